@@ -1,0 +1,337 @@
+namespace Gatehouse.Host;
+
+/// <summary>
+/// Owns every live object and component of the engine and delivers their lifecycle steps.
+/// Additions take effect at once (creation and enable steps run when the object is live and
+/// active); destruction is recorded and applied at the end of the frame.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly Engine _engine;
+    private readonly List<GameObject> _objects = new(1024);
+    private readonly List<Component> _pendingStart = new(256);
+    private readonly List<Component> _startBatch = new(256);
+    private readonly List<EngineObject> _pendingDestroy = new(64);
+    private readonly OrderedComponentList _updates = new();
+    private readonly OrderedComponentList _lateUpdates = new();
+    private readonly OrderedComponentList _fixedUpdates = new();
+    private readonly List<Component> _scratch = new(64);
+    private readonly List<GameObject> _roots = new(64);
+    private long _sequence;
+    private bool _objectsDirty;
+
+    internal Lifecycle(Engine engine) => _engine = engine;
+
+    /// <summary>While true, new objects are built but not brought to life (a scene builder is running).</summary>
+    internal bool Building { get; set; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Number of live components (transforms excluded).</summary>
+    public int ComponentCount { get; private set; }
+
+    internal void Register(GameObject go)
+    {
+        _objects.Add(go);
+        go.Live = !Building;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.TypeInfo = ComponentTypeInfo.Of(c.GetType());
+        c.Sequence = ++_sequence;
+        ComponentCount++;
+        if (c.TypeInfo.HasUpdate) _updates.Add(c);
+        if (c.TypeInfo.HasLateUpdate) _lateUpdates.Add(c);
+        if (c.TypeInfo.HasFixedUpdate) _fixedUpdates.Add(c);
+        var go = c.GameObject;
+        if (go.Live && go.ActiveInHierarchy) Activate(c);
+    }
+
+    /// <summary>Brings objects built by a scene builder to life, roots first in build order.</summary>
+    internal void BringToLife(List<GameObject> built)
+    {
+        // Roots of the batch: objects whose parent is outside it (or who have none).
+        foreach (var go in built) go.Live = false;
+        _roots.Clear();
+        foreach (var go in built)
+        {
+            var parent = go.Transform.Parent;
+            if (parent is null || parent.GameObject.Live) _roots.Add(go);
+        }
+        foreach (var go in built) go.Live = true;
+        foreach (var go in _roots)
+            if (go.IsAlive && go.ActiveInHierarchy) ActivateTree(go);
+        _roots.Clear();
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c.Awakened)
+        {
+            c.Awakened = true;
+            Safe(c, "Awake", static x => x.Awake());
+            if (!c.IsAlive) return;
+        }
+        if (c.Enabled && !c.EnableDelivered && c.GameObject.ActiveInHierarchy)
+        {
+            c.EnableDelivered = true;
+            Safe(c, "OnEnable", static x => x.OnEnable());
+            if (!c.Started) _pendingStart.Add(c);
+        }
+    }
+
+    private void ActivateTree(GameObject go)
+    {
+        if (!go.ActiveSelf || !go.IsAlive) return;
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is Transform || !c.IsAlive) continue;
+            Activate(c);
+            if (!go.ActiveInHierarchy) return; // a step deactivated its own object
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) ActivateTree(children[i].GameObject);
+    }
+
+    private void DeactivateTree(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is Transform) continue;
+            if (c.EnableDelivered)
+            {
+                c.EnableDelivered = false;
+                Safe(c, "OnDisable", static x => x.OnDisable());
+            }
+            _engine.Scheduler.StopAll(c);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) DeactivateTree(children[i].GameObject);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        if (nowActive) ActivateTree(go);
+        else DeactivateTree(go);
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        var go = c.GameObject;
+        if (!go.Live || !c.IsAlive) return;
+        if (c.Enabled)
+        {
+            if (go.ActiveInHierarchy) Activate(c);
+        }
+        else if (c.EnableDelivered)
+        {
+            c.EnableDelivered = false;
+            Safe(c, "OnDisable", static x => x.OnDisable());
+        }
+    }
+
+    internal void RequestDestroy(EngineObject o)
+    {
+        if (o is Transform t) o = t.GameObject;
+        if (o.IsDestroyPending) return;
+        o.IsDestroyPending = true;
+        _pendingDestroy.Add(o);
+    }
+
+    /// <summary>Start steps of components enabled since the last frame, in execution order.</summary>
+    internal void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            _startBatch.Sort(static (a, b) => a.TypeInfo.Order != b.TypeInfo.Order ? a.TypeInfo.Order.CompareTo(b.TypeInfo.Order) : a.Sequence.CompareTo(b.Sequence));
+            foreach (var c in _startBatch)
+            {
+                if (c.Started || !c.IsAlive || !c.EnableDelivered) continue;
+                c.Started = true;
+                Safe(c, "Start", static x => x.Start());
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    internal void RunFixedUpdate() => RunList(_fixedUpdates, 0);
+    internal void RunUpdate() => RunList(_updates, 1);
+    internal void RunLateUpdate() => RunList(_lateUpdates, 2);
+
+    private void RunList(OrderedComponentList list, int step)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.EnableDelivered || !c.Started || !c.IsAlive) continue;
+            try
+            {
+                switch (step)
+                {
+                    case 0: c.FixedUpdate(); break;
+                    case 1: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception ex) { Report(c, step == 0 ? "FixedUpdate" : step == 1 ? "Update" : "LateUpdate", ex); }
+        }
+    }
+
+    /// <summary>Delivers a contact to every component of the object, enabled or not, while it is active.</summary>
+    public void DispatchContact(GameObject target, ContactKind kind, in Contact contact)
+    {
+        if (!target.IsAlive || !target.ActiveInHierarchy) return;
+        _scratch.Clear();
+        _scratch.AddRange(target.ComponentList);
+        foreach (var c in _scratch)
+        {
+            if (c is Transform || !c.IsAlive || !c.Awakened) continue;
+            if (!target.ActiveInHierarchy) break;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.TriggerEnter: c.OnTriggerEnter(contact); break;
+                    case ContactKind.TriggerExit: c.OnTriggerExit(contact); break;
+                    case ContactKind.CollisionEnter: c.OnCollisionEnter(contact); break;
+                    case ContactKind.CollisionExit: c.OnCollisionExit(contact); break;
+                    case ContactKind.TriggerEnter2D: c.OnTriggerEnter2D(contact); break;
+                    case ContactKind.TriggerExit2D: c.OnTriggerExit2D(contact); break;
+                    case ContactKind.CollisionEnter2D: c.OnCollisionEnter2D(contact); break;
+                    case ContactKind.CollisionExit2D: c.OnCollisionExit2D(contact); break;
+                }
+            }
+            catch (Exception ex) { Report(c, kind.ToString(), ex); }
+        }
+        _scratch.Clear();
+    }
+
+    /// <summary>Applies the destructions asked for during the frame: disable first, then destroy.</summary>
+    internal void ApplyDestroys()
+    {
+        for (int i = 0; i < _pendingDestroy.Count; i++) // destroy steps may destroy more
+        {
+            var o = _pendingDestroy[i];
+            if (!o.IsAlive) continue;
+            if (o is GameObject go) DestroyObject(go);
+            else if (o is Component c) DestroyComponent(c, removeFromObject: true);
+        }
+        _pendingDestroy.Clear();
+        if (_objectsDirty)
+        {
+            _objects.RemoveAll(static g => !g.IsAlive);
+            _updates.Compact(); _lateUpdates.Compact(); _fixedUpdates.Compact();
+            _objectsDirty = false;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        // Children first, as they are part of the object.
+        var children = go.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyObject(children[i].GameObject);
+        var list = go.ComponentList;
+        for (int i = list.Count - 1; i >= 1; i--) DestroyComponent(list[i], removeFromObject: false);
+        go.Transform.DetachFromParentForDestroy();
+        go.Transform.IsAlive = false;
+        go.IsAlive = false;
+        _objectsDirty = true;
+        _engine.RaiseObjectDestroyed(go);
+    }
+
+    private void DestroyComponent(Component c, bool removeFromObject)
+    {
+        if (!c.IsAlive) return;
+        if (c.EnableDelivered)
+        {
+            c.EnableDelivered = false;
+            Safe(c, "OnDisable", static x => x.OnDisable());
+        }
+        if (c.Awakened) Safe(c, "OnDestroy", static x => x.OnDestroy());
+        _engine.Scheduler.StopAll(c);
+        _engine.Scheduler.CancelInvokes(c, null);
+        c.IsAlive = false;
+        ComponentCount--;
+        _objectsDirty = true;
+        if (removeFromObject) c.GameObject.RemoveComponent(c);
+        _engine.RaiseComponentDestroyed(c);
+    }
+
+    /// <summary>Destroys every object that is not persistent (a scene unload).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var go in _objects)
+            if (go.IsAlive && go.Transform.Parent is null && !go.Persistent) RequestDestroy(go);
+        ApplyDestroys();
+        _pendingStart.RemoveAll(static c => !c.IsAlive);
+    }
+
+    internal GameObject? Find(string name, bool activeOnly)
+    {
+        if (name.Contains('/'))
+        {
+            int slash = name.IndexOf('/');
+            string rootName = name[..slash], rest = name[(slash + 1)..];
+            foreach (var go in _objects)
+            {
+                if (!go.IsAlive || go.Transform.Parent is not null || go.Name != rootName) continue;
+                var t = go.Transform.Find(rest);
+                if (t is not null && (!activeOnly || t.GameObject.ActiveInHierarchy)) return t.GameObject;
+            }
+            return null;
+        }
+        foreach (var go in _objects)
+            if (go.IsAlive && go.Name == name && (!activeOnly || go.ActiveInHierarchy)) return go;
+        return null;
+    }
+
+    private void Safe(Component c, string step, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception ex) { Report(c, step, ex); }
+    }
+
+    internal void Report(Component c, string step, Exception ex)
+        => _engine.Log.Error($"{c.GetType().Name}.{step} on '{SafeName(c)}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    private static string SafeName(Component c)
+    {
+        try { return c.GameObject.Name; } catch { return "?"; }
+    }
+}
+
+/// <summary>Components kept sorted by (execution order, creation); removal is lazy.</summary>
+internal sealed class OrderedComponentList
+{
+    private readonly List<Component> _items = new(256);
+    public int Count => _items.Count;
+    public Component this[int i] => _items[i];
+
+    public void Add(Component c)
+    {
+        int order = c.TypeInfo.Order;
+        int i = _items.Count;
+        // Most components share order 0 and arrive in sequence: append fast path.
+        if (i == 0 || _items[i - 1].TypeInfo.Order <= order) { _items.Add(c); return; }
+        int lo = 0, hi = _items.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_items[mid].TypeInfo.Order <= order) lo = mid + 1; else hi = mid;
+        }
+        _items.Insert(lo, c);
+    }
+
+    public void Compact() => _items.RemoveAll(static c => !c.IsAlive);
+}

@@ -1,0 +1,63 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Gatehouse.Host;
+
+/// <summary>A parameterless instance method bound once by name; calling it allocates nothing.</summary>
+public sealed class BoundMethod
+{
+    private readonly Action<Component> _call;
+    internal BoundMethod(Type type, string name, Action<Component> call) { Type = type; Name = name; _call = call; }
+    public Type Type { get; }
+    public string Name { get; }
+    public void Call(Component target) => _call(target);
+}
+
+/// <summary>Binds method names used by delayed calls, animation events and button bindings.</summary>
+public static class MethodBinder
+{
+    private static readonly ConcurrentDictionary<(Type, string), BoundMethod> s_cache = new();
+
+    /// <summary>Binds or throws <see cref="MissingMethodException"/> naming the type and the method.</summary>
+    public static BoundMethod Bind(Type type, string name)
+    {
+        if (s_cache.TryGetValue((type, name), out var bound)) return bound;
+        return s_cache.GetOrAdd((type, name), static key => Create(key.Item1, key.Item2));
+    }
+
+    public static bool TryBind(Type type, string name, out BoundMethod? bound)
+    {
+        try { bound = Bind(type, name); return true; }
+        catch (MissingMethodException) { bound = null; return false; }
+    }
+
+    private static BoundMethod Create(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        MethodInfo? method = null;
+        for (var t = type; t is not null && method is null; t = t.BaseType)
+            method = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, binder: null, Type.EmptyTypes, modifiers: null);
+        if (method is null || method.ReturnType != typeof(void) && !typeof(System.Collections.IEnumerator).IsAssignableFrom(method.ReturnType))
+            throw new MissingMethodException($"{type.Name} has no parameterless method named \"{name}\" to call by name.");
+        var target = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
+        var body = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(target, method.DeclaringType!), method);
+        Action<Component> call;
+        if (method.ReturnType == typeof(void))
+            call = System.Linq.Expressions.Expression.Lambda<Action<Component>>(body, target).Compile();
+        else
+        {
+            // A routine called by name is started as a routine on the component.
+            var f = System.Linq.Expressions.Expression.Lambda<Func<Component, System.Collections.IEnumerator>>(
+                System.Linq.Expressions.Expression.Convert(body, typeof(System.Collections.IEnumerator)), target).Compile();
+            call = c => c.StartCoroutine(f(c));
+        }
+        return new BoundMethod(type, name, call);
+    }
+
+    /// <summary>Binds every name a type declares with <see cref="CallsByNameAttribute"/>.</summary>
+    public static void ValidateDeclared(Type type)
+    {
+        foreach (var attr in type.GetCustomAttributes<CallsByNameAttribute>(inherit: true))
+            foreach (var m in attr.Methods) Bind(type, m);
+    }
+}

@@ -1,0 +1,143 @@
+namespace Gatehouse.Host;
+
+/// <summary>A registered scene: its name, build index and the scene-data code that builds it.</summary>
+public sealed record SceneDefinition(string Name, int BuildIndex, Action<SceneContext> Build);
+
+/// <summary>What a scene builder receives: the scene being built and the engine.</summary>
+public sealed class SceneContext
+{
+    internal SceneContext(Engine engine, SceneDefinition scene) { Engine = engine; Scene = scene; }
+    public Engine Engine { get; }
+    public SceneDefinition Scene { get; }
+}
+
+/// <summary>An asynchronous scene load: progress stops at 0.9 until activation is allowed.</summary>
+public sealed class AsyncLoad
+{
+    internal AsyncLoad(SceneDefinition scene) { Scene = scene; }
+    public SceneDefinition Scene { get; }
+    /// <summary>0..1; 0.9 means ready and waiting for <see cref="AllowSceneActivation"/>.</summary>
+    public float Progress { get; internal set; }
+    public bool AllowSceneActivation { get; set; } = true;
+    public bool IsDone { get; internal set; }
+    internal int FramesLoading;
+}
+
+/// <summary>
+/// Scene registry and loading. A load takes effect at the end of the frame: the scene's objects
+/// are destroyed (with their disable and destroy steps), their routines and delayed calls
+/// dropped, persistent objects kept, then the new scene is built and brought to life.
+/// </summary>
+public sealed class SceneManagerCore
+{
+    /// <summary>Frames an asynchronous load spends before it reports ready (0.9).</summary>
+    public const int AsyncReadyFrames = 3;
+
+    private readonly Engine _engine;
+    private readonly Dictionary<string, SceneDefinition> _byName = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<int, SceneDefinition> _byIndex = new();
+    private readonly List<GameObject> _built = new(1024);
+    private SceneDefinition? _pending;
+    private AsyncLoad? _async;
+
+    internal SceneManagerCore(Engine engine) => _engine = engine;
+
+    public SceneDefinition? Active { get; private set; }
+    public string ActiveName => Active?.Name ?? "";
+    public IEnumerable<SceneDefinition> Registered => _byIndex.Values;
+    /// <summary>Number of scene loads completed (a reload counts).</summary>
+    public int LoadCount { get; private set; }
+    public event Action<SceneDefinition>? Loaded;
+
+    public void Register(string name, int buildIndex, Action<SceneContext> build)
+    {
+        if (_byName.ContainsKey(name)) throw new InvalidOperationException($"scene \"{name}\" is registered twice");
+        if (_byIndex.ContainsKey(buildIndex)) throw new InvalidOperationException($"build index {buildIndex} is registered twice");
+        var def = new SceneDefinition(name, buildIndex, build);
+        _byName[name] = def;
+        _byIndex[buildIndex] = def;
+    }
+
+    public bool Exists(string name) => _byName.ContainsKey(name);
+    public SceneDefinition Get(string name) => _byName.TryGetValue(name, out var d) ? d : throw new ArgumentException($"no scene named \"{name}\"");
+    public SceneDefinition Get(int buildIndex) => _byIndex.TryGetValue(buildIndex, out var d) ? d : throw new ArgumentException($"no scene with build index {buildIndex}");
+
+    /// <summary>Switches to the scene at the end of the frame.</summary>
+    public void Load(string name) => _pending = Get(name);
+    public void Load(int buildIndex) => _pending = Get(buildIndex);
+
+    public AsyncLoad LoadAsync(string name)
+    {
+        _async = new AsyncLoad(Get(name));
+        return _async;
+    }
+
+    public AsyncLoad LoadAsync(int buildIndex)
+    {
+        _async = new AsyncLoad(Get(buildIndex));
+        return _async;
+    }
+
+    /// <summary>Builds the scene now (start-up and tests); the usual way is <see cref="Load(string)"/>.</summary>
+    public void LoadImmediately(string name) => Switch(Get(name));
+    public void LoadImmediately(int buildIndex) => Switch(Get(buildIndex));
+
+    internal void ApplyPending()
+    {
+        if (_async is { } a && !a.IsDone)
+        {
+            a.FramesLoading++;
+            if (a.FramesLoading >= AsyncReadyFrames) a.Progress = 0.9f;
+            else a.Progress = 0.9f * a.FramesLoading / AsyncReadyFrames;
+            if (a.Progress >= 0.9f && a.AllowSceneActivation)
+            {
+                _async = null;
+                _pending = null;
+                Switch(a.Scene);
+                a.Progress = 1f;
+                a.IsDone = true;
+                return;
+            }
+        }
+        if (_pending is { } p)
+        {
+            _pending = null;
+            Switch(p);
+        }
+    }
+
+    private void Switch(SceneDefinition def)
+    {
+        _engine.Lifecycle.DestroySceneObjects();
+        _engine.Scheduler.DropDead();
+        _engine.RaiseSceneUnloaded();
+        Active = def;
+        Build(def);
+        LoadCount++;
+        _engine.RaiseSceneLoaded();
+        Loaded?.Invoke(def);
+    }
+
+    private void Build(SceneDefinition def)
+    {
+        var lc = _engine.Lifecycle;
+        int before = lc.Objects.Count;
+        lc.Building = true;
+        try { def.Build(new SceneContext(_engine, def)); }
+        finally { lc.Building = false; }
+        _built.Clear();
+        for (int i = before; i < lc.Objects.Count; i++) _built.Add(lc.Objects[i]);
+        lc.BringToLife(_built);
+        _built.Clear();
+    }
+}
+
+/// <summary>Static view of scene loading for component code.</summary>
+public static class SceneManager
+{
+    public static void LoadScene(string name) => Engine.Current.Scenes.Load(name);
+    public static void LoadScene(int buildIndex) => Engine.Current.Scenes.Load(buildIndex);
+    public static AsyncLoad LoadSceneAsync(string name) => Engine.Current.Scenes.LoadAsync(name);
+    public static AsyncLoad LoadSceneAsync(int buildIndex) => Engine.Current.Scenes.LoadAsync(buildIndex);
+    public static string ActiveSceneName => Engine.Current.Scenes.ActiveName;
+}
