@@ -1,0 +1,65 @@
+using Gatehouse.App;
+
+namespace Gatehouse.App.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "x" }, "--frames")]
+    [InlineData(new[] { "--frames" }, "--frames")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames")]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed")]
+    [InlineData(new[] { "--fixed-dt", "0" }, "--fixed-dt")]
+    [InlineData(new[] { "--fixed-dt", "NaN" }, "--fixed-dt")]
+    [InlineData(new[] { "--window", "800" }, "--window")]
+    [InlineData(new[] { "--window", "10x10" }, "--window")]
+    [InlineData(new[] { "--level", "11" }, "--level")]
+    [InlineData(new[] { "--scene" }, "--scene")]
+    [InlineData(new[] { "--scene", "--headless" }, "--scene")]
+    [InlineData(new[] { "--bogus" }, "unknown option --bogus")]
+    [InlineData(new[] { "stray" }, "unexpected argument stray")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot")]
+    public void BadArguments_AreRefusedWithTheReason(string[] args, string reason)
+    {
+        var cli = CommandLine.Parse(args, out var error);
+        Assert.Null(cli);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void GoodArguments_AreRead()
+    {
+        var cli = CommandLine.Parse(["--headless", "--frames", "120", "--scene", "GUI", "--seed", "-7", "--fixed-dt", "0.02", "--window", "800x600", "--level", "6", "--unlock", "--autoplay", "--timeout", "90"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(cli);
+        Assert.Equal((true, 120, "GUI", -7, 0.02f, 800, 600, 6, true, true, 90f),
+            (cli.Headless, cli.Frames, cli.Scene, cli.Seed, cli.FixedDt, cli.WindowWidth, cli.WindowHeight, cli.Level, cli.Unlock, cli.Autoplay, cli.Timeout));
+    }
+
+    [Fact]
+    public void Main_ExitsTwoWithUsage_OnBadOption()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(["--frames", "x"])); }
+        finally { Console.SetError(old); }
+        Assert.Contains("--frames needs a whole number above 0, got \"x\"", err.ToString());
+        Assert.Contains("usage: gatehouse", err.ToString());
+    }
+
+    [Fact]
+    public void DataDir_FollowsXdg()
+    {
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-test");
+            Assert.Equal("/tmp/xdg-test/gatehouse", CommandLine.DefaultDataDir());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Assert.EndsWith(Path.Combine(".local", "share", "gatehouse"), CommandLine.DefaultDataDir());
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+}
