@@ -18,6 +18,9 @@ public sealed class GameLog : IDisposable
 
     internal GameLog(Engine? engine) => _engine = engine;
 
+    /// <summary>A log with no engine (tools and tests).</summary>
+    public GameLog() : this(null) { }
+
     /// <summary>Every line since start (or since <see cref="ClearRecord"/>).</summary>
     public IReadOnlyList<LogLine> Lines => _lines;
     public bool WriteToConsole { get; set; } = true;

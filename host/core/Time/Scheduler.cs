@@ -24,6 +24,12 @@ internal enum WaitKind { NextFrame, ScaledTime, RealTime, Routine, Until, EndOfF
 /// </summary>
 public sealed class Scheduler
 {
+    /// <summary>
+    /// Slack when comparing due times: frame times are floats, so fifty frames of 0.01 s sum to a hair
+    /// under 0.5 s. A wait is over when the clock is within this of its end.
+    /// </summary>
+    public const double TimeEpsilon = 1e-5;
+
     private readonly Engine _engine;
     private readonly List<Coroutine> _routines = new(1024);
     private readonly List<DelayedCall> _calls = new(1024);
@@ -131,8 +137,8 @@ public sealed class Scheduler
                 ready = co.Wait switch
                 {
                     WaitKind.NextFrame => true,
-                    WaitKind.ScaledTime => now >= co.Due - 1e-9,
-                    WaitKind.RealTime => realNow >= co.Due - 1e-9,
+                    WaitKind.ScaledTime => now >= co.Due - TimeEpsilon,
+                    WaitKind.RealTime => realNow >= co.Due - TimeEpsilon,
                     WaitKind.Routine => co.WaitOn!.IsDone,
                     WaitKind.Until => co.Until!(),
                     WaitKind.EndOfFrame => false,
@@ -183,7 +189,7 @@ public sealed class Scheduler
         while (fired < _calls.Count)
         {
             var call = _calls[fired];
-            if (call.Due > now + 1e-9) break;
+            if (call.Due > now + TimeEpsilon) break;
             if (call.Seq > seqLimit) { fired++; continue; }
             _calls.RemoveAt(fired);
             if (!call.Target.IsAlive) continue;
