@@ -1,0 +1,33 @@
+using Gatehouse.Host;
+
+namespace Gatehouse.Game.Scripting;
+
+/// <summary>
+/// The shared vocabulary of the mission scripting: matching a contact by tag or name, switching
+/// objects, copying poses. Cut-scene components say what they do in these words, so each rule is
+/// written once.
+/// </summary>
+public static class MissionActions
+{
+    /// <summary>The other object's tag is exactly one of the given tags.</summary>
+    public static bool TagIs(in Contact contact, string tag) => string.Equals(contact.Other.Tag, tag, StringComparison.Ordinal);
+
+    public static bool TagIs(in Contact contact, string tag1, string tag2) => TagIs(contact, tag1) || TagIs(contact, tag2);
+
+    public static bool TagIs(in Contact contact, string tag1, string tag2, string tag3) => TagIs(contact, tag1) || TagIs(contact, tag2) || TagIs(contact, tag3);
+
+    /// <summary>The other object's name is exactly the given name.</summary>
+    public static bool NameIs(in Contact contact, string name) => string.Equals(contact.Other.Name, name, StringComparison.Ordinal);
+
+    public static void Activate(GameObject? target) => target!.SetActive(true);
+
+    public static void Deactivate(GameObject? target) => target!.SetActive(false);
+
+    /// <summary>Local scale, then world position, then world Euler angles of <paramref name="from"/> onto <paramref name="to"/>.</summary>
+    public static void CopyPose(Transform from, Transform to)
+    {
+        to.LocalScale = from.LocalScale;
+        to.Position = from.Position;
+        to.EulerAngles = from.EulerAngles;
+    }
+}
