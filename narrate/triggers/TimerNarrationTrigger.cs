@@ -1,0 +1,56 @@
+using System.Collections;
+using Gatehouse.Host;
+
+namespace Narrate;
+
+/// <summary>
+/// Fires <see cref="time"/> seconds of scaled time after it is enabled. Each enabling and each
+/// <see cref="ResetClock"/> restarts the countdown from the full time; disabling stops it (a firing
+/// already waiting out its delay goes on).
+/// </summary>
+public sealed class TimerNarrationTrigger : NarrationTrigger
+{
+    /// <summary>Length of the countdown in seconds of scaled time; 0 or less fires on the next frame.</summary>
+    public float time;
+
+    private Coroutine? ienum;
+    private WaitForSeconds? wait;
+
+    /// <summary>Restarts the countdown from the full <see cref="time"/> (postpones the firing).</summary>
+    public void ResetClock() => Restart();
+
+    /// <summary>Re-arming after a cooldown: fire at once for a zero time, else count down again.</summary>
+    public override void Reset()
+    {
+        if (time <= 0f) Trigger();
+        else ienum = StartOwnRoutine(CountDown(time)); // the previous countdown keeps running
+    }
+
+    protected override void OnEnable() => Restart();
+
+    protected override void OnDisable()
+    {
+        StopCoroutine(ienum);
+        ienum = null;
+        Disabled();
+    }
+
+    private void Restart()
+    {
+        StopCoroutine(ienum);
+        ienum = StartOwnRoutine(CountDown(time));
+    }
+
+    private IEnumerator CountDown(float t)
+    {
+        if (t > 0f) yield return WaitFor(t);
+        else yield return null;
+        Trigger();
+    }
+
+    private WaitForSeconds WaitFor(float t)
+    {
+        if (wait is null || wait.Seconds != t) wait = new WaitForSeconds(t);
+        return wait;
+    }
+}
