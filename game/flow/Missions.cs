@@ -1,0 +1,91 @@
+using System.Collections;
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+
+namespace Gatehouse.Game.Flow;
+
+/// <summary>
+/// Types a mission message into a label one letter per wait, like a teleprinter. Waits run on
+/// scaled time, so a paused game halts the typing.
+/// </summary>
+[CallsByName("DeActiveUIlable")]
+public sealed class Missions : Component
+{
+    public AudioClip? clip;
+    private string mission1 = "";
+    private readonly string mission2 = "Criminal is Breaking Out his Gang Members";
+    private int l;
+    public Text? missionTextMesh;
+    public AudioSource? audioSource;
+    public bool isMissionTyping;
+
+    private static readonly WaitForSeconds s_fixedPace = new(0.1f);
+    private WaitForSeconds? _pace;
+
+    /// <summary>Types <paramref name="str"/> at <paramref name="showtime"/> seconds per letter.</summary>
+    public void StartMissionMessage(float showtime, string str)
+    {
+        l = 0;
+        mission1 = str ?? "";
+        missionTextMesh!.GameObject.SetActive(true);
+        missionTextMesh.Content = "";
+        isMissionTyping = false;
+        if (_pace is null || _pace.Seconds != showtime) _pace = new WaitForSeconds(showtime);
+        StartCoroutine(MissionCorutine(showtime, mission1));
+    }
+
+    /// <summary>
+    /// Types the fixed message. Like the statement typing it keeps going from the current letter
+    /// count and appends to what the label shows, so on a fresh component it types the whole line.
+    /// </summary>
+    public void StartMissionMessage()
+    {
+        missionTextMesh!.GameObject.SetActive(true);
+        isMissionTyping = false;
+        StartCoroutine(MissionCorutine2(mission2));
+    }
+
+    private IEnumerator MissionCorutine(float t, string str)
+    {
+        if (isMissionTyping) yield break;
+        yield return _pace is { } p && p.Seconds == t ? p : new WaitForSeconds(t);
+        missionOne(str);
+        StartCoroutine(MissionCorutine(t, str));
+    }
+
+    private IEnumerator MissionCorutine2(string str)
+    {
+        if (isMissionTyping) yield break;
+        yield return s_fixedPace;
+        missionTwo(str);
+        StartCoroutine(MissionCorutine2(str));
+    }
+
+    public void missionOne(string st)
+    {
+        // A restart with a shorter statement must not index past it.
+        if (l < st.Length && l < mission1.Length)
+        {
+            missionTextMesh!.Content += mission1[l];
+            l++;
+        }
+        else isMissionTyping = true;
+    }
+
+    public void missionTwo(string st)
+    {
+        if (l >= st.Length)
+        {
+            isMissionTyping = true;
+            Invoke("DeActiveUIlable", 5f);
+        }
+        else
+        {
+            missionTextMesh!.Content += mission2[l];
+            l++;
+        }
+    }
+
+    /// <summary>Left without effect: the label stays until its panel goes.</summary>
+    public void DeActiveUIlable() { }
+}

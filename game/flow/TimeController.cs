@@ -1,0 +1,88 @@
+using System.Collections;
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+
+namespace Gatehouse.Game.Flow;
+
+/// <summary>
+/// The mission countdown. Counts the level's limit down in scaled time while the level manager's
+/// <c>timeCheck</c> is set; when it runs out it shows the time-up panel and asks the manager to
+/// fail the level five seconds later. Starts after the level manager (it reads its level).
+/// </summary>
+[ExecutionOrder(100)]
+public sealed class TimeController : Component
+{
+    public const string TimeUpMessage = "Time's Up You Are Late ";
+
+    public Text? timecounterText;
+    public Text? TimeUptext;
+    /// <summary>Whole seconds per level, indexed by level modulo 10 (entry 0 is level 10).</summary>
+    public int[] timeToCompleteLevels = new int[10];
+    private float timeToCompleteLevel;
+    public static bool isTimeOver;
+    public static bool isGamePaused;
+    public static TimeController? instance;
+#pragma warning disable CS0414 // kept for the scene data; nothing reads it
+    private bool checkIt;
+#pragma warning restore CS0414
+    private int remainder;
+
+    /// <summary>Remaining seconds; a debug console or test may set it.</summary>
+    public float RemainingTime { get => timeToCompleteLevel; set => timeToCompleteLevel = value; }
+    public int TableIndex => remainder;
+
+    protected override void Start()
+    {
+        instance = this;
+        var manager = GameManager_QV01.instance!;
+        remainder = manager.Levels % 10;
+        // A level outside 1..10 would index outside the table; such a level does no setup either.
+        timeToCompleteLevel = remainder >= 0 && remainder < timeToCompleteLevels.Length ? timeToCompleteLevels[remainder] : 0;
+        checkIt = false;
+        isTimeOver = false;
+        isGamePaused = false;
+    }
+
+    protected override void Update()
+    {
+        var manager = GameManager_QV01.instance;
+        if (manager is null || !manager.timeCheck) return;
+        float x = timeToCompleteLevel;
+        int seconds = (int)x % 60;
+        int minutes = (int)MathF.Abs(x / 60f);
+        if (x >= 0 && !isGamePaused) timeToCompleteLevel = x - Time.DeltaTime;
+        if (timeToCompleteLevel < 0 && !isTimeOver)
+        {
+            var panel = TimeUptext!.Transform.Parent?.GameObject;
+            panel?.SetActive(true);
+            TimeUptext.Content = TimeUpMessage;
+            manager.OnFailAfter(5);
+            isTimeOver = true;
+        }
+        timecounterText!.Content = minutes + ":";
+        timecounterText.Content = seconds < 10 ? timecounterText.Content + "0" + seconds : timecounterText.Content + seconds;
+    }
+
+    /// <summary>Re-arms the time-up; the remaining time stays as it is.</summary>
+    public void StartTime()
+    {
+        checkIt = false;
+        isTimeOver = false;
+        isGamePaused = false;
+    }
+
+    /// <summary>A fresh ten seconds with the time-up re-armed.</summary>
+    public void starton_failtime()
+    {
+        checkIt = false;
+        timeToCompleteLevel = 10;
+        isTimeOver = false;
+        isGamePaused = false;
+    }
+
+    private IEnumerator Delay(float t)
+    {
+        yield return new WaitForSeconds(t);
+        GameManager_QV01.instance!.Fail();
+    }
+}
