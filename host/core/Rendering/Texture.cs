@@ -1,11 +1,13 @@
 namespace Gatehouse.Host.Rendering;
 
-/// <summary>An RGBA8 image made by code. The backend uploads it; <see cref="Version"/> tells it to re-upload.</summary>
+public enum TextureFilter { Point, Bilinear }
+
+/// <summary>An RGBA8 image made by code, row 0 at the top. The backend uploads it; <see cref="Version"/> tells it to re-upload.</summary>
 public sealed class Texture
 {
     public Texture(string name, int width, int height, byte[]? rgba = null)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture \"{name}\" needs a positive size, not {width}x{height}");
         Name = name; Width = width; Height = height;
         Pixels = rgba ?? new byte[width * height * 4];
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
@@ -17,6 +19,38 @@ public sealed class Texture
     public byte[] Pixels { get; }
     public int Version { get; private set; }
     public object? BackendHandle { get; set; }
+    /// <summary>Bilinear with mipmaps by default; point sampling keeps pixel-art crisp.</summary>
+    public TextureFilter Filter = TextureFilter.Bilinear;
     public void MarkChanged() => Version++;
+
+    public Vector4 GetPixel(int x, int y)
+    {
+        int i = Index(x, y);
+        return new Vector4(Pixels[i] / 255f, Pixels[i + 1] / 255f, Pixels[i + 2] / 255f, Pixels[i + 3] / 255f);
+    }
+
+    /// <summary>Writes one pixel (components clamped to 0..1); call <see cref="MarkChanged"/> when done editing.</summary>
+    public void SetPixel(int x, int y, Vector4 c)
+    {
+        int i = Index(x, y);
+        Pixels[i] = ToByte(c.X); Pixels[i + 1] = ToByte(c.Y); Pixels[i + 2] = ToByte(c.Z); Pixels[i + 3] = ToByte(c.W);
+    }
+
+    /// <summary>Mean colour of the whole image (tests and minimap tints).</summary>
+    public Vector4 Average()
+    {
+        var sum = Vector4.Zero;
+        for (int i = 0; i < Pixels.Length; i += 4) sum += new Vector4(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        return sum / (255f * Width * Height);
+    }
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x}, {y}) is outside {Width}x{Height}");
+        return (y * Width + x) * 4;
+    }
+
+    internal static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0 : v, 0f, 1f) * 255f);
+
     public override string ToString() => $"Texture({Name} {Width}x{Height})";
 }

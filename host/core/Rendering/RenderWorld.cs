@@ -1,0 +1,82 @@
+namespace Gatehouse.Host.Rendering;
+
+/// <summary>
+/// What the renderer sees of the running engine: the enabled renderers, cameras and lights on
+/// active objects (they register themselves when enabled), and the scene's light, fog and sky
+/// settings, which go back to their defaults when a scene is unloaded. Headless runs keep it too,
+/// so cameras and materials behave the same with no window.
+/// </summary>
+public sealed class RenderWorld : EngineSystem
+{
+    private readonly List<MeshRenderer> _renderers = new(1024);
+    private readonly List<Camera> _cameras = new(4);
+    private readonly List<Light> _lights = new(2);
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Light> Lights => _lights;
+    public SceneLighting Settings { get; private set; } = new();
+
+    /// <summary>The engine's render world, added on first use.</summary>
+    public static RenderWorld Of(Engine engine) => engine.GetSystem<RenderWorld>() ?? engine.AddSystem(new RenderWorld());
+
+    /// <summary>Bumped whenever a renderer joins or leaves, so batches know to look again.</summary>
+    public int RendererSetVersion { get; private set; }
+
+    internal void Add(MeshRenderer r) { _renderers.Add(r); RendererSetVersion++; }
+    internal void Remove(MeshRenderer r) { if (_renderers.Remove(r)) RendererSetVersion++; }
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Light l) => _lights.Add(l);
+    internal void Remove(Light l) => _lights.Remove(l);
+
+    /// <summary>
+    /// Cameras in drawing order. The full-screen camera of highest depth (the later enabled on a
+    /// tie) draws the scene first; full-screen cameras below it would be covered and are left out;
+    /// cameras with a smaller viewport draw on top of it, by depth, then in the order they were
+    /// enabled (a minimap corner).
+    /// </summary>
+    public void CollectDrawOrder(List<Camera> sink)
+    {
+        sink.Clear();
+        if (MainView is { } main) sink.Add(main);
+        int start = sink.Count;
+        foreach (var c in _cameras)
+            if (!c.CoversScreen) sink.Add(c);
+        // Insertion sort keeps equal depths in enabling order; there are only a few cameras.
+        for (int i = start + 1; i < sink.Count; i++)
+        {
+            var c = sink[i];
+            int j = i - 1;
+            while (j >= start && sink[j].Depth > c.Depth) { sink[j + 1] = sink[j]; j--; }
+            sink[j + 1] = c;
+        }
+    }
+
+    /// <summary>The camera that draws the full screen now, or null when none is enabled.</summary>
+    public Camera? MainView
+    {
+        get
+        {
+            Camera? main = null;
+            foreach (var c in _cameras)
+                if (c.CoversScreen && (main is null || c.Depth >= main.Depth)) main = c;
+            return main;
+        }
+    }
+
+    /// <summary>The first enabled directional light, or null (the settings' default sun then lights the scene).</summary>
+    public Light? Sun
+    {
+        get
+        {
+            foreach (var l in _lights) if (l.Type == LightType.Directional) return l;
+            return null;
+        }
+    }
+
+    /// <summary>Direction the sunlight travels, normalised.</summary>
+    public Vector3 SunDirection => Sun is { } s ? Vector3.Normalize(s.Transform.Forward) : Vector3.Normalize(Settings.DefaultSunDirection);
+
+    protected internal override void SceneUnloaded() => Settings = new SceneLighting();
+}
