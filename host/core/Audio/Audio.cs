@@ -86,7 +86,8 @@ public sealed class AudioSource : Component
 /// <summary>What a sound device does with the core's audio state. Absent headless.</summary>
 public interface IAudioBackend
 {
-    void PlayOneShot(AudioSource source, AudioClip clip, float volume);
+    /// <summary>Starts a one-shot sound; <paramref name="source"/> is null for UI sounds.</summary>
+    void PlayOneShot(AudioSource? source, AudioClip clip, float volume);
     /// <summary>Called once per frame after the core advanced every source.</summary>
     void Sync(IReadOnlyList<AudioSource> sources, float masterVolume);
 }
@@ -107,7 +108,10 @@ public sealed class AudioSystem : EngineSystem
 
     internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
 
-    internal void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    /// <summary>A one-shot sound not tied to a source (button clicks); volume before the master volume.</summary>
+    public void PlayOneShot(AudioClip clip, float volume = 1f) => PlayOneShot(null, clip, volume);
+
+    internal void PlayOneShot(AudioSource? source, AudioClip clip, float volume)
     {
         OneShotCount++;
         LastOneShot = clip;

@@ -14,26 +14,30 @@ public enum Key
 }
 
 /// <summary>
-/// Named buttons and axes over the physical controls. Every device writes key states through
-/// <see cref="SetKey"/> and analogue sticks through <see cref="SetStick"/>; the frame edge
-/// (<see cref="BeginFrame"/>) turns them into went-down, released and held for that frame.
-/// A key pressed and released between two frames still counts as down and released once.
+/// Named buttons and axes over the physical controls. Two devices feed it: <see cref="Physical"/>
+/// (the desktop's keyboard, mouse and gamepad) and <see cref="Virtual"/> (tests, scripts, autoplay).
+/// The frame edge (<see cref="BeginFrame"/>) merges them into went-down, released and held for that
+/// frame; a key pressed and released between two frames still counts as down and released once.
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] _held = new bool[(int)Key.Count];
-    private readonly bool[] _pressedSinceFrame = new bool[(int)Key.Count];
-    private readonly bool[] _releasedSinceFrame = new bool[(int)Key.Count];
+    public const float StickDeadZone = 0.15f;
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _up = new bool[(int)Key.Count];
     private readonly bool[] _heldFrame = new bool[(int)Key.Count];
     private readonly Dictionary<string, Key[]> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Key neg1, Key pos1, Key neg2, Key pos2, int stickAxis)> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axisOverride = new(StringComparer.Ordinal);
+    private readonly InputDevice[] _devices;
+    private readonly List<PointerState> _pointers = new(4);
     private Vector2 _stick;
 
     public InputState()
     {
+        Physical = new InputDevice(this, "physical", 0);
+        var virt = new InputDevice(this, "virtual", VirtualInput.PointerId);
+        Virtual = new VirtualInput(this, virt);
+        _devices = [Physical, virt];
         MapButton("Submit", Key.Enter, Key.Space, Key.GamepadA);
         MapButton("Jump", Key.Space, Key.GamepadA);
         MapButton("Cancel", Key.Escape, Key.GamepadB);
@@ -42,43 +46,76 @@ public sealed class InputState
         MapAxis("Vertical", Key.S, Key.W, Key.Down, Key.Up, 1);
     }
 
-    /// <summary>Pointer position in window pixels (origin top-left).</summary>
-    public Vector2 PointerPosition { get; set; }
-    public float ScrollDelta { get; set; }
+    /// <summary>The desktop's keyboard, mouse (pointer 0) and gamepad write here.</summary>
+    public InputDevice Physical { get; }
+    /// <summary>The virtual device: same merge, same frame edge.</summary>
+    public VirtualInput Virtual { get; }
+
+    /// <summary>Position of the pointer that moved last, in window pixels (origin top-left).</summary>
+    public Vector2 PointerPosition
+    {
+        get => LastPointerPosition;
+        set => Physical.MovePointer(0, value);
+    }
+    internal Vector2 LastPointerPosition;
+
+    /// <summary>Wheel steps this frame (positive scrolls up).</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Every pointer of every device this frame.</summary>
+    public IReadOnlyList<PointerState> Pointers => _pointers;
 
     public void MapButton(string name, params Key[] keys) => _buttons[name] = keys;
     public void MapAxis(string name, Key negative, Key positive, Key negative2, Key positive2, int stickAxis)
         => _axes[name] = (negative, positive, negative2, positive2, stickAxis);
 
-    public void SetKey(Key key, bool held)
-    {
-        int i = (int)key;
-        if (held && !_held[i]) _pressedSinceFrame[i] = true;
-        if (!held && _held[i]) _releasedSinceFrame[i] = true;
-        _held[i] = held;
-    }
+    /// <summary>Sets a key of the physical device.</summary>
+    public void SetKey(Key key, bool held) => Physical.SetKey(key, held);
 
-    /// <summary>Left stick, each axis -1..1 (y up).</summary>
-    public void SetStick(Vector2 value) => _stick = Vector2.Clamp(value, -Vector2.One, Vector2.One);
+    /// <summary>Sets the physical left stick, each axis −1..1 (y up).</summary>
+    public void SetStick(Vector2 value) => Physical.SetStick(value);
 
-    /// <summary>Forces an axis value (the virtual device's <c>axis</c> command); NaN clears it.</summary>
+    /// <summary>Forces an axis value over every device; NaN clears it.</summary>
     public void SetAxisOverride(string axis, float value)
     {
         if (float.IsNaN(value)) _axisOverride.Remove(axis);
         else _axisOverride[axis] = Math.Clamp(value, -1f, 1f);
     }
 
-    /// <summary>Latches this frame's edges. Called by the engine at the start of every frame.</summary>
+    /// <summary>Latches this frame's edges from every device. Called by the engine at the start of every frame.</summary>
     public void BeginFrame()
     {
-        for (int i = 0; i < _held.Length; i++)
+        for (int i = 0; i < _heldFrame.Length; i++)
         {
-            _down[i] = _pressedSinceFrame[i];
-            _up[i] = _releasedSinceFrame[i];
-            _heldFrame[i] = _held[i] || _down[i];
-            _pressedSinceFrame[i] = false;
-            _releasedSinceFrame[i] = false;
+            bool held = false, down = false, up = false;
+            foreach (var d in _devices)
+            {
+                held |= d.Held[i];
+                down |= d.PressedSince[i];
+                up |= d.ReleasedSince[i];
+                d.PressedSince[i] = false;
+                d.ReleasedSince[i] = false;
+            }
+            _down[i] = down;
+            _up[i] = up;
+            _heldFrame[i] = held || down;
         }
+        _stick = Vector2.Zero;
+        float scroll = 0;
+        _pointers.Clear();
+        foreach (var d in _devices)
+        {
+            _stick += d.Stick;
+            scroll += d.ScrollSince;
+            d.ScrollSince = 0;
+            foreach (var p in d.Pointers)
+            {
+                _pointers.Add(new PointerState(d.PointerIdBase + p.Id, p.Position, p.Held, p.PressedSince, p.ReleasedSince, p.DownPosition, p.UpPosition));
+                p.PressedSince = p.ReleasedSince = p.Moved = false;
+            }
+        }
+        _stick = Vector2.Clamp(_stick, -Vector2.One, Vector2.One);
+        ScrollDelta = scroll;
     }
 
     public bool GetKey(Key key) => _heldFrame[(int)key];
@@ -96,7 +133,7 @@ public sealed class InputState
         return false;
     }
 
-    /// <summary>Keyboard gives exactly -1, 0 or 1; a stick gives its value when the keys are idle.</summary>
+    /// <summary>Keyboard gives exactly −1, 0 or 1; a stick gives its value (dead zone applied) when the keys are idle.</summary>
     public float GetAxisRaw(string name)
     {
         if (_axisOverride.TryGetValue(name, out var forced)) return forced;
@@ -106,7 +143,7 @@ public sealed class InputState
         if (_heldFrame[(int)a.neg1] || _heldFrame[(int)a.neg2]) v -= 1;
         if (v != 0) return v;
         float s = a.stickAxis == 0 ? _stick.X : _stick.Y;
-        return MathF.Abs(s) < 0.15f ? 0f : s;
+        return MathF.Abs(s) < StickDeadZone ? 0f : s;
     }
 
     public float GetAxis(string name) => GetAxisRaw(name);
@@ -114,11 +151,16 @@ public sealed class InputState
     public bool IsKnownButton(string name) => _buttons.ContainsKey(name);
     public bool IsKnownAxis(string name) => _axes.ContainsKey(name);
 
-    /// <summary>Releases everything (focus lost, scene scripts ending).</summary>
+    internal Key FirstKeyOf(string button)
+        => _buttons.TryGetValue(button, out var keys) && keys.Length > 0 ? keys[0] : throw new ArgumentException($"no button named \"{button}\"");
+
+    internal int StickAxisOf(string axis)
+        => _axes.TryGetValue(axis, out var a) ? a.stickAxis : throw new ArgumentException($"no axis named \"{axis}\"");
+
+    /// <summary>Releases everything on every device (focus lost, scene scripts ending).</summary>
     public void ReleaseAll()
     {
-        for (int i = 0; i < _held.Length; i++) SetKey((Key)i, false);
-        _stick = Vector2.Zero;
+        foreach (var d in _devices) d.ReleaseAll();
         _axisOverride.Clear();
     }
 }

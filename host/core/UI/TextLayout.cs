@@ -1,0 +1,150 @@
+namespace Gatehouse.Host.UI;
+
+/// <summary>Measures text. The desktop supplies one backed by the real font; headless runs use an approximation.</summary>
+public interface IFontMetrics
+{
+    /// <summary>Width in the same units as <paramref name="size"/> (UI units at layout time).</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold);
+    /// <summary>Distance between baselines of consecutive lines.</summary>
+    float LineHeight(float size);
+}
+
+/// <summary>
+/// Headless metrics close to the shipped sans font (average advance about 0.55 em, bold 8 % wider),
+/// so wrapping headless is near what the window shows.
+/// </summary>
+public sealed class ApproximateFontMetrics : IFontMetrics
+{
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        float w = 0;
+        foreach (char c in text)
+            w += c switch
+            {
+                ' ' => 0.32f, 'i' or 'l' or 'j' or '.' or ',' or '\'' or '!' or '|' or ':' or ';' => 0.28f,
+                'm' or 'w' or 'M' or 'W' => 0.85f,
+                >= 'A' and <= 'Z' => 0.68f,
+                >= '0' and <= '9' => 0.64f,
+                _ => 0.56f,
+            };
+        return w * size * (bold ? 1.08f : 1f);
+    }
+
+    public float LineHeight(float size) => size * 1.17f;
+}
+
+/// <summary>A run placed in its rectangle: top-left at (X, Y), y down from the rectangle's top, in UI units.</summary>
+public readonly record struct PlacedRun(string Text, float X, float Y, int Size, Vector4 Color, bool Bold, bool Italic, float Width);
+
+/// <summary>Wraps runs into lines at spaces (breaking words longer than a line), honours '\n', and aligns.</summary>
+public static class TextLayout
+{
+    private readonly record struct Piece(string Text, TextRun Style, float Width, bool IsSpace, bool IsBreak);
+
+    /// <summary>Width of the widest line and total height, in UI units.</summary>
+    public static Vector2 Measure(IReadOnlyList<TextRun> runs, float width, bool wrap, IFontMetrics m, float lineSpacing = 1f)
+    {
+        var lines = BuildLines(runs, width, wrap, m);
+        float w = 0, h = 0;
+        foreach (var l in lines) { w = MathF.Max(w, l.width); h += l.height * lineSpacing; }
+        return new Vector2(w, h);
+    }
+
+    /// <summary>Places the runs in a rectangle of <paramref name="width"/> × <paramref name="height"/> units.</summary>
+    public static void Layout(IReadOnlyList<TextRun> runs, float width, float height, TextAlign align, bool wrap, IFontMetrics m, List<PlacedRun> sink, float lineSpacing = 1f)
+    {
+        var lines = BuildLines(runs, width, wrap, m);
+        float total = 0;
+        foreach (var l in lines) total += l.height * lineSpacing;
+        int col = (int)align % 3, row = (int)align / 3;
+        float y = row switch { 0 => 0, 1 => (height - total) / 2, _ => height - total };
+        foreach (var l in lines)
+        {
+            float x = col switch { 0 => 0, 1 => (width - l.width) / 2, _ => width - l.width };
+            float lineH = l.height * lineSpacing;
+            foreach (var p in l.pieces)
+            {
+                // Baselines line up: a smaller run sits lower in a line sized by its largest run.
+                float dy = (l.maxSize - p.Style.Size) * 0.8f + (lineH - l.height) / 2;
+                if (!p.IsBreak) sink.Add(new PlacedRun(p.Text, x, y + dy, p.Style.Size, p.Style.Color, p.Style.Bold, p.Style.Italic, p.Width));
+                x += p.Width;
+            }
+            y += lineH;
+        }
+    }
+
+    private sealed class Line
+    {
+        public readonly List<Piece> pieces = new();
+        public float width, height, maxSize;
+    }
+
+    private static List<Line> BuildLines(IReadOnlyList<TextRun> runs, float width, bool wrap, IFontMetrics m)
+    {
+        var lines = new List<Line>();
+        var line = new Line();
+        float defaultSize = runs.Count > 0 ? runs[0].Size : 12;
+        void Close()
+        {
+            // Trailing spaces neither count toward the width nor push centred text off centre.
+            while (line.pieces.Count > 0 && line.pieces[^1].IsSpace) { line.width -= line.pieces[^1].Width; line.pieces.RemoveAt(line.pieces.Count - 1); }
+            if (line.maxSize == 0) line.maxSize = defaultSize;
+            line.height = m.LineHeight(line.maxSize);
+            lines.Add(line);
+            line = new Line();
+        }
+        void Add(Piece p)
+        {
+            line.pieces.Add(p);
+            line.width += p.Width;
+            line.maxSize = MathF.Max(line.maxSize, p.Style.Size);
+        }
+
+        foreach (var run in runs)
+        {
+            defaultSize = run.Size;
+            int i = 0;
+            string s = run.Text;
+            while (i < s.Length)
+            {
+                char c = s[i];
+                if (c == '\n') { line.maxSize = MathF.Max(line.maxSize, run.Size); Close(); i++; continue; }
+                if (c == '\r') { i++; continue; }
+                int j = i;
+                bool space = c == ' ' || c == '\t';
+                while (j < s.Length && s[j] != '\n' && s[j] != '\r' && (s[j] == ' ' || s[j] == '\t') == space) j++;
+                string word = s[i..j];
+                float w = m.MeasureWidth(word, run.Size, run.Bold);
+                if (space)
+                {
+                    if (line.pieces.Count > 0 || !wrap) Add(new Piece(word, run, w, true, false));
+                }
+                else if (!wrap || line.width + w <= width + 0.01f || (line.pieces.Count == 0 && w <= width + 0.01f))
+                    Add(new Piece(word, run, w, false, false));
+                else if (w <= width + 0.01f)
+                {
+                    Close();
+                    Add(new Piece(word, run, w, false, false));
+                }
+                else
+                {
+                    // A word longer than the line breaks where it must.
+                    int k = 0;
+                    while (k < word.Length)
+                    {
+                        int n = 1;
+                        while (k + n < word.Length && line.width + m.MeasureWidth(word.AsSpan(k, n + 1), run.Size, run.Bold) <= width) n++;
+                        if (line.pieces.Count > 0 && line.width + m.MeasureWidth(word.AsSpan(k, n), run.Size, run.Bold) > width) { Close(); continue; }
+                        string part = word.Substring(k, n);
+                        Add(new Piece(part, run, m.MeasureWidth(part, run.Size, run.Bold), false, false));
+                        k += n;
+                        if (k < word.Length) Close();
+                    }
+                }
+                i = j;
+            }
+        }
+        if (line.pieces.Count > 0 || lines.Count == 0 || runs.Count > 0 && runs[^1].Text.EndsWith('\n')) Close();
+        return lines;
+    }
+}
