@@ -48,6 +48,9 @@ public sealed class UiSystem : EngineSystem
         ScreenHeight = Math.Max(1, height);
     }
 
+    // Click sounds need the audio system; adding it later, from inside a frame's system loop, would break that loop.
+    protected internal override void Attached() => AudioSystem.Ensure(Engine);
+
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
 
     protected internal override void ComponentDestroyed(Component c)
@@ -121,7 +124,7 @@ public sealed class UiSystem : EngineSystem
         {
             var root = UiLayout.Root(c, Engine);
             float ppu = ScaleFactor(c);
-            Walk(c.GameObject, root, isRoot: true, ppu, screen, false, sink);
+            Walk(c.GameObject, root, isRoot: true, ppu, screen, false, null, sink);
         }
     }
 
@@ -131,7 +134,7 @@ public sealed class UiSystem : EngineSystem
         return false;
     }
 
-    private void Walk(GameObject go, UiLayout.Node parent, bool isRoot, float ppu, UiRect clip, bool clipped, List<UiDrawItem> sink)
+    private void Walk(GameObject go, UiLayout.Node parent, bool isRoot, float ppu, UiRect clip, bool clipped, Selectable? owner, List<UiDrawItem> sink)
     {
         if (!go.ActiveSelf || !go.IsAlive) return;
         var rt = go.GetComponent<RectTransform>();
@@ -148,6 +151,8 @@ public sealed class UiSystem : EngineSystem
         if (go.GetComponent<ScrollRect>() is { } sr && sr.Enabled) sr.Apply();
         if (go.GetComponent<Slider>() is { } sl) sl.UpdateVisuals();
 
+        if (go.GetComponent<Selectable>() is { } own && own.Enabled) owner = own;
+        var tintTarget = owner?.ResolveTarget();
         var screenRect = ToScreen(node.CanvasRect, ppu);
         _scratch.Clear();
         go.GetComponents(_scratch);
@@ -155,7 +160,7 @@ public sealed class UiSystem : EngineSystem
         {
             if (comp is not Graphic g || !g.Enabled) continue;
             var color = g.Color;
-            if (go.GetComponent<Selectable>() is { } sel && sel.Enabled && sel.ResolveTarget() == g) color *= sel.CurrentTint;
+            if (owner is not null && tintTarget == g) color *= owner.CurrentTint;
             sink.Add(new UiDrawItem(g, screenRect, clip, clipped, Vector4.Clamp(color, Vector4.Zero, Vector4.One), node.Scale * ppu));
         }
         if (go.GetComponent<RectMask2D>() is { Enabled: true })
@@ -164,7 +169,7 @@ public sealed class UiSystem : EngineSystem
             clipped = true;
         }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, node, false, ppu, clip, clipped, sink);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, node, false, ppu, clip, clipped, owner, sink);
     }
 
     /// <summary>Height in UI units of a label's text wrapped to a width.</summary>
