@@ -63,6 +63,16 @@ public abstract class TriggerFixture : IDisposable
         return made!;
     }
 
+    /// <summary>A component on an inactive object, not yet created: scene data that comes to life later.</summary>
+    protected static T Dormant<T>(string name, Action<T>? setup = null) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var made = go.AddComponent<T>();
+        setup?.Invoke(made);
+        return made;
+    }
+
     protected static NarrationManager Manager(int queueLength = 5)
     {
         NarrationManager? made = null;
