@@ -103,6 +103,19 @@ public partial class NarrationManager : Component
     /// </summary>
     public bool PlayNarration(Narration? newNarration)
     {
+        bool accepted = Answer(newNarration);
+        NarrationAnswered?.Invoke(newNarration, accepted);
+        return accepted;
+    }
+
+    /// <summary>
+    /// Raised after every <see cref="PlayNarration"/> with the narration and the answer, for logs
+    /// and test drivers; the queue already shows the answer when it is raised.
+    /// </summary>
+    public event Action<Narration?, bool>? NarrationAnswered;
+
+    private bool Answer(Narration? newNarration)
+    {
         if (newNarration is null)
         {
             Log.Warning("In NarrationManager: PlayClip(Narration newClip)was passed a null Narration.");

@@ -1,0 +1,34 @@
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+using Narrate;
+
+namespace Narrate.Tests.Demo;
+
+public sealed class SceneHelpersTests : DemoFixture
+{
+    [Fact]
+    public void NarrationLogger_WritesEveryAnswerWithTheNarrationsName()
+    {
+        var m = Manager();
+        var named = new Narration { busyBehavior = Narration.BusyBehavior.DoNothing, phrases = new[] { new Phrase { text = "a", duration = 9 } } };
+        var unnamed = new Narration { busyBehavior = Narration.BusyBehavior.DoNothing, phrases = new[] { new Phrase { text = "Hello there", duration = 9 } } };
+        Spawn<NarrationLogger>("log", l => l.names[named] = "intro");
+        Assert.True(m.PlayNarration(named));
+        Assert.False(m.PlayNarration(unnamed)); // busy: a DoNothing narration is refused
+        Assert.False(m.PlayNarration(null));
+        var lines = Engine.Log.Lines.Where(l => l.Text.StartsWith("narration ")).Select(l => l.Text);
+        Assert.Equal(new[] { "narration accepted: intro", "narration refused: \"Hello there\"", "narration refused: (none)" }, lines);
+    }
+
+    [Theory]
+    [InlineData("Player", true, true)]
+    [InlineData("Player", false, false)]
+    [InlineData("Crate", true, false)]
+    public void SubtitleStyleZone_SwitchesTypingWhenThePlayerEnters(string tag, bool typing, bool expected)
+    {
+        var subs = Spawn<SubtitleManager>("subs", s => s.typing = !typing && tag == "Player");
+        var zone = Spawn<SubtitleStyleZone>("zone", z => { z.subtitles = subs; z.typing = typing; });
+        Touch(zone.GameObject, ContactKind.TriggerEnter2D, Tagged("who", tag));
+        Assert.Equal(expected, subs.typing);
+    }
+}
