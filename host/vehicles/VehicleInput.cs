@@ -1,0 +1,42 @@
+using Gatehouse.Host;
+
+namespace Gatehouse.Host.Vehicles;
+
+/// <summary>
+/// What the driver asks of the vehicle this frame: the keyboard and gamepad axes, plus the held
+/// buttons of the on-screen driving controls. One shared instance, because one vehicle is driven at a time.
+/// </summary>
+public static class VehicleInput
+{
+    /// <summary>Held on-screen buttons (set by the driving-controls overlay).</summary>
+    public static bool UiLeft, UiRight, UiAccelerate, UiBrake;
+
+    /// <summary>Steering -1 (left) … 1 (right).</summary>
+    public static float Steer
+    {
+        get
+        {
+            float s = Input.GetAxisRaw("Horizontal");
+            if (UiLeft) s -= 1;
+            if (UiRight) s += 1;
+            return Math.Clamp(s, -1f, 1f);
+        }
+    }
+
+    /// <summary>Throttle -1 (reverse/brake) … 1 (forward).</summary>
+    public static float Throttle
+    {
+        get
+        {
+            float t = Input.GetAxisRaw("Vertical");
+            if (UiAccelerate) t += 1;
+            if (UiBrake) t -= 1;
+            return Math.Clamp(t, -1f, 1f);
+        }
+    }
+
+    /// <summary>Hand brake (Space or the gamepad's X).</summary>
+    public static bool HandBrake => Input.GetKey(Key.Space) || Input.GetKey(Key.GamepadX);
+
+    public static void ReleaseUi() => UiLeft = UiRight = UiAccelerate = UiBrake = false;
+}
