@@ -18,6 +18,7 @@ public sealed class Lifecycle
     private readonly List<Component> _scratch = new(64);
     private readonly List<GameObject> _roots = new(64);
     private long _sequence;
+    private int _bringDepth;
     private bool _objectsDirty;
 
     internal Lifecycle(Engine engine) => _engine = engine;
@@ -51,18 +52,25 @@ public sealed class Lifecycle
     /// <summary>Brings objects built by a scene builder to life, roots first in build order.</summary>
     internal void BringToLife(List<GameObject> built)
     {
-        // Roots of the batch: objects whose parent is outside it (or who have none).
-        foreach (var go in built) go.Live = false;
-        _roots.Clear();
-        foreach (var go in built)
+        // An Awake may instantiate (and so come back here): nested calls get a list of their own.
+        var roots = _bringDepth == 0 ? _roots : new List<GameObject>();
+        _bringDepth++;
+        try
         {
-            var parent = go.Transform.Parent;
-            if (parent is null || parent.GameObject.Live) _roots.Add(go);
+            // Roots of the batch: objects whose parent is outside it (or who have none).
+            foreach (var go in built) go.Live = false;
+            roots.Clear();
+            foreach (var go in built)
+            {
+                var parent = go.Transform.Parent;
+                if (parent is null || parent.GameObject.Live) roots.Add(go);
+            }
+            foreach (var go in built) go.Live = true;
+            foreach (var go in roots)
+                if (go.IsAlive && go.ActiveInHierarchy) ActivateTree(go);
+            roots.Clear();
         }
-        foreach (var go in built) go.Live = true;
-        foreach (var go in _roots)
-            if (go.IsAlive && go.ActiveInHierarchy) ActivateTree(go);
-        _roots.Clear();
+        finally { _bringDepth--; }
     }
 
     private void Activate(Component c)
