@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Gatehouse.Game.Kit;
+using Gatehouse.Host;
+
+namespace Gatehouse.Game.Tests.Frontend;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gatehouse-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly Engine _engine;
+
+    public AnalyticsTests() => _engine = new Engine(new EngineOptions { LogToConsole = false, DataDir = _dir });
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private string FilePath => Path.Combine(_dir, QuillonAnalytics.FileName);
+
+    [Theory]
+    [InlineData("Level_Started", "3", "level_started_Level_Started_3")]
+    [InlineData("Play ", "", "level_started_Play _")]
+    [InlineData("GP_Resume", "", "level_started_GP_Resume_")]
+    [InlineData("Select_Mode", "2", "level_started_Select_Mode_2")]
+    public void EventName_IsPrefixNameUnderscoreValue(string name, string value, string full)
+        => Assert.Equal(full, QuillonAnalytics.EventName(name, value));
+
+    [Theory]
+    [InlineData(QuillonConsent.Answer.NotAsked, false)]
+    [InlineData(QuillonConsent.Answer.No, false)]
+    [InlineData(QuillonConsent.Answer.Yes, true)]
+    public void Events_AreAlwaysLogged_AndSavedOnlyWithConsent(QuillonConsent.Answer answer, bool saved)
+    {
+        if (answer != QuillonConsent.Answer.NotAsked) QuillonConsent.Give(answer == QuillonConsent.Answer.Yes);
+        QuillonAnalytics.LevelStarted("GP_Pause", "4");
+        QuillonAnalytics.LevelStarted("GP_Resume", "");
+        Assert.Equal(1, _engine.Log.Count("level_started_GP_Pause_4"));
+        Assert.Equal(1, _engine.Log.Count("level_started_GP_Resume_"));
+        Assert.Equal(saved, File.Exists(FilePath));
+        if (!saved) return;
+        var lines = File.ReadAllLines(FilePath);
+        Assert.Equal(2, lines.Length);
+        using var doc = JsonDocument.Parse(lines[0]);
+        Assert.Equal("level_started_GP_Pause_4", doc.RootElement.GetProperty("event").GetString());
+        Assert.Equal("GP_Pause", doc.RootElement.GetProperty("name").GetString());
+        Assert.Equal("4", doc.RootElement.GetProperty("value").GetString());
+    }
+
+    [Fact]
+    public void AnUnwritableFile_CostsOnlyAWarning()
+    {
+        QuillonConsent.Give(true);
+        Directory.CreateDirectory(FilePath); // a folder where the file should be
+        QuillonAnalytics.LevelStarted("GP_Fail", "1");
+        Assert.Contains(_engine.Log.Lines, l => l.Level == LogLevel.Info && l.Text == "analytics level_started_GP_Fail_1");
+        Assert.Contains(_engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("was not saved"));
+    }
+}
