@@ -1,0 +1,128 @@
+using Gatehouse.Host;
+using Gatehouse.Host.Packages;
+using Gatehouse.Host.UI;
+
+namespace Gatehouse.Host.Tests.Packages;
+
+public sealed class PackageTests : IDisposable
+{
+    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
+    public void Dispose() => _engine.Dispose();
+
+    private void Frames(int n) { for (int i = 0; i < n; i++) _engine.RunFrame(1 / 60f); }
+
+    /// <summary>Moves its object in Update, as a walker or vehicle would.</summary>
+    public sealed class Mover : Component
+    {
+        protected override void Update() => Transform.Position += new Vector3(1, 0, 0);
+    }
+
+    [Fact]
+    public void FollowOffset_PutsItsObjectAtTargetPlusOffset_AfterTheFramesUpdates_AndSingleAxesCanBeWritten()
+    {
+        var target = new GameObject("prisoner");
+        target.AddComponent<Mover>();
+        var cam = new GameObject("prisonCamera").AddComponent<FollowOffset>();
+        cam.Target = target.Transform;
+        cam.Offset = new Vector3(0, 3, -6);
+        Frames(1);
+        Assert.Equal(new Vector3(1, 3, -6), cam.Transform.Position);
+        cam.Offset.Y = 5;
+        cam.Offset.X = -10;
+        Frames(1);
+        Assert.Equal(new Vector3(-8, 5, -6), cam.Transform.Position);
+        EngineObject.Destroy(target); // at the end of the next frame, which still follows it
+        Frames(1);
+        var last = cam.Transform.Position;
+        Frames(2);
+        Assert.Equal(last, cam.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 5, 0)]     // ahead: no turn
+    [InlineData(5, 0, 0, 90)]    // to the right
+    [InlineData(-5, 0, 0, 270)]
+    [InlineData(0, 0, -5, 180)]
+    public void LookAt_TurnsForwardTowardThePoint_WithWorldUp(float x, float y, float z, float yaw)
+    {
+        var t = new GameObject("arrow").Transform;
+        t.Position = new Vector3(0, 2, 0);
+        Look.At(t, new Vector3(x, 2 + y, z));
+        Assert.Equal(yaw, t.EulerAngles.Y, 2);
+        Assert.Equal(0f, t.EulerAngles.Z, 2);
+        Look.At(t, t.Position); // the own position changes nothing
+        Assert.Equal(yaw, t.EulerAngles.Y, 2);
+    }
+
+    [Theory]
+    // pointer offset from the press point (window pixels, y down) -> h, v
+    [InlineData(30.7f, -12.9f, 30, 12)]
+    [InlineData(-30.7f, 12.9f, -30, -12)]
+    [InlineData(0.9f, -0.9f, 0, 0)]
+    [InlineData(250f, 0f, 100, 0)]
+    [InlineData(-150.5f, 170f, -100, -100)]
+    [InlineData(100f, -100f, 100, 100)]
+    public void Stick_ReportsWholePixels_TruncatedTowardZero_ClampedToTheRange(float dx, float dy, int h, int v)
+    {
+        var stick = new GameObject("joy").AddComponent<OnScreenStick>();
+        var press = new Vector2(200, 500);
+        stick.OnPointerDown(new PointerEvent(press, 0));
+        stick.Drag(press + new Vector2(dx, dy));
+        Assert.Equal((h, v), (stick.h, stick.v));
+    }
+
+    [Fact]
+    public void Stick_FollowsTheHeldPointer_AndReleaseReturnsTheKnob()
+    {
+        var stick = new GameObject("joy").AddComponent<OnScreenStick>();
+        var knob = new GameObject("knob", stick.GameObject).AddComponent<RectTransform>();
+        knob.AnchoredPosition = new Vector2(10, 20);
+        stick.Knob = knob;
+        stick.MovementRange = 50;
+        _engine.Input.PointerPosition = new Vector2(100, 100);
+        stick.OnPointerDown(new PointerEvent(new Vector2(100, 100), 0));
+        _engine.Input.PointerPosition = new Vector2(170, 80);
+        Frames(1);
+        Assert.Equal((50, 20), (stick.h, stick.v));
+        Assert.Equal(new Vector2(60, 40), knob.AnchoredPosition);
+        stick.OnPointerUp(new PointerEvent(new Vector2(170, 80), 0));
+        Assert.Equal((0, 0), (stick.h, stick.v));
+        Assert.Equal(new Vector2(10, 20), knob.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Stick_IsPushedByTheKeyboard_WhenNotDragged_AndNotWhenHidden()
+    {
+        var stick = new GameObject("joy").AddComponent<OnScreenStick>();
+        _engine.Input.SetKey(Key.D, true);
+        _engine.Input.SetKey(Key.S, true);
+        Frames(1);
+        Assert.Equal((100, -100), (stick.h, stick.v));
+        _engine.Input.SetKey(Key.D, false);
+        _engine.Input.SetKey(Key.S, false);
+        Frames(1);
+        Assert.Equal((0, 0), (stick.h, stick.v));
+        stick.GameObject.SetActive(false);
+        _engine.Input.SetKey(Key.D, true);
+        Frames(1);
+        Assert.Equal((0, 0), (stick.h, stick.v));
+    }
+
+    [Theory]
+    [InlineData(false, 40, 0, 0.5f, 0f)]    // east of the centre: right on a north-up map
+    [InlineData(false, 0, 80, 0f, 1f)]
+    [InlineData(true, 40, 0, 0f, 0.5f)]     // target faces east: east is up
+    public void Minimap_PlacesWorldPoints_AroundItsTarget(bool rotate, float dx, float dz, float mx, float my)
+    {
+        var jeep = new GameObject("jeep_Map").Transform;
+        jeep.Position = new Vector3(100, 0, 100);
+        jeep.EulerAngles = new Vector3(0, 90, 0);
+        var map = new GameObject("Targets").AddComponent<Minimap>();
+        map.SetTarget(jeep);
+        map.RotateWithTarget = rotate;
+        var p = map.ToMap(jeep.Position + new Vector3(dx, 0, dz));
+        Assert.Equal(mx, p.X, 3);
+        Assert.Equal(my, p.Y, 3);
+        Assert.Equal(jeep.Position, map.Center);
+    }
+}
