@@ -1,0 +1,76 @@
+using Gatehouse.Host.UI;
+
+namespace Gatehouse.Host.Tests.UI;
+
+public sealed class TextTests
+{
+    private static readonly Vector4 W = Vector4.One;
+
+    // Runs written as text|size|b|colorHex, joined by " / ".
+    [Theory]
+    [InlineData("plain", "plain|20|-|ffffffff")]
+    [InlineData("a<size=30>big</size>b", "a|20|-|ffffffff / big|30|-|ffffffff / b|20|-|ffffffff")]
+    [InlineData("<b>bold <color=#ff0000>red</color></b>!", "bold |20|b|ffffffff / red|20|b|ff0000ff / !|20|-|ffffffff")]
+    [InlineData("<color=yellow>y</color><color=#00ff0080>g</color>", "y|20|-|ffeb04ff / g|20|-|00ff0080")]
+    [InlineData("<size=10><size=40>x</size>y</size>", "x|40|-|ffffffff / y|10|-|ffffffff")]
+    // malformed or unknown tags are shown as written
+    [InlineData("1 < 2 and <size=abc>x", "1 < 2 and <size=abc>x|20|-|ffffffff")]
+    [InlineData("</b>a<u>b</u>", "</b>a<u>b</u>|20|-|ffffffff")]
+    [InlineData("<color=#12>x</color>", "<color=#12>x</color>|20|-|ffffffff")]
+    // an unclosed tag styles the rest
+    [InlineData("a<b>b", "a|20|-|ffffffff / b|20|b|ffffffff")]
+    public void Parse_SplitsRunsByTag(string input, string expected)
+    {
+        var runs = RichText.Parse(input, 20, W);
+        Assert.Equal(expected, string.Join(" / ", runs.Select(Describe)));
+    }
+
+    private static string Describe(TextRun r)
+    {
+        static int B(float f) => (int)MathF.Round(f * 255);
+        return $"{r.Text}|{r.Size}|{(r.Bold ? "b" : "-")}|{B(r.Color.X):x2}{B(r.Color.Y):x2}{B(r.Color.Z):x2}{B(r.Color.W):x2}";
+    }
+
+    [Fact]
+    public void Strip_RemovesOnlyWellFormedTags()
+        => Assert.Equal("Hello big world <x>", RichText.Strip("<b>Hello</b> <size=40>big</size> <color=red>world</color> <x>"));
+
+    /// <summary>Every character one unit wide at size 1, lines size high: wrapping is easy to reason about.</summary>
+    private sealed class Mono : IFontMetrics
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold) => text.Length * size;
+        public float LineHeight(float size) => size;
+    }
+
+    [Theory]
+    [InlineData("aaa bbb ccc", 70, "aaa bbb|ccc")]          // wraps at the space that no longer fits
+    [InlineData("aaa bbb", 30, "aaa|bbb")]
+    [InlineData("abcdefgh", 30, "abc|def|gh")]              // a word longer than the line breaks
+    [InlineData("ab\ncd", 100, "ab|cd")]                    // explicit newline
+    [InlineData("aaa    bbb", 35, "aaa|bbb")]               // spaces at a break vanish
+    public void Layout_WrapsAtSpaces(string text, float width, string expected)
+    {
+        var placed = new List<PlacedRun>();
+        TextLayout.Layout([new TextRun(text, 10, W, false, false)], width, 100, TextAlign.UpperLeft, true, new Mono(), placed);
+        var lines = placed.GroupBy(p => p.Y).Select(g => string.Concat(g.Select(p => p.Text)).Trim());
+        Assert.Equal(expected, string.Join("|", lines));
+    }
+
+    [Theory]
+    [InlineData(TextAlign.UpperLeft, 0, 0)]
+    [InlineData(TextAlign.MiddleCenter, 35, 45)]
+    [InlineData(TextAlign.LowerRight, 70, 90)]
+    public void Layout_AlignsTheBlock(TextAlign align, float x, float y)
+    {
+        var placed = new List<PlacedRun>();
+        TextLayout.Layout([new TextRun("abc", 10, W, false, false)], 100, 100, align, true, new Mono(), placed);
+        Assert.Equal((x, y), (placed[0].X, placed[0].Y));
+    }
+
+    [Fact]
+    public void Measure_CountsTheTallestRunOfEachLine()
+    {
+        var runs = RichText.Parse("ab <size=30>C</size>\nd", 10, W);
+        Assert.Equal(new Vector2(60, 40), TextLayout.Measure(runs, 1000, true, new Mono()));
+    }
+}
