@@ -1,4 +1,4 @@
-namespace Gatehouse.Host.Tests.Input;
+namespace Gatehouse.Host.Tests.Inputs;
 
 public sealed class InputMappingTests
 {
