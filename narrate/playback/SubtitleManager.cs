@@ -43,12 +43,6 @@ public sealed class SubtitleManager : Component
     private WaitForSeconds? _padWait;
     private string[] _prefixes = [];
 
-    /// <summary>
-    /// Height of the screen in pixels; a change rescales the font during plain lines. Headless
-    /// there is no screen, and 0 keeps the rescale running each frame, which is harmless.
-    /// </summary>
-    public static Func<int> ScreenHeightSource { get; set; } = static () => 0;
-
     /// <summary>Display time left of the plain line on screen, in seconds.</summary>
     public float TimeLeft => timeLeft;
     /// <summary>A line is being shown or lingers.</summary>
@@ -127,7 +121,7 @@ public sealed class SubtitleManager : Component
 
         while (timeLeft > 0f && !hurry)
         {
-            if (oldScreenSize != ScreenHeightSource()) RescaleText();
+            if (oldScreenSize != Screen.Height) RescaleText();
             timeLeft -= Time.DeltaTime;
             scrollRect.VerticalNormalizedPosition = timeLeft / displayFor;
             yield return null;
@@ -200,27 +194,7 @@ public sealed class SubtitleManager : Component
     }
 
     /// <summary>Height of the panel's layout rectangle in UI units.</summary>
-    private float PanelHeight()
-    {
-        var rect = displayArea!.GetComponent<RectTransform>();
-        return rect is null ? 0f : LayoutHeight(rect);
-    }
-
-    // Height from anchors and size, up to the canvas (its reference height).
-    private static float LayoutHeight(RectTransform rect)
-    {
-        float span = rect.AnchorMax.Y - rect.AnchorMin.Y;
-        if (span == 0f) return rect.SizeDelta.Y;
-        var parent = rect.Transform.Parent?.GameObject;
-        float parentHeight = 0f;
-        if (parent is not null)
-        {
-            var canvas = parent.GetComponent<Canvas>();
-            var parentRect = parent.GetComponent<RectTransform>();
-            parentHeight = canvas is not null ? canvas.ReferenceResolution.Y : parentRect is not null ? LayoutHeight(parentRect) : 0f;
-        }
-        return span * parentHeight + rect.SizeDelta.Y;
-    }
+    private float PanelHeight() => displayArea!.GetComponent<RectTransform>() is { } rect ? rect.Rect.Height : 0f;
 
     private WaitForSeconds PaddingWait(float seconds)
     {

@@ -115,6 +115,17 @@ public sealed class SubtitleManagerTests
     }
 
     [Fact]
+    public void PlainLine_RescalesTheFontWhenThePanelChanges()
+    {
+        using var rig = Rig();
+        Assert.Equal(15, rig.Label!.FontSize);
+        rig.Subtitles!.DisplaySubtitle("line", 2f, true);
+        rig.Panel!.GetComponent<RectTransform>()!.SizeDelta = new Vector2(600, 40);
+        rig.Frames(5);
+        Assert.Equal(10, rig.Label.FontSize);
+    }
+
+    [Fact]
     public void PlainLine_GlidesFromTopToBottom_ThenPadsAndHides()
     {
         using var rig = Rig(s => s.timePadding = 1f);
