@@ -1,4 +1,3 @@
-using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 
@@ -105,42 +104,45 @@ public sealed class QuillonAds : Component
 
     private static GameObject MakeBadge(GameObject obj)
     {
-        var size = obj.GetComponent<RectTransform>()?.SizeDelta ?? new Vector2(96, 96);
-        var badge = MenuStyle.Panel(obj, BadgeName, new Vector2(size.X * 0.5f - 14, size.Y * 0.5f - 14), new Vector2(30, 30), MenuStyle.Danger, 15);
+        var badge = UiBuilder.Image(obj, BadgeName, UiPlace.At(UiAnchor.TopRight, 34, 22, -4, -4), UiPalette.Danger);
+        badge.CornerRadius = 11;
         badge.RaycastTarget = false;
-        MenuStyle.Label(badge.GameObject, "Text", "AD", Vector2.Zero, new Vector2(30, 30), 14, MenuStyle.TextLight, bold: true);
+        UiBuilder.Label(badge, "Text", "AD", UiPlace.Fill(), 14, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
         return badge.GameObject;
     }
 
     private void EnsurePanels()
     {
         if (_canvas) return;
-        _canvas = MenuStyle.Canvas("QuillonCanvas", sortOrder: 100);
-        _canvas.Transform.SetParent(Transform, false);
+        _canvas = UiBuilder.Canvas("QuillonCanvas", sortOrder: 100, parent: GameObject).GameObject;
 
-        _ratePanel = MenuStyle.Group(_canvas, "RateUsPanel");
-        MenuStyle.Shade(_ratePanel, "Shade", MenuStyle.Backdrop);
-        var card = MenuStyle.Panel(_ratePanel, "Card", Vector2.Zero, new Vector2(560, 320), MenuStyle.PanelFill).GameObject;
-        MenuStyle.Label(card, "Title", "Thank you!", new Vector2(0, 100), new Vector2(500, 60), MenuStyle.HeadingSize, MenuStyle.Accent, bold: true);
+        _ratePanel = UiBuilder.Group(_canvas, "RateUsPanel", UiPlace.Fill()).GameObject;
+        UiBuilder.Overlay(_ratePanel);
+        var card = UiBuilder.Panel(_ratePanel, "Card", UiPlace.Center(560, 330));
+        UiBuilder.Label(card, "Title", "Thank you!", UiPlace.TopBand(60, 24), 40, TextAlign.MiddleCenter, UiPalette.Accent, bold: true);
         for (int i = 0; i < 5; i++)
-            MenuStyle.Panel(card, "Star" + (i + 1), new Vector2(-120 + i * 60, 30), new Vector2(44, 44), MenuStyle.Accent, 22).RaycastTarget = false;
-        MenuStyle.Label(card, "Body", "Your rating helps a small studio keep building missions.", new Vector2(0, -40), new Vector2(480, 60), MenuStyle.BodySize, MenuStyle.TextDim);
-        MenuStyle.Button(card, "RateUsOk", "OK", new Vector2(0, -115), new Vector2(200, 60)).OnClick.AddListener(ClosePanels);
+        {
+            var star = UiBuilder.Image(card, "Star" + (i + 1), UiPlace.Center(42, 42, -120 + i * 60, 40), UiPalette.Accent);
+            star.CornerRadius = 21;
+            star.RaycastTarget = false;
+        }
+        UiBuilder.Label(card, "Body", "Your rating helps a small studio keep building missions.", UiPlace.Center(480, 60, 0, -30), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
+        UiBuilder.Button(card, "RateUsOk", "OK", UiPlace.At(UiAnchor.Bottom, 200, 58, 0, 24), ClosePanels);
 
-        _morePanel = MenuStyle.Group(_canvas, "MoreGamesPanel");
-        MenuStyle.Shade(_morePanel, "Shade", MenuStyle.Backdrop);
-        var more = MenuStyle.Panel(_morePanel, "Card", Vector2.Zero, new Vector2(720, 440), MenuStyle.PanelFill).GameObject;
-        MenuStyle.Label(more, "Title", "More from Quillon", new Vector2(0, 170), new Vector2(660, 60), MenuStyle.HeadingSize, MenuStyle.Accent, bold: true);
+        _morePanel = UiBuilder.Group(_canvas, "MoreGamesPanel", UiPlace.Fill()).GameObject;
+        UiBuilder.Overlay(_morePanel);
+        var more = UiBuilder.Panel(_morePanel, "Card", UiPlace.Center(720, 450));
+        UiBuilder.Label(more, "Title", "More from Quillon", UiPlace.TopBand(60, 22), 40, TextAlign.MiddleCenter, UiPalette.Accent, bold: true);
         string[] games = ["Harbour Patrol", "Canyon Convoy", "Night Rescue Pilot"];
         string[] blurbs = ["Chase smugglers across the bay.", "Lead a supply column through the pass.", "Fly medics out before the storm."];
         for (int i = 0; i < games.Length; i++)
         {
-            var row = MenuStyle.Panel(more, "Game" + (i + 1), new Vector2(0, 80 - i * 90), new Vector2(640, 76), MenuStyle.Steel).GameObject;
-            MenuStyle.Label(row, "Name", games[i], new Vector2(-80, 14), new Vector2(440, 36), 26, MenuStyle.TextLight, TextAlign.MiddleLeft, bold: true);
-            MenuStyle.Label(row, "Blurb", blurbs[i], new Vector2(-80, -16), new Vector2(440, 30), 20, MenuStyle.TextDim, TextAlign.MiddleLeft);
-            MenuStyle.Label(row, "Soon", "Coming soon", new Vector2(230, 0), new Vector2(160, 36), 20, MenuStyle.Accent);
+            var row = UiBuilder.Panel(more, "Game" + (i + 1), UiPlace.Center(640, 78, 0, 75 - i * 92), UiPalette.PanelLight);
+            UiBuilder.Label(row, "Name", games[i], UiPlace.Fill(24, 34, 200, 6), 26, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
+            UiBuilder.Label(row, "Blurb", blurbs[i], UiPlace.Fill(24, 6, 200, 40), 20, TextAlign.MiddleLeft, UiPalette.TextDim);
+            UiBuilder.Label(row, "Soon", "Coming soon", UiPlace.At(UiAnchor.Right, 170, 40, -16, 0), 20, TextAlign.MiddleRight, UiPalette.Accent, bold: true);
         }
-        MenuStyle.Button(more, "MoreGamesClose", "Close", new Vector2(0, -175), new Vector2(200, 60)).OnClick.AddListener(ClosePanels);
+        UiBuilder.Button(more, "MoreGamesClose", "Close", UiPlace.At(UiAnchor.Bottom, 200, 58, 0, 22), ClosePanels);
 
         _ratePanel.SetActive(false);
         _morePanel.SetActive(false);
