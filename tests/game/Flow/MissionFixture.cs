@@ -1,6 +1,9 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
+using Gatehouse.Host.Animation;
+using Gatehouse.Host.Packages;
+using Gatehouse.Host.Vehicles;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
 
@@ -20,13 +23,13 @@ public sealed class MissionFixture : IDisposable
     public readonly Material[] Materials = new Material[12];
     public readonly Texture[] Set1 = MakeSet("summer");
     public readonly Texture[] Set2 = MakeSet("winter");
-    public readonly Avatar[] Avatars = [new Avatar { Name = "plain" }, new Avatar { Name = "second" }];
+    public readonly Avatar[] Avatars = [new Avatar("plain"), new Avatar("second")];
     public int[] Limits = [300, 180, 200, 240, 260, 280, 190, 210, 250, 150];
     public string[] Statements = Enumerable.Range(1, 10).Select(i => "Go " + i).ToArray();
 
     public MissionFixture()
     {
-        for (int i = 0; i < 12; i++) Materials[i] = new Material();
+        for (int i = 0; i < 12; i++) Materials[i] = new Material("Env" + i);
         Engine.Scenes.Register("GUI", 1, _ => new GameObject("MenuRoot"));
         Engine.Scenes.Register("GamePlay", 2, _ => BuildMission());
     }
@@ -94,13 +97,13 @@ public sealed class MissionFixture : IDisposable
         m.envirnomentTextures_MS1 = Set1;
         m.envirnomentTextures_MS2 = Set2;
         m.prisoner = Child("Prisoner");
-        m.prisoner.AddComponent<Animator>().avatar = Avatars[0];
+        m.prisoner.AddComponent<Animator>().Avatar = Avatars[0];
         m.Level1_Prison = [Child("Prison1a"), Child("Prison1b", false)];
         m.Prison_Avatar = Avatars;
         m.prisoner_Level5 = Enumerable.Range(0, 4).Select(i =>
         {
             var go = Child($"Prisoner5_{i}");
-            go.AddComponent<Animator>().avatar = Avatars[0];
+            go.AddComponent<Animator>().Avatar = Avatars[0];
             return go;
         }).ToArray();
         m.Level5_Prison = Enumerable.Range(0, 8).Select(i => Child($"Prison5_{i}", i % 2 == 0)).ToArray();

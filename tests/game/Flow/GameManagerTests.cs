@@ -1,6 +1,9 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
+using Gatehouse.Host.Animation;
+using Gatehouse.Host.Packages;
+using Gatehouse.Host.Vehicles;
 using Gatehouse.Host.Rendering;
 
 namespace Gatehouse.Game.Tests.Flow;
@@ -64,7 +67,7 @@ public sealed class GameManagerTests : IDisposable
         _f.StartLevel(level);
         var m = _f.Manager;
         Assert.Equal(level, m.Levels);
-        Assert.Equal(mapCentre, m.Targets!.target!.GameObject.Name);
+        Assert.Equal(mapCentre, m.Targets!.Target!.GameObject.Name);
         Assert.Equal((target, arrow), (m.changeTarget, m.ArrowInUse));
         Assert.False(Active("DrivingControls"));
         Assert.True(Active("StatementPanel"));
@@ -106,12 +109,12 @@ public sealed class GameManagerTests : IDisposable
         _f.StartLevel(7, 2);
         Assert.False(Active("Prison1a"));
         Assert.True(Active("Prison1b"));
-        Assert.Same(_f.Avatars[1], MissionFixture.Find("Prisoner").GetComponent<Animator>()!.avatar);
+        Assert.Same(_f.Avatars[1], MissionFixture.Find("Prisoner").GetComponent<Animator>()!.Avatar);
 
         _f.StartLevel(10, 2);
         for (int k = 0; k < 4; k++)
         {
-            Assert.Same(_f.Avatars[1], MissionFixture.Find($"Prisoner5_{k}").GetComponent<Animator>()!.avatar);
+            Assert.Same(_f.Avatars[1], MissionFixture.Find($"Prisoner5_{k}").GetComponent<Animator>()!.Avatar);
             Assert.False(Active($"Prison5_{2 * k}"));
             Assert.True(Active($"Prison5_{2 * k + 1}"));
         }

@@ -2,8 +2,11 @@ using System.Globalization;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Kit;
 using Gatehouse.Host;
+using Gatehouse.Host.Animation;
+using Gatehouse.Host.Packages;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
+using Gatehouse.Host.Vehicles;
 
 namespace Gatehouse.Game.Flow;
 
@@ -115,7 +118,7 @@ public sealed class GameManager_QV01 : Component
 
     private void Aim(GameObject? mapCentre, int target, int arrow)
     {
-        Targets!.target = mapCentre!.Transform;
+        Targets!.SetTarget(mapCentre!.Transform);
         changeTarget = target;
         checkArrow = arrow;
     }
@@ -219,7 +222,7 @@ public sealed class GameManager_QV01 : Component
     private static void GiveAvatar(GameObject figure, Avatar avatar)
     {
         var animator = figure.GetComponent<Animator>();
-        if (animator is not null) animator.avatar = avatar;
+        if (animator is not null) animator.Avatar = avatar;
     }
 
     protected override void Update()
