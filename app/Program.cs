@@ -36,7 +36,7 @@ public static class Program
         }
         if (cli.Script is { } scriptPath)
         {
-            var hook = ScriptHook.Load(scriptPath, out var scriptError);
+            var hook = ScriptHook.Load(scriptPath, output, out var scriptError);
             if (hook is null)
             {
                 errors.WriteLine($"gatehouse: {scriptError}");
