@@ -62,6 +62,14 @@ public sealed class TimerNarrationTriggerTests : TriggerFixture
     }
 
     [Fact]
+    public void DisablingAfterTheCountdown_LeavesTheDelayedFiringAlone()
+    {
+        var m = Manager();
+        var t = Timer(0.5f, x => x.delayPlayingBy = 0.5f);
+        Assert.Equal(new[] { 100 }, RequestFrames(m, 200, f => { if (f == 70) t.Enabled = false; }));
+    }
+
+    [Fact]
     public void ZeroTimeWithReset_FiresNextFrame_ThenAtOnceAtEachCooldownEnd()
     {
         var m = Manager();
