@@ -1,0 +1,44 @@
+namespace Gatehouse.Host.Physics;
+
+/// <summary>
+/// Steps the 3D and the 2D simulation once per fixed step (0.02 s of scaled time, after the
+/// components' FixedUpdate; none while the time scale is 0), then delivers the contacts that
+/// began or ended in that step: 3D first, then 2D. Physics components add it with
+/// <see cref="Ensure"/> when they wake up.
+/// </summary>
+public sealed class PhysicsSystem : EngineSystem
+{
+    private World3D? _world3D;
+    private World2D? _world2D;
+
+    public static PhysicsSystem Ensure(Engine engine) => engine.GetSystem<PhysicsSystem>() ?? engine.AddSystem(new PhysicsSystem());
+
+    internal World3D World3D => _world3D ??= new World3D(this);
+    internal World2D World2D => _world2D ??= new World2D(this);
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    protected override void FixedStep(float dt)
+    {
+        StepCount++;
+        _world3D?.Step(dt);
+        _world2D?.Step(dt);
+        var lifecycle = Engine.Lifecycle;
+        _world3D?.Tracker.Deliver(lifecycle);
+        _world2D?.Tracker.Deliver(lifecycle);
+    }
+
+    protected override void SceneUnloaded()
+    {
+        // The scene's objects are gone; nothing of theirs may reach the next scene.
+        _world3D?.Clear();
+        _world2D?.Clear();
+    }
+
+    public override void Dispose()
+    {
+        _world3D?.Clear();
+        _world2D?.Clear();
+    }
+}
