@@ -47,6 +47,7 @@ public sealed class FigurePart : Component
     public void SetColor(Vector4 color)
     {
         Color = color;
+        if (GetComponent<Rendering.MeshRenderer>() is { } r) r.Material = Figures.FigureMaterials.For(color);
         ColorChanged?.Invoke(this);
     }
 }
