@@ -15,6 +15,9 @@ public sealed class TimerNarrationTrigger : NarrationTrigger
 
     private Coroutine? ienum;
     private WaitForSeconds? wait;
+    // Bumped at every disabling. A re-arm leaves the countdown it finds running, so more than one
+    // can run; a disabled timer must not fire from any of them, not only from the last.
+    private int enabling;
 
     /// <summary>Restarts the countdown from the full <see cref="time"/> (postpones the firing).</summary>
     public void ResetClock() => Restart();
@@ -32,6 +35,7 @@ public sealed class TimerNarrationTrigger : NarrationTrigger
     {
         StopCoroutine(ienum);
         ienum = null;
+        enabling++;
         Disabled();
     }
 
@@ -43,9 +47,10 @@ public sealed class TimerNarrationTrigger : NarrationTrigger
 
     private IEnumerator CountDown(float t)
     {
+        int startedIn = enabling;
         if (t > 0f) yield return WaitFor(t);
         else yield return null;
-        Trigger();
+        if (startedIn == enabling) Trigger();
     }
 
     private WaitForSeconds WaitFor(float t)

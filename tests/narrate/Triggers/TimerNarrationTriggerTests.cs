@@ -90,6 +90,19 @@ public sealed class TimerNarrationTriggerTests : TriggerFixture
     }
 
     [Fact]
+    public void Disabling_StopsEveryCountdown_NotOnlyTheLastStarted()
+    {
+        var m = Manager();
+        var t = Timer(0.5f, x => { x.OnSuccess = Reaction.Reset; x.ResetCooldown = 1f; });
+        var frames = RequestFrames(m, 400, f =>
+        {
+            if (f == 120) t.ResetClock(); // during the cooldown: ends at 1.7 s
+            if (f == 160) t.Enabled = false; // the re-arm at 1.5 s started another, ending at 2 s
+        });
+        Assert.Equal(new[] { 50 }, frames);
+    }
+
+    [Fact]
     public void ReArmAfterDeactivation_StartsNoCountdown_UntilReactivated()
     {
         var m = Manager();
