@@ -29,7 +29,14 @@ public sealed class ProximityNarrationTrigger : NarrationTrigger
     // Shared by every watch running at once, so two watches gather twice as fast.
     private float delayTimer;
 
-    public override void Reset() => StartOwnRoutine(DistanceWatch());
+    /// <summary>
+    /// Re-arming after a cooldown starts a fresh watch, unless the trigger was disabled meanwhile:
+    /// a disabled proximity trigger does not watch, and its next enabling starts a watch anyway.
+    /// </summary>
+    public override void Reset()
+    {
+        if (IsActiveAndEnabled) StartOwnRoutine(DistanceWatch());
+    }
 
     protected override void Awake()
     {

@@ -22,9 +22,13 @@ public sealed class TimerNarrationTrigger : NarrationTrigger
     /// <summary>Restarts the countdown from the full <see cref="time"/> (postpones the firing).</summary>
     public void ResetClock() => Restart();
 
-    /// <summary>Re-arming after a cooldown: fire at once for a zero time, else count down again.</summary>
+    /// <summary>
+    /// Re-arming after a cooldown: fire at once for a zero time, else count down again. A timer
+    /// disabled during its cooldown stays silent: its next enabling starts the countdown anyway.
+    /// </summary>
     public override void Reset()
     {
+        if (!IsActiveAndEnabled) return;
         if (time <= 0f) Trigger();
         else ienum = StartOwnRoutine(CountDown(time)); // the previous countdown keeps running
     }

@@ -92,6 +92,19 @@ public sealed class ProximityNarrationTriggerTests : TriggerFixture
     }
 
     [Fact]
+    public void DisabledDuringTheCooldown_DoesNotWatch_UntilEnabledAgain()
+    {
+        var m = Manager();
+        var (t, _) = Watch(Vector3.Zero, x => { x.OnSuccess = Reaction.Reset; x.ResetCooldown = 1f; x.timeInProximityToTrigger = 0.33f; });
+        Assert.Equal(Sample, FramesUntil(() => m.Queued.Count == 1));
+        t.Enabled = false;
+        Frames(300);
+        Assert.Single(m.Queued);
+        t.Enabled = true;
+        Assert.Equal(Sample, FramesUntil(() => m.Queued.Count == 2));
+    }
+
+    [Fact]
     public void WatchedObjectGone_EndsTheWatchQuietly()
     {
         var m = Manager();

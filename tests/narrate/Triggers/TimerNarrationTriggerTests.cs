@@ -103,6 +103,19 @@ public sealed class TimerNarrationTriggerTests : TriggerFixture
     }
 
     [Fact]
+    public void DisabledDuringTheCooldown_StaysSilent_UntilEnabledAgain()
+    {
+        var m = Manager();
+        var t = Timer(0.5f, x => { x.OnSuccess = Reaction.Reset; x.ResetCooldown = 1f; });
+        var frames = RequestFrames(m, 400, f =>
+        {
+            if (f == 60) t.Enabled = false;
+            if (f == 300) t.Enabled = true;
+        });
+        Assert.Equal(new[] { 50, 350 }, frames);
+    }
+
+    [Fact]
     public void ReArmAfterDeactivation_StartsNoCountdown_UntilReactivated()
     {
         var m = Manager();
