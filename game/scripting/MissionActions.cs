@@ -1,4 +1,6 @@
 using Gatehouse.Host;
+using Gatehouse.Host.Animation;
+using Gatehouse.Host.Paths;
 
 namespace Gatehouse.Game.Scripting;
 
@@ -30,4 +32,16 @@ public static class MissionActions
         to.Position = from.Position;
         to.EulerAngles = from.EulerAngles;
     }
+
+    /// <summary>Switches on the object's animator; it plays from its default state.</summary>
+    public static void EnableAnimator(GameObject? target) => target!.GetComponent<Animator>()!.Enabled = true;
+
+    /// <summary>Plays a state on the object's animator at once, on layer 0, at normalized time 1.</summary>
+    public static void PlayState(GameObject? target, string state) => target!.GetComponent<Animator>()!.Play(state, 0, 1f);
+
+    /// <summary>Halts the object's path mover where it stands (it can resume).</summary>
+    public static void PauseMover(GameObject? target) => target!.GetComponent<PathMover>()!.Pause();
+
+    /// <summary>Ends the object's path movement for good.</summary>
+    public static void StopMover(GameObject? target) => target!.GetComponent<PathMover>()!.Stop();
 }
