@@ -62,8 +62,9 @@ public partial class NarrationManager
             // The display gets the stored duration; it applies the default itself.
             if (subManager) subManager!.DisplaySubtitle(phrase.text, phrase.duration, !pressToContinue);
 
-            if (subDuration <= 0f) subDuration = defaultPhraseDuration;
-            if (subDuration <= 0f) subDuration = PhraseMargin;
+            // NaN counts as no time at all, like 0 or less.
+            if (!(subDuration > 0f)) subDuration = defaultPhraseDuration;
+            if (!(subDuration > 0f)) subDuration = PhraseMargin;
             subDuration += PhraseMargin;
 
             while (timer < subDuration)

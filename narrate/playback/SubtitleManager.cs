@@ -80,7 +80,8 @@ public sealed class SubtitleManager : Component
     {
         if (!Wired) return;
         if (!NarrationManager.TextMode && Settings.GetInt(PrefsKey) != 1) return;
-        if (displayFor <= 0f)
+        // Not a positive time (NaN included, which would type forever): the manager's default.
+        if (!(displayFor > 0f))
         {
             var manager = NarrationManager.instance;
             if (!manager) return;

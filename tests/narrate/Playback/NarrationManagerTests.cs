@@ -15,6 +15,8 @@ public sealed class NarrationManagerTests
     [InlineData(0, 0, PrioritizeInQueue, false, "")]
     [InlineData(0, 0, DoNothing, true, "new")]
     [InlineData(0, 0, Interrupt, true, "")]
+    [InlineData(-1, 0, Queue, false, "")]
+    [InlineData(-1, 0, PrioritizeInQueue, false, "")]
     [InlineData(5, 4, Queue, true, "q0 q1 q2 q3 new")]
     [InlineData(5, 5, Queue, false, "q0 q1 q2 q3 q4")]
     [InlineData(5, 5, PrioritizeInQueue, true, "new q0 q1 q2 q3")]

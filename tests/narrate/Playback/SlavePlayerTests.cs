@@ -15,6 +15,8 @@ public sealed class SlavePlayerTests
     [InlineData(-1f, 3f, 3.05f)]
     [InlineData(0f, 0f, 0.1f)]
     [InlineData(0f, -2f, 0.1f)]
+    [InlineData(float.NaN, 3f, 3.05f)]
+    [InlineData(0f, float.NaN, 0.1f)]
     public void PhraseLasts_ItsDurationOrTheDefault_PlusTheMargin(float duration, float defaultDuration, float seconds)
     {
         using var rig = new NarrationRig(m => m.defaultPhraseDuration = defaultDuration);

@@ -162,6 +162,18 @@ public sealed class SubtitleManagerTests
         Assert.Equal(4 + (int)(seconds * 64) + 1, frames); // wait, glide, the frame after it
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NaNDisplayTime_TakesTheDefault_AndTheLineStillEnds(bool typing)
+    {
+        using var rig = Rig(s => { s.typing = typing; s.timePadding = 0f; });
+        rig.Subtitles!.DisplaySubtitle("not a number", float.NaN, true);
+        Assert.True(Shown(rig));
+        int frames = rig.FramesUntil(() => !Shown(rig), max: 1000);
+        Assert.InRange(frames, 3 * 64 - 10, 3 * 64 + 10);
+    }
+
     [Fact]
     public void ZeroDisplayTime_WithNoManager_ShowsNothing()
     {
