@@ -96,8 +96,38 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IPointerUpHa
         _knobRestKnown = true;
     }
 
-    // Where the knob rests on screen; the press point stands in when the layout cannot say.
-    private Vector2 RestPoint(Vector2 pressedAt) => pressedAt;
+    // Where the knob rests on screen; the press point stands in when there is no laid-out knob.
+    private Vector2 RestPoint(Vector2 pressedAt)
+    {
+        var rt = Knob ?? GetComponent<RectTransform>();
+        var ui = Engine.Current.GetSystem<UiSystem>();
+        if (rt is null || !rt.IsAlive || ui is null || rt.GetComponentInParentCanvas() is null) return pressedAt;
+        // The knob may sit off its rest point (keyboard push): take that back out. Screen y runs down.
+        return ui.GetScreenRect(rt).Center - (ReferenceEquals(rt, Knob) ? new Vector2(h, -v) : Vector2.Zero);
+    }
 
-    private static float PixelsPerUnit() => 1f;
+    private float PixelsPerUnit()
+    {
+        var ui = Engine.Current.GetSystem<UiSystem>();
+        if (ui is null || Knob is null) return 1f;
+        float ppu = ui.ScaleFactor(Knob.GetComponentInParentCanvas());
+        return ppu > 0 ? ppu : 1f;
+    }
+
+    /// <summary>
+    /// A stick drawn as a round base with a round knob, at <paramref name="place"/> under a UI parent;
+    /// the knob is <paramref name="knobSize"/> units across.
+    /// </summary>
+    public static OnScreenStick Create(GameObject parent, string name, UiPlace place, float knobSize = 90f, int movementRange = 100)
+    {
+        var bed = UiBuilder.Image(parent, name, place, new Vector4(0.05f, 0.07f, 0.1f, 0.55f));
+        bed.CornerRadius = Math.Min(place.Size.X, place.Size.Y) / 2;
+        var knob = UiBuilder.Image(bed.GameObject, "Knob", UiPlace.Center(knobSize, knobSize), new Vector4(0.92f, 0.94f, 0.97f, 0.85f));
+        knob.CornerRadius = knobSize / 2;
+        knob.RaycastTarget = false; // presses land on the base, which holds the stick
+        var stick = bed.GameObject.AddComponent<OnScreenStick>();
+        stick.Knob = knob.GameObject.GetComponent<RectTransform>();
+        stick.MovementRange = movementRange;
+        return stick;
+    }
 }

@@ -90,6 +90,24 @@ public sealed class PackageTests : IDisposable
         Assert.Equal(new Vector2(10, 20), knob.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    public void Stick_OnACanvas_CountsFromTheKnobsCentre_InScreenPixels(int width, int height, float ppu)
+    {
+        var canvas = UiBuilder.Canvas("planCanvas");
+        var stick = OnScreenStick.Create(canvas.GameObject, "joy", UiPlace.At(UiAnchor.BottomLeft, 200, 200, 60, 60));
+        UiSystem.Ensure(_engine).SetScreenSize(width, height);
+        var centre = UiSystem.Ensure(_engine).GetScreenRect(stick.Knob!).Center;
+        stick.OnPointerDown(new PointerEvent(centre + new Vector2(20, 0), 0)); // pressed off-centre
+        Assert.Equal((20, 0), (stick.h, stick.v));
+        stick.Drag(centre + new Vector2(-70.6f, -300));
+        Assert.Equal((-70, 100), (stick.h, stick.v));
+        Assert.Equal(new Vector2(-70, 100) / ppu, stick.Knob!.AnchoredPosition);
+        stick.Release();
+        Assert.Equal(Vector2.Zero, stick.Knob!.AnchoredPosition);
+    }
+
     [Fact]
     public void Stick_IsPushedByTheKeyboard_WhenNotDragged_AndNotWhenHidden()
     {

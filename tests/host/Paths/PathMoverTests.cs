@@ -144,3 +144,47 @@ public sealed class PathMoverTests : IDisposable
         Assert.True(_engine.Log.Contains("path 'empty' has no points"));
     }
 }
+
+/// <summary>A walker on a path enters trigger volumes like any moved body.</summary>
+public sealed class PathMoverContactTests : IDisposable
+{
+    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
+    public void Dispose() => _engine.Dispose();
+
+    public sealed class StopPoint : Component
+    {
+        public readonly List<string> Entered = new();
+        protected override void OnTriggerEnter(Contact c)
+        {
+            Entered.Add(c.OtherName);
+            c.Other.GetComponent<PathMover>()?.Pause();
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]   // a kinematic body on the walker
+    [InlineData(false)]  // only a collider: it turns kinematic once moved
+    public void WalkerEntersAStopVolume_WhichPausesItThere(bool kinematicBody)
+    {
+        var path = new GameObject("path");
+        new GameObject("p0", path).Transform.Position = new Vector3(0, 0, 0);
+        new GameObject("p1", path).Transform.Position = new Vector3(0, 0, 20);
+        var walker = new GameObject("prisoner");
+        if (kinematicBody) walker.AddComponent<Gatehouse.Host.Physics.Rigidbody>().IsKinematic = true;
+        var capsule = walker.AddComponent<Gatehouse.Host.Physics.CapsuleCollider>();
+        capsule.Radius = 0.3f; capsule.Height = 1.8f; capsule.Center = new Vector3(0, 0.9f, 0);
+        var mover = walker.AddComponent<PathMover>();
+        mover.Path = path.Transform;
+        mover.Speed = 3f;
+        var volume = new GameObject("stop") { Tag = "Prison1" };
+        volume.Transform.Position = new Vector3(0, 1, 8);
+        var box = volume.AddComponent<Gatehouse.Host.Physics.BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(4, 2, 1);
+        var stop = volume.AddComponent<StopPoint>();
+        for (int i = 0; i < 300; i++) _engine.RunFrame(1 / 60f);
+        Assert.Equal(new[] { "prisoner" }, stop.Entered);
+        Assert.True(mover.IsPaused);
+        Assert.InRange(walker.Transform.Position.Z, 7.0f, 8.0f);
+    }
+}
