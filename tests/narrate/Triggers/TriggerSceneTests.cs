@@ -112,6 +112,6 @@ public sealed class TriggerSceneTests : TriggerFixture
         // Destroy reactions removed every trigger but the gate, which disabled itself; the chain is done.
         Assert.All(room.Triggers, t => Assert.Equal(t == room.Gate, (bool)t));
         Assert.False(room.Chain);
-        Assert.Equal(0, Engine.Log.Count("Warning"));
+        Assert.DoesNotContain(Engine.Log.Lines, l => l.Level != LogLevel.Info);
     }
 }
