@@ -30,6 +30,7 @@ public sealed class TriggerSceneTests : TriggerFixture
         room.Manager = managerObject.AddComponent<NarrationManager>();
 
         var player = new GameObject("Hero") { Tag = "Player" };
+        player.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 2f, 0.5f);
         room.Player = player.Transform;
 
         room.Boxes = new GameObject("Boxes").AddComponent<NarrationCountElement>();
@@ -59,7 +60,9 @@ public sealed class TriggerSceneTests : TriggerFixture
         door.timeInProximityToTrigger = 0.33f;
 
         room.Gate = Add<CollisionNarrationTrigger>("Gate", new Vector3(15, 0, 0));
-        room.Gate.GameObject.AddComponent<BoxCollider>().IsTrigger = true;
+        var gateVolume = room.Gate.GameObject.AddComponent<BoxCollider>();
+        gateVolume.IsTrigger = true;
+        gateVolume.Size = new Vector3(2f, 3f, 2f);
         room.Gate.TriggeredBy = new List<string> { "Player" };
         room.Gate.OnSuccess = Reaction.Disable;
 
@@ -91,10 +94,7 @@ public sealed class TriggerSceneTests : TriggerFixture
             switch (frame)
             {
                 case 200: room.Player.Position = new Vector3(10, 0, 0.5f); break;
-                case 300: // walking through the gate
-                    room.Player.Position = new Vector3(15, 0, 0);
-                    Engine.Lifecycle.DispatchContact(room.Gate.GameObject, ContactKind.TriggerEnter, new Contact(room.Player.GameObject, null, default, default, default));
-                    break;
+                case 300: room.Player.Position = new Vector3(15, 0, 0); break; // into the gate's volume
                 case 400: room.Player.Position = new Vector3(21, 0, 1); break;
                 case 401: Engine.Input.SetKey(Key.Enter, true); break;
                 case 402: Engine.Input.SetKey(Key.Enter, false); break;
