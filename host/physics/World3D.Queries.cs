@@ -21,7 +21,53 @@ internal sealed partial class World3D
         return Layers.InMask(found.Collider.GameObject.Layer, _queryMask);
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => Accepts(proxy, out _);
+    // Mesh triangles are tested here rather than by the engine, whose test lets a ray slip
+    // through an edge or corner shared by two triangles (a ray straight down a grid line of a height field).
+    private JVector _rayOrigin, _rayDirection;
+    private float _rayMax, _meshBest;
+    private ShapeInfo? _meshHit;
+    private JVector _meshNormal;
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (!Accepts(proxy, out var info)) return false;
+        if (proxy is not TriangleShape tri) return true;
+        tri.GetWorldVertices(out var a, out var b, out var c);
+        if (RayTriangle(_rayOrigin, _rayDirection, a, b, c, out float t, out var n) && t < _rayMax && t < _meshBest)
+        {
+            _meshBest = t;
+            _meshHit = info;
+            _meshNormal = n;
+        }
+        return false;
+    }
+
+    /// <summary>Two-sided ray–triangle test that counts hits on edges and corners; the normal faces the ray.</summary>
+    private static bool RayTriangle(in JVector o, in JVector d, in JVector a, in JVector b, in JVector c, out float t, out JVector normal)
+    {
+        const float Eps = 1e-6f;
+        t = 0;
+        normal = default;
+        var e1 = (b - a).ToV();
+        var e2 = (c - a).ToV();
+        var dir = d.ToV();
+        var p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = (o - a).ToV();
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < -Eps || u > 1 + Eps) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) * inv;
+        if (v < -Eps || u + v > 1 + Eps) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        if (t < 0) return false;
+        var n = Vector3.Normalize(Vector3.Cross(e1, e2));
+        if (Vector3.Dot(n, dir) > 0) n = -n;
+        normal = n.ToJ();
+        return true;
+    }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
@@ -34,9 +80,22 @@ internal sealed partial class World3D
         _queryMask = layerMask;
         _queryTriggers = triggers == QueryTriggerInteraction.Collide;
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPreFilter, null, out var proxy, out var normal, out var lambda))
-            return false;
-        if (proxy is not RigidBodyShape s || !_shapes.TryGetValue(s.ShapeId, out var info)) return false;
+        _rayOrigin = origin.ToJ();
+        _rayDirection = dir.ToJ();
+        _rayMax = max;
+        _meshBest = float.MaxValue;
+        _meshHit = null;
+        bool solid = World.DynamicTree.RayCast(_rayOrigin, _rayDirection, max, _rayPreFilter, null, out var proxy, out var normal, out var lambda);
+        ShapeInfo? info = null;
+        if (solid && proxy is RigidBodyShape s) _shapes.TryGetValue(s.ShapeId, out info);
+        if (_meshHit is { } mesh && (info is null || _meshBest < lambda))
+        {
+            info = mesh;
+            lambda = _meshBest;
+            normal = _meshNormal;
+        }
+        _meshHit = null;
+        if (info is null) return false;
         hit = new RaycastHit(info.Collider, origin + dir * lambda, normal.ToV(), lambda);
         return true;
     }

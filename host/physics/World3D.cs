@@ -259,6 +259,8 @@ internal sealed partial class World3D : IBroadPhaseFilter
         ApplyMotion(b);
         b.J.Position = pos.ToJ();
         b.J.Orientation = rot.ToJ();
+        // A new or rebuilt body takes part in the very next step, as it would have before the rebuild.
+        if (b.J.MotionType != MotionType.Static) b.J.SetActivationState(true);
         b.SeenVersion = t.Version;
         b.ChainVersion = ChainVersion(t);
         b.Following = false;
