@@ -85,6 +85,27 @@ public sealed class NarrationPrefabsTests : IDisposable
     }
 
     [Fact]
+    public void Manager_SurvivesASceneLoad_AndGoesOnNarratingWithItsPanel()
+    {
+        _engine.Scenes.Register("First", 0, _ => NarrationPrefabs.CreateManager());
+        _engine.Scenes.Register("Second", 1, _ => { NarrationPrefabs.CreateManager(); new GameObject("Scenery"); });
+        _engine.Scenes.LoadImmediately("First");
+        Frames(1);
+        var manager = NarrationManager.instance!;
+        manager.PlayNarration(new Narration { phrases = [new Phrase { text = "one", duration = 1f }, new Phrase { text = "two", duration = 1f }] });
+        Frames(10);
+
+        _engine.Scenes.Load("Second");
+        Frames(2);
+        Assert.Same(manager, NarrationManager.instance);
+        Assert.True(manager && manager.subManager);
+        Assert.Single(_engine.Lifecycle.Objects, o => o.IsAlive && o.Name == "NarrationManager");
+        Assert.Equal("one", manager.subManager!.textUI!.Content);
+        Frames(64);
+        Assert.Equal("two", manager.subManager.textUI.Content);
+    }
+
+    [Fact]
     public void SubtitleToggle_FlipsTheStoredSetting_AndSaysSo()
     {
         var canvas = UiBuilder.Canvas("Menu");
