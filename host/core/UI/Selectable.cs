@@ -66,7 +66,7 @@ public sealed class Slider : Selectable
     public readonly UiEvent<float> OnValueChanged = new();
     /// <summary>Stretched from the start of the track to the value.</summary>
     public RectTransform? FillRect;
-    /// <summary>Placed at the value along its parent.</summary>
+    /// <summary>Placed at the value along its parent, centred across it.</summary>
     public RectTransform? HandleRect;
     /// <summary>The rectangle the pointer's position maps onto (the handle's parent when not set).</summary>
     public RectTransform? HandleArea;
@@ -120,7 +120,8 @@ public sealed class Slider : Selectable
         }
         if (HandleRect is { IsAlive: true } h)
         {
-            var min = Vector2.Zero; var max = Vector2.One;
+            // Centred across the track, so its size delta is its size.
+            var min = new Vector2(0.5f, 0.5f); var max = new Vector2(0.5f, 0.5f);
             float at = IsReversed ? 1 - t : t;
             Set(ref min, axis, at); Set(ref max, axis, at);
             h.AnchorMin = min; h.AnchorMax = max;

@@ -161,6 +161,8 @@ public sealed class UiSystem : EngineSystem
             if (comp is not Graphic g || !g.Enabled) continue;
             var color = g.Color;
             if (owner is not null && tintTarget == g) color *= owner.CurrentTint;
+            // The rest of a disabled widget (its label, its icon) fades with it.
+            else if (owner is { Interactable: false }) color.W *= owner.DisabledTint.W;
             sink.Add(new UiDrawItem(g, screenRect, clip, clipped, Vector4.Clamp(color, Vector4.Zero, Vector4.One), node.Scale * ppu));
         }
         if (go.GetComponent<RectMask2D>() is { Enabled: true })
