@@ -5,9 +5,10 @@ public enum MapCorner { TopLeft, TopRight, BottomLeft, BottomRight }
 /// <summary>
 /// A corner map seen from above, centred on <see cref="Target"/> (the player's vehicle), showing
 /// that target's marker and the current goal. Headless it is plain state: the centre, and where a
-/// world point falls on the map. In the window the map is drawn in a corner of the screen.
+/// world point falls on the map. It also keeps a small top-down camera over the target in a
+/// corner of the screen, with a marker for the target and one for the goal (see <see cref="ShowView"/>).
 /// </summary>
-public sealed class Minimap : Component
+public sealed partial class Minimap : Component
 {
     /// <summary>What the map centres on.</summary>
     public Transform? Target;
@@ -17,7 +18,8 @@ public sealed class Minimap : Component
     public float Radius = 80f;
     /// <summary>Turns the map with the target's heading, so up is where the target faces.</summary>
     public bool RotateWithTarget;
-    public bool Round = true;
+    /// <summary>Round or square edge for <see cref="IsOnMap"/> and the goal's pull-back; the view itself is square.</summary>
+    public bool Round;
     public MapCorner Corner = MapCorner.TopRight;
     /// <summary>Size of the map on screen in pixels of a 1280×720 window.</summary>
     public float SizePixels = 190f;

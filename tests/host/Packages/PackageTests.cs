@@ -143,4 +143,31 @@ public sealed class PackageTests : IDisposable
         Assert.Equal(my, p.Y, 3);
         Assert.Equal(jeep.Position, map.Center);
     }
+
+    [Fact]
+    public void MinimapView_LooksDownOnTheTarget_FromACorner_AndShowsAFarGoalOnItsEdge()
+    {
+        var main = new GameObject("Main Camera").AddComponent<Gatehouse.Host.Rendering.Camera>();
+        var jeep = new GameObject("jeep_Map").Transform;
+        jeep.Position = new Vector3(100, 0, 100);
+        var goal = new GameObject("goal").Transform;
+        goal.Position = new Vector3(100, 0, 1000); // far to the north
+        var map = new GameObject("Targets").AddComponent<Minimap>();
+        map.Radius = 50;
+        map.SetTarget(jeep);
+        map.SetGoal(goal);
+        Frames(1);
+        var cam = map.ViewCamera!;
+        Assert.True(cam.Orthographic);
+        Assert.Equal(50f, cam.OrthographicSize);
+        Assert.Equal(new Vector3(100, 160, 100), cam.Transform.Position);
+        Assert.True(Vector3.Distance(-Vector3.UnitY, cam.Transform.Forward) < 1e-4f);
+        var rect = map.Viewport(out _);
+        Assert.True(rect.X + rect.Z <= 1f && rect.X > 0.5f && rect.Y > 0.5f, $"top-right corner, got {rect}");
+        var marker = GameObject.Find("Targets/MapGoalMarker")!.Transform.Position;
+        Assert.Equal(100f, marker.X, 3);
+        Assert.InRange(marker.Z - 100f, 40f, 50f); // on the northern edge, not 900 units away
+        Assert.Equal(0, main.CullingMask & (1 << Minimap.MarkerLayer));
+        Assert.NotEqual(0, cam.CullingMask & (1 << Minimap.MarkerLayer));
+    }
 }
