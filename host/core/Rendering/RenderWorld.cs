@@ -78,5 +78,29 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Direction the sunlight travels, normalised.</summary>
     public Vector3 SunDirection => Sun is { } s ? Vector3.Normalize(s.Transform.Forward) : Vector3.Normalize(Settings.DefaultSunDirection);
 
+    private readonly Queue<string> _captures = new();
+
+    /// <summary>True while a window draws this engine's frames (set by the window backend).</summary>
+    public bool HasDisplay { get; set; }
+
+    /// <summary>Wall-clock length of the previous whole frame (update, drawing, present) in ms; 0 with no window.</summary>
+    public float LastFrameMilliseconds { get; set; }
+
+    /// <summary>Queues a screenshot of the next drawn frame; refused (false, one warning) when no window draws.</summary>
+    public bool RequestCapture(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("a screenshot needs a file path", nameof(path));
+        if (!HasDisplay)
+        {
+            Engine.Log.Warning($"screenshot \"{path}\" skipped: no window is drawing");
+            return false;
+        }
+        _captures.Enqueue(path);
+        return true;
+    }
+
+    /// <summary>The next pending screenshot path (the backend takes them after drawing).</summary>
+    public bool TryTakeCapture(out string path) => _captures.TryDequeue(out path!);
+
     protected internal override void SceneUnloaded() => Settings = new SceneLighting();
 }

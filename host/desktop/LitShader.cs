@@ -1,0 +1,198 @@
+using Raylib_cs;
+
+namespace Gatehouse.Host.Desktop;
+
+/// <summary>
+/// The game's shaders: the lit surface shader (sun with soft shadows, sky-and-ground ambient,
+/// distance fog, emission, the detail and emission slots), the depth-only shadow caster and the
+/// sky gradient. Matrices are System.Numerics row-vector matrices uploaded as they are, so the
+/// shaders multiply <c>v * M</c>.
+/// </summary>
+internal static class ShaderSource
+{
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 u_model;
+        uniform mat4 u_normalMatrix;
+        uniform mat4 u_viewProj;
+        uniform mat4 u_lightViewProj;
+        out vec3 v_world;
+        out vec3 v_normal;
+        out vec2 v_uv;
+        out vec4 v_color;
+        out vec4 v_shadow;
+        void main() {
+            vec4 w = vec4(vertexPosition, 1.0) * u_model;
+            v_world = w.xyz;
+            v_normal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
+            v_uv = vertexTexCoord;
+            v_color = vertexColor;
+            v_shadow = w * u_lightViewProj;
+            gl_Position = w * u_viewProj;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 v_world;
+        in vec3 v_normal;
+        in vec2 v_uv;
+        in vec4 v_color;
+        in vec4 v_shadow;
+        uniform sampler2D u_albedo;
+        uniform sampler2D u_detail;
+        uniform sampler2D u_emissionMap;
+        uniform sampler2D u_shadowMap;
+        uniform vec4 u_color;
+        uniform vec4 u_emission;
+        uniform vec4 u_uvTransform;
+        uniform vec2 u_detailScale;
+        uniform vec4 u_flags;        // x detail on, y emission map on, z unlit, w receives shadows
+        uniform float u_smoothness;
+        uniform vec3 u_sunDir;       // direction the light travels
+        uniform vec3 u_sunColor;
+        uniform vec3 u_ambientSky;
+        uniform vec3 u_ambientGround;
+        uniform vec4 u_fog;          // x start, y end, z on
+        uniform vec3 u_fogColor;
+        uniform vec3 u_cameraPos;
+        uniform vec4 u_shadow;       // x on, y strength, z texel size, w bias
+        out vec4 finalColor;
+
+        float sunVisibility(vec3 n) {
+            if (u_shadow.x < 0.5 || u_flags.w < 0.5) return 1.0;
+            vec3 p = v_shadow.xyz / v_shadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float slope = 1.0 - clamp(dot(n, -u_sunDir), 0.0, 1.0);
+            float bias = u_shadow.w * (1.0 + 3.0 * slope);
+            float lit = 0.0;
+            // 3x3 taps, smoothed by bilinear weights between texels, for a soft edge.
+            vec2 texel = vec2(u_shadow.z);
+            vec2 f = fract(p.xy / texel - 0.5);
+            vec2 base = (floor(p.xy / texel - 0.5) + 0.5) * texel;
+            for (int y = -1; y <= 2; y++) {
+                for (int x = -1; x <= 2; x++) {
+                    float d = texture(u_shadowMap, base + vec2(x, y) * texel).r;
+                    float s = p.z - bias > d ? 0.0 : 1.0;
+                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                    lit += s * wx * wy;
+                }
+            }
+            lit /= 9.0;
+            // Fade out toward the edge of the shadowed area instead of cutting off.
+            vec2 e = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, mix(1.0, lit, u_shadow.y), fade);
+        }
+
+        void main() {
+            vec2 uv = v_uv * u_uvTransform.xy + u_uvTransform.zw;
+            vec4 albedo = texture(u_albedo, uv) * u_color * v_color;
+            if (u_flags.x > 0.5) albedo.rgb *= texture(u_detail, v_uv * u_detailScale).rgb * 2.0;
+            vec3 emission = u_emission.rgb;
+            if (u_flags.y > 0.5) emission *= texture(u_emissionMap, uv).rgb;
+            if (u_flags.z > 0.5) { finalColor = vec4(albedo.rgb + emission, albedo.a); return; }
+
+            vec3 n = normalize(v_normal);
+            vec3 toCam = normalize(u_cameraPos - v_world);
+            if (dot(n, toCam) < 0.0 && u_color.a < 0.999) n = -n; // thin see-through surfaces light from both sides
+            vec3 l = -u_sunDir;
+            float ndl = max(dot(n, l), 0.0);
+            float vis = ndl > 0.0 ? sunVisibility(n) : 1.0;
+            vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
+            vec3 h = normalize(l + toCam);
+            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, u_smoothness)) * u_smoothness * 0.6;
+            vec3 color = albedo.rgb * (ambient + u_sunColor * ndl * vis) + u_sunColor * spec * vis * ndl;
+            color += emission;
+            if (u_fog.z > 0.5) {
+                float d = distance(u_cameraPos, v_world);
+                float f = clamp((d - u_fog.x) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0);
+                color = mix(color, u_fogColor, f);
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 u_model;
+        uniform mat4 u_lightViewProj;
+        void main() { gl_Position = vec4(vertexPosition, 1.0) * u_model * u_lightViewProj; }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        out vec2 v_ndc;
+        void main() { v_ndc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 v_ndc;
+        uniform mat4 u_invViewProj;
+        uniform vec3 u_cameraPos;
+        uniform vec3 u_top;
+        uniform vec3 u_horizon;
+        uniform vec3 u_ground;
+        uniform vec3 u_sunDir;
+        uniform vec3 u_sunColor;
+        out vec4 finalColor;
+        void main() {
+            vec4 far = vec4(v_ndc, 1.0, 1.0) * u_invViewProj;
+            vec3 dir = normalize(far.xyz / far.w - u_cameraPos);
+            float t = dir.y;
+            vec3 c = t > 0.0 ? mix(u_horizon, u_top, pow(clamp(t, 0.0, 1.0), 0.55)) : mix(u_horizon, u_ground, clamp(-t * 4.0, 0.0, 1.0));
+            float s = max(dot(dir, -u_sunDir), 0.0);
+            c += u_sunColor * (pow(s, 900.0) * 1.2 + pow(s, 12.0) * 0.12);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}
+
+/// <summary>A compiled shader and its uniform locations, looked up once.</summary>
+internal sealed class ShaderProgram : IDisposable
+{
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    private Shader _shader;
+
+    public ShaderProgram(string vertex, string fragment, string name)
+    {
+        _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"the {name} shader did not compile (see the GL log above)");
+    }
+
+    public uint Id => _shader.Id;
+
+    public int this[string uniform]
+    {
+        get
+        {
+            if (!_locations.TryGetValue(uniform, out int loc))
+            {
+                loc = Raylib.GetShaderLocation(_shader, uniform);
+                _locations[uniform] = loc;
+            }
+            return loc;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        _shader = default;
+    }
+}

@@ -1,0 +1,384 @@
+using Raylib_cs;
+using Gatehouse.Host.Rendering;
+using Camera = Gatehouse.Host.Rendering.Camera;
+using Material = Gatehouse.Host.Rendering.Material;
+
+namespace Gatehouse.Host.Desktop;
+
+/// <summary>Counts of the last drawn frame, for the F3 overlay and the benchmark.</summary>
+public struct RenderStats
+{
+    public int Cameras, DrawCalls, Triangles, Batches, DynamicRenderers, CulledRenderers, BatchRebuilds;
+}
+
+/// <summary>
+/// Draws the engine's 3D world into the window: a shadow map from the sun fitted around the main
+/// camera, then each camera in drawing order into its viewport (sky, static batches, moving
+/// renderers, then see-through ones back to front). Leaves GL state as raylib's 2D drawing expects.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int TexAlbedo = 0, TexDetail = 1, TexEmission = 2, TexShadow = 3;
+
+    private readonly GpuCache _cache = new();
+    private readonly StaticBatches _batches = new();
+    private readonly ShaderProgram _lit, _depth, _sky;
+    private readonly GpuMesh _skyQuad;
+    private readonly Material _fallback = new("Default", new Vector4(0.8f, 0.8f, 0.8f, 1));
+    private readonly List<Camera> _cameras = new(4);
+    private readonly List<(float Dist, MeshRenderer R, int Sub, Matrix4x4 Model)> _transparent = new(64);
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly int _shadowSize;
+    private uint _shadowFbo, _shadowTex;
+    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
+    private bool _shadowsReady;
+    private Material? _boundMaterial;
+    private int _boundVersion;
+    private bool _boundReceive;
+    private RenderStats _stats;
+
+    public SceneRenderer(int shadowMapSize = 2048)
+    {
+        _shadowSize = shadowMapSize;
+        _lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.LitFragment, "lit");
+        _depth = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment, "shadow depth");
+        _sky = new ShaderProgram(ShaderSource.SkyVertex, ShaderSource.SkyFragment, "sky");
+        Rlgl.EnableShader(_lit.Id);
+        SetInt(_lit["u_albedo"], TexAlbedo);
+        SetInt(_lit["u_detail"], TexDetail);
+        SetInt(_lit["u_emissionMap"], TexEmission);
+        SetInt(_lit["u_shadowMap"], TexShadow);
+        Rlgl.DisableShader();
+        _skyQuad = new GpuMesh([
+            V(-1, -1), V(1, -1), V(1, 1),
+            V(-1, -1), V(1, 1), V(-1, 1),
+        ]);
+        if (_shadowSize > 0) CreateShadowTarget();
+    }
+
+    private static GpuMesh.Vertex V(float x, float y) => new() { Position = new Vector3(x, y, 0), Color = uint.MaxValue };
+
+    public RenderStats Stats => _stats;
+
+    private void CreateShadowTarget()
+    {
+        _shadowFbo = Rlgl.LoadFramebuffer();
+        _shadowTex = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(_shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            // Without a depth target the game still draws, only without shadows.
+            Rlgl.UnloadFramebuffer(_shadowFbo);
+            _shadowFbo = 0;
+        }
+        else
+        {
+            Rlgl.TextureParameters(_shadowTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(_shadowTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        }
+    }
+
+    /// <summary>Draws every camera of the engine's render world into a window of this size.</summary>
+    public void Render(Engine engine, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _stats = default;
+        _cache.BeginFrame();
+        var world = RenderWorld.Of(engine);
+        int rebuildsBefore = _batches.Rebuilds;
+        _batches.Update(world);
+        _stats.BatchRebuilds = _batches.Rebuilds - rebuildsBefore;
+        _stats.Batches = _batches.Items.Count;
+        world.CollectDrawOrder(_cameras);
+        _stats.Cameras = _cameras.Count;
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // GL "front" = our back faces (see GlMath)
+
+        _shadowsReady = false;
+        if (_cameras.Count > 0 && _shadowFbo != 0 && world.Sun is not { Shadows: false })
+            RenderShadowMap(world, _cameras[0], width, height);
+
+        if (_cameras.Count == 0)
+        {
+            Rlgl.Viewport(0, 0, width, height);
+            Rlgl.ClearColor(12, 14, 18, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        foreach (var cam in _cameras) DrawCamera(world, cam, width, height);
+
+        // Back to raylib's defaults for the 2D pass.
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _boundMaterial = null;
+    }
+
+    // ---- shadows ----
+
+    private void RenderShadowMap(RenderWorld world, Camera cam, int width, int height)
+    {
+        var s = world.Settings;
+        var sunDir = world.SunDirection;
+        float dist = MathF.Max(10f, s.ShadowDistance);
+        var camPos = cam.Transform.Position;
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        float radius = dist * 0.6f;
+        var center = camPos + flat * (dist * 0.4f);
+        center.Y = camPos.Y - MathF.Min(camPos.Y, 20f) * 0.5f;
+        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        float depth = 500f;
+        var view = Matrix4x4.CreateLookAtLeftHanded(center - sunDir * depth * 0.5f, center, up);
+        var proj = GlMath.Orthographic(radius, radius, 1f, depth);
+        var vp = view * proj;
+        // Snap to whole texels so shadows do not crawl while the camera moves.
+        var origin = Vector4.Transform(new Vector4(0, 0, 0, 1), vp) * (_shadowSize / 2f);
+        var offset = new Vector2(MathF.Round(origin.X) - origin.X, MathF.Round(origin.Y) - origin.Y) * (2f / _shadowSize);
+        proj.M41 += offset.X; proj.M42 += offset.Y;
+        _lightViewProj = view * proj;
+
+        Rlgl.EnableFramebuffer(_shadowFbo);
+        Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
+        Rlgl.DisableScissorTest();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.DisableBackfaceCulling(); // both sides cast: open meshes (planes, roofs) shadow too
+        GlMath.FrustumPlanes(_lightViewProj, _planes);
+        SetMatrix(_depth["u_lightViewProj"], _lightViewProj);
+        int modelLoc = _depth["u_model"];
+        SetMatrix(modelLoc, Matrix4x4.Identity);
+        foreach (var b in _batches.Items)
+        {
+            if (!b.CastShadows || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
+            b.Mesh.Draw();
+            _stats.DrawCalls++;
+        }
+        foreach (var r in world.Renderers)
+        {
+            if (!r.CastShadows || r.Mesh is not { } mesh) continue;
+            var model = r.Transform.LocalToWorld;
+            var (c, rad) = GlMath.Bounds(mesh, model);
+            if (!GlMath.SphereVisible(_planes, c, rad)) continue;
+            GpuMesh[]? parts = null;
+            for (int sub = 0; sub < mesh.SubMeshCount; sub++)
+            {
+                var m = r.MaterialFor(sub);
+                if (StaticBatches.IsBatched(r, m) || (m?.Transparent ?? false) || (m?.Unlit ?? false)) continue;
+                parts ??= _cache.Get(mesh);
+                SetMatrix(modelLoc, model);
+                parts[sub].Draw();
+                _stats.DrawCalls++;
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        _shadowsReady = true;
+    }
+
+    // ---- cameras ----
+
+    private void DrawCamera(RenderWorld world, Camera cam, int width, int height)
+    {
+        var (px, top, pw, ph) = cam.PixelRect(width, height);
+        if (pw <= 0 || ph <= 0) return;
+        int glY = height - top - ph;
+        Rlgl.Viewport(px, glY, pw, ph);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(px, glY, pw, ph);
+
+        float aspect = (float)pw / ph;
+        var view = cam.ViewMatrix;
+        var proj = GlMath.Projection(cam, aspect);
+        var viewProj = view * proj;
+        var camPos = cam.Transform.Position;
+        var s = world.Settings;
+        var sunDir = world.SunDirection;
+        var sun = world.Sun;
+        var sunColor = sun is { } l ? new Vector3(l.Color.X, l.Color.Y, l.Color.Z) * l.Intensity : new Vector3(s.DefaultSunColor.X, s.DefaultSunColor.Y, s.DefaultSunColor.Z);
+
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Rlgl.ClearColor(B(cam.BackgroundColor.X), B(cam.BackgroundColor.Y), B(cam.BackgroundColor.Z), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            default:
+                Rlgl.ClearScreenBuffers();
+                DrawSky(s, viewProj, camPos, sunDir, sunColor);
+                break;
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(_lit.Id);
+        SetMatrix(_lit["u_viewProj"], viewProj);
+        SetMatrix(_lit["u_lightViewProj"], _lightViewProj);
+        SetVec3(_lit["u_sunDir"], sunDir);
+        SetVec3(_lit["u_sunColor"], sunColor);
+        SetVec3(_lit["u_ambientSky"], Xyz(s.AmbientSky));
+        SetVec3(_lit["u_ambientGround"], Xyz(s.AmbientGround));
+        SetVec4(_lit["u_fog"], new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0));
+        SetVec3(_lit["u_fogColor"], Xyz(s.FogColor));
+        SetVec3(_lit["u_cameraPos"], camPos);
+        bool shadows = _shadowsReady && (sun?.Shadows ?? true);
+        float strength = sun?.ShadowStrength ?? 0.8f;
+        SetVec4(_lit["u_shadow"], new Vector4(shadows ? 1 : 0, strength, 1f / Math.Max(1, _shadowSize), 0.0015f));
+        Rlgl.ActiveTextureSlot(TexShadow);
+        Rlgl.EnableTexture(shadows ? _shadowTex : Rlgl.GetTextureIdDefault());
+        _boundMaterial = null;
+
+        GlMath.FrustumPlanes(viewProj, _planes);
+        int modelLoc = _lit["u_model"], normalLoc = _lit["u_normalMatrix"];
+        SetMatrix(modelLoc, Matrix4x4.Identity);
+        SetMatrix(normalLoc, Matrix4x4.Identity);
+        foreach (var b in _batches.Items)
+        {
+            if ((cam.CullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
+            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows);
+            b.Mesh.Draw();
+            _stats.DrawCalls++;
+            _stats.Triangles += b.Triangles;
+        }
+
+        _transparent.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (r.Mesh is not { } mesh || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (r.Static && AllBatched(r)) continue;
+            var model = r.Transform.LocalToWorld;
+            var (c, rad) = GlMath.Bounds(mesh, model);
+            if (!GlMath.SphereVisible(_planes, c, rad)) { _stats.CulledRenderers++; continue; }
+            _stats.DynamicRenderers++;
+            GpuMesh[]? parts = null;
+            for (int sub = 0; sub < mesh.SubMeshCount; sub++)
+            {
+                var m = r.MaterialFor(sub) ?? _fallback;
+                if (StaticBatches.IsBatched(r, m)) continue;
+                if (m.Transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), r, sub, model)); continue; }
+                parts ??= _cache.Get(mesh);
+                SetMatrix(modelLoc, model);
+                SetMatrix(normalLoc, NormalMatrix(model));
+                BindMaterial(m, r.ReceiveShadows);
+                parts[sub].Draw();
+                _stats.DrawCalls++;
+                _stats.Triangles += parts[sub].VertexCount / 3;
+            }
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            foreach (var (_, r, sub, model) in _transparent)
+            {
+                var parts = _cache.Get(r.Mesh!);
+                SetMatrix(modelLoc, model);
+                SetMatrix(normalLoc, NormalMatrix(model));
+                BindMaterial(r.MaterialFor(sub)!, r.ReceiveShadows);
+                parts[sub].Draw();
+                _stats.DrawCalls++;
+                _stats.Triangles += parts[sub].VertexCount / 3;
+            }
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private static bool AllBatched(MeshRenderer r)
+    {
+        if (r.Materials.Length == 0) return true;
+        foreach (var m in r.Materials) if (m?.Transparent ?? false) return false;
+        return true;
+    }
+
+    private void DrawSky(SceneLighting s, in Matrix4x4 viewProj, Vector3 camPos, Vector3 sunDir, Vector3 sunColor)
+    {
+        Matrix4x4.Invert(viewProj, out var inv);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_sky.Id);
+        SetMatrix(_sky["u_invViewProj"], inv);
+        SetVec3(_sky["u_cameraPos"], camPos);
+        SetVec3(_sky["u_top"], Xyz(s.SkyTop));
+        SetVec3(_sky["u_horizon"], Xyz(s.Fog ? Vector4.Lerp(s.SkyHorizon, s.FogColor, 0.5f) : s.SkyHorizon));
+        SetVec3(_sky["u_ground"], Xyz(s.Fog ? s.FogColor : s.AmbientGround));
+        SetVec3(_sky["u_sunDir"], sunDir);
+        SetVec3(_sky["u_sunColor"], sunColor);
+        _skyQuad.Draw();
+        _stats.DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void BindMaterial(Material m, bool receiveShadows)
+    {
+        if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && receiveShadows == _boundReceive) return;
+        _boundMaterial = m; _boundVersion = m.Version; _boundReceive = receiveShadows;
+        uint white = Rlgl.GetTextureIdDefault();
+        Rlgl.ActiveTextureSlot(TexAlbedo);
+        Rlgl.EnableTexture(m.MainTexture is { } t ? _cache.Get(t) : white);
+        var detail = m.ActiveDetailMap;
+        Rlgl.ActiveTextureSlot(TexDetail);
+        Rlgl.EnableTexture(detail is not null ? _cache.Get(detail) : white);
+        var emission = m.ActiveEmissionMap;
+        Rlgl.ActiveTextureSlot(TexEmission);
+        Rlgl.EnableTexture(emission is not null ? _cache.Get(emission) : white);
+        SetVec4(_lit["u_color"], m.Color);
+        SetVec4(_lit["u_emission"], m.EmissionColor);
+        SetVec4(_lit["u_uvTransform"], new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        SetVec2(_lit["u_detailScale"], m.DetailScale);
+        SetVec4(_lit["u_flags"], new Vector4(detail is not null ? 1 : 0, emission is not null ? 1 : 0, m.Unlit ? 1 : 0, receiveShadows ? 1 : 0));
+        SetFloat(_lit["u_smoothness"], m.Smoothness);
+        if (m.Transparent) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Matrix4x4 NormalMatrix(in Matrix4x4 model)
+    {
+        Matrix4x4.Invert(model, out var inv);
+        return Matrix4x4.Transpose(inv);
+    }
+
+    // ---- uniform helpers (no per-frame arrays) ----
+
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+    private static void SetMatrix(int loc, in Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, m); }
+    private static void SetInt(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
+    private static void SetFloat(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+    private static void SetVec2(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
+    private static void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    private static void SetVec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+
+    public void Dispose()
+    {
+        _batches.Dispose();
+        _cache.Dispose();
+        _skyQuad.Dispose();
+        _lit.Dispose(); _depth.Dispose(); _sky.Dispose();
+        // Unloading the framebuffer also frees its depth texture.
+        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
+        else if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
+    }
+}

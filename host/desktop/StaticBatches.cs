@@ -1,0 +1,132 @@
+using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
+using Gatehouse.Host.Rendering;
+
+namespace Gatehouse.Host.Desktop;
+
+/// <summary>
+/// Static renderers merged per material (and per layer, shadow flags and a 64 m ground cell, so
+/// that far cells are culled). Rebuilt when the set of static renderers, one of their meshes, or
+/// one of their transforms (or a parent's) changes.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    public const float CellSize = 64f;
+
+    public sealed class Batch
+    {
+        public required Material? Material;
+        public required int Layer;
+        public required bool CastShadows;
+        public required bool ReceiveShadows;
+        public GpuMesh Mesh = null!;
+        public Vector3 Center;
+        public float Radius;
+        public int Triangles;
+    }
+
+    private readonly record struct Key(Material? Material, int Layer, bool Cast, bool Receive, int CellX, int CellZ);
+
+    private readonly List<Batch> _batches = new();
+    private readonly Dictionary<Key, List<GpuMesh.Vertex>> _building = new();
+    private long _signature = long.MinValue;
+
+    public IReadOnlyList<Batch> Items => _batches;
+    public int Rebuilds { get; private set; }
+    public int BatchedRenderers { get; private set; }
+
+    /// <summary>True for the sub-meshes a static renderer leaves to the batches (opaque ones).</summary>
+    public static bool IsBatched(MeshRenderer r, Material? m) => r.Static && !(m?.Transparent ?? false);
+
+    public void Update(RenderWorld world)
+    {
+        long sig = 17;
+        int count = 0;
+        foreach (var r in world.Renderers)
+        {
+            if (!r.Static || r.Mesh is null) continue;
+            count++;
+            sig = Mix(sig, RuntimeHelpers.GetHashCode(r));
+            sig = Mix(sig, r.WorldVersion);
+            sig = Mix(sig, RuntimeHelpers.GetHashCode(r.Mesh));
+            sig = Mix(sig, r.Mesh.Version);
+            sig = Mix(sig, r.GameObject.Layer | (r.CastShadows ? 1 << 20 : 0) | (r.ReceiveShadows ? 1 << 21 : 0));
+            foreach (var m in r.Materials) sig = Mix(sig, m is null ? 0 : RuntimeHelpers.GetHashCode(m) ^ (m.Transparent ? 1 : 0));
+        }
+        sig = Mix(sig, count);
+        if (sig == _signature) return;
+        _signature = sig;
+        Rebuild(world);
+    }
+
+    private static long Mix(long h, long v) => unchecked((long)(((ulong)(h ^ v)) * 0x100000001B3UL + 0x9E3779B97F4A7C15UL));
+
+    private void Rebuild(RenderWorld world)
+    {
+        Rebuilds++;
+        foreach (var b in _batches) b.Mesh.Dispose();
+        _batches.Clear();
+        foreach (var list in _building.Values) list.Clear();
+        int renderers = 0;
+        foreach (var r in world.Renderers)
+        {
+            if (!r.Static || r.Mesh is not { } mesh) continue;
+            renderers++;
+            var model = r.Transform.LocalToWorld;
+            Matrix4x4.Invert(model, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            bool mirror = model.GetDeterminant() < 0;
+            var (center, _) = GlMath.Bounds(mesh, model);
+            int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var mat = r.MaterialFor(s);
+                if (!IsBatched(r, mat)) continue;
+                var key = new Key(mat, r.GameObject.Layer, r.CastShadows, r.ReceiveShadows, cx, cz);
+                if (!_building.TryGetValue(key, out var verts)) _building[key] = verts = new List<GpuMesh.Vertex>(1024);
+                var sub = mesh.SubMeshes[s];
+                for (int k = 0; k < sub.IndexCount; k += 3)
+                {
+                    for (int c = 0; c < 3; c++)
+                    {
+                        // A mirroring placement turns faces inside out; swap two corners to keep them facing out.
+                        int corner = mirror && c > 0 ? 3 - c : c;
+                        int i = mesh.Indices[sub.IndexStart + k + corner];
+                        var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+                        verts.Add(new GpuMesh.Vertex
+                        {
+                            Position = Vector3.Transform(mesh.Positions[i], model),
+                            Uv = mesh.Uvs[i],
+                            Normal = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY,
+                            Color = GpuMesh.Pack(mesh.Colors[i]),
+                        });
+                    }
+                }
+            }
+        }
+        BatchedRenderers = renderers;
+        foreach (var (key, verts) in _building)
+        {
+            if (verts.Count == 0) continue;
+            var span = CollectionsMarshal.AsSpan(verts);
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            foreach (ref readonly var v in span) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
+            _batches.Add(new Batch
+            {
+                Material = key.Material, Layer = key.Layer, CastShadows = key.Cast, ReceiveShadows = key.Receive,
+                Mesh = new GpuMesh(span), Center = (min + max) / 2, Radius = (max - min).Length() / 2, Triangles = verts.Count / 3,
+            });
+        }
+        // Keep one material's batches together so the draw loop switches materials rarely.
+        _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
+        foreach (var k in _building.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) _building.Remove(k);
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches) b.Mesh.Dispose();
+        _batches.Clear();
+        _building.Clear();
+        _signature = long.MinValue;
+    }
+}
