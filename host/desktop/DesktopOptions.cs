@@ -17,7 +17,7 @@ public sealed record DesktopOptions
     /// <summary>Seconds per frame handed to the engine; 0 uses the measured frame time (clamped to 0.1 s).</summary>
     public float FixedFrameTime { get; init; }
     /// <summary>Shadow map size in texels; 0 turns sun shadows off.</summary>
-    public int ShadowMapSize { get; init; } = 2048;
+    public int ShadowMapSize { get; init; } = 1024;
     public bool ShowDebugOverlay { get; init; }
 
     /// <summary>Reads the keyboard, mouse and gamepad into the engine's input, once per frame before it runs.</summary>

@@ -70,20 +70,21 @@ internal static class ShaderSource
             float slope = 1.0 - clamp(dot(n, -u_sunDir), 0.0, 1.0);
             float bias = u_shadow.w * (1.0 + 3.0 * slope);
             float lit = 0.0;
-            // 3x3 taps, smoothed by bilinear weights between texels, for a soft edge.
+            // 3x3 taps weighted by the position inside the centre texel: a soft, stable edge.
             vec2 texel = vec2(u_shadow.z);
-            vec2 f = fract(p.xy / texel - 0.5);
-            vec2 base = (floor(p.xy / texel - 0.5) + 0.5) * texel;
-            for (int y = -1; y <= 2; y++) {
-                for (int x = -1; x <= 2; x++) {
+            vec2 g = p.xy / texel - 0.5;
+            vec2 f = fract(g);
+            vec2 base = (floor(g) + 0.5) * texel;
+            for (int y = -1; y <= 1; y++) {
+                for (int x = -1; x <= 1; x++) {
                     float d = texture(u_shadowMap, base + vec2(x, y) * texel).r;
                     float s = p.z - bias > d ? 0.0 : 1.0;
-                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-                    float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                    float wx = x == -1 ? 1.0 - f.x : (x == 1 ? f.x : 1.0);
+                    float wy = y == -1 ? 1.0 - f.y : (y == 1 ? f.y : 1.0);
                     lit += s * wx * wy;
                 }
             }
-            lit /= 9.0;
+            lit /= 4.0;
             // Fade out toward the edge of the shadowed area instead of cutting off.
             vec2 e = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);

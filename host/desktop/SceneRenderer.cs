@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _boundReceive;
     private RenderStats _stats;
 
-    public SceneRenderer(int shadowMapSize = 2048)
+    public SceneRenderer(int shadowMapSize = 1024)
     {
         _shadowSize = shadowMapSize;
         _lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.LitFragment, "lit");

@@ -15,7 +15,7 @@ public sealed class SceneLighting
     public Vector4 SkyTop = new(0.30f, 0.52f, 0.85f, 1);
     public Vector4 SkyHorizon = new(0.76f, 0.84f, 0.92f, 1);
     /// <summary>Shadows are drawn out to this distance from the camera.</summary>
-    public float ShadowDistance = 90f;
+    public float ShadowDistance = 80f;
     /// <summary>Sun direction when the scene has no directional light (down and slightly forward).</summary>
     public Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.4f));
     public Vector4 DefaultSunColor = new(1.0f, 0.95f, 0.86f, 1);

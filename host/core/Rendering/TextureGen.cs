@@ -134,8 +134,8 @@ public static partial class TextureGen
             float grain = Random01((int)(u * size), (int)(v * size), seed + 1);
             var c = Shade(color, 0.8f + 0.3f * n + 0.12f * (grain - 0.5f));
             // Tar seams: darker cracks along cell borders.
-            var (d1, d2) = Cellular(u, v, 5, seed + 2);
-            if (d2 - d1 < 0.04f) c = Shade(c, 0.7f);
+            var (d1, d2) = Cellular(u, v, 3, seed + 2);
+            if (d2 - d1 < 0.025f && Fbm(u, v, 6, 2, seed + 3) > 0.55f) c = Shade(c, 0.82f);
             if (!laneMarks) return c;
             float wear = 0.75f + 0.25f * Fbm(u, v, 16, 2, seed + 5);
             if (MathF.Abs(u - 0.5f) < 0.022f && (v * 4 % 1f) < 0.55f) return Mix(c, mark, wear);
