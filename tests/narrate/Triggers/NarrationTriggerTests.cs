@@ -173,6 +173,9 @@ public sealed class NarrationTriggerTests : TriggerFixture
         Assert.Equal(objectStays, (bool)go);
         Assert.Equal(new[] { "disable", "destroy" }, seen);
         Assert.Equal(new[] { n }, m.Queued);
+        Frames(1);
+        Assert.True(m.isPlaying); // and it plays with its trigger gone
+        Assert.Same(n, m.Queued[0]);
     }
 
     [Fact]

@@ -105,6 +105,18 @@ public sealed class ProximityNarrationTriggerTests : TriggerFixture
     }
 
     [Fact]
+    public void ReArmWhileAWatchRuns_BothWatchesGatherIntoOneTime()
+    {
+        var m = Manager();
+        var (t, _) = Watch(Vector3.Zero, x => { x.OnSuccess = Reaction.Reset; x.ResetCooldown = 0.1f; x.timeInProximityToTrigger = 1f; });
+        t.Trigger(); // fired from outside: the re-arm at 0.1 s starts a second watch beside the first
+        Assert.Single(m.Queued);
+        // The second watch clears the gathered time as it starts; the samples of both at 0.1, 0.33,
+        // 0.43 and 0.66 s reach 1.32 s, which the second sees at 0.76 s (a lone watch: 1.32 s).
+        Assert.Equal(76, FramesUntil(() => m.Queued.Count == 2));
+    }
+
+    [Fact]
     public void WatchedObjectGone_EndsTheWatchQuietly()
     {
         var m = Manager();
