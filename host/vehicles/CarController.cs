@@ -1,56 +1,186 @@
 using Gatehouse.Host;
+using Gatehouse.Host.Physics;
 
 namespace Gatehouse.Host.Vehicles;
 
+using Physics = Gatehouse.Host.Physics.Physics;
+
 /// <summary>
-/// An arcade car on a rigid body: ray-cast wheels with springs, drive and brake forces along the
-/// ground, sideways grip, speed-sensitive steering and a self-righting torque so it does not tip on
+/// An arcade car on a rigid body: ray-cast wheels on springs, drive and brake along the ground,
+/// sideways grip, steering that narrows with speed and a self-righting torque so it does not tip on
 /// flat ground. The same component with other tuning drives the truck and the submarine.
-/// Disabling it (or deactivating its object) lets the body coast; it reads the player's input only
-/// while enabled.
+/// It reads the player's controls only while enabled; disabled (or inactive) the body coasts.
 /// </summary>
+[ExecutionOrder(-10)]
 public sealed class CarController : Component
 {
+    /// <summary>Layer of vehicle bodies; wheel rays and the chase camera look through it.</summary>
+    public const int VehicleLayer = 8;
+
+    static CarController()
+    {
+        if (Layers.NameToLayer("Vehicle") < 0) Layers.Define(VehicleLayer, "Vehicle");
+    }
+
     // Tuning, scene-set.
     public float MaxSpeedKmh = 80f;
     public float MaxReverseKmh = 25f;
-    /// <summary>Forward acceleration at full throttle, m/s².</summary>
+    /// <summary>Forward acceleration at full throttle, m/s² (it tapers toward top speed).</summary>
     public float Acceleration = 7f;
     /// <summary>Deceleration when braking against the motion, m/s².</summary>
     public float BrakeDeceleration = 14f;
+    /// <summary>Deceleration when coasting, m/s².</summary>
+    public float RollingDeceleration = 1.2f;
     /// <summary>Steering lock at walking pace, degrees; it narrows with speed.</summary>
-    public float MaxSteerAngle = 35f;
+    public float MaxSteerAngle = 32f;
     /// <summary>Steering lock left at top speed, as a fraction of <see cref="MaxSteerAngle"/>.</summary>
-    public float SteerAtTopSpeed = 0.35f;
+    public float SteerAtTopSpeed = 0.3f;
+    /// <summary>How fast the wheels follow the steering input, degrees per second.</summary>
+    public float SteerSpeed = 160f;
     public float WheelBase = 2.6f;
-    /// <summary>Wheel points in the car's own frame (x right, y up, z forward), at the hub.</summary>
-    public Vector3[] WheelPoints = [new(-0.85f, 0.45f, 1.3f), new(0.85f, 0.45f, 1.3f), new(-0.85f, 0.45f, -1.3f), new(0.85f, 0.45f, -1.3f)];
-    public float WheelRadius = 0.45f;
-    /// <summary>Spring travel from full extension to the rest position under the car's weight, metres.</summary>
-    public float SuspensionTravel = 0.35f;
-    /// <summary>How firmly the tyres hold sideways, 0 (ice) … 1 (rails).</summary>
-    public float Grip = 0.85f;
+    /// <summary>Wheel hubs in the car's own frame (x right, y up, z forward).</summary>
+    public Vector3[] WheelPoints = [new(-0.85f, -0.15f, 1.3f), new(0.85f, -0.15f, 1.3f), new(-0.85f, -0.15f, -1.3f), new(0.85f, -0.15f, -1.3f)];
+    public float WheelRadius = 0.42f;
+    /// <summary>Spring length from the hub's top position to full extension, metres.</summary>
+    public float SuspensionLength = 0.45f;
+    /// <summary>Natural frequency of the springs, hertz (higher is stiffer).</summary>
+    public float SuspensionFrequency = 1.6f;
+    /// <summary>Fraction of critical damping of the springs.</summary>
+    public float SuspensionDamping = 0.75f;
+    /// <summary>How much sideways slip the tyres remove each physics step, 0 (ice) … 1 (rails).</summary>
+    public float Grip = 0.35f;
     /// <summary>Layers the wheels stand on.</summary>
-    public int GroundMask = ~0;
-    /// <summary>Visual wheel objects turned with speed and steering (optional, same order as <see cref="WheelPoints"/>).</summary>
+    public int GroundMask = ~(1 << VehicleLayer) & Layers.DefaultRaycastLayers;
+    /// <summary>Wheel objects turned with speed and steering (optional, in the order of <see cref="WheelPoints"/>; the first two steer).</summary>
     public Transform?[] WheelVisuals = [];
-    /// <summary>When false the car ignores the player's controls (autoplay and cut scenes write <see cref="ThrottleInput"/> directly).</summary>
+    /// <summary>When false the controls come from <see cref="ThrottleInput"/> and the rest, written by code.</summary>
     public bool ReadPlayerInput = true;
+    /// <summary>Engine hum whose pitch follows the speed (optional).</summary>
+    public AudioSource? EngineSound;
 
     /// <summary>This frame's controls, -1 … 1.</summary>
     public float ThrottleInput, SteerInput;
     public bool HandBrakeInput;
 
     /// <summary>Forward speed in km/h (negative in reverse).</summary>
-    public float SpeedKmh { get; internal set; }
-    public int WheelsOnGround { get; internal set; }
-    public float SteerAngle { get; internal set; }
+    public float SpeedKmh { get; private set; }
+    public int WheelsOnGround { get; private set; }
+    /// <summary>Current front-wheel angle in degrees (positive right).</summary>
+    public float SteerAngle { get; private set; }
+
+    private Rigidbody? _body;
+    private float _wheelSpin;
+
+    protected override void Awake()
+    {
+        PhysicsSystem.Ensure(Engine.Current);
+        GameObject.Layer = VehicleLayer;
+        _body = GetComponent<Rigidbody>();
+    }
+
+    protected override void OnEnable() { if (_body) _body!.WakeUp(); }
 
     protected override void Update()
     {
-        if (!ReadPlayerInput) return;
-        ThrottleInput = VehicleInput.Throttle;
-        SteerInput = VehicleInput.Steer;
-        HandBrakeInput = VehicleInput.HandBrake;
+        if (ReadPlayerInput)
+        {
+            ThrottleInput = VehicleInput.Throttle;
+            SteerInput = VehicleInput.Steer;
+            HandBrakeInput = VehicleInput.HandBrake;
+        }
+        AnimateWheels();
+        if (EngineSound)
+        {
+            float k = Math.Clamp(MathF.Abs(SpeedKmh) / MaxSpeedKmh, 0f, 1f);
+            EngineSound!.Pitch = 0.7f + 1.1f * k + 0.15f * MathF.Abs(ThrottleInput);
+            EngineSound.Volume = 0.35f + 0.35f * MathF.Abs(ThrottleInput);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        _body ??= GetComponent<Rigidbody>();
+        if (!_body || _body!.IsKinematic) return;
+        var body = _body;
+        float dt = Time.FixedDeltaTime;
+        var t = Transform;
+        var up = t.Up;
+        var forward = t.Forward;
+        var right = t.Right;
+        var v = body.Velocity;
+
+        // Springs: each wheel holds its share of the weight.
+        float wheelMass = body.Mass / Math.Max(1, WheelPoints.Length);
+        float omega = MathF.Tau * SuspensionFrequency;
+        float k = wheelMass * omega * omega;
+        float c = 2 * SuspensionDamping * wheelMass * omega;
+        int grounded = 0;
+        var groundNormal = Vector3.Zero;
+        foreach (var local in WheelPoints)
+        {
+            var top = t.TransformPoint(local + new Vector3(0, SuspensionLength * 0.5f, 0));
+            float reach = SuspensionLength + WheelRadius;
+            if (!Physics.Raycast(top, -up, out var hit, reach, GroundMask, QueryTriggerInteraction.Ignore)) continue;
+            grounded++;
+            groundNormal += hit.Normal;
+            float compression = reach - hit.Distance;
+            float along = Vector3.Dot(body.GetPointVelocity(top), up);
+            float f = Math.Max(0f, k * compression - c * along);
+            body.AddForceAtPosition(up * f, top);
+        }
+        WheelsOnGround = grounded;
+
+        float vf = Vector3.Dot(v, forward);
+        SpeedKmh = vf * 3.6f;
+        float vmax = MaxSpeedKmh / 3.6f;
+
+        // Steering follows the input at a finite rate and narrows with speed.
+        float lockAngle = MaxSteerAngle * (1 - (1 - SteerAtTopSpeed) * Math.Clamp(MathF.Abs(vf) / vmax, 0f, 1f));
+        float wanted = Math.Clamp(SteerInput, -1f, 1f) * lockAngle;
+        SteerAngle += Math.Clamp(wanted - SteerAngle, -SteerSpeed * dt, SteerSpeed * dt);
+
+        if (grounded > 0)
+        {
+            var n = Vector3.Normalize(groundNormal);
+            var fwdGround = Vector3.Normalize(forward - n * Vector3.Dot(forward, n));
+            float throttle = Math.Clamp(ThrottleInput, -1f, 1f);
+            float accel;
+            if (HandBrakeInput) accel = -Math.Sign(vf) * Math.Min(BrakeDeceleration, MathF.Abs(vf) / dt);
+            else if (throttle > 0.01f)
+                accel = vf < -0.5f ? BrakeDeceleration * throttle : Acceleration * throttle * Math.Clamp(1 - vf / vmax, 0f, 1f);
+            else if (throttle < -0.01f)
+                accel = vf > 0.5f ? BrakeDeceleration * throttle : -Acceleration * 0.6f * -throttle * Math.Clamp(1 + vf / (MaxReverseKmh / 3.6f), 0f, 1f);
+            else accel = -Math.Sign(vf) * Math.Min(RollingDeceleration, MathF.Abs(vf) / dt);
+            body.AddForce(fwdGround * accel, ForceMode.Acceleration);
+
+            // Sideways grip: take out part of the slip every step (the hand brake lets it slide).
+            float slip = Vector3.Dot(v, right);
+            body.AddForce(-right * slip * (HandBrakeInput ? Grip * 0.3f : Grip), ForceMode.VelocityChange);
+
+            // Yaw from the bicycle model, driven straight onto the angular velocity.
+            float yawRate = vf * MathF.Tan(SteerAngle * Angles.Deg2Rad) / WheelBase;
+            var av = body.AngularVelocity;
+            float currentYaw = Vector3.Dot(av, up);
+            body.AddTorque(up * (yawRate - currentYaw) * 0.5f, ForceMode.VelocityChange);
+        }
+
+        // Self-righting: lean back toward world up, damped, so the car settles instead of rolling over.
+        var tilt = Vector3.Cross(up, Vector3.UnitY);
+        var avNow = body.AngularVelocity;
+        var avTilt = avNow - up * Vector3.Dot(avNow, up);
+        body.AddTorque(tilt * 25f - avTilt * 4f, ForceMode.Acceleration);
+    }
+
+    private void AnimateWheels()
+    {
+        if (WheelVisuals.Length == 0) return;
+        _wheelSpin = (_wheelSpin + SpeedKmh / 3.6f / MathF.Max(0.1f, WheelRadius) * Angles.Rad2Deg * Time.DeltaTime) % 360f;
+        for (int i = 0; i < WheelVisuals.Length; i++)
+        {
+            var w = WheelVisuals[i];
+            if (!w) continue;
+            float steer = i < 2 ? SteerAngle : 0;
+            w!.LocalRotation = Angles.FromEuler(_wheelSpin, steer, 0);
+        }
     }
 }
