@@ -3,6 +3,7 @@
 # assets/voices/manifest.tsv lists id, text, clip file and clip length in seconds. The clips are
 # committed, so the game never needs a speech program at run time; rerun this after editing lines.
 #
+# Reruns are byte-identical (no dither, fixed stream serials), so only edited lines change.
 # Needs espeak-ng, sox and oggenc (Debian: apt-get install -y espeak-ng sox vorbis-tools).
 # Options: --install  apt-get the three programs first.
 set -euo pipefail
@@ -51,12 +52,14 @@ while IFS=$'\t' read -r id text rest; do
   wav="$tmp/$id.wav"
   espeak-ng -v "$voice" -s "$speed" -p "$pitch" -w "$raw" -- "$text"
   # Mono, fixed rate, leading and trailing silence trimmed, a short tail kept so words don't clip.
-  sox "$raw" -r "$rate" -c 1 "$tmp/$id.trim.wav" silence 1 0.02 0.5% reverse silence 1 0.02 0.5% reverse pad 0.05 0.15
+  sox -D "$raw" -r "$rate" -c 1 "$tmp/$id.trim.wav" silence 1 0.02 0.5% reverse silence 1 0.02 0.5% reverse pad 0.05 0.15
   rms="$(sox "$tmp/$id.trim.wav" -n stats 2>&1 | awk '/^RMS lev dB/ {print $4}')"
   gain="$(awk -v t="$target_rms" -v r="$rms" 'BEGIN { printf "%.2f", t - r }')"
   # -l limits peaks, so lifting a quiet clip to the target never clips it.
-  sox "$tmp/$id.trim.wav" "$wav" gain -l "$gain"
-  oggenc -Q -q 4 -o "$dir/$id.ogg" "$wav"
+  sox -D "$tmp/$id.trim.wav" "$wav" gain -l "$gain"
+  # A stream serial made from the id keeps reruns byte-identical, so unchanged lines show no diff.
+  serial="$(printf '%s' "$id" | cksum | cut -d' ' -f1)"
+  oggenc -Q -q 4 --serial "$((serial % 2147483647))" -o "$dir/$id.ogg" "$wav"
   dur="$(soxi -D "$wav")"
   dur="$(awk -v d="$dur" 'BEGIN { printf "%.3f", d }')"
   printf '%s\t%s\t%s\t%s\n' "$id" "$text" "$id.ogg" "$dur" >>"$out"
