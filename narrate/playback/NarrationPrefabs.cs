@@ -56,6 +56,8 @@ public static class NarrationPrefabs
         display.displayArea = scroll.GameObject;
         display.textUI = label;
         display.scrollRect = scroll;
+        // A quarter of the 100-unit box: 25 units, two lines in view, easy to read at 720 lines.
+        display.fontSizeRange = new Vector2(14f, 28f);
         configure?.Invoke(display);
         canvas.GameObject.SetActive(true);
         return display;

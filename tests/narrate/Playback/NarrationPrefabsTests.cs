@@ -51,7 +51,7 @@ public sealed class NarrationPrefabsTests : IDisposable
         var label = display.textUI;
         Assert.Equal(Vector4.One, label.Color);
         Assert.True(label.Shadow && label.OutlineColor.W > 0.5f && label.Wrap);
-        Assert.Equal(20, label.FontSize); // 25 % of the 100-unit panel, capped at 20
+        Assert.Equal(25, label.FontSize); // 25 % of the 100-unit panel
     }
 
     [Fact]
