@@ -34,15 +34,16 @@ public static class Program
             errors.WriteLine($"gatehouse: {startError}");
             return 2;
         }
+        ScriptHook? script = null;
         if (cli.Script is { } scriptPath)
         {
-            var hook = ScriptHook.Load(scriptPath, output, out var scriptError);
-            if (hook is null)
+            script = ScriptHook.Load(scriptPath, output, out var scriptError);
+            if (script is null)
             {
                 errors.WriteLine($"gatehouse: {scriptError}");
                 return 2;
             }
-            session.AddHook(hook);
+            session.AddHook(script);
         }
         if (cli.Autoplay)
         {
@@ -55,7 +56,7 @@ public static class Program
             }
             session.AddHook(new AutoplayHook(driver, request, cli.Timeout, output));
         }
-        return headless ? session.RunHeadless() : Windowed.Run(session);
+        return headless ? session.RunHeadless() : Windowed.Run(session, script);
     }
 
     private static bool DisplayAvailable()

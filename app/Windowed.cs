@@ -1,11 +1,41 @@
+using Gatehouse.Host;
+using Gatehouse.Host.Desktop;
+using Gatehouse.Host.Rendering;
+
 namespace Gatehouse.App;
 
-/// <summary>Runs the session in the desktop window.</summary>
+/// <summary>Runs the session in the desktop window: the same frames as headless, drawn and heard.</summary>
 internal static class Windowed
 {
-    public static int Run(GameSession session)
+    public static int Run(GameSession session, ScriptHook? script)
     {
-        // The desktop backend plugs in here; until then the window run falls back to headless.
-        return session.RunHeadless();
+        var cli = session.Cli;
+        var engine = session.Engine;
+        bool stop = false;
+        int exit = 0;
+        if (script is not null)
+            script.Screenshot = path => RenderWorld.Of(engine).RequestCapture(path) ? null : "the window cannot take screenshots now";
+        var options = new DesktopOptions
+        {
+            Width = cli.WindowWidth,
+            Height = cli.WindowHeight,
+            MaxFrames = cli.Frames,
+            ScreenshotPath = cli.Screenshot,
+            DataDir = engine.Options.DataDir,
+            // Autoplay and scripts keep the fixed step so a watched run plays out as the headless one does.
+            FixedFrameTime = cli.Autoplay || cli.Script is not null ? cli.FixedDt : 0,
+            WindowOpened = DesktopUi.Open,
+            WindowClosing = DesktopUi.Close,
+            PollInput = DesktopUi.Poll,
+            DrawUi = (w, h) => DesktopUi.Draw(engine, w, h),
+            BeforeFrame = e =>
+            {
+                if (stop) return;
+                if (!session.BeforeFrame()) { stop = true; exit = session.ExitCode; e.Quit(exit); }
+            },
+            AfterFrame = _ => session.AfterFrame(),
+        };
+        int code = DesktopRunner.Run(engine, options);
+        return stop ? exit : code;
     }
 }
