@@ -28,7 +28,15 @@ public static class DesktopUi
     {
         if (s_renderer is null) Open(engine);
         s_renderer!.Draw(engine, width, height);
+        bool hand = UiSystem.Ensure(engine).PointerOverInteractable;
+        if (hand != s_hand)
+        {
+            s_hand = hand;
+            Raylib_cs.Raylib.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
+        }
     }
+
+    private static bool s_hand;
 
     public static void Close(Engine engine)
     {

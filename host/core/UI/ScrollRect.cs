@@ -71,6 +71,8 @@ public sealed class ScrollRect : Component
 public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
+/// <summary>Called every frame the pointer that went down on this element moves while held.</summary>
+public interface IDragHandler { void OnDrag(PointerEvent e); }
 
 /// <summary>A pointer notification: where (screen pixels, origin top-left) and which pointer.</summary>
 public readonly record struct PointerEvent(Vector2 Position, int PointerId);

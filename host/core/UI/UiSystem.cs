@@ -41,6 +41,15 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Played for clicks of buttons that have no click sound of their own.</summary>
     public AudioClip? DefaultClickSound { get; set; }
     public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>True when a pointer rests on an interactable widget (the desktop shows a hand cursor).</summary>
+    public bool PointerOverInteractable
+    {
+        get
+        {
+            foreach (var s in _hovered) if (s.IsAlive && s.Interactable) return true;
+            return false;
+        }
+    }
 
     public void SetScreenSize(int width, int height)
     {
@@ -57,6 +66,7 @@ public sealed class UiSystem : EngineSystem
     {
         if (c is Canvas canvas) _canvases.Remove(canvas);
         if (c is Selectable s) { _hovered.Remove(s); _hoveredNow.Remove(s); }
+        if (c is Text t) _measured.Remove(t);
     }
 
     // ---------------- layout queries ----------------
@@ -174,8 +184,20 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, node, false, ppu, clip, clipped, owner, sink);
     }
 
-    /// <summary>Height in UI units of a label's text wrapped to a width.</summary>
+    private readonly Dictionary<Text, (string content, int size, bool bold, bool wrap, float spacing, float width, IFontMetrics m, float height)> _measured = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Height in UI units of a label's text wrapped to a width (remembered until the text or width changes).</summary>
     public float MeasureHeight(Text text, float width)
+    {
+        if (_measured.TryGetValue(text, out var c) && ReferenceEquals(c.content, text.Content) && c.size == text.FontSize && c.bold == text.Bold
+            && c.wrap == text.Wrap && c.spacing == text.LineSpacing && c.width == width && ReferenceEquals(c.m, Metrics))
+            return c.height;
+        float h = MeasureUncached(text, width);
+        _measured[text] = (text.Content, text.FontSize, text.Bold, text.Wrap, text.LineSpacing, width, Metrics, h);
+        return h;
+    }
+
+    private float MeasureUncached(Text text, float width)
         => TextLayout.Measure(text.RichText ? RichText.Parse(text.Content, text.FontSize, text.Color, text.Bold) : [new TextRun(text.Content, text.FontSize, text.Color, text.Bold, false)],
             width, text.Wrap, Metrics, text.LineSpacing).Y;
 
@@ -214,7 +236,7 @@ public sealed class UiSystem : EngineSystem
             foreach (var c in go.ComponentList)
             {
                 if (!c.IsAlive) continue;
-                if (c is Selectable or ScrollRect or IPointerDownHandler or IPointerUpHandler or IPointerClickHandler || OnPressOf(c.GetType()) is not null)
+                if (c is Selectable or ScrollRect or IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler || OnPressOf(c.GetType()) is not null)
                     return go;
             }
             if (go.GetComponent<Canvas>() is not null && !HasCanvasAbove(t.Parent)) return null;
@@ -263,7 +285,7 @@ public sealed class UiSystem : EngineSystem
             else
             {
                 if (p.WentDown) Press(track, p.Id, p.DownPosition);
-                if (p.Held && !p.WentDown) Drag(track, p.Position);
+                if (p.Held && !p.WentDown) Drag(track, p.Id, p.Position);
                 if (p.WentUp) Release(track, p.Id, p.UpPosition);
             }
             if (FindTarget(Raycast(p.Position))?.GetComponent<Selectable>() is { } hover && hover.IsActiveAndEnabled && !_hoveredNow.Contains(hover))
@@ -305,8 +327,13 @@ public sealed class UiSystem : EngineSystem
                 if (t.GameObject.GetComponent<ScrollRect>() is { } sr && sr.IsActiveAndEnabled) { track.Scroll = sr; break; }
     }
 
-    private void Drag(PointerTrack track, Vector2 pos)
+    private void Drag(PointerTrack track, int id, Vector2 pos)
     {
+        if (track.Target is { IsAlive: true } target && pos != track.LastPos)
+        {
+            var e = new PointerEvent(pos, id);
+            Deliver(target, c => { if (c is IDragHandler h) h.OnDrag(e); }, "OnDrag");
+        }
         if (track.Slider is { } s)
         {
             if (s.IsActiveAndEnabled && s.Interactable) SetSliderFromPointer(s, pos);

@@ -3,8 +3,10 @@ using Gatehouse.Host.UI;
 namespace Gatehouse.Host.Tests.UI;
 
 /// <summary>Records what a widget receives, including the press notification delivered by name.</summary>
-public sealed class PointerProbe : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class PointerProbe : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IDragHandler
 {
+    public Vector2 LastDrag;
+    public void OnDrag(PointerEvent e) => LastDrag = e.Position;
     public readonly List<string> Calls = new();
     public void OnPointerDown(PointerEvent e) => Calls.Add("down");
     public void OnPointerUp(PointerEvent e) => Calls.Add("up");
@@ -80,8 +82,14 @@ public sealed class PointerTests : UiFixture
         var b = UiBuilder.Button(Canvas, "Throttle", "Gas", UiPlace.Center(200, 100));
         var press = b.GameObject.AddComponent<PressOnly>();
         // The label covers the button but takes no hits; the button is the target.
+        var probe = b.GameObject.AddComponent<PointerProbe>();
         Engine.Input.Virtual.PointerDown(CentreOf(b));
         for (int i = 0; i < 5; i++) { Frame(); Assert.True(b.IsPressed); Assert.True(press.Pressing); }
+        // Dragging off the button keeps it held and reports where the pointer went.
+        Engine.Input.Virtual.MovePointer(new Vector2(5, 5));
+        Frame();
+        Assert.True(b.IsPressed);
+        Assert.Equal(new Vector2(5, 5), probe.LastDrag);
         Engine.Input.Virtual.PointerUp();
         Frame();
         Assert.False(b.IsPressed);
