@@ -75,12 +75,24 @@ public sealed class FontCache : IDisposable
         _fonts.Clear();
     }
 
-    /// <summary>Measures with a 64 px rasterisation scaled to the asked size (advances scale linearly).</summary>
+    /// <summary>Pixels per UI unit the next layouts are drawn at (the renderer sets it every frame).</summary>
+    public float PixelsPerUnit { get => _ppu; set => _ppu = value > 0 ? value : 1; }
+    private float _ppu = 1;
+
+    /// <summary>The pixel size a UI size is drawn at: whole pixels, the size its font was rasterised at.</summary>
+    public static int PixelSize(float units, float ppu) => Math.Clamp((int)MathF.Round(units * ppu), 1, 256);
+
+    /// <summary>Measures with the very font and pixel size the text is drawn with, so centring and wrapping are exact.</summary>
     private sealed class RaylibFontMetrics(FontCache cache) : IFontMetrics
     {
         public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
-            => text.Length == 0 ? 0 : Raylib.MeasureTextEx(cache.Get(64, bold), text.ToString(), size, 0).X;
+        {
+            if (text.Length == 0) return 0;
+            float ppu = cache.PixelsPerUnit;
+            int px = PixelSize(size, ppu);
+            return Raylib.MeasureTextEx(cache.Get(px, bold), text.ToString(), px, 0).X / ppu;
+        }
 
-        public float LineHeight(float size) => size * 1.17f;
+        public float LineHeight(float size) => size * TextLayout.LineHeightFactor;
     }
 }

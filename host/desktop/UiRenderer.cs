@@ -36,6 +36,7 @@ public sealed class UiRenderer : IDisposable
         var ui = UiSystem.Ensure(engine);
         ui.SetScreenSize(width, height);
         ui.Metrics = Fonts.Metrics;
+        Fonts.PixelsPerUnit = ui.ScaleFactor(null);
         _items.Clear();
         ui.BuildDrawList(_items);
         _scissor = null;
@@ -184,8 +185,8 @@ public sealed class UiRenderer : IDisposable
         foreach (var run in runs)
         {
             if (string.IsNullOrWhiteSpace(run.Text)) continue;
-            float px = run.Size * ppu.Y;
-            if (px < 3) continue;
+            if (run.Size * ppu.Y < 3) continue;
+            int px = FontCache.PixelSize(run.Size, ppu.Y);
             var font = Fonts.Get(px, run.Bold);
             var pos = new Vector2(MathF.Round(it.ScreenRect.X + run.X * ppu.X), MathF.Round(it.ScreenRect.Y + run.Y * ppu.Y));
             var color = run.Color; color.W *= alpha;

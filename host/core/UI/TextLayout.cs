@@ -10,8 +10,8 @@ public interface IFontMetrics
 }
 
 /// <summary>
-/// Headless metrics close to the shipped sans font (average advance about 0.55 em, bold 8 % wider),
-/// so wrapping headless is near what the window shows.
+/// Metrics close to the shipped sans font for when its file is missing (a font size is the
+/// ascender-to-descender height; average advance about half of it, bold 8 % wider).
 /// </summary>
 public sealed class ApproximateFontMetrics : IFontMetrics
 {
@@ -27,10 +27,10 @@ public sealed class ApproximateFontMetrics : IFontMetrics
                 >= '0' and <= '9' => 0.64f,
                 _ => 0.56f,
             };
-        return w * size * (bold ? 1.08f : 1f);
+        return w * size * 0.86f * (bold ? 1.08f : 1f);
     }
 
-    public float LineHeight(float size) => size * 1.17f;
+    public float LineHeight(float size) => size * TextLayout.LineHeightFactor;
 }
 
 /// <summary>A run placed in its rectangle: top-left at (X, Y), y down from the rectangle's top, in UI units.</summary>
@@ -39,6 +39,9 @@ public readonly record struct PlacedRun(string Text, float X, float Y, int Size,
 /// <summary>Wraps runs into lines at spaces (breaking words longer than a line), honours '\n', and aligns.</summary>
 public static class TextLayout
 {
+    /// <summary>Line height as a multiple of the font size, the same for every metrics source.</summary>
+    public const float LineHeightFactor = 1.15f;
+
     private readonly record struct Piece(string Text, TextRun Style, float Width, bool IsSpace, bool IsBreak);
 
     /// <summary>Width of the widest line and total height, in UI units.</summary>
@@ -65,7 +68,8 @@ public static class TextLayout
             foreach (var p in l.pieces)
             {
                 // Baselines line up: a smaller run sits lower in a line sized by its largest run.
-                float dy = (l.maxSize - p.Style.Size) * 0.8f + (lineH - l.height) / 2;
+                // Half the leading goes above the line so a single line sits centred in its box.
+                float dy = (l.maxSize - p.Style.Size) * 0.8f + (lineH - l.maxSize) / 2;
                 if (!p.IsBreak) sink.Add(new PlacedRun(p.Text, x, y + dy, p.Style.Size, p.Style.Color, p.Style.Bold, p.Style.Italic, p.Width));
                 x += p.Width;
             }

@@ -35,7 +35,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Window size in pixels; the desktop sets it every frame, headless runs keep 1280×720.</summary>
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
-    public IFontMetrics Metrics { get; set; } = new ApproximateFontMetrics();
+    /// <summary>How text is measured: the shipped font's own widths when its file is found, else an approximation; the window sets its own.</summary>
+    public IFontMetrics Metrics { get; set; } = s_defaultMetrics.Value;
+    private static readonly Lazy<IFontMetrics> s_defaultMetrics = new(() => (IFontMetrics?)TrueTypeMetrics.TryLoadShipped() ?? new ApproximateFontMetrics());
     /// <summary>Raised after every delivered button click (the game's click-sound hook, counters).</summary>
     public event Action<Button>? ButtonClicked;
     /// <summary>Played for clicks of buttons that have no click sound of their own.</summary>

@@ -74,3 +74,30 @@ public sealed class TextTests
         Assert.Equal(new Vector2(60, 40), TextLayout.Measure(runs, 1000, true, new Mono()));
     }
 }
+
+public sealed class TrueTypeMetricsTests
+{
+    private static readonly TrueTypeMetrics? s_font = TrueTypeMetrics.TryLoadShipped();
+
+    // Widths at size 200 as the window's rasteriser gives them (its advances are whole pixels, so up to 1 less).
+    [Theory]
+    [InlineData("H", false, 129)]
+    [InlineData("l", false, 47)]
+    [InlineData("é", false, 105)]
+    [InlineData("—", false, 171)]
+    [InlineData("W", true, 189)]
+    [InlineData("Hello", false, 433)]
+    [InlineData("Hello", true, 493)]
+    public void ShippedFont_MeasuresAsTheWindowDraws(string text, bool bold, float windowWidth)
+    {
+        Assert.NotNull(s_font);
+        Assert.InRange(s_font!.MeasureWidth(text, 200, bold), windowWidth, windowWidth + text.Length);
+    }
+
+    [Fact]
+    public void ShippedFont_IsWhatTheUiMeasuresWithHeadless()
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        Assert.IsType<TrueTypeMetrics>(UiSystem.Ensure(engine).Metrics);
+    }
+}
