@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Gatehouse.Host.Rendering;
+
+namespace Gatehouse.Host.Desktop;
+
+/// <summary>
+/// The native window and one engine frame in it: input, the engine's frame, 3D through the active
+/// cameras, the UI hook, screenshots, present. <see cref="DesktopRunner"/> loops over it; the
+/// render benchmark drives it frame by frame. One window at a time.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly DesktopOptions _options;
+    private readonly RenderWorld _world;
+    private readonly SceneRenderer _renderer;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastTick;
+    private bool _closed;
+
+    private DesktopWindow(Engine engine, DesktopOptions options, SceneRenderer renderer)
+    {
+        _engine = engine; _options = options; _renderer = renderer;
+        _world = RenderWorld.Of(engine);
+        _world.HasDisplay = true;
+        ShowDebugOverlay = options.ShowDebugOverlay;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int Frames { get; private set; }
+    public bool ShowDebugOverlay { get; set; }
+    public RenderStats Stats => _renderer.Stats;
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Opens the window, or returns null (with one logged error) when no display can be opened.</summary>
+    public static DesktopWindow? Open(Engine engine, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Width <= 0 || options.Height <= 0) throw new ArgumentException($"window size {options.Width}x{options.Height} is not positive");
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            engine.Log.Error("the window could not be opened (no display?)");
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        SceneRenderer renderer;
+        try { renderer = new SceneRenderer(options.ShadowMapSize); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        var window = new DesktopWindow(engine, options, renderer);
+        options.WindowOpened?.Invoke(engine);
+        return window;
+    }
+
+    /// <summary>
+    /// Runs and draws one frame. <paramref name="dt"/> overrides the frame time handed to the engine.
+    /// Returns false when this was the last frame (the game quit or the frame limit was reached).
+    /// </summary>
+    public bool Frame(float? dt = null)
+    {
+        var o = _options;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowDebugOverlay = !ShowDebugOverlay;
+        bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+
+        o.PollInput?.Invoke(_engine);
+        o.BeforeFrame?.Invoke(_engine);
+        float step = dt ?? (o.FixedFrameTime > 0 ? o.FixedFrameTime : Frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+        _engine.RunFrame(step);
+        o.AfterFrame?.Invoke(_engine);
+        Frames++;
+        bool last = _engine.QuitRequested || (o.MaxFrames > 0 && Frames >= o.MaxFrames);
+
+        Raylib.BeginDrawing();
+        _renderer.Render(_engine, w, h);
+        o.DrawUi?.Invoke(w, h);
+        if (ShowDebugOverlay) DrawOverlay();
+        Rlgl.DrawRenderBatchActive();
+        // Capture before the buffers swap: the back buffer holds this frame until then.
+        if (f12) Save(Path.Combine(o.DataDir ?? _engine.Options.DataDir ?? Environment.CurrentDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        while (_world.TryTakeCapture(out var requested)) Save(requested);
+        if (last && o.ScreenshotPath is { } shot) Save(shot);
+        Raylib.EndDrawing();
+
+        double now = _clock.Elapsed.TotalMilliseconds;
+        _world.LastFrameMilliseconds = (float)(now - _lastTick);
+        _lastTick = now;
+        return !last;
+    }
+
+    /// <summary>Saves the current back buffer as PNG at a full path; the folder is created when missing.</summary>
+    private void Save(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) full += ".png";
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) _engine.Log.Info($"screenshot saved to {full}");
+            else _engine.Log.Error($"screenshot could not be written to {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"screenshot \"{path}\" failed: {ex.Message}");
+        }
+    }
+
+    private void DrawOverlay()
+    {
+        var s = _renderer.Stats;
+        string text = $"{Raylib.GetFPS()} fps  {_world.LastFrameMilliseconds:F1} ms\n" +
+                      $"draws {s.DrawCalls}  tris {s.Triangles}\n" +
+                      $"batches {s.Batches}  moving {s.DynamicRenderers}  culled {s.CulledRenderers}\n" +
+                      $"cameras {s.Cameras}  renderers {_world.Renderers.Count}";
+        Raylib.DrawRectangle(8, 8, 330, 84, new Color(0, 0, 0, 160));
+        Raylib.DrawText(text, 16, 14, 16, Color.RayWhite);
+    }
+
+    /// <summary>Flushes settings, calls the closing hook and closes the window.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        _world.HasDisplay = false;
+        _engine.Settings.Flush();
+        try { _options.WindowClosing?.Invoke(_engine); }
+        finally
+        {
+            _renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using Gatehouse.Host;
+using Gatehouse.Host.Desktop;
+using Gatehouse.Host.Rendering;
+using Gatehouse.Scenes;
+using Raylib_cs;
+using Camera = Gatehouse.Host.Rendering.Camera;
+using Material = Gatehouse.Host.Rendering.Material;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>A test that needs a display; skipped with the reason when there is none.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no display: DISPLAY is not set (run under xvfb-run -a to include the window tests)";
+    }
+}
+
+/// <summary>Opens the real window, draws frames and reads the saved screenshot back.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gatehouse-window-" + Guid.NewGuid().ToString("N"));
+    private readonly List<Image> _images = new();
+
+    public WindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        foreach (var img in _images) Raylib.UnloadImage(img);
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private Image Load(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        var img = Raylib.LoadImage(path);
+        Assert.True(img.Width > 0, $"{path} is not a readable PNG");
+        _images.Add(img);
+        return img;
+    }
+
+    private static Color Px(Image img, float vx, float vy)
+        => Raylib.GetImageColor(img, Math.Clamp((int)(vx * img.Width), 0, img.Width - 1), Math.Clamp((int)((1 - vy) * img.Height), 0, img.Height - 1));
+
+    private static string Show(Color c) => $"({c.R}, {c.G}, {c.B})";
+
+    [WindowFact]
+    public void Showcase_DrawsALitSceneWithSkyTowerAndMinimapWhereTheCamerasSay()
+    {
+        var shot = Path.Combine(_dir, "showcase.png");
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        SceneCatalog.RegisterAll(engine);
+        engine.Scenes.LoadImmediately("Showcase");
+        int code = DesktopRunner.Run(engine, new DesktopOptions { MaxFrames = 45, FixedFrameTime = 1 / 60f, ScreenshotPath = shot, VSync = false });
+        Assert.Equal(0, code);
+        var img = Load(shot);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+
+        // Not blank: many colours and real contrast.
+        var colours = new HashSet<uint>();
+        int dark = 0, bright = 0;
+        for (int y = 0; y < img.Height; y += 16)
+            for (int x = 0; x < img.Width; x += 16)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                colours.Add((uint)(c.R >> 3 | (c.G >> 3) << 5 | (c.B >> 3) << 10));
+                int l = (c.R * 3 + c.G * 6 + c.B) / 10;
+                if (l < 70) dark++;
+                if (l > 170) bright++;
+            }
+        Assert.True(colours.Count > 150, $"only {colours.Count} distinct colours: the frame looks blank");
+        Assert.True(dark > 20 && bright > 20, $"no contrast: {dark} dark and {bright} bright samples");
+
+        var world = RenderWorld.Of(engine);
+        var main = world.MainView!;
+        Assert.Equal("Main Camera", main.Name);
+        float aspect = 1280f / 720f;
+
+        // The sky fills the top of the main view: blue above red.
+        var sky = Px(img, 0.5f, 0.985f);
+        Assert.True(sky.B > sky.R + 25, $"sky at the top centre is {Show(sky)}");
+
+        // The tower's grey stone lands where the main camera projects it.
+        var tower = main.WorldToViewportPoint(new Vector3(10, 6, 8), aspect);
+        var stone = Px(img, tower.X, tower.Y);
+        Assert.True(Math.Abs(stone.R - stone.G) < 30 && Math.Abs(stone.G - stone.B) < 30 && stone.G is > 30 and < 200,
+            $"the tower at viewport ({tower.X:F2}, {tower.Y:F2}) is {Show(stone)}, not grey stone");
+
+        // The minimap draws the ground from above in its own corner: grass or road where the main view shows sky.
+        var mini = engine.Lifecycle.Objects.First(o => o.Name == "Minimap Camera").GetComponent<Camera>()!;
+        var (mx, my, mw, mh) = mini.PixelRect(1280, 720);
+        var top = Raylib.GetImageColor(img, mx + mw / 2, my + 6);
+        Assert.False(top.B > top.R + 25 && top.B > top.G, $"the minimap's top edge shows sky {Show(top)}");
+        var outside = Raylib.GetImageColor(img, mx + mw / 2, Math.Max(0, my - 3));
+        Assert.True(outside.B > outside.R + 25, $"just above the minimap the main view's sky should show, found {Show(outside)}");
+    }
+
+    [WindowFact]
+    public void YawNinety_LooksAlongPositiveX_WithMinusZOnTheRightAndUpOnTop()
+    {
+        var shot = Path.Combine(_dir, "yaw.png");
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        Material Flat(Vector4 c) => new("flat", c) { Unlit = true };
+        void Box(string name, Vector3 p, Vector4 c)
+        {
+            var r = new GameObject(name).AddComponent<MeshRenderer>();
+            r.Mesh = MeshBuilder.CreateBox(2.5f);
+            r.Material = Flat(c);
+            r.Transform.Position = p;
+        }
+        engine.Scenes.Register("YawProbe", 90, _ =>
+        {
+            var cam = new GameObject("Cam").AddComponent<Camera>();
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = Colors.Black;
+            cam.Transform.EulerAngles = new Vector3(0, 90, 0);
+            Box("Ahead", new Vector3(12, 0, 0), Colors.Rgb(1, 0, 0));
+            Box("MinusZ", new Vector3(12, 0, -7), Colors.Rgb(0, 1, 0));
+            Box("PlusZ", new Vector3(12, 0, 7), Colors.Rgb(0, 0, 1));
+            Box("Above", new Vector3(12, 5, 0), Colors.Rgb(1, 1, 0));
+        });
+        engine.Scenes.LoadImmediately("YawProbe");
+        Assert.Equal(0, DesktopRunner.Run(engine, new DesktopOptions { Width = 640, Height = 360, MaxFrames = 3, ScreenshotPath = shot, VSync = false }));
+        var img = Load(shot);
+
+        static bool Is(Color c, int r, int g, int b) => Math.Abs(c.R - r) < 40 && Math.Abs(c.G - g) < 40 && Math.Abs(c.B - b) < 40;
+        var centre = Px(img, 0.5f, 0.5f);
+        Assert.True(Is(centre, 255, 0, 0), $"straight ahead (+X) should be the red box, found {Show(centre)}");
+
+        // Scan the middle row: green must sit right of centre, blue left of it.
+        int green = -1, blue = -1;
+        for (int x = 0; x < img.Width; x++)
+        {
+            var c = Raylib.GetImageColor(img, x, img.Height / 2);
+            if (Is(c, 0, 255, 0)) green = x;
+            if (Is(c, 0, 0, 255)) blue = x;
+        }
+        Assert.True(green > img.Width / 2, $"the box at -Z should show on the right half, found at x = {green}");
+        Assert.True(blue >= 0 && blue < img.Width / 2, $"the box at +Z should show on the left half, found at x = {blue}");
+        int yellow = -1;
+        for (int y = 0; y < img.Height; y++)
+            if (Is(Raylib.GetImageColor(img, img.Width / 2, y), 255, 255, 0)) { yellow = y; break; }
+        Assert.True(yellow >= 0 && yellow < img.Height / 2, $"the box above should show in the top half, found at y = {yellow}");
+    }
+}
