@@ -1,0 +1,91 @@
+using System.Text.RegularExpressions;
+using Gatehouse.App;
+using Narrate;
+
+namespace Narrate.Tests.Demo;
+
+/// <summary>
+/// The whole demo room played headless by its autoplay, through the same command line a person
+/// would type: all boxes, the gate, the keys, the generators, the lobster and the final lift.
+/// </summary>
+public sealed class DemoEndToEndTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gatehouse-demo-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public DemoEndToEndTests()
+    {
+        NarrationManager.instance = null;
+        BoxCounter.instance = null;
+    }
+
+    public void Dispose()
+    {
+        NarrationManager.instance = null;
+        BoxCounter.instance = null;
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private (int exit, string output, string[] log) Run(params string[] args)
+    {
+        var cli = CommandLine.Parse([.. args, "--data-dir", _data], out var error);
+        Assert.True(cli is not null, error);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int exit = Program.Run(cli!, output, errors);
+        Assert.Equal("", errors.ToString());
+        var log = File.ReadAllLines(Path.Combine(_data, "gatehouse.log"));
+        return (exit, output.ToString(), log);
+    }
+
+    private static List<string> Answers(string[] log, string kind)
+    {
+        var found = new List<string>();
+        foreach (var line in log)
+        {
+            int at = line.IndexOf("narration " + kind + ": ", StringComparison.Ordinal);
+            if (at >= 0) found.Add(line[(at + kind.Length + 12)..]);
+        }
+        return found;
+    }
+
+    [Fact]
+    public void Autoplay_WalksThePuzzleToTheTop_AndTheNarratorAnswersAsDesigned()
+    {
+        var (exit, output, log) = Run("--headless", "--autoplay", "--scene", "NarrationDemo");
+
+        var result = output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("autoplay:", StringComparison.Ordinal)).ToList();
+        Assert.Single(result);
+        Assert.Matches(new Regex(@"^autoplay: NarrationDemo finished in \d+\.\d s game time$"), result[0]);
+        Assert.Equal(0, exit);
+
+        // Accepted in the order the puzzle unfolds; others may come between.
+        string[] story =
+        {
+            "intro_1+intro_2+intro_3", "tutorial_end", "box_first", "box_three", "lift_intro", "gate_locked",
+            "box_all", "keypoint_1+keypoint_2", "key_1", "key_2", "key_3", "gen_hint",
+            "gen_1", "gen_2", "lobster", "gen_3", "ending_1+ending_2",
+        };
+        var accepted = Answers(log, "accepted");
+        int next = 0;
+        foreach (var id in accepted)
+            if (next < story.Length && id == story[next]) next++;
+        Assert.True(next == story.Length, $"the story stopped after \"{(next > 0 ? story[next - 1] : "nothing")}\"; accepted: {string.Join(", ", accepted)}");
+
+        // Only the chatter that speaks into silence is ever turned away, and it was, at least once.
+        var refused = Answers(log, "refused");
+        Assert.NotEmpty(refused);
+        Assert.All(refused, id => Assert.Matches(new Regex("^(bored|slope|gen_nag)"), id));
+        Assert.DoesNotContain(log, l => l.Contains("threw", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Autoplay_IsTheSameRunEveryTime()
+    {
+        var first = Run("--headless", "--autoplay", "--scene", "NarrationDemo").output;
+        NarrationManager.instance = null;
+        BoxCounter.instance = null;
+        Directory.Delete(_data, recursive: true);
+        var second = Run("--headless", "--autoplay", "--scene", "NarrationDemo").output;
+        Assert.Equal(first, second);
+    }
+}
