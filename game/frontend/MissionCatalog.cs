@@ -1,0 +1,39 @@
+namespace Gatehouse.Game.Frontend;
+
+/// <summary>The names the menu shows for the ten missions, and the tips of the loading screen.</summary>
+public static class MissionCatalog
+{
+    public static readonly string[] Titles =
+    [
+        "Base Run", "Prison Pick-up", "Silent Crossing", "Jail Transfer", "Cell Block Convoy",
+        "Frozen Patrol", "Snowbound Pick-up", "Mountain Airlift", "Winter Transfer", "Iron Convoy",
+    ];
+
+    public static readonly string[] Vehicles =
+    [
+        "Jeep", "Jeep", "Submarine", "Jeep", "Prison truck", "Jeep", "Jeep", "Helicopter", "Jeep", "Prison truck",
+    ];
+
+    public static readonly string[] Briefs =
+    [
+        "Drive from the army base through town to the checkpoint.",
+        "Collect a prisoner at the central prison and bring him in.",
+        "Take the submarine across the bay to the island outpost.",
+        "Escort a soldier and his prisoner to the second jail.",
+        "Bring soldiers from the depot to the prison in the truck.",
+        "Winter patrol from the far side of the base to the checkpoint.",
+        "Pick up a prisoner through the snow-bound streets.",
+        "Fly a prisoner from the prison helipad to the mountain outpost.",
+        "Escort a transfer to the second jail on icy roads.",
+        "Drive the loaded truck from the depot to the prison.",
+    ];
+
+    public static readonly string[] Tips =
+    [
+        "Follow the arrow above your vehicle: it points to the next checkpoint.",
+        "Hold the vehicle inside the goal zone until the ring is full.",
+        "Pedestrians cross in town. Hitting one ends the mission.",
+        "The clock starts when you take the wheel, not during the briefing.",
+        "Pause any time with the button at the top of the screen.",
+    ];
+}
