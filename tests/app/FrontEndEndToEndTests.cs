@@ -1,0 +1,134 @@
+using Gatehouse.App;
+using Gatehouse.Game.Flow;
+using Gatehouse.Game.Frontend;
+using Gatehouse.Host;
+using Gatehouse.Scenes;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>
+/// The front end played through the real UI: the app runs a script headless against a fresh data
+/// folder, clicking widgets by name as a player would.
+/// </summary>
+public sealed class FrontEndEndToEndTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gatehouse-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static string Script(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "tests", "app", "scripts", name);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException($"test script {name} not found above {AppContext.BaseDirectory}");
+    }
+
+    /// <summary>Runs a script to its end (capped in frames, so a stuck script fails instead of hanging).</summary>
+    private (int code, string output) RunScript(string name)
+    {
+        var cli = CommandLine.Parse(["--headless", "--fixed-dt", "0.02", "--frames", "6000", "--data-dir", _dataDir, "--script", Script(name)], out var error);
+        Assert.True(cli is not null, error);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Program.Run(cli!, output, errors);
+        return (code, output + errors.ToString());
+    }
+
+    [Fact]
+    public void FreshStart_ConsentsAndPlaysIntoMissionOne_ThroughTheMenu_AndGoesHome()
+    {
+        var (code, output) = RunScript("menu_to_mission.txt");
+        Assert.True(code == 0 && output.Contains("script passed: menu_to_mission.txt"), output);
+        // With consent the events were kept on this machine, one JSON line each.
+        var lines = File.ReadAllLines(Path.Combine(_dataDir, "analytics.jsonl"));
+        Assert.Contains(lines, l => l.Contains("\"level_started_Select_Level_1\""));
+        Assert.Contains(lines, l => l.Contains("\"level_started_GP_Pause_Home_\""));
+    }
+
+    [Fact]
+    public void HomeFromAPausedMission_LeavesTheMenuRunning_AndRecordsNothingWithoutConsent()
+    {
+        var (code, output) = RunScript("pause_home_menu_runs.txt");
+        Assert.True(code == 0 && output.Contains("script passed: pause_home_menu_runs.txt"), output);
+        Assert.False(File.Exists(Path.Combine(_dataDir, "analytics.jsonl")));
+        Assert.Contains("analytics level_started_GP_Pause_1", File.ReadAllText(Path.Combine(_dataDir, "gatehouse.log")));
+    }
+}
+
+/// <summary>The mission scene as built for the game: every level sets up and starts without an error.</summary>
+public sealed class GamePlaySceneTests : IDisposable
+{
+    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
+
+    public GamePlaySceneTests()
+    {
+        AudioSystem.Ensure(_engine);
+        SceneCatalog.RegisterAll(_engine);
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void EveryLevel_SetsUp_TypesItsStatement_AndStarts(int level)
+    {
+        Settings.SetInt(ProgressKeys.CurrentLevel, level);
+        Settings.SetInt(ProgressKeys.CurrentModeSelection, level > 5 ? 2 : 1);
+        _engine.Scenes.LoadImmediately("GamePlay");
+        for (int i = 0; i < 30; i++) _engine.RunFrame(0.02f);
+        var m = GameManager_QV01.instance!;
+        Assert.Equal(level, m.Levels);
+        Assert.Equal(level % 10, TimeController.instance!.TableIndex);
+        Assert.True(m.statementPannel!.ActiveSelf);
+        Assert.StartsWith(m.missionStatements[level - 1][..3], m.mission!.missionTextMesh!.Content);
+        // mode 2 dresses the shared materials with the winter set
+        var expectedGround = level > 5 ? m.envirnomentTextures_MS2[0] : m.envirnomentTextures_MS1[0];
+        Assert.Same(expectedGround, m.Mission2[0].MainTexture);
+        m.playButton();
+        for (int i = 0; i < 30; i++) _engine.RunFrame(0.02f);
+        Assert.False(m.statementPannel.ActiveSelf);
+        Assert.DoesNotContain(_engine.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheSkeleton_SetsEveryReferenceOfTheManagerAndTheCountdown()
+    {
+        Settings.SetInt(ProgressKeys.CurrentLevel, 1);
+        Settings.SetInt(ProgressKeys.CurrentModeSelection, 1);
+        _engine.Scenes.LoadImmediately("GamePlay");
+        _engine.RunFrame(0.02f);
+        var m = GameManager_QV01.instance!;
+        foreach (var f in typeof(GameManager_QV01).GetFields())
+        {
+            if (f.IsStatic) continue;
+            var v = f.GetValue(m);
+            Assert.True(v is not null, $"{f.Name} is not set");
+            if (v is Array a) Assert.All(a.Cast<object?>(), e => Assert.True(e is not null, $"an entry of {f.Name} is not set"));
+        }
+        Assert.Equal((12, 11, 11, 8, 6, 4), (m.Mission2.Length, m.envirnomentTextures_MS1.Length, m.envirnomentTextures_MS2.Length, m.level.Length, m.Target.Length, m.Arrow.Length));
+        Assert.Equal(10, m.missionStatements.Length);
+        Assert.All(m.missionStatements, s => Assert.InRange(s.Length, 40, 200));
+        var clock = TimeController.instance!;
+        Assert.Equal(10, clock.timeToCompleteLevels.Length);
+        Assert.All(clock.timeToCompleteLevels, t => Assert.InRange(t, 120, 400));
+        Assert.Equal("TimeUpPanel", clock.TimeUptext!.Transform.Parent!.GameObject.Name);
+        // the two texture sets are two looks of the same slots
+        for (int i = 0; i < 11; i++) Assert.NotSame(m.envirnomentTextures_MS1[i], m.envirnomentTextures_MS2[i]);
+        Assert.Equal(Script_Holder_QV01.MissionScene, GamePlayScene.SceneName);
+    }
+}
