@@ -29,13 +29,6 @@ public sealed class PhysicsSystem : EngineSystem
         _world2D?.Tracker.Deliver(lifecycle);
     }
 
-    protected override void SceneUnloaded()
-    {
-        // The scene's objects are gone; nothing of theirs may reach the next scene.
-        _world3D?.Clear();
-        _world2D?.Clear();
-    }
-
     public override void Dispose()
     {
         _world3D?.Clear();

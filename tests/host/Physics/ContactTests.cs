@@ -166,3 +166,22 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Same(jeep.GetComponent<Rigidbody>(), hull.GetComponent<BoxCollider>()!.AttachedRigidbody);
     }
 }
+
+public sealed class SceneSwitchTests : PhysicsFixture
+{
+    [Fact]
+    public void SceneLoad_RemovesTheOldScenesBodies_AndAPersistentTriggerKeepsWorking()
+    {
+        var keeper = Box("Keeper", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        EngineObject.DontDestroyOnLoad(keeper);
+        var keeperLog = Listen(keeper);
+        Engine.Scenes.Register("First", 0, _ => Body(Box("Old", Vector3.Zero, Vector3.One), gravity: false));
+        Engine.Scenes.Register("Second", 1, _ => Body(Box("New", new Vector3(0, 5, 0), Vector3.One)));
+        Engine.Scenes.LoadImmediately("First");
+        Steps(2);
+        Engine.Scenes.Load("Second");
+        Steps(50); // New falls into the keeper
+        Assert.Equal(new[] { "TriggerEnter:Old", "TriggerExit:Old", "TriggerEnter:New" }, keeperLog.Log);
+        Assert.Equal(2, PhysicsSystem.Ensure(Engine).World3D.BodyCount);
+    }
+}
