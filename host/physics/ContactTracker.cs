@@ -29,7 +29,7 @@ internal struct ContactEvent : IComparable<ContactEvent>
         if (c != 0) return c;
         c = KeyB.CompareTo(o.KeyB);
         if (c != 0) return c;
-        c = Kind.CompareTo(o.Kind);
+        c = ((int)Kind).CompareTo((int)o.Kind); // Enum.CompareTo would box
         return c != 0 ? c : Side.CompareTo(o.Side);
     }
 }
