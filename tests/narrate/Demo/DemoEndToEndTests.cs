@@ -79,6 +79,17 @@ public sealed class DemoEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void Autoplay3D_RollsPastPadBoxAndPillarIntoTheWall()
+    {
+        var (exit, output, log) = Run("--headless", "--autoplay", "--scene", "NarrationDemo3D");
+        Assert.Equal(0, exit);
+        Assert.Matches(new Regex(@"(?m)^autoplay: NarrationDemo3D finished in \d+\.\d s game time\r?$"), output);
+        // 3D trigger contact, the counted box, proximity with depth, a collision matched by name.
+        Assert.Equal(new[] { "d3_welcome", "d3_pad", "d3_box", "d3_pillar", "d3_wall" }, Answers(log, "accepted"));
+        Assert.Empty(Answers(log, "refused"));
+    }
+
+    [Fact]
     public void Autoplay_IsTheSameRunEveryTime()
     {
         var first = Run("--headless", "--autoplay", "--scene", "NarrationDemo").output;
