@@ -104,7 +104,13 @@ public sealed class UiRenderer : IDisposable
         if (img.Texture is { } tex)
         {
             var t = Upload(tex);
-            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rc, Vector2.Zero, 0, col);
+            var b = img.SliceBorder;
+            if (img.Type == ImageType.Sliced && b != Vector4.Zero)
+            {
+                var patch = new NPatchInfo { Source = new Rectangle(0, 0, t.Width, t.Height), Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W, Layout = NPatchLayout.NinePatch };
+                Raylib.DrawTextureNPatch(t, patch, rc, Vector2.Zero, 0, col);
+            }
+            else Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rc, Vector2.Zero, 0, col);
         }
         else if (roundness > 0) Raylib.DrawRectangleRounded(rc, roundness, segments, col);
         else Raylib.DrawRectangleRec(rc, col);

@@ -23,6 +23,8 @@ public sealed class Image : Graphic
     public bool FillFromStart = true;
     /// <summary>Radial fill turns clockwise from the top.</summary>
     public bool FillClockwise = true;
+    /// <summary>For <see cref="ImageType.Sliced"/> textures: the unstretched border (left, bottom, right, top) in texture pixels.</summary>
+    public Vector4 SliceBorder;
     /// <summary>Corner radius in UI units for rounded panels.</summary>
     public float CornerRadius;
     /// <summary>Outline drawn inside the rectangle, in UI units; 0 for none.</summary>
