@@ -218,6 +218,14 @@ public sealed class Showcase : ISceneData
     private static void BuildUi(Palette m)
     {
         var canvas = UiBuilder.Canvas("Canvas");
+        // A frame round the minimap corner view (its camera rectangle in 1280x720 units), as four bars.
+        float fx = 1280 * (1 - 0.79f - 0.19f), fy = 720 * (1 - 0.62f - 0.34f), fw = 1280 * 0.19f, fh = 720 * 0.34f, t = 4;
+        UiBuilder.Image(canvas, "MinimapFrameTop", UiPlace.At(UiAnchor.TopRight, fw + 2 * t, t, -fx + t, -fy + t), UiPalette.Panel).RaycastTarget = false;
+        UiBuilder.Image(canvas, "MinimapFrameBottom", UiPlace.At(UiAnchor.TopRight, fw + 2 * t, t, -fx + t, -fy - fh), UiPalette.Panel).RaycastTarget = false;
+        UiBuilder.Image(canvas, "MinimapFrameLeft", UiPlace.At(UiAnchor.TopRight, t, fh, -fx - fw, -fy), UiPalette.Panel).RaycastTarget = false;
+        UiBuilder.Image(canvas, "MinimapFrameRight", UiPlace.At(UiAnchor.TopRight, t, fh, -fx + t, -fy), UiPalette.Panel).RaycastTarget = false;
+        var mapLabel = UiBuilder.Panel(canvas, "MinimapLabel", UiPlace.At(UiAnchor.TopRight, 64, 24, -fx - 8, -fy - fh + 14), UiPalette.Panel, 6);
+        UiBuilder.Label(mapLabel, "Text", "MAP", UiPlace.Fill(), 14, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
         var panel = UiBuilder.Panel(canvas, "Panel", UiPlace.At(UiAnchor.TopLeft, 360, 560, 24, -24));
         UiBuilder.Label(panel, "Title", "<b>Gatehouse</b> <size=20><color=#E8A33D>showcase</color></size>", UiPlace.At(UiAnchor.Top, 320, 48, 0, -14), 30, TextAlign.MiddleLeft);
 

@@ -1,10 +1,13 @@
 using Gatehouse.Host;
 using Gatehouse.Host.Desktop;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Host.UI;
 using Gatehouse.Scenes;
 using Raylib_cs;
 using Camera = Gatehouse.Host.Rendering.Camera;
 using Material = Gatehouse.Host.Rendering.Material;
+using Image = Raylib_cs.Image;
+using Color = Raylib_cs.Color;
 
 namespace Gatehouse.App.Tests;
 
@@ -93,8 +96,45 @@ public sealed class WindowTests : IDisposable
         var (mx, my, mw, mh) = mini.PixelRect(1280, 720);
         var top = Raylib.GetImageColor(img, mx + mw / 2, my + 6);
         Assert.False(top.B > top.R + 25 && top.B > top.G, $"the minimap's top edge shows sky {Show(top)}");
-        var outside = Raylib.GetImageColor(img, mx + mw / 2, Math.Max(0, my - 3));
+        var outside = Raylib.GetImageColor(img, mx + mw / 2, Math.Max(0, my - 8));
         Assert.True(outside.B > outside.R + 25, $"just above the minimap the main view's sky should show, found {Show(outside)}");
+    }
+
+    [WindowFact]
+    public void Showcase_ThroughTheApp_DrawsTheRepaintButtonWhereItsRectangleSays()
+    {
+        var shot = Path.Combine(_dir, "app.png");
+        var cli = CommandLine.Parse(["--scene", "Showcase", "--frames", "40", "--screenshot", shot, "--window", "1280x720"], out var error);
+        Assert.True(cli is not null, error);
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(cli!, output, output));
+        var img = Load(shot);
+
+        // The layout is the same headless at 1280x720: that is where the button's rectangle is.
+        UiRect button, panel;
+        using (var layout = new Engine(new EngineOptions { LogToConsole = false }))
+        {
+            SceneCatalog.RegisterAll(layout);
+            layout.Scenes.LoadImmediately("Showcase");
+            var ui = UiSystem.Ensure(layout);
+            button = ui.GetScreenRect(GameObject.Find("Canvas/Panel/Repaint")!.GetComponent<RectTransform>()!);
+            panel = ui.GetScreenRect(GameObject.Find("Canvas/Panel")!.GetComponent<RectTransform>()!);
+        }
+        Assert.True(button.Width > 100 && button.Height > 30, $"button rectangle {button}");
+
+        // Inside the button, left of its label: the accent colour. Just outside it: the darker panel.
+        static bool Accent(Color c) => c.R > 190 && c.G is > 120 and < 200 && c.B < 110;
+        for (float fy = 0.25f; fy <= 0.75f; fy += 0.25f)
+        {
+            var inside = Raylib.GetImageColor(img, (int)(button.X + 14), (int)(button.Y + button.Height * fy));
+            Assert.True(Accent(inside), $"inside the button at {fy:F2} of its height: {Show(inside)}");
+        }
+        var right = Raylib.GetImageColor(img, (int)(button.XMax - 10), (int)(button.Y + button.Height / 2));
+        Assert.True(Accent(right), $"near the button's right edge: {Show(right)}");
+        var below = Raylib.GetImageColor(img, (int)(button.X + 14), (int)(button.YMax + 6));
+        Assert.False(Accent(below), $"below the button: {Show(below)}");
+        var beside = Raylib.GetImageColor(img, (int)(panel.XMax + 12), (int)(button.Y + button.Height / 2));
+        Assert.False(Accent(beside), $"right of the panel the 3D view shows: {Show(beside)}");
     }
 
     [WindowFact]
