@@ -31,6 +31,8 @@ public sealed class PathMover : Component
     public bool PlayOnStart = true;
     /// <summary>Walks from where it stands to the first point; off puts it on the first point at once.</summary>
     public bool MoveToPath = true;
+    /// <summary>Index of the first point to head for (walkers sharing one loop start at different places).</summary>
+    public int StartPoint;
     public string? WalkState = "Walk";
     public string? IdleState;
     /// <summary>Seconds over which the walk and idle states mix in.</summary>
@@ -104,12 +106,14 @@ public sealed class PathMover : Component
             _walking = false;
             return;
         }
-        _next = 0;
+        int first = Math.Clamp(StartPoint, 0, Path.ChildCount - 1);
+        _next = first;
         if (!MoveToPath)
         {
-            Transform.Position = Path.GetChild(0).Position;
-            _next = Path.ChildCount > 1 ? 1 : 0;
-            if (Path.ChildCount == 1) { Finish(); return; }
+            Transform.Position = Path.GetChild(first).Position;
+            if (first + 1 < Path.ChildCount) _next = first + 1;
+            else if (Loop && Path.ChildCount > 1) _next = 0;
+            else { Finish(); return; }
             if (FaceDirection) Face(Path.GetChild(_next).Position - Transform.Position, instant: true);
         }
         _walking = true;
