@@ -80,7 +80,7 @@ public sealed class MotionSandbox : ISceneData
         stopBox.Size = new Vector3(1.4f, 2, 1.0f);
 
         // The pad on the way back lights up while the walker stands on it.
-        var pad = Solid("LightPad", MeshBuilder.CreateBox(new Vector3(2.2f, 0.08f, 2.2f)), new Vector3(-3, 0.04f, -5), new Material("Pad", Colors.Rgb(0.25f, 0.3f, 0.35f)));
+        var pad = Solid("LightPad", MeshBuilder.CreateBox(new Vector3(2.2f, 0.08f, 2.2f)), new Vector3(-6, 0.04f, 0), new Material("Pad", Colors.Rgb(0.25f, 0.3f, 0.35f)));
         var padBox = pad.AddComponent<BoxCollider>();
         padBox.IsTrigger = true;
         padBox.Size = new Vector3(2.2f, 2f, 2.2f);
@@ -358,8 +358,8 @@ public sealed class MotionSandbox : ISceneData
     public sealed class StickOrbit : Component
     {
         public OnScreenStick? Stick;
-        public Vector3 Focus = new(0, 1.2f, 3);
-        public float Yaw = 0, Distance = 19, Height = 9;
+        public Vector3 Focus = new(-1, 1.2f, 3.5f);
+        public float Yaw = 0, Distance = 15, Height = 7;
 
         protected override void LateUpdate()
         {
@@ -368,7 +368,7 @@ public sealed class MotionSandbox : ISceneData
             Yaw += h * 50f * Time.DeltaTime;
             Distance = Math.Clamp(Distance - v * 8f * Time.DeltaTime, 8f, 40f);
             float a = (Yaw + 180f) * Angles.Deg2Rad;
-            Transform.Position = Focus + new Vector3(MathF.Sin(a) * Distance, Height * Distance / 19f, MathF.Cos(a) * Distance);
+            Transform.Position = Focus + new Vector3(MathF.Sin(a) * Distance, Height * Distance / 15f, MathF.Cos(a) * Distance);
             Transform.LookAt(Focus);
         }
     }
