@@ -219,6 +219,11 @@ public sealed class ScriptRunner
         var rt = go.GetComponent<RectTransform>() ?? throw new ScriptFailure($"expected a UI element at \"{name}\", found an object with no rectangle");
         var ui = UiSystem.Ensure(_engine);
         if (!ui.TryGetClickPoint(rt, out var p, out var why)) throw new ScriptFailure($"expected \"{name}\" active and on screen, found {why}");
+        // Something in front takes the press, as it would from a player; say so, it explains a dead click.
+        var hit = ui.RaycastNow(p);
+        bool onTarget = false;
+        for (var t = hit?.Transform; t is not null && !onTarget; t = t.Parent) onTarget = t.GameObject == go;
+        if (!onTarget) _engine.Log.Info($"script: {name} at ({p.X:0}, {p.Y:0}) is covered by {(hit is null ? "nothing that takes the pointer" : "\"" + hit.Name + "\"")}");
         return p;
     }
 

@@ -120,6 +120,17 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void ClickOnACoveredWidget_GoesToWhatIsInFront_AndIsLogged()
+    {
+        int played = 0;
+        _play.OnClick.AddListener(() => played++);
+        UiBuilder.Panel(GameObject.Find("Canvas")!, "Cover", UiPlace.Fill());
+        Assert.Equal(ScriptStatus.Passed, Run("click Play").Status);
+        Assert.Equal(0, played);
+        Assert.True(_engine.Log.Contains("script: Play at (340, 650) is covered by \"Cover\""));
+    }
+
+    [Fact]
     public void ClickOffScreen_Fails()
     {
         _play.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(5000, 0);
