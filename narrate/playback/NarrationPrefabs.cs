@@ -10,7 +10,7 @@ namespace Narrate;
 public static class NarrationPrefabs
 {
     /// <summary>Dark translucent box behind the lines.</summary>
-    public static readonly Vector4 SubtitleBox = UiPalette.Rgba(0x06, 0x08, 0x0C, 0.72f);
+    public static readonly Vector4 SubtitleBox = UiPalette.Rgba(0x06, 0x08, 0x0C, 0.62f);
     public static readonly Vector4 SubtitleOutline = new(0f, 0f, 0f, 0.85f);
 
     /// <summary>
