@@ -59,7 +59,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's world position as the simulation holds it (the transform's between steps).</summary>
+    /// <summary>World position and rotation: the transform's, which the simulation writes after each step.</summary>
     public Vector3 Position => Transform.Position;
     public Quaternion Rotation => Transform.Rotation;
 

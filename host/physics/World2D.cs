@@ -25,6 +25,7 @@ internal sealed class Body2D(GameObject obj, Body a)
     public bool Following;
     public Vector2 TargetPosition;
     public float TargetAngle;
+    public Vector2 VelocityBefore;
 }
 
 /// <summary>Builds the fixtures of one 2D collider in its body's frame.</summary>
@@ -334,7 +335,13 @@ internal sealed class World2D
     public void Step(float dt)
     {
         SyncTopology();
-        for (int i = 0; i < _bodies.Count; i++) Prepare(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            Prepare(b, dt);
+            var v = b.A.LinearVelocity;
+            b.VelocityBefore = b.A.BodyType == BodyType.Static ? Vector2.Zero : new Vector2(v.X, v.Y);
+        }
         if (_bodies.Count > 0) World.Step(dt);
         for (int i = 0; i < _bodies.Count; i++) Finish(_bodies[i]);
         CollectContacts();
@@ -471,9 +478,8 @@ internal sealed class World2D
                 var pb = fb.Body.Position;
                 point = new Vector3((pa.X + pb.X) * 0.5f, (pa.Y + pb.Y) * 0.5f, 0);
             }
-            var va = fa.Body.LinearVelocity;
-            var vb = fb.Body.LinearVelocity;
-            Tracker.Report(ba.Object, bb.Object, ca, cb, trigger, point, normal, new Vector3(va.X - vb.X, va.Y - vb.Y, 0));
+            var rel = ba.VelocityBefore - bb.VelocityBefore; // from before the step, as in 3D
+            Tracker.Report(ba.Object, bb.Object, ca, cb, trigger, point, normal, new Vector3(rel, 0));
         }
         Tracker.Commit();
     }

@@ -15,7 +15,12 @@ internal sealed partial class World3D
     public void Step(float dt)
     {
         SyncTopology();
-        for (int i = 0; i < _bodies.Count; i++) Prepare(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            Prepare(b, dt);
+            b.VelocityBefore = b.J.MotionType == MotionType.Static ? Vector3.Zero : b.J.Velocity.ToV();
+        }
         _stepIndex++;
         if (_bodies.Count > 0) World.Step(dt, false);
         for (int i = 0; i < _bodies.Count; i++) Finish(_bodies[i]);
@@ -56,8 +61,11 @@ internal sealed partial class World3D
         var rb = b.Rb!;
         if (t.Version != b.SeenVersion)
         {
-            j.Position = t.Position.ToJ();
-            j.Orientation = t.Rotation.ToJ();
+            // Moved by hand: teleport, touching only what changed (each set drops the body's cached contacts).
+            var p = t.Position;
+            var q = t.Rotation;
+            if (p != j.Position.ToV()) j.Position = p.ToJ();
+            if (MathF.Abs(Quaternion.Dot(q, j.Orientation.ToQ())) < 0.9999999f) j.Orientation = q.ToJ();
         }
         if (rb.PendingSetVelocity is { } sv) { j.Velocity = sv.ToJ(); rb.PendingSetVelocity = null; }
         if (rb.PendingSetAngularVelocity is { } sw) { j.AngularVelocity = sw.ToJ(); rb.PendingSetAngularVelocity = null; }
@@ -190,8 +198,7 @@ internal sealed partial class World3D
                 var ba = pair.A.Body;
                 var bb = pair.B.Body;
                 var point = OverlapCentre(pair.A.Shape.WorldBoundingBox, pair.B.Shape.WorldBoundingBox);
-                Tracker.Report(ba.Object, bb.Object, pair.A.Collider, pair.B.Collider, true, point, Vector3.Zero,
-                    (ba.J.Velocity - bb.J.Velocity).ToV());
+                Tracker.Report(ba.Object, bb.Object, pair.A.Collider, pair.B.Collider, true, point, Vector3.Zero, ba.VelocityBefore - bb.VelocityBefore);
             }
         }
 
@@ -209,7 +216,8 @@ internal sealed partial class World3D
             var ja = a.Body.J;
             var jb = b.Body.J;
             if (Vector3.Dot(n, (ja.Position - jb.Position).ToV()) < 0) n = -n;
-            Tracker.Report(a.Body.Object, b.Body.Object, a.Collider, b.Collider, false, point, n, (ja.Velocity - jb.Velocity).ToV());
+            // Velocities from before the step: after it the solver has already stopped the bodies.
+            Tracker.Report(a.Body.Object, b.Body.Object, a.Collider, b.Collider, false, point, n, a.Body.VelocityBefore - b.Body.VelocityBefore);
         }
 
         Tracker.Commit();

@@ -23,6 +23,7 @@ internal sealed class Body3D(GameObject obj, RigidBody j)
     public float AppliedMass = float.NaN;
     public RigidbodyConstraints AppliedConstraints;
     public (float, float) AppliedDamping;
+    public Vector3 VelocityBefore;
     public bool Following;
     public Vector3 TargetPosition;
     public Quaternion TargetRotation;

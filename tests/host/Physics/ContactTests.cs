@@ -4,7 +4,7 @@ namespace Gatehouse.Host.Tests.Physics;
 
 public sealed class ContactTests : PhysicsFixture
 {
-    public enum Mover { DynamicFalling, KinematicMoved, ColliderWithoutBodyMoved }
+    public enum Mover { DynamicFalling, KinematicMoved, ColliderWithoutBodyMoved, ParentOfBodilessColliderMoved }
 
     /// <summary>A body of two boxes (one on a child) passes down through a static trigger volume.</summary>
     /// Without a Rigidbody the child box is an object of its own, so the zone hears it separately.
@@ -12,18 +12,21 @@ public sealed class ContactTests : PhysicsFixture
     [InlineData(Mover.DynamicFalling, "TriggerEnter:Mover,TriggerExit:Mover")]
     [InlineData(Mover.KinematicMoved, "TriggerEnter:Mover,TriggerExit:Mover")]
     [InlineData(Mover.ColliderWithoutBodyMoved, "TriggerEnter:Mover,TriggerEnter:Wing,TriggerExit:Mover,TriggerExit:Wing")]
+    [InlineData(Mover.ParentOfBodilessColliderMoved, "TriggerEnter:Mover,TriggerEnter:Wing,TriggerExit:Mover,TriggerExit:Wing")]
     public void TriggerEnterAndExit_ArriveOncePerObjectPair_WhateverMovesTheBody(Mover kind, string zoneHears)
     {
         var zone = Box("Zone", Vector3.Zero, new Vector3(4, 1, 4), trigger: true);
         var zoneLog = Listen(zone);
-        var mover = Box("Mover", new Vector3(0, 3, 0), Vector3.One);
+        var carrier = new GameObject("Carrier");
+        var mover = Box("Mover", new Vector3(0, 3, 0), Vector3.One, parent: kind == Mover.ParentOfBodilessColliderMoved ? carrier : null);
         Box("Wing", new Vector3(1, 3, 0), Vector3.One, parent: mover);
-        if (kind != Mover.ColliderWithoutBodyMoved) Body(mover, kinematic: kind == Mover.KinematicMoved);
+        if (kind is Mover.DynamicFalling or Mover.KinematicMoved) Body(mover, kinematic: kind == Mover.KinematicMoved);
         var moverLog = Listen(mover);
 
         for (int i = 0; i < 120; i++)
         {
-            if (kind != Mover.DynamicFalling) mover.Transform.Position += new Vector3(0, -0.06f, 0);
+            if (kind == Mover.ParentOfBodilessColliderMoved) carrier.Transform.Position += new Vector3(0, -0.06f, 0);
+            else if (kind != Mover.DynamicFalling) mover.Transform.Position += new Vector3(0, -0.06f, 0);
             Steps();
         }
 
@@ -53,6 +56,59 @@ public sealed class ContactTests : PhysicsFixture
         Steps(2);
         Assert.Equal(new[] { "CollisionEnter:Ground", "CollisionExit:Ground" }, log.Log);
         Assert.Equal(new[] { "CollisionEnter:Crate", "CollisionExit:Crate" }, groundLog.Log);
+    }
+
+    [Fact]
+    public void KinematicPedestrian_HitByADynamicVehicle_BothHearTheCollision()
+    {
+        var pedestrian = Box("Pedestrian", new Vector3(0, 1, 0), new Vector3(0.5f, 2, 0.5f));
+        Body(pedestrian, kinematic: true);
+        var pedestrianLog = Listen(pedestrian);
+        var jeep = Box("Jeep", new Vector3(0, 1, -6), new Vector3(2, 1, 3));
+        jeep.Tag = "Vehicle";
+        var rb = Body(jeep, mass: 800, gravity: false);
+        var jeepLog = Listen(jeep);
+        rb.Velocity = new Vector3(0, 0, 10);
+        Steps(40);
+        Assert.Equal("CollisionEnter:Jeep", pedestrianLog.Log[0]);
+        Assert.Equal("Vehicle", pedestrianLog.Contacts[0].OtherTag);
+        Assert.Equal("CollisionEnter:Pedestrian", jeepLog.Log[0]);
+        Assert.Equal(new Vector3(0, 1, 0), pedestrian.Transform.Position); // kinematic: not pushed
+        Assert.True(pedestrianLog.Contacts[0].RelativeVelocity.Z < -5, $"the jeep came at it along +Z: {pedestrianLog.Contacts[0].RelativeVelocity}");
+    }
+
+    [Fact]
+    public void DisablingTheColliderComponent_EndsItsContactsForBothSides_AndEnablingStartsThemAgain()
+    {
+        var zone = Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = Listen(zone);
+        var crate = Box("Crate", Vector3.Zero, Vector3.One);
+        Body(crate, gravity: false);
+        var crateLog = Listen(crate);
+        Steps();
+        crate.GetComponent<BoxCollider>()!.Enabled = false;
+        Steps(2);
+        crate.GetComponent<BoxCollider>()!.Enabled = true;
+        Steps(2);
+        string[] expected = ["TriggerEnter:Crate", "TriggerExit:Crate", "TriggerEnter:Crate"];
+        Assert.Equal(expected, zoneLog.Log);
+        Assert.Equal(expected.Select(e => e.Replace("Crate", "Zone")), crateLog.Log);
+    }
+
+    [Fact]
+    public void ResizingATriggerAtRunTime_ReachesABodyAndEntersIt()
+    {
+        var zone = Box("Zone", Vector3.Zero, Vector3.One, trigger: true);
+        var zoneLog = Listen(zone);
+        Body(Box("Crate", new Vector3(3, 0, 0), Vector3.One), gravity: false);
+        Steps(2);
+        Assert.Empty(zoneLog.Log);
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(8, 1, 1);
+        Steps();
+        Assert.Equal(new[] { "TriggerEnter:Crate" }, zoneLog.Log);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = false; // now a solid box: the trigger contact ends
+        Steps();
+        Assert.Equal("TriggerExit:Crate", zoneLog.Log[1]);
     }
 
     [Fact]

@@ -6,8 +6,9 @@ namespace Gatehouse.Host.Tests.Physics;
 public sealed class ContactLog : Component
 {
     public readonly List<string> Log = new();
-    public Contact Last;
-    private void Add(string kind, Contact c) { Log.Add($"{kind}:{c.OtherName}"); Last = c; }
+    public readonly List<Contact> Contacts = new();
+    public Contact Last => Contacts[^1];
+    private void Add(string kind, Contact c) { Log.Add($"{kind}:{c.OtherName}"); Contacts.Add(c); }
     protected override void OnTriggerEnter(Contact c) => Add("TriggerEnter", c);
     protected override void OnTriggerExit(Contact c) => Add("TriggerExit", c);
     protected override void OnCollisionEnter(Contact c) => Add("CollisionEnter", c);
