@@ -34,10 +34,14 @@ public sealed class VirtualInput
         Device.SetStick(s);
     }
 
-    public void MovePointer(Vector2 position) => Device.MovePointer(0, position);
-    public void PointerDown(Vector2 position) { Device.MovePointer(0, position); Device.SetPointerDown(0, true); }
-    public void PointerUp(Vector2 position) { Device.MovePointer(0, position); Device.SetPointerDown(0, false); }
-    public void PointerUp() => Device.SetPointerDown(0, false);
+    /// <summary>
+    /// Pointer calls take a finger number for touch-like use (hold the throttle and steer at once);
+    /// finger n appears as pointer id <see cref="PointerId"/> + n.
+    /// </summary>
+    public void MovePointer(Vector2 position, int finger = 0) => Device.MovePointer(finger, position);
+    public void PointerDown(Vector2 position, int finger = 0) { Device.MovePointer(finger, position); Device.SetPointerDown(finger, true); }
+    public void PointerUp(Vector2 position, int finger = 0) { Device.MovePointer(finger, position); Device.SetPointerDown(finger, false); }
+    public void PointerUp(int finger = 0) => Device.SetPointerDown(finger, false);
     public void Scroll(float steps) => Device.AddScroll(steps);
     public void ReleaseAll() => Device.ReleaseAll();
 }

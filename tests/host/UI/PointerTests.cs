@@ -97,6 +97,21 @@ public sealed class PointerTests : UiFixture
     }
 
     [Fact]
+    public void TwoFingers_HoldTwoButtonsAtOnce()
+    {
+        var gas = UiBuilder.Button(Canvas, "Gas", "Gas", UiPlace.At(UiAnchor.BottomRight, 120, 120, -20, 20));
+        var left = UiBuilder.Button(Canvas, "Left", "<", UiPlace.At(UiAnchor.BottomLeft, 120, 120, 20, 20));
+        Engine.Input.Virtual.PointerDown(CentreOf(gas), finger: 0);
+        Engine.Input.Virtual.PointerDown(CentreOf(left), finger: 1);
+        Frame();
+        Assert.True(gas.IsPressed && left.IsPressed);
+        Engine.Input.Virtual.PointerUp(finger: 1);
+        Frame();
+        Assert.True(gas.IsPressed);
+        Assert.False(left.IsPressed);
+    }
+
+    [Fact]
     public void ClickSound_AndTheClickHook_FollowEveryDeliveredClick()
     {
         var clip = AudioClip.Silent("click", 0.05f);
