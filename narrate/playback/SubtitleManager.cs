@@ -152,7 +152,6 @@ public sealed class SubtitleManager : Component
             if (bonusPadding < 0f) bonusPadding = 0f;
         }
 
-        // Every prefix is made here, so the frames that type letters allocate nothing.
         BuildPrefixes(sub);
         int typed = 0;
         while (typed < length && !hurry)
@@ -162,7 +161,7 @@ public sealed class SubtitleManager : Component
             if (due > 0)
             {
                 typed = Math.Min(length, typed + due);
-                textUI.Content = _prefixes[typed];
+                textUI.Content = Prefix(sub, typed);
             }
             scrollRect!.VerticalNormalizedPosition = 0f;
             yield return null;
@@ -204,10 +203,19 @@ public sealed class SubtitleManager : Component
         return _padWait;
     }
 
+    // A line's prefixes are made when it starts, so the frames that type letters allocate
+    // nothing. Past a few hundred units that would cost more than it saves, and each prefix is
+    // made as it is shown instead.
+    private const int MaxPrefixedLength = 256;
+
     private void BuildPrefixes(string sub)
     {
+        if (sub.Length > MaxPrefixedLength) return;
         if (_prefixes.Length < sub.Length + 1) _prefixes = new string[sub.Length + 1];
         _prefixes[0] = "";
         for (int i = 1; i <= sub.Length; i++) _prefixes[i] = sub.Substring(0, i);
     }
+
+    private string Prefix(string sub, int length)
+        => length == sub.Length ? sub : sub.Length > MaxPrefixedLength ? sub.Substring(0, length) : _prefixes[length];
 }

@@ -211,6 +211,26 @@ public sealed class SubtitleManagerTests
         Assert.Equal(1 + 1 + 3 * 64, hidden);
     }
 
+    [Theory]
+    [InlineData(40)]
+    [InlineData(1000)]
+    public void TypedLine_ShowsItsOwnPrefixAtEveryFrame(int length)
+    {
+        using var rig = Rig(s => s.typing = true);
+        var line = string.Concat(Enumerable.Range(0, length).Select(i => (char)('a' + i % 26)));
+        rig.Subtitles!.DisplaySubtitle(line, 2f, true);
+        int lastLength = 0;
+        for (int i = 0; i < 200 && rig.Label!.Content.Length < length; i++)
+        {
+            rig.Frames(1);
+            var shown = rig.Label.Content;
+            Assert.StartsWith(shown, line);
+            Assert.True(shown.Length >= lastLength);
+            lastLength = shown.Length;
+        }
+        Assert.Equal(line, rig.Label!.Content);
+    }
+
     [Fact]
     public void LettersDue_RoundHalfToEven()
     {
