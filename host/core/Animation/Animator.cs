@@ -171,7 +171,8 @@ public sealed class Animator : Component, ICloneHook
                 if (at > n1) break;
                 if (at < n0 || (at == n0 && !inclusive)) continue;
                 Call(events[i]);
-                if (_entries != entries || _state != s) return false;
+                // A handler that switched state or put the object away ends this pass.
+                if (_entries != entries || _state != s || !GameObject.ActiveInHierarchy) return false;
             }
         }
         return true;

@@ -16,6 +16,7 @@ public sealed class EventSink : Component
         if (PlayOnPing is { } s) A.Play(s);
     }
     public void Pong() => Calls.Add(("Pong", A.NormalizedTime, A.CurrentStateName));
+    public void Hide() { Calls.Add(("Hide", A.NormalizedTime, A.CurrentStateName)); GameObject.SetActive(false); }
 }
 
 public sealed class AnimatorTests : IDisposable
@@ -69,6 +70,23 @@ public sealed class AnimatorTests : IDisposable
         Frames(40);
         Assert.Equal(new[] { ("Ping", 0.25f, "S") }, sink.Calls);
         Assert.True(go.GetComponent<Animator>()!.IsInState("Other"));
+    }
+
+    [Fact]
+    public void AHandlerThatDeactivatesTheObject_EndsThePass_AndReactivationStartsOver()
+    {
+        var (go, _) = Rig();
+        var sink = go.AddComponent<EventSink>();
+        var ctrl = new AnimatorController("c");
+        ctrl.AddState("S", Raise(), loop: true).OnEvent(0.5f, "Hide").OnEvent(0.5f, "Pong");
+        var anim = go.AddComponent<Animator>();
+        anim.Controller = ctrl;
+        Frames(16);
+        Assert.Equal(new[] { "Hide" }, sink.Calls.Select(c => c.name));
+        go.SetActive(true); // enabling again restarts the default state
+        Assert.Equal(0f, anim.NormalizedTime);
+        Frames(8);
+        Assert.Equal(new[] { "Hide", "Hide" }, sink.Calls.Select(c => c.name));
     }
 
     [Theory]
