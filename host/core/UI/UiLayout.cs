@@ -25,8 +25,9 @@ public static class UiLayout
 
     public static Node Root(Canvas? canvas, Engine engine)
     {
-        var ui = UiSystem.Ensure(engine);
-        var (size, _) = CanvasSize(canvas?.ReferenceResolution ?? new Vector2(1280, 720), ui.ScreenWidth, ui.ScreenHeight);
+        // Only read: adding the system here could happen inside another system's step.
+        var ui = engine.GetSystem<UiSystem>();
+        var (size, _) = CanvasSize(canvas?.ReferenceResolution ?? new Vector2(1280, 720), ui?.ScreenWidth ?? 1280, ui?.ScreenHeight ?? 720);
         return new Node(new UiRect(0, 0, size.X, size.Y), Vector2.Zero, Vector2.One, canvas);
     }
 

@@ -43,6 +43,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Played for clicks of buttons that have no click sound of their own.</summary>
     public AudioClip? DefaultClickSound { get; set; }
     public IReadOnlyList<Canvas> Canvases => _canvases;
+    /// <summary>True when a pointer is over a UI element that takes the pointer (game code ignores such clicks).</summary>
+    public bool PointerOverUi { get; private set; }
+
     /// <summary>True when a pointer rests on an interactable widget (the desktop shows a hand cursor).</summary>
     public bool PointerOverInteractable
     {
@@ -280,8 +283,10 @@ public sealed class UiSystem : EngineSystem
     {
         var input = Engine.Input;
         _hoveredNow.Clear();
+        PointerOverUi = false;
         foreach (var p in input.Pointers)
         {
+            PointerOverUi |= Raycast(p.Position) is not null;
             if (!_tracks.TryGetValue(p.Id, out var track)) _tracks[p.Id] = track = new PointerTrack();
             if (p.WentDown && p.WentUp && p.Held) { Release(track, p.Id, p.UpPosition); Press(track, p.Id, p.DownPosition); }
             else

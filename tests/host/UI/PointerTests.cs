@@ -40,6 +40,10 @@ public sealed class PointerTests : UiFixture
         ClickAt(new Vector2(660, 360));
         Assert.Equal((1, 2), (under, over));
         Assert.Same(b.GameObject, UiSystem.FindTarget(Ui.Raycast(new Vector2(660, 360))));
+        Assert.True(Ui.PointerOverUi);
+        Engine.Input.Virtual.MovePointer(new Vector2(5, 5));
+        Frame();
+        Assert.False(Ui.PointerOverUi);
         Assert.NotNull(a);
     }
 
