@@ -1,0 +1,164 @@
+using System.Collections;
+using Gatehouse.Host;
+using Gatehouse.Host.Vehicles;
+
+namespace Gatehouse.Scenes.Autoplay;
+
+/// <summary>
+/// Plays a mission as a player would: through the start scene and the menu by clicking widgets,
+/// waits out the loading bar, starts the mission, then drives with the keyboard axes of the virtual
+/// device toward the gate it can see (the one active waypoint) and at last into the goal marker,
+/// braking for people in its way. It never moves the car by hand or calls the game to win.
+/// </summary>
+public sealed class MissionAutoplay : IAutoplayDriver
+{
+    private AutoplayRequest _request = new(1, false, null);
+    private AutoplayPlayer _player = null!;
+    private IEnumerator? _run;
+    private AutoplayStatus _status = AutoplayStatus.Running;
+    private string _result = "";
+    private float _startTime;
+
+    public string ResultLine => _result;
+
+    public bool Handles(AutoplayRequest request) => request.Scene is null or "GUI" or "GamePlay";
+
+    public void Begin(Engine engine, AutoplayRequest request)
+    {
+        _request = request;
+        _player = new AutoplayPlayer(engine);
+        _startTime = engine.Time.UnscaledTime;
+        int level = request.Level;
+        if (request.Unlock)
+        {
+            // What winning the earlier levels would have stored.
+            if (engine.Settings.GetInt("LevelLock") < level) engine.Settings.SetInt("LevelLock", level);
+            if (level > 5) engine.Settings.SetInt("ModeSelection", 2);
+        }
+        else if (Math.Max(1, engine.Settings.GetInt("LevelLock")) < level)
+        {
+            Fail($"level {level} is locked (unlocked up to {Math.Max(1, engine.Settings.GetInt("LevelLock"))}); use --unlock");
+            return;
+        }
+        _run = Play(engine);
+    }
+
+    public AutoplayStatus Tick(Engine engine)
+    {
+        if (_status != AutoplayStatus.Running || _run is null) return _status;
+        if (!Step(_run)) _status = _status == AutoplayStatus.Running ? AutoplayStatus.Stuck : _status;
+        return _status;
+    }
+
+    // Runs one frame of a routine of routines (a nested enumerator runs to its end first).
+    private readonly Stack<IEnumerator> _stack = new();
+    private bool Step(IEnumerator root)
+    {
+        if (_stack.Count == 0) _stack.Push(root);
+        while (_stack.Count > 0 && _status == AutoplayStatus.Running)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext()) { _stack.Pop(); continue; }
+            if (top.Current is IEnumerator nested) { _stack.Push(nested); continue; }
+            return true; // waits a frame
+        }
+        return _status == AutoplayStatus.Running && _stack.Count > 0;
+    }
+
+    private void Fail(string reason)
+    {
+        _status = AutoplayStatus.Failed;
+        _result = $"autoplay: level {_request.Level} fail: {reason}";
+    }
+
+    private void Stuck(string reason)
+    {
+        _status = AutoplayStatus.Stuck;
+        _result = $"autoplay: level {_request.Level} stuck: {reason}";
+    }
+
+    private IEnumerator Play(Engine engine)
+    {
+        int level = _request.Level;
+        int mode = level <= 5 ? 1 : 2;
+        // Start scene: consent the first time, then the menu loads.
+        while (engine.Scenes.ActiveName != "GUI")
+        {
+            if (_player.IsActive("ConsentYes")) yield return _player.Click("ConsentYes", Stuck);
+            else yield return null;
+            if (engine.Time.UnscaledTime - _startTime > 60) { Stuck("the menu did not appear"); yield break; }
+        }
+        yield return _player.WaitActive("PlayButton", 15, Stuck);
+        yield return _player.WaitSeconds(1.5f); // buttons slide in
+        yield return _player.Click("PlayButton", Stuck);
+        yield return _player.WaitActive("Mode" + mode, 10, Stuck);
+        yield return _player.WaitSeconds(1.2f);
+        yield return _player.Click("Mode" + mode, Stuck);
+        // Page to the level: the arrow moves one page at a time.
+        for (int tries = 0; tries < 6 && !_player.IsActive("LevelPage" + level); tries++)
+        {
+            yield return _player.WaitSeconds(0.5f);
+            if (!_player.IsActive("LevelPage" + level)) yield return _player.Click("LevelRight" + mode, Stuck);
+        }
+        yield return _player.WaitActive("LevelPage" + level, 5, Stuck);
+        yield return _player.WaitSeconds(0.5f);
+        yield return _player.Click("LevelPage" + level, Stuck);
+        yield return _player.WaitScene("GamePlay", 40, Stuck);
+        yield return _player.WaitActive("PlayStatement", 20, Stuck);
+        yield return _player.WaitSeconds(1f);
+        yield return _player.Click("PlayStatement", Stuck);
+        yield return Drive(engine);
+    }
+
+    private IEnumerator Drive(Engine engine)
+    {
+        var driver = new RouteDriver();
+        var v = engine.Input.Virtual;
+        float stillSince = -1;
+        float reverseUntil = -1;
+        while (true)
+        {
+            if (_player.IsActive("SuccessPanel"))
+            {
+                v.SetAxis("Horizontal", 0); v.SetAxis("Vertical", 0);
+                float s = engine.Time.UnscaledTime - _startTime;
+                _status = AutoplayStatus.Succeeded;
+                _result = $"autoplay: level {_request.Level} success in {s:0.0} s game time ({engine.Time.FrameCount} frames)";
+                yield break;
+            }
+            if (_player.IsActive("FailPanel"))
+            {
+                v.SetAxis("Horizontal", 0); v.SetAxis("Vertical", 0);
+                Fail(_player.IsActive("TimeUpPanel") ? "the time ran out" : "the mission failed");
+                yield break;
+            }
+            var car = FindCar();
+            if (car is null) { v.SetAxis("Vertical", 0); yield return null; continue; }
+            var (steer, throttle) = driver.Decide(car);
+            float now = engine.Time.Time;
+            // Unstick: stood still with the throttle open for two seconds → back up a little.
+            if (MathF.Abs(car.SpeedKmh) < 1.5f && throttle > 0.2f && !driver.Yielding)
+            {
+                if (stillSince < 0) stillSince = now;
+                else if (now - stillSince > 2f) { reverseUntil = now + 1.6f; stillSince = -1; }
+            }
+            else stillSince = -1;
+            if (now < reverseUntil) { steer = -steer; throttle = -1; }
+            v.SetAxis("Horizontal", steer);
+            v.SetAxis("Vertical", throttle);
+            yield return null;
+        }
+    }
+
+    /// <summary>The car the player drives now: the active vehicle whose controls read the player's input.</summary>
+    private static CarController? FindCar()
+    {
+        foreach (var go in Engine.Current.Lifecycle.Objects)
+        {
+            if (!go.IsAlive || !go.ActiveInHierarchy) continue;
+            var c = go.GetComponent<CarController>();
+            if (c is not null && c.Enabled && c.ReadPlayerInput && go.CompareTag("Vehicle")) return c;
+        }
+        return null;
+    }
+}
