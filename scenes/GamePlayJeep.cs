@@ -1,0 +1,81 @@
+using Gatehouse.Game.Actors;
+using Gatehouse.Game.Scripting;
+using Gatehouse.Host;
+using Gatehouse.Host.Physics;
+using Gatehouse.Host.UI;
+using Gatehouse.Host.Vehicles;
+using Gatehouse.Scenes.SetPieces;
+
+namespace Gatehouse.Scenes;
+
+/// <summary>
+/// The player's jeep: the skeleton's jeep object gets its body, wheels, controls, mission
+/// component, route guidance and crash reaction; it waits at the base gate facing east.
+/// </summary>
+internal sealed class GamePlayJeep : IGamePlaySetPiece
+{
+    public int Order => 200;
+
+    public void Build(GamePlayContext scene)
+    {
+        var m = scene.Manager;
+        var jeep = m.jeep!;
+        jeep.Tag = "Vehicle";
+        jeep.Transform.Position = TownSetPiece.JeepStart;
+        jeep.Transform.EulerAngles = new Vector3(0, 90, 0);
+
+        var body = jeep.AddComponent<Rigidbody>();
+        body.Mass = 1200;
+        body.AngularDrag = 1.5f;
+        var hull = jeep.AddComponent<BoxCollider>();
+        hull.Size = new Vector3(1.8f, 0.9f, 3.9f);
+        hull.Center = new Vector3(0, 1.05f, 0);
+
+        // The model's origin is on the ground with the hubs 0.42 m up; short springs keep it there.
+        var car = jeep.AddComponent<CarController>();
+        car.WheelPoints = [new(-0.95f, 0.42f, 1.25f), new(0.95f, 0.42f, 1.25f), new(-0.95f, 0.42f, -1.25f), new(0.95f, 0.42f, -1.25f)];
+        car.WheelRadius = 0.42f;
+        car.SuspensionLength = 0.2f;
+        car.WheelBase = 2.5f;
+
+        var engine = new GameObject("EngineSound", jeep).AddComponent<AudioSource>();
+        engine.Clip = ClipSynth.EngineHum("JeepEngine");
+        engine.Loop = true;
+        engine.Volume = 0.4f;
+        engine.PlayOnAwake = true;
+        car.EngineSound = engine;
+
+        var sfx = jeep.AddComponent<AudioSource>();
+        var crash = jeep.AddComponent<missionFail>();
+        crash.blastSound = ClipSynth.NoiseBurst("Blast", 1.6f, 0.8f, 0.3f);
+
+        var ctl = jeep.AddComponent<Controller_QV01>();
+        var ring = scene.GoalProgress("checkSuccess");
+        ctl.checkSuccess = ring;
+        var show = scene.Hud.AddComponent<ShowWhileFilled>();
+        show.Fill = ring;
+        show.Holder = ring.Transform.Parent!.GameObject;
+        ctl.cam = m.mainCamera!.GetComponent<CarCamera>();
+        // Boarding and ending hooks of later levels; their set pieces point them at the real scenes.
+        ctl.prisons = new GameObject("prisons", scene.Mission);
+        ctl.Level4_End = new GameObject("Level4_End", scene.Mission);
+        ctl.Level4_End.SetActive(false);
+        ctl.Cam1 = m.mainCamera;
+        ctl.position = new GameObject("JeepHandOver", scene.Mission).Transform;
+        ctl.position.Position = GamePlayContext.PrisonCentre + new Vector3(0, 0.2f, -90);
+
+        var guide = jeep.AddComponent<WayPointSystem>();
+        guide.Car = true;
+        guide.Arrow = m.Arrow[0];
+        guide.audiosource1 = sfx;
+        guide.checkpoint = ClipSynth.Chirp("Checkpoint", 660, 1320, 0.25f, 0.5f);
+        guide.waypoints = new Transform?[32];
+        // Each route lives in its level's group, so its gates show only once that level is played.
+        guide.CarWaypointGroup = [Route(scene.Level(0), 0), Route(scene.Level(1), 1), Route(scene.Level(3), 2)];
+        guide.ActiveWayPointGroup = guide.CarWaypointGroup[0];
+
+        m.positions[0].Position = TownSetPiece.Level6Start;
+    }
+
+    private static Transform Route(GameObject level, int index) => new GameObject($"CarWaypointGroup[{index}]", level).Transform;
+}

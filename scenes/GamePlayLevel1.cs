@@ -1,0 +1,124 @@
+using Gatehouse.Game.Actors;
+using Gatehouse.Game.Scripting;
+using Gatehouse.Host;
+using Gatehouse.Host.Figures;
+using Gatehouse.Host.Paths;
+using Gatehouse.Host.Physics;
+using Gatehouse.Host.Rendering;
+using Gatehouse.Scenes.SetPieces;
+
+namespace Gatehouse.Scenes;
+
+/// <summary>
+/// Levels 1 and 6: the drive from the base through the town to the market car park. The group
+/// holds the goal zone, the route's gates, the people walking the town and the runaway fuel
+/// tanker on the south street. The jeep's guidance collects the gates when the level starts.
+/// </summary>
+internal sealed class GamePlayLevel1 : IGamePlaySetPiece
+{
+    public int Order => 300;
+
+    public void Build(GamePlayContext scene)
+    {
+        var group = scene.Level(0);
+        var guide = scene.Manager.jeep!.GetComponent<WayPointSystem>()!;
+        RouteKit.Goal(group, "Level1", TownSetPiece.Level1Goal);
+        scene.Target(0).Position = TownSetPiece.Level1Goal;
+        RouteKit.Fill(guide.CarWaypointGroup[0], TownSetPiece.Level1Route);
+        // Short routes for the boarding levels until their own set pieces lay them out.
+        RouteKit.Fill(guide.CarWaypointGroup[1], [GamePlayContext.PrisonCentre + new Vector3(0, 0, -90), new Vector3(0, 0, 150), scene.Target(1).Position]);
+        RouteKit.Fill(guide.CarWaypointGroup[2], [new Vector3(-200, 0, 0), scene.Target(3).Position]);
+
+        Crossing(group, new Vector3(-230, 0, 0), 90);
+        Crossing(group, new Vector3(40, 0, 80), 90);
+        Crossing(group, new Vector3(-120, 0, -80), 90);
+
+        int n = 0;
+        GameObject Walker(Vector3 from, Vector3 to, float speed) => Pedestrian(group, ++n, from, to, speed);
+        Walker(new Vector3(-250, 0, 8.5f), new Vector3(-180, 0, 8.5f), 1.3f);
+        Walker(new Vector3(-230, 0, -9.5f), new Vector3(-230, 0, 9.5f), 1.1f);   // crosses the avenue
+        Walker(new Vector3(-88.5f, 0, 12), new Vector3(-88.5f, 0, 70), 1.25f);
+        Walker(new Vector3(40, 0, 70.5f), new Vector3(40, 0, 89.5f), 1.0f);      // crosses the north street
+        Walker(new Vector3(110, 0, 88.5f), new Vector3(60, 0, 88.5f), 1.35f);
+        Walker(new Vector3(-150, 0, -71.5f), new Vector3(-30, 0, -71.5f), 1.3f);
+        Walker(new Vector3(71.5f, 0, -60), new Vector3(71.5f, 0, 60), 1.2f);
+        Walker(new Vector3(-120, 0, -89.5f), new Vector3(-120, 0, -70.5f), 1.0f); // crosses the south street
+        Walker(new Vector3(151.5f, 0, 70), new Vector3(151.5f, 0, -40), 1.4f);
+
+        FuelTanker(group, [new Vector3(-150, 0, -77), new Vector3(150, 0, -77), new Vector3(150, 0, -83), new Vector3(-150, 0, -83)]);
+    }
+
+    private static Material? s_paint;
+    private static Material Paint => s_paint ??= new Material("RoadPaint", Colors.Rgb(0.93f, 0.93f, 0.90f));
+
+    private static void Crossing(GameObject parent, Vector3 at, float yaw)
+    {
+        var b = new MeshBuilder();
+        for (int i = -2; i <= 2; i++) b.At(new Vector3(i * 2.2f, 0.06f, 0)).Box(new Vector3(1.1f, 0.02f, 3.2f));
+        var go = WorldKit.Object("Crossing", parent.Transform, at, yaw);
+        WorldKit.Visual(go, b.Build("Crossing"), Paint, isStatic: true);
+    }
+
+    private static AudioClip? s_cry;
+
+    private static GameObject Pedestrian(GameObject parent, int n, Vector3 from, Vector3 to, float speed)
+    {
+        var path = new GameObject($"PedestrianPath{n}", parent);
+        new GameObject("A", path).Transform.Position = from;
+        new GameObject("B", path).Transform.Position = to;
+        var ped = FigureBuilder.Pedestrian($"Pedestrian {n}", n, from, Angles.Yaw(to - from), parent);
+        var body = ped.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = 45;
+        body.AngularDrag = 2;
+        var capsule = ped.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        capsule.Height = 1.8f;
+        capsule.Radius = 0.3f;
+        ped.AddComponent<AudioSource>();
+        var mover = ped.AddComponent<PathMover>();
+        mover.Path = path.Transform;
+        mover.Speed = speed;
+        mover.Loop = true;
+        mover.IdleState = "Idle";
+        var hit = ped.AddComponent<collisionDetect>();
+        hit.dieSound = s_cry ??= ClipSynth.Chirp("Cry", 900, 300, 0.5f, 0.5f);
+        hit.Pedestrian = ped;
+        return ped;
+    }
+
+    private static Material? s_tankerPaint, s_blast;
+
+    private static void FuelTanker(GameObject parent, Vector3[] loop)
+    {
+        var path = new GameObject("TankerRoute", parent);
+        foreach (var p in loop) new GameObject("P", path).Transform.Position = p;
+        var tanker = WorldKit.Object("FuelTanker", parent.Transform, loop[0], 90);
+        tanker.Tag = "msFail";
+
+        // The first child is the blast: hidden until a collision shows it.
+        var blast = new GameObject("Blast", tanker);
+        blast.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
+        var fire = new MeshBuilder().Sphere(3.2f, 12, 8).At(new Vector3(1.5f, 1.8f, 0.5f)).Sphere(2.2f, 10, 6).At(new Vector3(-1.4f, 1.2f, -1)).Sphere(2.4f, 10, 6).Build("Fireball");
+        WorldKit.Visual(blast, fire, s_blast ??= WorldKit.Glow("Fireball", Colors.Rgb(1.0f, 0.55f, 0.12f)));
+        blast.SetActive(false);
+
+        var paint = s_tankerPaint ??= new Material("TankerPaint", Colors.Rgb(0.82f, 0.14f, 0.10f));
+        WorldKit.Visual(new GameObject("Cab", tanker), GamePlayModels.Truck(), GamePlayModels.VertexColour);
+        var tank = new MeshBuilder().At(new Vector3(0, 2.3f, -1.0f), new Vector3(90, 0, 0)).Cylinder(1.2f, 5.2f, 14).Build("Tank");
+        WorldKit.Visual(new GameObject("Tank", tanker), tank, paint);
+
+        var body = tanker.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = 9000;
+        var box = tanker.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2.5f, 3.2f, 7.6f);
+        box.Center = new Vector3(0, 1.7f, 0);
+        var mover = tanker.AddComponent<PathMover>();
+        mover.Path = path.Transform;
+        mover.Speed = 8f;
+        mover.Loop = true;
+        mover.WalkState = null;
+        mover.TurnSpeed = 90f;
+    }
+}
