@@ -207,11 +207,17 @@ public sealed class NarrationManagerTests
         Assert.False(rig.Manager.isPlaying);
     }
 
-    [Fact]
-    public void PressToContinue_SetsTextModeForGood()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PressToContinueAtCreation_SwitchesTextModeOn_AndNothingSwitchesItOff(bool pressToContinue)
     {
-        using var rig = new NarrationRig(m => m.pressToContinue = true);
-        Assert.True(NarrationManager.TextMode);
+        using var rig = new NarrationRig(m => m.pressToContinue = pressToContinue);
+        Assert.Equal(pressToContinue, NarrationManager.TextMode);
+        rig.Manager.pressToContinue = false;
+        EngineObject.Destroy(rig.Manager.GameObject);
+        rig.Frames(2);
+        Assert.Equal(pressToContinue, NarrationManager.TextMode);
     }
 
     [Theory]
