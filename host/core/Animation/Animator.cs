@@ -368,5 +368,26 @@ public sealed class Animator : Component, ICloneHook
     {
         var o = (Animator)original;
         _avatar = o._avatar;
+        // A copy of a posed figure keeps the original's rest pose, not the pose it was copied in.
+        foreach (var (joint, rest) in o._rest)
+            if (Corresponding(o.Transform, joint, Transform) is { } mine) _rest[mine] = rest;
+    }
+
+    // The transform at the same place under copyRoot as joint is under root.
+    private static Transform? Corresponding(Transform root, Transform joint, Transform copyRoot)
+    {
+        var steps = new List<int>();
+        for (var t = joint; t != root; t = t.Parent)
+        {
+            if (t.Parent is null) return null;
+            steps.Add(t.GetSiblingIndex());
+        }
+        var c = copyRoot;
+        for (int i = steps.Count - 1; i >= 0; i--)
+        {
+            if (steps[i] >= c.ChildCount) return null;
+            c = c.GetChild(steps[i]);
+        }
+        return c;
     }
 }

@@ -59,6 +59,21 @@ public sealed class FigureTests : IDisposable
     }
 
     [Fact]
+    public void ACopyOfASeatedFigure_KeepsTheStandingRestPose_AndItsLook()
+    {
+        var seated = FigureBuilder.Prisoner("dummy");
+        var anim = seated.GetComponent<Animator>()!;
+        anim.Avatar = FigureLooks.PrisonerAlt;
+        anim.Play("Sitting", 0, 1);
+        var copy = GameObject.Instantiate(seated);
+        var copyAnim = copy.GetComponent<Animator>()!;
+        Assert.Same(FigureLooks.PrisonerAlt, copyAnim.Avatar);
+        copyAnim.Play("Idle", 0, 0);
+        Assert.Equal(FigureBuilder.HipHeight, Find(copy, FigureJoints.Hips).Position.Y, 3);
+        Assert.Equal(0f, Find(copy, FigureJoints.LegL).LocalRotation.X, 3);
+    }
+
+    [Fact]
     public void AvatarSwap_ChangesThePartsMaterials_AndOnlyThatFigures()
     {
         var a = FigureBuilder.Prisoner("a");

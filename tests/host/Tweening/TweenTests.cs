@@ -138,6 +138,17 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void ScaleTo_EndsAtTheGivenScale_AndMovesDoNotFightIt()
+    {
+        var b = Button(Vector3.Zero);
+        Tween.ScaleTo(b, TweenArgs.Hash("x", 2f, "y", 2f, "time", 0.5f));
+        Tween.MoveTo(b, TweenArgs.Hash("y", 3f, "time", 0.5f, "islocal", true));
+        Seconds(0.5f);
+        Assert.Equal(new Vector3(2, 2, 1), b.Transform.LocalScale);
+        Assert.Equal(3f, b.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
     public void InactiveObject_WaitsWithItsTween()
     {
         var b = Button(Vector3.Zero);
