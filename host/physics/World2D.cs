@@ -26,6 +26,7 @@ internal sealed class Body2D(GameObject obj, Body a)
     public Vector2 TargetPosition;
     public float TargetAngle;
     public Vector2 VelocityBefore;
+    public bool BadPoseReported;
 }
 
 /// <summary>Builds the fixtures of one 2D collider in its body's frame.</summary>
@@ -227,8 +228,21 @@ internal sealed class World2D
         return b;
     }
 
+    private bool PoseIsSane(Body2D b)
+    {
+        var t = b.Object.Transform;
+        if (Finite.Is(t.Position) && Finite.Is(t.Rotation) && Finite.Is(t.LossyScale)) { b.BadPoseReported = false; return true; }
+        if (!b.BadPoseReported)
+        {
+            b.BadPoseReported = true;
+            _system.Engine.Log.Warning($"'{b.Object.Name}' has a position, rotation or scale that is not a number; its 2D body stays where it was.");
+        }
+        return false;
+    }
+
     private void Rebuild(Body2D b)
     {
+        if (!PoseIsSane(b)) return;
         foreach (var f in b.Fixtures) b.A.Remove(f);
         b.Fixtures.Clear();
         var t = b.Object.Transform;
@@ -350,6 +364,7 @@ internal sealed class World2D
     private void Prepare(Body2D b, float dt)
     {
         var t = b.Object.Transform;
+        if (t.Version != b.SeenVersion && !PoseIsSane(b)) return;
         for (int i = 0; i < b.Colliders.Count && !b.ShapesDirty; i++)
         {
             var c = b.Colliders[i];
@@ -372,6 +387,7 @@ internal sealed class World2D
 
         if (a.BodyType == BodyType.Kinematic)
         {
+            if (!PoseIsSane(b)) { b.Rb?.ClearPending(); return; }
             var p = t.Position;
             var target = new Vector2(p.X, p.Y);
             float targetAngle = ZAngle(t.Rotation);

@@ -30,6 +30,7 @@ internal sealed partial class World3D
     private void Prepare(Body3D b, float dt)
     {
         var t = b.Object.Transform;
+        if (t.Version != b.SeenVersion && !PoseIsSane(b)) return;
         // Shape edits: fields, child colliders moved on the body, the body object rescaled.
         for (int i = 0; i < b.Colliders.Count && !b.ShapesDirty; i++)
         {
@@ -52,7 +53,7 @@ internal sealed partial class World3D
 
         if (j.MotionType == MotionType.Kinematic)
         {
-            Follow(b, dt);
+            if (PoseIsSane(b)) Follow(b, dt);
             b.Rb?.ClearPending();
             return;
         }

@@ -24,6 +24,7 @@ internal sealed class Body3D(GameObject obj, RigidBody j)
     public RigidbodyConstraints AppliedConstraints;
     public (float, float) AppliedDamping;
     public Vector3 VelocityBefore;
+    public bool BadPoseReported;
     public bool Following;
     public Vector3 TargetPosition;
     public Quaternion TargetRotation;
@@ -222,8 +223,22 @@ internal sealed partial class World3D : IBroadPhaseFilter
         return b;
     }
 
+    /// <summary>False (with one warning) while the object's pose is not a number: the body then stays where it was.</summary>
+    private bool PoseIsSane(Body3D b)
+    {
+        var t = b.Object.Transform;
+        if (Finite.Is(t.Position) && Finite.Is(t.Rotation) && Finite.Is(t.LossyScale)) { b.BadPoseReported = false; return true; }
+        if (!b.BadPoseReported)
+        {
+            b.BadPoseReported = true;
+            _system.Engine.Log.Warning($"'{b.Object.Name}' has a position, rotation or scale that is not a number; its physics body stays where it was.");
+        }
+        return false;
+    }
+
     private void Rebuild(Body3D b)
     {
+        if (!PoseIsSane(b)) return;
         DropShapes(b);
         var t = b.Object.Transform;
         var pos = t.Position;

@@ -113,6 +113,21 @@ public sealed class BodyTests : PhysicsFixture
     }
 
     [Fact]
+    public void KinematicJumpingFar_IsATeleport_ThatFlingsNothing()
+    {
+        Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100));
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rb = Body(crate);
+        var figure = Box("Figure", new Vector3(-10, 0.5f, 0), Vector3.One);
+        Body(figure, kinematic: true);
+        Steps(20);
+        figure.Transform.Position = new Vector3(1.2f, 0.5f, 0); // lands right beside the crate
+        Steps(10);
+        Assert.True(rb.Velocity.Length() < 0.5f, $"crate was flung: {rb.Velocity}");
+        Assert.Equal(1.2f, figure.Transform.Position.X);
+    }
+
+    [Fact]
     public void KinematicPlatform_CarriesADynamicBoxUp()
     {
         var lift = Box("Lift", Vector3.Zero, new Vector3(4, 0.5f, 4));

@@ -70,6 +70,38 @@ public sealed class QueryTests : PhysicsFixture
         Assert.True(down.Normal.Y > 0.8f && down.Normal.X < -0.3f, $"ramp normal {down.Normal}");
     }
 
+    /// <summary>A capsule 4 long, radius 0.5, laid along each axis; rays from the six sides find its ends and its sides.</summary>
+    [Theory]
+    [InlineData(0, 2f, 0.5f, 0.5f)]
+    [InlineData(1, 0.5f, 2f, 0.5f)]
+    [InlineData(2, 0.5f, 0.5f, 2f)]
+    public void Capsule_LiesAlongItsDirection(int direction, float extentX, float extentY, float extentZ)
+    {
+        var go = new GameObject("Capsule");
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Direction = direction;
+        capsule.Height = 4;
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out var hx));
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hy));
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, out var hz));
+        Assert.Equal(10 - extentX, hx.Distance, 3);
+        Assert.Equal(10 - extentY, hy.Distance, 3);
+        Assert.Equal(10 - extentZ, hz.Distance, 3);
+    }
+
+    [Fact]
+    public void Colliders_FollowTheirObjectsScale_AndCentre()
+    {
+        var go = Box("Crate", Vector3.Zero, Vector3.One);
+        go.GetComponent<BoxCollider>()!.Center = new Vector3(0, 0, 1);
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out var hit));
+        Assert.Equal(10.5f, hit.Distance, 3);
+        go.Transform.LocalScale = new Vector3(1, 1, 4); // centre scales too: box spans z 2..6
+        Steps();
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out hit));
+        Assert.Equal(12f, hit.Distance, 3);
+    }
+
     [Fact]
     public void OverlapSphere_FillsTheCallersList_ByLayerAndTriggerChoice()
     {
