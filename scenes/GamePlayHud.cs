@@ -31,11 +31,12 @@ public sealed partial class GamePlayContext
         var ad = UiBuilder.ImageButton(Hud, "AdIcon", UiPlace.At(UiAnchor.TopLeft, 64, 64, 110, -28), UiPalette.PanelLight, MissionArt.For(3), 16);
         ad.GameObject.AddComponent<MoreAppsAdIcon>().sceneIndex = 2;
         ad.GameObject.AddComponent<MoreGames>();
+        ad.ClickSound = MenuStyle.ClickSound();
         Manager.adIcon = ad.GameObject;
 
         var clock = UiBuilder.Panel(Hud, "CountdownPanel", UiPlace.At(UiAnchor.Top, 190, 64, 0, -22), UiPalette.Panel, 32);
         UiBuilder.Label(clock, "ClockCaption", "TIME", UiPlace.At(UiAnchor.Left, 60, 40, 18, 0), 16, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
-        var countdownText = UiBuilder.Label(clock, "CountdownText", "", UiPlace.Fill(70, 0, 16, 0), 34, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
+        var countdownText = UiBuilder.Label(clock, "CountdownText", "--:--", UiPlace.Fill(70, 0, 16, 0), 34, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
         _countdownText = countdownText;
 
         // The helicopter level's goal ring; the jeep and truck set pieces make their own with GoalProgress.
@@ -43,7 +44,7 @@ public sealed partial class GamePlayContext
 
         BuildDrivingControls();
 
-        var buttons = UiBuilder.Group(Hud, "GamePlayButtons", UiPlace.At(UiAnchor.Right, 120, 260, -24, 40)).GameObject;
+        var buttons = UiBuilder.Group(Hud, "GamePlayButtons", UiPlace.At(UiAnchor.Right, 120, 200, -24, -40)).GameObject;
         UiBuilder.Button(buttons, "CameraButton", "CAM", UiPlace.At(UiAnchor.Top, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
         Manager.gamePlayButtons = buttons;
 
@@ -126,7 +127,8 @@ public sealed partial class GamePlayContext
 
         var fail = Modal(Panels, "FailPanel", "MISSION FAILED", UiPalette.Danger, out var failCard);
         UiBuilder.Label(failCard, "FailNote", "The escort did not make it. Try again?", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
-        UiBuilder.Button(failCard, "FailRestart", "Try again", UiPlace.Center(300, 70, 0, -30), m.gameRestart, ButtonStyle.Primary, 30);
+        // Try again reloads as it is; the click is the button's own.
+        UiBuilder.Button(failCard, "FailRestart", "Try again", UiPlace.Center(300, 70, 0, -30), m.gameRestart, ButtonStyle.Primary, 30).ClickSound = MenuStyle.ClickSound();
         UiBuilder.Button(failCard, "FailHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
         m.failPannel = fail;
     }

@@ -27,7 +27,8 @@ internal sealed class GamePlayWorldFloor : IGamePlaySetPiece
         GamePlayModels.Place(yard, "YardApron", MeshBuilder.CreatePlane(60, 40), scene.Material(EnvMaterial.Pavement), new Vector3(0, 0.02f, 0), isStatic: true);
         GamePlayModels.Place(yard, "YardCrossing", MeshBuilder.CreatePlane(10, 30), scene.Material(EnvMaterial.Street), new Vector3(45, 0.035f, 0), isStatic: true);
         var barracks = new MeshBuilder().Box(new Vector3(10, 4, 22), new Vector3(0, 2, 0), 0.25f).Build("Barracks");
-        var roof = new MeshBuilder().At(new Vector3(0, 4.9f, 0), new Vector3(0, 0, 90)).Cylinder(5.4f, 22.4f, 3).Build("BarracksRoof");
+        var roof = new MeshBuilder().At(new Vector3(-2.6f, 5.0f, 0), new Vector3(0, 0, 24)).Box(new Vector3(6f, 0.3f, 23f), null, 0.25f)
+            .At(new Vector3(2.6f, 5.0f, 0), new Vector3(0, 0, -24)).Box(new Vector3(6f, 0.3f, 23f), null, 0.25f).Build("BarracksRoof");
         foreach (float z in new[] { -30f, 30f })
         {
             GamePlayModels.Place(yard, "Barracks", barracks, scene.Material(EnvMaterial.Wall), new Vector3(-10, 0, z), 90, isStatic: true);

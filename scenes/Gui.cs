@@ -89,6 +89,8 @@ public sealed class GuiScene : ISceneData
         privacy.crossbt = cross.GameObject;
         privacy.privacyButton = privacyButton.GameObject;
         privacyButton.OnClick.AddListener(privacy.OnPrivacyButtonClicked);
+        // Buttons with no menu operation of their own still click like the rest.
+        privacyButton.ClickSound = cross.ClickSound = icon.ClickSound = replay.ClickSound = MenuStyle.ClickSound();
         scroll.GameObject.SetActive(false);
         cross.GameObject.SetActive(false);
     }
@@ -282,7 +284,8 @@ internal static class MenuBackdrop
 
         // Barracks along the road.
         var barracks = new MeshBuilder().WithColor(winter ? Colors.Rgb255(0x9a, 0xa2, 0x8a) : Colors.Rgb255(0x7f, 0x86, 0x5c)).Box(new Vector3(8, 3.2f, 16))
-            .WithColor(winter ? Colors.Rgb255(0xf0, 0xf3, 0xf6) : Colors.Rgb255(0x4a, 0x4e, 0x3a)).At(new Vector3(0, 2.6f, 0), new Vector3(0, 0, 90), new Vector3(1, 1, 1)).Cylinder(4.1f, 16.2f, 4)
+            .WithColor(winter ? Colors.Rgb255(0xf0, 0xf3, 0xf6) : Colors.Rgb255(0x4a, 0x4e, 0x3a)).At(new Vector3(-2.1f, 2.5f, 0), new Vector3(0, 0, 24)).Box(new Vector3(4.9f, 0.25f, 16.6f))
+            .At(new Vector3(2.1f, 2.5f, 0), new Vector3(0, 0, -24)).Box(new Vector3(4.9f, 0.25f, 16.6f))
             .WithColor(Colors.Rgb255(0x2c, 0x2a, 0x28)).At(new Vector3(4.02f, 1.1f, 0)).Box(new Vector3(0.05f, 2.2f, 1.4f)).Build("Barracks");
         GamePlayModels.Place(env, "Barracks1", barracks, vc, new Vector3(-30, 1.6f, 8), isStatic: true);
         GamePlayModels.Place(env, "Barracks2", barracks, vc, new Vector3(-30, 1.6f, 30), isStatic: true);

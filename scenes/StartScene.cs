@@ -37,8 +37,9 @@ public sealed class StartScene : ISceneData
             "May the game keep a short record of which menus and missions you play?\n" +
             "It is saved only on this computer, in analytics.jsonl in the game's data folder, and is never sent anywhere. You can change your mind by deleting the file.",
             UiPlace.Fill(40, 110, 40, 96), 21, TextAlign.MiddleCenter, UiPalette.Text);
-        UiBuilder.Button(card, "ConsentNo", "No, thanks", UiPlace.At(UiAnchor.Bottom, 220, 64, -130, 30), flow.ConsentNo, ButtonStyle.Secondary, 26);
-        UiBuilder.Button(card, "ConsentYes", "Yes, keep it", UiPlace.At(UiAnchor.Bottom, 220, 64, 130, 30), flow.ConsentYes, ButtonStyle.Primary, 26);
+        var no = UiBuilder.Button(card, "ConsentNo", "No, thanks", UiPlace.At(UiAnchor.Bottom, 220, 64, -130, 30), flow.ConsentNo, ButtonStyle.Secondary, 26);
+        var yes = UiBuilder.Button(card, "ConsentYes", "Yes, keep it", UiPlace.At(UiAnchor.Bottom, 220, 64, 130, 30), flow.ConsentYes, ButtonStyle.Primary, 26);
+        no.ClickSound = yes.ClickSound = MenuStyle.ClickSound();
         consent.SetActive(false);
         flow.consentPanel = consent;
     }

@@ -41,7 +41,7 @@ public static class MenuStyle
         shade.CornerRadius = UiBuilder.PanelRadius;
         shade.RaycastTarget = false;
         var go = shade.GameObject;
-        float s = MathF.Min(size.X, size.Y) / 160f;
+        float s = Math.Clamp(MathF.Min(size.X, size.Y) / 200f, 0.6f, 1.4f);
         var shackle = UiBuilder.Image(go, "Shackle", UiPlace.Center(40 * s, 44 * s, 0, 22 * s), Steel);
         shackle.CornerRadius = 20 * s;
         shackle.RaycastTarget = false;
@@ -54,7 +54,7 @@ public static class MenuStyle
         var keyhole = UiBuilder.Image(body.GameObject, "Keyhole", UiPlace.Center(10 * s, 16 * s), UiPalette.TextDark);
         keyhole.CornerRadius = 5 * s;
         keyhole.RaycastTarget = false;
-        UiBuilder.Label(go, "Caption", caption, UiPlace.Center(size.X, 34, 0, -50 * s), (int)MathF.Max(18, 22 * s), TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        UiBuilder.Label(go, "Caption", caption, UiPlace.Center(size.X - 20, 40, 0, -48 * s - 14), (int)Math.Clamp(20 * s, 16, 28), TextAlign.MiddleCenter, UiPalette.Text, bold: true);
         return go;
     }
 

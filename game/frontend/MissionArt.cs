@@ -9,6 +9,8 @@ namespace Gatehouse.Game.Frontend;
 public static class MissionArt
 {
     public const int Width = 384, Height = 216;
+    /// <summary>Cards are painted at <see cref="Width"/> × <see cref="Height"/> and smoothed up by this factor.</summary>
+    public const int Upscale = 2;
     public enum Vehicle { Jeep, Submarine, Truck, Helicopter }
 
     private static readonly Dictionary<int, Texture> s_cards = new();
@@ -151,7 +153,33 @@ public static class MissionArt
                 float v = MathF.Max(0, dx * dx + dy * dy - 0.55f) * 0.45f;
                 if (v > 0) cv.Set(x, y, new Vector4(0, 0, 0, MathF.Min(0.6f, v)));
             }
-        return new Texture(name, w, h, cv.Px);
+        return new Texture(name, w * Upscale, h * Upscale, Smooth(cv.Px, w, h, Upscale));
+    }
+
+    /// <summary>Bilinear enlargement, so the full-screen loading card is not blocky.</summary>
+    private static byte[] Smooth(byte[] src, int w, int h, int k)
+    {
+        int W = w * k, H = h * k;
+        var dst = new byte[W * H * 4];
+        for (int y = 0; y < H; y++)
+        {
+            float fy = Math.Clamp((y + 0.5f) / k - 0.5f, 0, h - 1);
+            int y0 = (int)fy, y1 = Math.Min(h - 1, y0 + 1);
+            float ty = fy - y0;
+            for (int x = 0; x < W; x++)
+            {
+                float fx = Math.Clamp((x + 0.5f) / k - 0.5f, 0, w - 1);
+                int x0 = (int)fx, x1 = Math.Min(w - 1, x0 + 1);
+                float tx = fx - x0;
+                for (int c = 0; c < 4; c++)
+                {
+                    float a = src[(y0 * w + x0) * 4 + c] * (1 - tx) + src[(y0 * w + x1) * 4 + c] * tx;
+                    float b = src[(y1 * w + x0) * 4 + c] * (1 - tx) + src[(y1 * w + x1) * 4 + c] * tx;
+                    dst[(y * W + x) * 4 + c] = (byte)(a * (1 - ty) + b * ty + 0.5f);
+                }
+            }
+        }
+        return dst;
     }
 
     private static void DrawVehicle(Canvas cv, Vehicle v, float cx, float baseY, bool winter)

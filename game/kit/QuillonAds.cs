@@ -127,7 +127,7 @@ public sealed class QuillonAds : Component
             star.RaycastTarget = false;
         }
         UiBuilder.Label(card, "Body", "Your rating helps a small studio keep building missions.", UiPlace.Center(480, 60, 0, -30), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
-        UiBuilder.Button(card, "RateUsOk", "OK", UiPlace.At(UiAnchor.Bottom, 200, 58, 0, 24), ClosePanels);
+        UiBuilder.Button(card, "RateUsOk", "OK", UiPlace.At(UiAnchor.Bottom, 200, 58, 0, 24), ClosePanels).ClickSound = Gatehouse.Game.Frontend.MenuStyle.ClickSound();
 
         _morePanel = UiBuilder.Group(_canvas, "MoreGamesPanel", UiPlace.Fill()).GameObject;
         UiBuilder.Overlay(_morePanel);
@@ -142,7 +142,7 @@ public sealed class QuillonAds : Component
             UiBuilder.Label(row, "Blurb", blurbs[i], UiPlace.Fill(24, 6, 200, 40), 20, TextAlign.MiddleLeft, UiPalette.TextDim);
             UiBuilder.Label(row, "Soon", "Coming soon", UiPlace.At(UiAnchor.Right, 170, 40, -16, 0), 20, TextAlign.MiddleRight, UiPalette.Accent, bold: true);
         }
-        UiBuilder.Button(more, "MoreGamesClose", "Close", UiPlace.At(UiAnchor.Bottom, 200, 58, 0, 22), ClosePanels);
+        UiBuilder.Button(more, "MoreGamesClose", "Close", UiPlace.At(UiAnchor.Bottom, 200, 58, 0, 22), ClosePanels).ClickSound = Gatehouse.Game.Frontend.MenuStyle.ClickSound();
 
         _ratePanel.SetActive(false);
         _morePanel.SetActive(false);
