@@ -10,7 +10,7 @@ namespace Gatehouse.Host.Packages;
 /// keyboard's "Horizontal" and "Vertical" axes push it (full travel for a held key).
 /// Put it on the stick's base element; <see cref="Knob"/> is the element that is drawn moving.
 /// </summary>
-public sealed class OnScreenStick : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class OnScreenStick : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public int MovementRange = 100;
     public RectTransform? Knob;
@@ -38,6 +38,11 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IPointerUpHa
         Drag(e.Position);
     }
 
+    public void OnDrag(PointerEvent e)
+    {
+        if (_dragging && e.PointerId == _pointerId) Drag(e.Position);
+    }
+
     public void OnPointerUp(PointerEvent e)
     {
         if (!_dragging || e.PointerId != _pointerId) return;
@@ -60,12 +65,7 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IPointerUpHa
 
     protected internal override void Update()
     {
-        if (_dragging)
-        {
-            Drag(Input.PointerPosition);
-            return;
-        }
-        if (!UseKeyboard) return;
+        if (_dragging || !UseKeyboard) return; // a held knob moves with its pointer's drags
         Set(Clamp(Input.GetAxisRaw("Horizontal") * MovementRange), Clamp(Input.GetAxisRaw("Vertical") * MovementRange));
     }
 

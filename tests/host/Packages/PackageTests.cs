@@ -72,22 +72,25 @@ public sealed class PackageTests : IDisposable
     }
 
     [Fact]
-    public void Stick_FollowsTheHeldPointer_AndReleaseReturnsTheKnob()
+    public void Stick_DraggedThroughTheUi_FollowsItsPointer_AndReleaseReturnsTheKnob()
     {
-        var stick = new GameObject("joy").AddComponent<OnScreenStick>();
-        var knob = new GameObject("knob", stick.GameObject).AddComponent<RectTransform>();
-        knob.AnchoredPosition = new Vector2(10, 20);
-        stick.Knob = knob;
-        stick.MovementRange = 50;
-        _engine.Input.PointerPosition = new Vector2(100, 100);
-        stick.OnPointerDown(new PointerEvent(new Vector2(100, 100), 0));
-        _engine.Input.PointerPosition = new Vector2(170, 80);
+        var canvas = UiBuilder.Canvas("planCanvas");
+        var stick = OnScreenStick.Create(canvas.GameObject, "joy", UiPlace.At(UiAnchor.BottomLeft, 200, 200, 200, 200), movementRange: 50);
+        Frames(1);
+        var ui = UiSystem.Ensure(_engine);
+        var centre = ui.GetScreenRect(stick.Knob!).Center;
+        var v = _engine.Input.Virtual;
+        v.PointerDown(centre);
+        Frames(1);
+        v.MovePointer(centre + new Vector2(70, -20)); // right and up
         Frames(1);
         Assert.Equal((50, 20), (stick.h, stick.v));
-        Assert.Equal(new Vector2(60, 40), knob.AnchoredPosition);
-        stick.OnPointerUp(new PointerEvent(new Vector2(170, 80), 0));
+        Assert.Equal(new Vector2(50, 20), stick.Knob!.AnchoredPosition);
+        v.MovePointer(centre + new Vector2(-300, 300)); // released far outside the stick
+        v.PointerUp();
+        Frames(1);
         Assert.Equal((0, 0), (stick.h, stick.v));
-        Assert.Equal(new Vector2(10, 20), knob.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, stick.Knob!.AnchoredPosition);
     }
 
     [Theory]
