@@ -31,7 +31,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     public override void Dispose()
     {
-        _world3D?.Clear();
+        _world3D?.Dispose(); // the 3D engine keeps its bodies in unmanaged memory
         _world2D?.Clear();
     }
 }

@@ -74,7 +74,7 @@ internal sealed partial class World3D
         hit = default;
         if (!float.IsFinite(origin.X + origin.Y + origin.Z) || !float.IsFinite(direction.X + direction.Y + direction.Z)) return false;
         float len = direction.Length();
-        if (len < 1e-12f || !(maxDistance > 0)) return false;
+        if (len < 1e-12f || !(maxDistance > 0) || _disposed) return false;
         SyncTopology();
         var dir = direction / len;
         _queryMask = layerMask;
@@ -104,7 +104,7 @@ internal sealed partial class World3D
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask, QueryTriggerInteraction triggers)
     {
         results.Clear();
-        if (!(radius >= 0) || !float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        if (!(radius >= 0) || !float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z) || _disposed) return 0;
         SyncTopology();
         _queryMask = layerMask;
         _queryTriggers = triggers == QueryTriggerInteraction.Collide;

@@ -14,6 +14,7 @@ internal sealed partial class World3D
     /// <summary>One fixed step: push transforms and forces in, simulate, pull poses out, gather contacts.</summary>
     public void Step(float dt)
     {
+        if (_disposed) return;
         SyncTopology();
         for (int i = 0; i < _bodies.Count; i++)
         {

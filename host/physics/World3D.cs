@@ -67,6 +67,7 @@ internal sealed partial class World3D : IBroadPhaseFilter
     private readonly List<(ulong, ulong)> _pairScratch = new(32);
     private readonly ShapeSink _sink = new();
     private bool _topologyDirty;
+    private bool _disposed;
     private int _stepIndex;
 
     public World3D(PhysicsSystem system)
@@ -92,7 +93,7 @@ internal sealed partial class World3D : IBroadPhaseFilter
 
     public void Register(Collider c)
     {
-        if (c.Registered) return;
+        if (c.Registered || _disposed) return;
         c.Registered = true;
         _colliders.Add(c);
         _topologyDirty = true;
@@ -109,7 +110,7 @@ internal sealed partial class World3D : IBroadPhaseFilter
 
     public void Register(Rigidbody rb)
     {
-        if (rb.Registered) return;
+        if (rb.Registered || _disposed) return;
         rb.Registered = true;
         _rigidbodies.Add(rb);
         _topologyDirty = true;
@@ -170,6 +171,7 @@ internal sealed partial class World3D : IBroadPhaseFilter
     /// <summary>Gives every collider its body and rebuilds changed bodies, so queries and steps see them.</summary>
     public void SyncTopology()
     {
+        if (_disposed) return;
         if (_topologyDirty)
         {
             _topologyDirty = false;
@@ -392,6 +394,14 @@ internal sealed partial class World3D : IBroadPhaseFilter
     public void WakeUp(Rigidbody rb)
     {
         if (rb.Body is { } b && b.J.MotionType != MotionType.Static) b.J.SetActivationState(true);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Clear();
+        _disposed = true;
+        World.Dispose();
     }
 
     public void Clear()
