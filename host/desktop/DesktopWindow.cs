@@ -79,8 +79,10 @@ public sealed class DesktopWindow : IDisposable
         o.PollInput?.Invoke(_engine);
         o.BeforeFrame?.Invoke(_engine);
         float step = dt ?? (o.FixedFrameTime > 0 ? o.FixedFrameTime : Frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+        long t0 = Stopwatch.GetTimestamp();
         _engine.RunFrame(step);
         o.AfterFrame?.Invoke(_engine);
+        long t1 = Stopwatch.GetTimestamp();
         Frames++;
         bool last = _engine.QuitRequested || (o.MaxFrames > 0 && Frames >= o.MaxFrames);
 
@@ -93,7 +95,13 @@ public sealed class DesktopWindow : IDisposable
         if (f12) Save(Path.Combine(o.DataDir ?? _engine.Options.DataDir ?? Environment.CurrentDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         while (_world.TryTakeCapture(out var requested)) Save(requested);
         if (last && o.ScreenshotPath is { } shot) Save(shot);
+        long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        ref var stats = ref _renderer.Stats;
+        stats.UpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        stats.DrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        stats.PresentMs = (float)Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
 
         double now = _clock.Elapsed.TotalMilliseconds;
         _world.LastFrameMilliseconds = (float)(now - _lastTick);
@@ -124,11 +132,11 @@ public sealed class DesktopWindow : IDisposable
     private void DrawOverlay()
     {
         var s = _renderer.Stats;
-        string text = $"{Raylib.GetFPS()} fps  {_world.LastFrameMilliseconds:F1} ms\n" +
+        string text = $"{Raylib.GetFPS()} fps  {_world.LastFrameMilliseconds:F1} ms  (update {s.UpdateMs:F1}, draw {s.DrawMs:F1}, present {s.PresentMs:F1})\n" +
                       $"draws {s.DrawCalls}  tris {s.Triangles}\n" +
                       $"batches {s.Batches}  moving {s.DynamicRenderers}  culled {s.CulledRenderers}\n" +
                       $"cameras {s.Cameras}  renderers {_world.Renderers.Count}";
-        Raylib.DrawRectangle(8, 8, 330, 84, new Color(0, 0, 0, 160));
+        Raylib.DrawRectangle(8, 8, 520, 84, new Color(0, 0, 0, 160));
         Raylib.DrawText(text, 16, 14, 16, Color.RayWhite);
     }
 

@@ -107,7 +107,10 @@ internal static class ShaderSource
             float vis = ndl > 0.0 ? sunVisibility(n) : 1.0;
             vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + toCam);
-            float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, u_smoothness)) * u_smoothness * 0.6;
+            // A fixed exponent by squaring (x^32) instead of pow: pow is dear on a software rasteriser.
+            float sp = max(dot(n, h), 0.0);
+            sp *= sp; sp *= sp; sp *= sp; sp *= sp; sp *= sp;
+            float spec = sp * u_smoothness * 0.6;
             vec3 color = albedo.rgb * (ambient + u_sunColor * ndl * vis) + u_sunColor * spec * vis * ndl;
             color += emission;
             if (u_fog.z > 0.5) {
@@ -136,15 +139,20 @@ internal static class ShaderSource
     public const string SkyVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        out vec2 v_ndc;
-        void main() { v_ndc = vertexPosition.xy; gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0); }
+        uniform mat4 u_invViewProj;
+        uniform vec3 u_cameraPos;
+        out vec3 v_ray;
+        void main() {
+            // The ray to the far plane, per corner: it interpolates linearly, so the pixels only normalise it.
+            vec4 far = vec4(vertexPosition.xy, 1.0, 1.0) * u_invViewProj;
+            v_ray = far.xyz / far.w - u_cameraPos;
+            gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0);
+        }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 v_ndc;
-        uniform mat4 u_invViewProj;
-        uniform vec3 u_cameraPos;
+        in vec3 v_ray;
         uniform vec3 u_top;
         uniform vec3 u_horizon;
         uniform vec3 u_ground;
@@ -152,12 +160,13 @@ internal static class ShaderSource
         uniform vec3 u_sunColor;
         out vec4 finalColor;
         void main() {
-            vec4 far = vec4(v_ndc, 1.0, 1.0) * u_invViewProj;
-            vec3 dir = normalize(far.xyz / far.w - u_cameraPos);
+            vec3 dir = normalize(v_ray);
             float t = dir.y;
-            vec3 c = t > 0.0 ? mix(u_horizon, u_top, pow(clamp(t, 0.0, 1.0), 0.55)) : mix(u_horizon, u_ground, clamp(-t * 4.0, 0.0, 1.0));
+            // sqrt stands in for a gentle power curve: cheap on a software rasteriser.
+            vec3 c = t > 0.0 ? mix(u_horizon, u_top, sqrt(t)) : mix(u_horizon, u_ground, clamp(-t * 4.0, 0.0, 1.0));
             float s = max(dot(dir, -u_sunDir), 0.0);
-            c += u_sunColor * (pow(s, 900.0) * 1.2 + pow(s, 12.0) * 0.12);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4;
+            c += u_sunColor * (smoothstep(0.9994, 0.9997, s) * 1.2 + s8 * s4 * 0.12);
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -9,6 +9,8 @@ namespace Gatehouse.Host.Desktop;
 public struct RenderStats
 {
     public int Cameras, DrawCalls, Triangles, Batches, DynamicRenderers, CulledRenderers, BatchRebuilds;
+    /// <summary>Milliseconds of the frame spent in the engine's update, in issuing the draws, and in presenting (where a software GL rasterises).</summary>
+    public float UpdateMs, DrawMs, PresentMs;
 }
 
 /// <summary>
@@ -28,6 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new(4);
     private readonly List<(float Dist, MeshRenderer R, int Sub, Matrix4x4 Model)> _transparent = new(64);
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly List<(float Dist, StaticBatches.Batch Batch)> _visible = new(128);
     private readonly int _shadowSize;
     private uint _shadowFbo, _shadowTex;
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
@@ -58,7 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static GpuMesh.Vertex V(float x, float y) => new() { Position = new Vector3(x, y, 0), Color = uint.MaxValue };
 
-    public RenderStats Stats => _stats;
+    public ref RenderStats Stats => ref _stats;
 
     private void CreateShadowTarget()
     {
@@ -169,7 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var r in world.Renderers)
         {
-            if (!r.CastShadows || r.Mesh is not { } mesh) continue;
+            if (!r.CastShadows || r.Mesh is not { } mesh || (r.Static && AllBatched(r))) continue;
             var model = r.Transform.LocalToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) continue;
@@ -223,36 +226,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             default:
                 Rlgl.ClearScreenBuffers();
-                DrawSky(s, viewProj, camPos, sunDir, sunColor);
                 break;
         }
 
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableShader(_lit.Id);
-        SetMatrix(_lit["u_viewProj"], viewProj);
-        SetMatrix(_lit["u_lightViewProj"], _lightViewProj);
-        SetVec3(_lit["u_sunDir"], sunDir);
-        SetVec3(_lit["u_sunColor"], sunColor);
-        SetVec3(_lit["u_ambientSky"], Xyz(s.AmbientSky));
-        SetVec3(_lit["u_ambientGround"], Xyz(s.AmbientGround));
-        SetVec4(_lit["u_fog"], new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0));
-        SetVec3(_lit["u_fogColor"], Xyz(s.FogColor));
-        SetVec3(_lit["u_cameraPos"], camPos);
-        bool shadows = _shadowsReady && (sun?.Shadows ?? true);
-        float strength = sun?.ShadowStrength ?? 0.8f;
-        SetVec4(_lit["u_shadow"], new Vector4(shadows ? 1 : 0, strength, 1f / Math.Max(1, _shadowSize), 0.0015f));
-        Rlgl.ActiveTextureSlot(TexShadow);
-        Rlgl.EnableTexture(shadows ? _shadowTex : Rlgl.GetTextureIdDefault());
-        _boundMaterial = null;
+        _frame = (viewProj, camPos, sunDir, sunColor, s, sun);
+        RestoreLitFrame();
 
         GlMath.FrustumPlanes(viewProj, _planes);
         int modelLoc = _lit["u_model"], normalLoc = _lit["u_normalMatrix"];
         SetMatrix(modelLoc, Matrix4x4.Identity);
         SetMatrix(normalLoc, Matrix4x4.Identity);
+        // Near batches first: the depth test then spares the shading of what they hide.
+        _visible.Clear();
         foreach (var b in _batches.Items)
         {
             if ((cam.CullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
+            _visible.Add((MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f), b));
+        }
+        _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));
+        foreach (var (_, b) in _visible)
+        {
             BindMaterial(b.Material ?? _fallback, b.ReceiveShadows);
             b.Mesh.Draw();
             _stats.DrawCalls++;
@@ -284,6 +277,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        if (cam.ClearFlags == CameraClearFlags.Skybox)
+        {
+            // After the opaque geometry, so the depth test leaves covered pixels unshaded.
+            DrawSky(s, viewProj, camPos, sunDir, sunColor);
+            RestoreLitFrame();
+        }
+
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
@@ -304,6 +304,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private (Matrix4x4 ViewProj, Vector3 CamPos, Vector3 SunDir, Vector3 SunColor, SceneLighting S, Light? Sun) _frame;
+
+    /// <summary>Binds the lit shader with this camera's frame uniforms (after the sky shader ran).</summary>
+    private void RestoreLitFrame()
+    {
+        var (viewProj, camPos, sunDir, sunColor, s, sun) = _frame;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(_lit.Id);
+        SetMatrix(_lit["u_viewProj"], viewProj);
+        SetMatrix(_lit["u_lightViewProj"], _lightViewProj);
+        SetVec3(_lit["u_sunDir"], sunDir);
+        SetVec3(_lit["u_sunColor"], sunColor);
+        SetVec3(_lit["u_ambientSky"], Xyz(s.AmbientSky));
+        SetVec3(_lit["u_ambientGround"], Xyz(s.AmbientGround));
+        SetVec4(_lit["u_fog"], new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0));
+        SetVec3(_lit["u_fogColor"], Xyz(s.FogColor));
+        SetVec3(_lit["u_cameraPos"], camPos);
+        bool shadows = _shadowsReady && (sun?.Shadows ?? true);
+        float strength = sun?.ShadowStrength ?? 0.8f;
+        SetVec4(_lit["u_shadow"], new Vector4(shadows ? 1 : 0, strength, 1f / Math.Max(1, _shadowSize), 0.0015f));
+        Rlgl.ActiveTextureSlot(TexShadow);
+        Rlgl.EnableTexture(shadows ? _shadowTex : Rlgl.GetTextureIdDefault());
+        _boundMaterial = null;
+        SetMatrix(_lit["u_model"], Matrix4x4.Identity);
+        SetMatrix(_lit["u_normalMatrix"], Matrix4x4.Identity);
+    }
+
     private static bool AllBatched(MeshRenderer r)
     {
         if (r.Materials.Length == 0) return true;
@@ -314,7 +342,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSky(SceneLighting s, in Matrix4x4 viewProj, Vector3 camPos, Vector3 sunDir, Vector3 sunColor)
     {
         Matrix4x4.Invert(viewProj, out var inv);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest(); // the quad sits at the far plane: only uncovered pixels pass
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_sky.Id);
