@@ -84,6 +84,7 @@ public sealed class GuiScene : ISceneData
         var privacy = main.AddComponent<privacypolicy>();
         var scroll = UiBuilder.ScrollText(main, "PrivacyScroll", UiPlace.Center(760, 460, 0, 10), PrivacyText, 22, out var text);
         text.Wrap = true;
+        scroll.GetComponent<Image>()!.Color = UiPalette.Rgba(0x16, 0x1d, 0x28, 0.98f);
         var cross = UiBuilder.Button(main, "PrivacyClose", "Close", UiPlace.Center(160, 56, 0, -262), privacy.OnExitButtonClicked, ButtonStyle.Primary, 24);
         privacy.scrollview = scroll.GameObject;
         privacy.crossbt = cross.GameObject;
