@@ -377,7 +377,18 @@ internal sealed class World2D
         var a = b.A;
         if (a.BodyType == BodyType.Static)
         {
-            if (b.Rb is not null) { b.Rb.ClearPending(); return; }
+            if (b.Rb is not null)
+            {
+                // A static Rigidbody2D moved by hand is put where it was moved, without sweeping.
+                b.Rb.ClearPending();
+                if (t.Version != b.SeenVersion)
+                {
+                    var sp = t.Position;
+                    a.SetTransform(new AVector2(sp.X, sp.Y), ZAngle(t.Rotation));
+                    b.SeenVersion = t.Version;
+                }
+                return;
+            }
             int chain = ChainVersion(t);
             if (chain == b.ChainVersion) return;
             b.ChainVersion = chain;

@@ -136,6 +136,42 @@ public sealed class Physics2DTests : PhysicsFixture
     }
 
     [Fact]
+    public void SameSceneTwice_GivesTheSamePositions()
+    {
+        static List<Vector3> Run()
+        {
+            using var engine = new Engine(new EngineOptions { LogToConsole = false });
+            Rect("Floor", new Vector2(0, -0.5f), new Vector2(30, 1));
+            var bodies = new List<Rigidbody2D>();
+            for (int i = 0; i < 10; i++)
+            {
+                var go = Rect($"Crate{i}", new Vector2((i % 3) * 0.4f, 1 + i * 1.1f), Vector2.One);
+                go.Transform.EulerAngles = new Vector3(0, 0, i * 13);
+                var rb = Body2D(go);
+                rb.AddForce(new Vector2(i - 5, 0), ForceMode2D.Impulse);
+                bodies.Add(rb);
+            }
+            for (int i = 0; i < 200; i++) engine.RunFrame(Dt);
+            return bodies.Select(b => b.Transform.Position).ToList();
+        }
+        var first = Run();
+        Assert.Equal(first, Run());
+        Assert.Contains(first, p => MathF.Abs(p.X) > 1f); // the pile spread: not a trivial run
+    }
+
+    [Fact]
+    public void StaticBody_MovedByHand_IsPutThere()
+    {
+        var wall = Rect("Wall", Vector2.Zero, new Vector2(1, 4));
+        Body2D(wall, RigidbodyType2D.Static);
+        Steps();
+        wall.Transform.Position = new Vector3(10, 0, 0);
+        Steps();
+        Assert.Equal("Wall", Physics2D.Raycast(new Vector2(5, 0), Vector2.UnitX).GameObject?.Name);
+        Assert.Equal(4.5f, Physics2D.Raycast(new Vector2(5, 0), Vector2.UnitX).Distance, 3);
+    }
+
+    [Fact]
     public void NothingMoves_WhileTheTimeScaleIsZero()
     {
         var rb = Body2D(Rect("Falling", new Vector2(0, 10), Vector2.One));
