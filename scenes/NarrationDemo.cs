@@ -95,13 +95,13 @@ public sealed class NarrationDemo : ISceneData
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.ClearFlags = CameraClearFlags.Skybox;
-        cam.Transform.Position = player.Transform.Position + new Vector3(0, 1.6f, -13f);
+        cam.Transform.Position = player.Transform.Position + new Vector3(0, 1.5f, -11f);
         cam.Transform.EulerAngles = new Vector3(4, 0, 0);
         var follow = cam.GameObject.AddComponent<FollowOffset>();
         follow.Target = player.Transform;
-        follow.Offset = new Vector3(0, 1.6f, -13f);
+        follow.Offset = new Vector3(0, 1.5f, -11f);
 
-        new GameObject("Debug Overlay").AddComponent<DebugOverlayKey>();
+        new GameObject("Debug Overlay").AddComponent<GizmoOverlay>();
 
         // ---- interface and narrator ----
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);

@@ -25,6 +25,7 @@ public sealed class Elevator : Component, IGizmoDrawer
     private float lowerExtent;
     private readonly float drawHeight = 0.2f;
     private bool playerOnboard;
+    private bool started;
 
     /// <summary>Rise every frame, with no upper limit, rider or not. Never cleared.</summary>
     public bool overrideOn;
@@ -37,6 +38,7 @@ public sealed class Elevator : Component, IGizmoDrawer
         // A rider already standing here when the lift first wakes has to step on again.
         playerOnboard = false;
         ComputeExtents();
+        started = true;
         if (playerRidesDown) mvmtSpeed = -mvmtSpeed;
     }
 
@@ -59,15 +61,21 @@ public sealed class Elevator : Component, IGizmoDrawer
         if (contact.Other.CompareTag("Player")) playerOnboard = false;
     }
 
-    /// <summary>Debug overlay: the travel line and a mark at each extent, from the current height.</summary>
+    /// <summary>
+    /// Debug overlay: the travel line and a mark at each extent. Before the lift has started they
+    /// are worked out from its current height, as the first enabling will; once it runs they are the
+    /// extents it uses. Drawing never writes them: the overlay is on during play, and extents
+    /// re-derived from a moving lift would let it rise without end.
+    /// </summary>
     public void OnDrawGizmos()
     {
-        ComputeExtents();
         var p = Transform.Position;
+        float upper = started ? upperExtent : p.Y + upperLim;
+        float lower = started ? lowerExtent : p.Y - lowerLim;
         var green = new Vector4(0f, 1f, 0f, 1f);
-        Gizmos.DrawLine(new Vector3(p.X, lowerExtent, p.Z), new Vector3(p.X, upperExtent, p.Z), green);
-        Gizmos.DrawLine(new Vector3(p.X + drawHeight, upperExtent, p.Z), new Vector3(p.X - drawHeight, upperExtent, p.Z), green);
-        Gizmos.DrawLine(new Vector3(p.X + drawHeight, lowerExtent, p.Z), new Vector3(p.X - drawHeight, lowerExtent, p.Z), green);
+        Gizmos.DrawLine(new Vector3(p.X, lower, p.Z), new Vector3(p.X, upper, p.Z), green);
+        Gizmos.DrawLine(new Vector3(p.X + drawHeight, upper, p.Z), new Vector3(p.X - drawHeight, upper, p.Z), green);
+        Gizmos.DrawLine(new Vector3(p.X + drawHeight, lower, p.Z), new Vector3(p.X - drawHeight, lower, p.Z), green);
     }
 
     private void ComputeExtents()

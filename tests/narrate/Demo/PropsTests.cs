@@ -168,4 +168,44 @@ public sealed class PropsTests : DemoFixture
             new GizmoLine(new Vector3(5.2f, 0, 0), new Vector3(4.8f, 0, 0), green),
         }, Gizmos.Collect(Engine));
     }
+
+    [Fact]
+    public void Elevator_WithTheOverlayOn_KeepsTheExtentsItStartedWith()
+    {
+        var (lift, player) = Lift();
+        Gizmos.OverlayOn = true;
+        Frames(1);
+        Touch(lift.GameObject, ContactKind.TriggerEnter2D, player);
+        for (int i = 0; i < 400; i++)
+        {
+            Gizmos.Collect(Engine); // drawn every frame, as the window does
+            Frames(1);
+        }
+        Assert.InRange(lift.Transform.Position.Y, 2f, 2.011f);
+        var lines = Gizmos.Collect(Engine);
+        Assert.Equal(new Vector3(0, 0, 0), lines[0].From);
+        Assert.Equal(new Vector3(0, 2, 0), lines[0].To);
+    }
+
+    [Fact]
+    public void Overlay_F3ShowsTheLiftsLinesAndHidesThemAgain()
+    {
+        Lift(enabled: false); // a lift still waiting for the end shows its travel too
+        var overlay = Spawn<GizmoOverlay>("overlay");
+        Frames(2);
+        Assert.False(overlay.Showing);
+
+        Engine.Input.SetKey(Key.F3, true);
+        Frames(1);
+        Engine.Input.SetKey(Key.F3, false);
+        Assert.True(Gizmos.OverlayOn);
+        Assert.True(overlay.Showing);
+        var mesh = overlay.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(3 * MeshBuilder.CreateBox(1f).VertexCount, mesh.VertexCount); // three bars of one box each
+
+        Engine.Input.SetKey(Key.F3, true);
+        Frames(1);
+        Assert.False(Gizmos.OverlayOn);
+        Assert.False(overlay.Showing);
+    }
 }
