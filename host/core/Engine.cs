@@ -33,6 +33,8 @@ public sealed class Engine : IDisposable
     [ThreadStatic] private static Engine? t_current;
     private static Engine? s_current;
     private readonly List<EngineSystem> _systems = new();
+    // Frame loops walk this copy, so a system added during a step joins at the next frame.
+    private EngineSystem[] _stepping = [];
 
     public static Engine Current => t_current ?? s_current ?? throw new InvalidOperationException("No engine is running.");
     public static bool HasCurrent => (t_current ?? s_current) is not null;
@@ -80,6 +82,7 @@ public sealed class Engine : IDisposable
         system.Engine = this;
         int i = _systems.FindIndex(s => s.Order > system.Order);
         if (i < 0) _systems.Add(system); else _systems.Insert(i, system);
+        _stepping = _systems.ToArray();
         system.Attached();
         return system;
     }
@@ -102,7 +105,7 @@ public sealed class Engine : IDisposable
         MakeCurrent();
         Time.Advance(unscaledDt);
         Input.BeginFrame();
-        foreach (var s in _systems) s.BeginFrame();
+        foreach (var s in _stepping) s.BeginFrame();
 
         Lifecycle.RunPendingStarts();
 
@@ -116,7 +119,7 @@ public sealed class Engine : IDisposable
             try
             {
                 Lifecycle.RunFixedUpdate();
-                foreach (var s in _systems)
+                foreach (var s in _stepping)
                 {
                     try { s.FixedStep(fixedDt); }
                     catch (Exception ex) { Log.Error($"{s.GetType().Name}.FixedStep threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
@@ -127,22 +130,22 @@ public sealed class Engine : IDisposable
         }
 
         Lifecycle.RunUpdate();
-        foreach (var s in _systems) s.Update();
+        foreach (var s in _stepping) s.Update();
         Scheduler.ResumeRoutines(endOfFrame: false);
         Scheduler.FireDueCalls();
         Lifecycle.RunLateUpdate();
-        foreach (var s in _systems) s.LateUpdate();
+        foreach (var s in _stepping) s.LateUpdate();
         Scheduler.ResumeRoutines(endOfFrame: true);
         Lifecycle.ApplyDestroys();
         Settings.Flush();
         Scenes.ApplyPending();
-        foreach (var s in _systems) s.EndFrame();
+        foreach (var s in _stepping) s.EndFrame();
     }
 
-    internal void RaiseObjectDestroyed(GameObject go) { foreach (var s in _systems) s.ObjectDestroyed(go); }
-    internal void RaiseComponentDestroyed(Component c) { foreach (var s in _systems) s.ComponentDestroyed(c); }
-    internal void RaiseSceneUnloaded() { foreach (var s in _systems) s.SceneUnloaded(); }
-    internal void RaiseSceneLoaded() { foreach (var s in _systems) s.SceneLoaded(); }
+    internal void RaiseObjectDestroyed(GameObject go) { foreach (var s in _stepping) s.ObjectDestroyed(go); }
+    internal void RaiseComponentDestroyed(Component c) { foreach (var s in _stepping) s.ComponentDestroyed(c); }
+    internal void RaiseSceneUnloaded() { foreach (var s in _stepping) s.SceneUnloaded(); }
+    internal void RaiseSceneLoaded() { foreach (var s in _stepping) s.SceneLoaded(); }
 
     public void Dispose()
     {

@@ -206,12 +206,10 @@ public static class TownSetPiece
 
     private static void BaseGate(StaticBatch b, Material[] env)
     {
-        // Gate posts and a boom where the avenue leaves the base yard.
+        // Gate posts and a guard booth where the avenue leaves the base yard.
         const float x = -292;
         b.Block(env[Env.Camouflage], new Vector3(x, 0, -8), new Vector3(1.2f, 4, 1.2f));
         b.Block(env[Env.Camouflage], new Vector3(x, 0, 8), new Vector3(1.2f, 4, 1.2f));
-        b.Block(env[Env.Metal], new Vector3(x, 0, -26), new Vector3(0.3f, 2.6f, 36));
-        b.Block(env[Env.Metal], new Vector3(x, 0, 26), new Vector3(0.3f, 2.6f, 36));
         b.Block(env[Env.Camouflage], new Vector3(x - 4, 0, 13), new Vector3(3.5f, 3, 3.5f));
         b.For(env[Env.Roof]).At(new Vector3(x - 4, 3.3f, 13)).Box(new Vector3(4.2f, 0.5f, 4.2f));
         b.For(env[Env.Roof]).Matrix = Matrix4x4.Identity;

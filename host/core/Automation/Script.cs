@@ -28,7 +28,8 @@ public sealed record ScriptParseResult(Script? Script, IReadOnlyList<string> Err
 /// <summary>
 /// Reads the plain-text script format: one command a line, '#' starts a comment line, blank lines
 /// are skipped. Arguments are separated by blanks; a name with blanks is written in double quotes.
-/// For <c>expect-text</c> and <c>expect-log</c> the text is the rest of the line, as written.
+/// For <c>expect-text</c> and <c>expect-log</c> the text is the rest of the line, as written; put it in
+/// double quotes to keep blanks at its ends (the quotes are not part of the text).
 /// </summary>
 public static class ScriptParser
 {
@@ -57,6 +58,9 @@ public static class ScriptParser
 
     public static IEnumerable<string> CommandNames => s_commands.Keys;
 
+    // A text wholly in double quotes loses them, so trailing blanks can be expected.
+    private static string Unquote(string text) => text.Length >= 2 && text[0] == '"' && text[^1] == '"' ? text[1..^1] : text;
+
     public static ScriptParseResult Parse(string text, string fileName)
     {
         var errors = new List<string>();
@@ -79,13 +83,13 @@ public static class ScriptParser
             if (arity is Arity.Rest)
             {
                 if (rest.Length == 0) { Err($"{name} needs a text"); continue; }
-                commands.Add(new ScriptCommand(lineNo, name, [rest], line));
+                commands.Add(new ScriptCommand(lineNo, name, [Unquote(rest)], line));
                 continue;
             }
             if (arity is Arity.NameRest)
             {
                 if (!TryTokenize(rest, out var toks, out var why, maxTokens: 1, out var remainder) || toks.Count == 0) { Err(toks.Count == 0 && why is null ? $"{name} needs a NAME and a TEXT" : why!); continue; }
-                commands.Add(new ScriptCommand(lineNo, name, [toks[0], remainder], line));
+                commands.Add(new ScriptCommand(lineNo, name, [toks[0], Unquote(remainder)], line));
                 continue;
             }
             if (!TryTokenize(rest, out args, out var tokErr, maxTokens: int.MaxValue, out _)) { Err(tokErr!); continue; }

@@ -184,5 +184,7 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.True(ok.Ok);
         Assert.Equal("Main Menu/Play Now", ok.Script!.Commands[0].Args[0]);
         Assert.Equal("two  blanks", ok.Script.Commands[3].Args[1]);
+        var quoted = ScriptRunner.Parse("expect-text Label \"Late \"\nexpect-log \" done\"", "f");
+        Assert.Equal(("Late ", " done"), (quoted.Script!.Commands[0].Args[1], quoted.Script.Commands[1].Args[0]));
     }
 }

@@ -156,4 +156,31 @@ public sealed class TimingTests : IDisposable
         evt.Invoke();
         Assert.Equal(new[] { "first", "late" }, calls); // the Late added during this raise waits for the next
     }
+
+    private sealed class Adder : EngineSystem
+    {
+        public int Updates;
+        protected override void Update()
+        {
+            Updates++;
+            if (Engine.GetSystem<Late>() is null) Engine.AddSystem(new Late());
+        }
+    }
+
+    private sealed class Late : EngineSystem
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void SystemAddedDuringAStep_JoinsAtTheNextFrame()
+    {
+        var adder = _engine.AddSystem(new Adder());
+        Frames(1);
+        var late = _engine.GetSystem<Late>()!;
+        Assert.Equal(0, late.Updates);
+        Frames(2);
+        Assert.Equal((3, 2), (adder.Updates, late.Updates));
+    }
 }
