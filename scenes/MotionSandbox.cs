@@ -119,7 +119,7 @@ public sealed class MotionSandbox : ISceneData
         Solid("Roof", new MeshBuilder().Wedge(new Vector3(w + 0.6f, 0.9f, d + 0.6f)).Build("Roof"), new Vector3(0, h + 0.45f, 0), wood, hut);
         var doorObj = FigureBuilder.Door("HutDoor", new Vector3(door, 2.1f, 0.08f), Colors.Rgb255(120, 74, 40), hingeAt: new Vector3(-door / 2, 0, -d / 2), parent: hut);
 
-        var soldier = FigureBuilder.Soldier("DoorSoldier", new Vector3(-8.5f, 0, 7.4f), yaw: 0);
+        var soldier = FigureBuilder.Soldier("DoorSoldier", new Vector3(-8.75f, 0, 7.55f), yaw: 0);
         soldier.GetComponent<Animator>()!.Controller!.Find("OpenDoor")!.OnEvent(0.45f, nameof(DoorKeeper.PushDoor));
         soldier.AddComponent<DoorKeeper>().Door = doorObj.GetComponent<Animator>();
 

@@ -96,13 +96,14 @@ public static class FigureAnimations
         .Rotate(FigureJoints.ArmL, (0f, R(-5)), (1f, R(-5)))
         .Rotate(FigureJoints.Head, (0f, E(-4, 10, 0)), (1f, E(-4, 10, 0)));
 
-    /// <summary>Reaching for a handle ahead and pulling the door open to the right.</summary>
+    /// <summary>Reaching for the handle ahead, then leaning in and pushing the door open.</summary>
     public static readonly AnimationClip OpenDoor = new AnimationClip("OpenDoor", 1.2f)
-        .Rotate(FigureJoints.ArmR, Zero, (0.45f, E(-80, 0, 4)), (0.7f, E(-80, 0, 4)), (1.2f, E(-55, 50, 10)))
-        .Rotate(FigureJoints.ForearmR, Zero, (0.45f, P(-15)), (1.2f, P(-35)))
-        .Rotate(FigureJoints.Spine, Zero, (0.45f, P(10)), (0.7f, P(10)), (1.2f, E(2, 12, 0)))
-        .Rotate(FigureJoints.LegR, Zero, (0.7f, Vector3.Zero), (1.2f, P(14)))
-        .Rotate(FigureJoints.ArmL, (0f, R(-4)), (1.2f, R(-8)));
+        .Rotate(FigureJoints.ArmR, Zero, (0.45f, E(-80, 0, 4)), (0.7f, E(-80, 0, 4)), (1.2f, E(-88, -10, 4)))
+        .Rotate(FigureJoints.ForearmR, Zero, (0.45f, P(-25)), (0.7f, P(-25)), (1.2f, P(-4)))
+        .Rotate(FigureJoints.Spine, Zero, (0.45f, P(6)), (0.7f, P(6)), (1.2f, P(14)))
+        .Rotate(FigureJoints.LegR, Zero, (0.7f, Vector3.Zero), (1.2f, P(-20)))
+        .Rotate(FigureJoints.ShinR, Zero, (0.7f, Vector3.Zero), (1.2f, P(14)))
+        .Rotate(FigureJoints.ArmL, (0f, R(-4)), (1.2f, E(10, 0, -8)));
 
     /// <summary>Thrown over backwards, ending on the back.</summary>
     public static readonly AnimationClip Death = new AnimationClip("Death", 0.9f)
