@@ -91,6 +91,7 @@ internal sealed class World2D
     private readonly ShapeSink2D _sink = new();
     private readonly RayCastReportFixtureDelegate _rayCallback;
     private bool _topologyDirty;
+    private bool _rebuildPending; // some body's shapes wait for a rebuild outside a step
     private Vector2 _gravity = new(0, -9.81f);
 
     // Ray cast state, read by the cached callback.
@@ -181,6 +182,7 @@ internal sealed class World2D
         if (_topologyDirty)
         {
             _topologyDirty = false;
+            _rebuildPending = true;
             foreach (var rb in _rigidbodies)
             {
                 var b = GetOrCreate(rb.GameObject);
@@ -204,8 +206,13 @@ internal sealed class World2D
                 b.ShapesDirty = true;
             }
         }
+        if (!_rebuildPending) return;
+        _rebuildPending = false;
         for (int i = 0; i < _bodies.Count; i++)
+        {
             if (_bodies[i].ShapesDirty) Rebuild(_bodies[i]);
+            if (_bodies[i].ShapesDirty) _rebuildPending = true; // a pose that is not a number: try again later
+        }
     }
 
     private static GameObject BodyObjectOf(Collider2D c)

@@ -67,6 +67,7 @@ internal sealed partial class World3D : IBroadPhaseFilter
     private readonly List<(ulong, ulong)> _pairScratch = new(32);
     private readonly ShapeSink _sink = new();
     private bool _topologyDirty;
+    private bool _rebuildPending; // some body's shapes wait for a rebuild outside a step
     private bool _disposed;
     private int _stepIndex;
 
@@ -175,6 +176,7 @@ internal sealed partial class World3D : IBroadPhaseFilter
         if (_topologyDirty)
         {
             _topologyDirty = false;
+            _rebuildPending = true;
             foreach (var rb in _rigidbodies)
             {
                 var b = GetOrCreate(rb.GameObject);
@@ -198,8 +200,13 @@ internal sealed partial class World3D : IBroadPhaseFilter
                 b.ShapesDirty = true;
             }
         }
+        if (!_rebuildPending) return;
+        _rebuildPending = false;
         for (int i = 0; i < _bodies.Count; i++)
+        {
             if (_bodies[i].ShapesDirty) Rebuild(_bodies[i]);
+            if (_bodies[i].ShapesDirty) _rebuildPending = true; // a pose that is not a number: try again later
+        }
     }
 
     private static GameObject BodyObjectOf(Collider c)
