@@ -2,6 +2,7 @@ using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
+using Gatehouse.Host.Vehicles;
 
 namespace Gatehouse.Scenes;
 
@@ -64,24 +65,8 @@ public sealed partial class GamePlayContext
 
     private Text? _countdownText;
 
-    private void BuildDrivingControls()
-    {
-        var overlay = UiBuilder.Group(Hud, "DrivingControls", UiPlace.Fill()).GameObject;
-        PointerDownCheck Hold(string name, string caption, UiPlace place, ButtonStyle style)
-        {
-            var b = UiBuilder.Button(overlay, name, caption, place, null, style, 30);
-            b.GetComponent<Image>()!.CornerRadius = 22;
-            var hold = b.GameObject.AddComponent<PointerDownCheck>();
-            hold.pressState = true;
-            return hold;
-        }
-        var controls = overlay.AddComponent<DrivingControlsOverlay>();
-        controls.left = Hold("SteerLeft", "<", UiPlace.At(UiAnchor.BottomLeft, 110, 110, 36, 36), ButtonStyle.Secondary);
-        controls.right = Hold("SteerRight", ">", UiPlace.At(UiAnchor.BottomLeft, 110, 110, 166, 36), ButtonStyle.Secondary);
-        controls.brake = Hold("Brake", "BRAKE", UiPlace.At(UiAnchor.BottomRight, 120, 96, -176, 36), ButtonStyle.Danger);
-        controls.accelerate = Hold("Accelerate", "GO", UiPlace.At(UiAnchor.BottomRight, 120, 150, -36, 36), ButtonStyle.Success);
-        Manager.drivingControls = overlay;
-    }
+    /// <summary>The vehicle package's on-screen controls; the manager shows and hides them.</summary>
+    private void BuildDrivingControls() => Manager.drivingControls = DrivingControls.Build(Hud.Transform);
 
     private static GameObject Modal(GameObject parent, string name, string heading, Vector4 headingColour, out GameObject card, float height = 330)
     {
