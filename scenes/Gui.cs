@@ -72,6 +72,9 @@ public sealed class GuiScene : ISceneData
         var tween = main.AddComponent<Tweening>();
         tween.Buttons = [play.GameObject, rate.GameObject, more.GameObject, privacyButton.GameObject, exit.GameObject];
 
+        // The narration demonstration room, off the mission road.
+        UiBuilder.Button(main, "NarrationDemoButton", "Narration demo", UiPlace.At(UiAnchor.BottomLeft, 220, 52, 16, 12),
+            () => SceneManager.LoadScene("NarrationDemo"), ButtonStyle.Secondary, 20);
         UiBuilder.Label(main, "Version", "v1.0  ·  Quillon Studio", UiPlace.At(UiAnchor.BottomRight, 320, 30, -16, 10), 16, TextAlign.MiddleRight, UiPalette.TextDim);
 
         // An icon for the studio's other games, with the blinking ad badge on it.

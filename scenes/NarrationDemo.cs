@@ -102,11 +102,12 @@ public sealed class NarrationDemo : ISceneData
         follow.Offset = new Vector3(0, 1.5f, -11f);
 
         new GameObject("Debug Overlay").AddComponent<GizmoOverlay>();
+        new GameObject("Back To Menu").AddComponent<BackToMenu>();
 
         // ---- interface and narrator ----
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
         var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
-        UiBuilder.Label(canvas.GameObject, "Controls", "A/D walk   Space jump   Enter interact or skip   F3 overlay",
+        UiBuilder.Label(canvas.GameObject, "Controls", "A/D walk   Space jump   Enter interact or skip   F3 overlay   Esc menu",
             UiPlace.At(UiAnchor.TopRight, 640, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim);
         var (manager, subtitles) = kit.Narrator(mover, pressToSkip: true);
 

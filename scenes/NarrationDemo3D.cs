@@ -64,9 +64,10 @@ public sealed class NarrationDemo3D : ISceneData
 
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
         var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
-        UiBuilder.Label(canvas.GameObject, "Controls", "W/S roll   A/D turn   Space jump",
+        UiBuilder.Label(canvas.GameObject, "Controls", "W/S roll   A/D turn   Space jump   Esc menu",
             UiPlace.At(UiAnchor.TopRight, 520, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim);
         kit.Narrator(driver, pressToSkip: false);
+        new GameObject("Back To Menu").AddComponent<BackToMenu>();
 
         var welcome = NarrationDemoKit.Trigger<OnEnableNarrationTrigger>(new GameObject("Welcome"), kit.Line(Queue, "d3_welcome"), Reaction.Disable, Reaction.Disable);
         welcome.delayPlayingBy = 0.5f;

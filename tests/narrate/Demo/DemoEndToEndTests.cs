@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
 using Gatehouse.App;
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+using Gatehouse.Scenes;
 using Narrate;
 
 namespace Narrate.Tests.Demo;
@@ -98,5 +101,26 @@ public sealed class DemoEndToEndTests : IDisposable
         Directory.Delete(_data, recursive: true);
         var second = Run("--headless", "--autoplay", "--scene", "NarrationDemo").output;
         Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void MainMenu_LeadsIntoTheRoom_AndEscapeLeadsBack()
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        SceneCatalog.RegisterAll(engine);
+        engine.Scenes.LoadImmediately("GUI");
+        for (int i = 0; i < 5; i++) engine.RunFrame(1 / 60f);
+        var button = GameObject.Find("NarrationDemoButton")?.GetComponent<Button>();
+        Assert.NotNull(button);
+        button!.OnClick.Invoke();
+        engine.RunFrame(1 / 60f);
+        Assert.Equal("NarrationDemo", engine.Scenes.ActiveName);
+        Assert.NotNull(GameObject.Find("Player"));
+
+        engine.Input.SetKey(Key.Escape, true);
+        engine.RunFrame(1 / 60f);
+        engine.Input.SetKey(Key.Escape, false);
+        engine.RunFrame(1 / 60f);
+        Assert.Equal("GUI", engine.Scenes.ActiveName);
     }
 }
