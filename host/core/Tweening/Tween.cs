@@ -97,7 +97,14 @@ internal sealed class TweenDriver : Component
 
     public int Count => _runs.Count;
 
-    public void Add(TweenRun run) => _runs.Add(run);
+    public void Add(TweenRun run)
+    {
+        // A move with no delay takes over its axes now, so an older one cannot step once more first.
+        if (run.Delay <= 0)
+            foreach (var o in _runs)
+                if (o.Started && !o.Done && o.SharesAxis(run)) o.Done = true;
+        _runs.Add(run);
+    }
 
     public void StopAll()
     {

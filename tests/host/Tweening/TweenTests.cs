@@ -127,6 +127,25 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void ReEnteringWhileAnOldMoveHangsMidway_StartsCleanlyFromTheResetPlace()
+    {
+        // A panel put away mid-tween keeps its old move; showing it again resets and asks anew.
+        var b = Button(Vector3.Zero);
+        Tween.MoveTo(b, TweenArgs.Hash("y", 0f, "time", 0.5f, "islocal", true, "easeType", "linear"));
+        b.Transform.LocalPosition = new Vector3(0, 161, 0);
+        Frames(4);
+        b.SetActive(false);
+        b.Transform.LocalPosition = new Vector3(0, 161, 0);
+        b.SetActive(true);
+        Tween.MoveTo(b, TweenArgs.Hash("y", 0f, "time", 0.5f, "islocal", true, "easeType", "linear"));
+        Frames(1);
+        Assert.Equal(161f - 161f / 8, b.Transform.LocalPosition.Y); // only the new move stepped, from 161
+        Frames(8);
+        Assert.Equal(0f, b.Transform.LocalPosition.Y);
+        Assert.Equal(0, Tween.Count(b));
+    }
+
+    [Fact]
     public void MoveFrom_StartsAtTheGivenPlace_AndReturns()
     {
         var b = Button(new Vector3(0, 50, 0));
