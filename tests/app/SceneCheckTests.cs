@@ -1,0 +1,62 @@
+using Gatehouse.Host;
+using Gatehouse.Host.Animation;
+using Gatehouse.Scenes;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>Every registered scene builds headless, runs a second of frames without errors, and binds every name it calls by.</summary>
+public sealed class SceneCheckTests
+{
+    public static TheoryData<string> SceneNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var s in SceneCatalog.All) data.Add(s.Name);
+        return data;
+    }
+
+    [Fact]
+    public void TheGamesScenesAreRegistered_AtTheirBuildIndices()
+    {
+        var byIndex = SceneCatalog.All.ToDictionary(s => s.BuildIndex, s => s.Name);
+        Assert.True(byIndex.ContainsKey(0));
+        Assert.Equal("GUI", byIndex[1]);
+        Assert.Equal("GamePlay", byIndex[2]);
+        Assert.Contains("NarrationDemo", byIndex.Values);
+        Assert.Contains("Showcase", byIndex.Values);
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void Scene_BuildsAndRuns_WithoutErrors_AndItsNamesBind(string name)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        SceneCatalog.RegisterAll(engine);
+        engine.Scenes.LoadImmediately(name);
+        for (int i = 0; i < 60; i++) engine.RunFrame(1 / 60f);
+        var errors = engine.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        foreach (var go in engine.Lifecycle.Objects)
+        {
+            if (!go.IsAlive || go.GetComponent<Animator>() is not { } anim) continue;
+            var unbound = anim.UnboundEvents();
+            Assert.True(unbound.Count == 0, $"{go.Name}: animation events with no method: {string.Join(", ", unbound)}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(6, 2)]
+    public void MissionScene_SetsUpTheJeepLevels_InBothModes(int level, int mode)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        SceneCatalog.RegisterAll(engine);
+        engine.Settings.SetInt("CurrentLevel", level);
+        engine.Settings.SetInt("Current_ModeSelection", mode);
+        engine.Scenes.LoadImmediately("GamePlay");
+        for (int i = 0; i < 30; i++) engine.RunFrame(1 / 60f);
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.NotNull(GameObject.Find("jeep"));
+        Assert.NotNull(GameObject.Find("StatementPanel"));
+        Assert.True(engine.Log.Contains(mode == 1 ? "MS1" : "MS2"));
+    }
+}
