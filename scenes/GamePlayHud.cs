@@ -46,7 +46,9 @@ public sealed partial class GamePlayContext
         BuildDrivingControls();
 
         var buttons = UiBuilder.Group(Hud, "GamePlayButtons", UiPlace.At(UiAnchor.Right, 120, 200, -24, -40)).GameObject;
-        UiBuilder.Button(buttons, "CameraButton", "CAM", UiPlace.At(UiAnchor.Top, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
+        var horn = UiBuilder.Button(buttons, "HornButton", "HORN", UiPlace.At(UiAnchor.Top, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
+        horn.GetComponent<Image>()!.CornerRadius = 36;
+        horn.ClickSound = MenuStyle.HornSound();
         Manager.gamePlayButtons = buttons;
 
         var sub = UiBuilder.Group(Hud, "SubmarineButtons", UiPlace.At(UiAnchor.BottomRight, 120, 200, -200, 40)).GameObject;

@@ -77,4 +77,25 @@ public static class MenuStyle
         s_click = new AudioClip("ButtonClick", n / (float)rate, samples, rate, 1);
         return s_click;
     }
+
+    private static AudioClip? s_horn;
+
+    /// <summary>A short two-tone vehicle horn (the HUD's horn button).</summary>
+    public static AudioClip HornSound()
+    {
+        if (s_horn is not null) return s_horn;
+        const int rate = 44100;
+        int n = rate * 45 / 100;
+        var samples = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)rate;
+            float env = MathF.Min(1, t * 60) * MathF.Min(1, (0.45f - t) * 30);
+            float a = MathF.Sin(2 * MathF.PI * 415f * t), b = MathF.Sin(2 * MathF.PI * 523f * t);
+            // squared-off tones sound like a horn rather than a whistle
+            samples[i] = 0.3f * env * (MathF.Tanh(3 * a) + MathF.Tanh(3 * b));
+        }
+        s_horn = new AudioClip("Horn", n / (float)rate, samples, rate, 1);
+        return s_horn;
+    }
 }
