@@ -1,6 +1,9 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
+using Gatehouse.Host.Packages;
 using Gatehouse.Host.Paths;
+using Gatehouse.Host.Rendering;
 
 namespace Gatehouse.Game.Scripting;
 
@@ -44,4 +47,23 @@ public static class MissionActions
 
     /// <summary>Ends the object's path movement for good.</summary>
     public static void StopMover(GameObject? target) => target!.GetComponent<PathMover>()!.Stop();
+
+    /// <summary>The level manager of the running mission; cut scenes hand the vehicle back through its objects.</summary>
+    public static GameManager_QV01 Manager => GameManager_QV01.instance!;
+
+    /// <summary>Switches on the camera component of the object (the main camera after a cut scene).</summary>
+    public static void EnableCamera(GameObject? target) => target!.GetComponent<Camera>()!.Enabled = true;
+
+    /// <summary>The follow-with-offset component of a camera that watches a walking figure.</summary>
+    public static FollowOffset Follow(GameObject? camera) => camera!.GetComponent<FollowOffset>()!;
+
+    /// <summary>
+    /// Stands a figure up again: the rotation's own quaternion x and y, read as Euler degrees with no roll.
+    /// Those lie within ±1, so whatever the figure's rotation was it ends up within 1.5 degrees of upright.
+    /// </summary>
+    public static void Straighten(Transform t)
+    {
+        var q = t.Rotation;
+        t.Rotation = Angles.FromEuler(q.X, q.Y, 0);
+    }
 }

@@ -1,0 +1,16 @@
+using Gatehouse.Host;
+
+namespace Gatehouse.Game.Scripting;
+
+/// <summary>The second guard of the plane level: swapped for his posted figure at his post.</summary>
+public sealed class MS8_Soldier2 : Component
+{
+    public GameObject? soldier;
+
+    protected override void OnTriggerEnter(Contact contact)
+    {
+        if (!MissionActions.TagIs(contact, "MS8_Soldier_2")) return;
+        MissionActions.Activate(soldier);
+        MissionActions.Deactivate(GameObject);
+    }
+}
