@@ -19,6 +19,12 @@ public sealed record DesktopOptions
     /// <summary>Shadow map size in texels; 0 turns sun shadows off.</summary>
     public int ShadowMapSize { get; init; } = 1024;
     public bool ShowDebugOverlay { get; init; }
+    /// <summary>
+    /// Size of the 3D view relative to the window, 0.6 to 1 (the UI is always drawn at full size).
+    /// 0 lets it follow the frame time: it drops when frames miss the 16.7 ms budget, as on a
+    /// software renderer, and climbs back to 1 when they are quick.
+    /// </summary>
+    public float RenderScale { get; init; }
 
     /// <summary>Reads the keyboard, mouse and gamepad into the engine's input, once per frame before it runs.</summary>
     public Action<Engine>? PollInput { get; init; }

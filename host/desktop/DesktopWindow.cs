@@ -59,6 +59,8 @@ public sealed class DesktopWindow : IDisposable
             Raylib.CloseWindow();
             throw;
         }
+        renderer.AdaptiveScale = options.RenderScale <= 0;
+        renderer.RenderScale = options.RenderScale <= 0 ? 1f : Math.Clamp(options.RenderScale, SceneRenderer.MinimumScale, 1f);
         var window = new DesktopWindow(engine, options, renderer);
         options.WindowOpened?.Invoke(engine);
         return window;
@@ -105,6 +107,8 @@ public sealed class DesktopWindow : IDisposable
 
         double now = _clock.Elapsed.TotalMilliseconds;
         _world.LastFrameMilliseconds = (float)(now - _lastTick);
+        if (Frames > 1) _renderer.FrameTook(_world.LastFrameMilliseconds);
+        _world.RenderScale = _renderer.RenderScale;
         _lastTick = now;
         return !last;
     }
@@ -135,7 +139,7 @@ public sealed class DesktopWindow : IDisposable
         string text = $"{Raylib.GetFPS()} fps  {_world.LastFrameMilliseconds:F1} ms  (update {s.UpdateMs:F1}, draw {s.DrawMs:F1}, present {s.PresentMs:F1})\n" +
                       $"draws {s.DrawCalls}  tris {s.Triangles}\n" +
                       $"batches {s.Batches}  moving {s.DynamicRenderers}  culled {s.CulledRenderers}\n" +
-                      $"cameras {s.Cameras}  renderers {_world.Renderers.Count}";
+                      $"cameras {s.Cameras}  renderers {_world.Renderers.Count}  scale {_renderer.RenderScale:F2}";
         Raylib.DrawRectangle(8, 8, 520, 84, new Color(0, 0, 0, 160));
         Raylib.DrawText(text, 16, 14, 16, Color.RayWhite);
     }

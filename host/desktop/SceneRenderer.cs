@@ -35,6 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private uint _shadowFbo, _shadowTex;
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private bool _shadowsReady;
+    private int _shadowAge, _shadowSetVersion;
+    private Vector3 _shadowEye, _shadowSun;
     private Material? _boundMaterial;
     private int _boundVersion;
     private bool _boundReceive;
@@ -103,17 +105,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // GL "front" = our back faces (see GlMath)
 
-        _shadowsReady = false;
         if (_cameras.Count > 0 && _shadowFbo != 0 && world.Sun is not { Shadows: false })
-            RenderShadowMap(world, _cameras[0], width, height);
-
-        if (_cameras.Count == 0)
         {
+            // The shadow map is redrawn every other frame: at 60 frames a second a shadow one frame
+            // old does not show, and it halves the cost of the second pass over the scene. A jump
+            // of the camera, a new scene or a turned sun redraw it at once.
+            var eye = _cameras[0].Transform.Position;
+            bool stale = !_shadowsReady || ++_shadowAge >= 2 || Vector3.DistanceSquared(eye, _shadowEye) > 4f
+                         || world.RendererSetVersion != _shadowSetVersion || world.SunDirection != _shadowSun;
+            if (stale)
+            {
+                RenderShadowMap(world, _cameras[0], width, height);
+                _shadowAge = 0; _shadowEye = eye; _shadowSetVersion = world.RendererSetVersion; _shadowSun = world.SunDirection;
+            }
+        }
+        else _shadowsReady = false;
+
+        if (_cameras.Count == 0 || !_cameras[0].CoversScreen)
+        {
+            // Nothing covers the window: clear it, so the corner views sit on black, not on the last frame.
+            Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, width, height);
             Rlgl.ClearColor(12, 14, 18, 255);
             Rlgl.ClearScreenBuffers();
         }
-        foreach (var cam in _cameras) DrawCamera(world, cam, width, height);
+        _blits.Clear();
+        // Corner views first, into their textures, so the window's framebuffer is bound only once.
+        foreach (var cam in _cameras)
+        {
+            var (px, top, pw, ph) = cam.PixelRect(width, height);
+            if (pw > 0 && ph > 0 && !cam.CoversScreen && _cameras.Count > 1) DrawOverlay(world, cam, px, top, pw, ph);
+        }
+        // The full-screen view, at the render scale: straight into the window at 1, else into a
+        // smaller target that is stretched over the window afterwards.
+        int sw = Math.Max(1, (int)MathF.Round(width * RenderScale)), sh = Math.Max(1, (int)MathF.Round(height * RenderScale));
+        bool scaled = sw < width || sh < height;
+        if (scaled) BindSceneTarget(sw, sh);
+        foreach (var cam in _cameras)
+        {
+            if (!cam.CoversScreen && _cameras.Count > 1) continue;
+            var (px, top, pw, ph) = cam.PixelRect(scaled ? sw : width, scaled ? sh : height);
+            if (pw <= 0 || ph <= 0) continue;
+            int glY = (scaled ? sh : height) - top - ph;
+            Rlgl.Viewport(px, glY, pw, ph);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(px, glY, pw, ph);
+            DrawCamera(world, cam, pw, ph);
+        }
+        if (scaled) Rlgl.DisableFramebuffer();
+        EvictOverlays();
 
         // Back to raylib's defaults for the 2D pass.
         Rlgl.DisableScissorTest();
@@ -127,6 +167,100 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _boundMaterial = null;
+        if (scaled)
+        {
+            Rlgl.DisableColorBlend();
+            var t = _sceneTarget.Texture;
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, sw, -sh), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        if (_blits.Count > 0)
+        {
+            // Opaque copies: see-through surfaces in a corner view must not show the main view behind.
+            Rlgl.DisableColorBlend();
+            foreach (var (tex, dest) in _blits)
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), dest, Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    // ---- render scale ----
+
+    private RenderTexture2D _sceneTarget;
+    private float _slowFrames;
+    private int _cooldown;
+
+    /// <summary>Fraction of the window's width and height the 3D view is drawn at (the UI is always full size).</summary>
+    public float RenderScale { get; set; } = 1f;
+    /// <summary>When true the scale follows the frame time: down when frames miss the budget, back up when they are quick.</summary>
+    public bool AdaptiveScale { get; set; }
+    public const float MinimumScale = 0.6f;
+
+    /// <summary>Called once a frame with the whole frame's length; steps the adaptive scale.</summary>
+    public void FrameTook(float milliseconds)
+    {
+        if (!AdaptiveScale || milliseconds <= 0) return;
+        _slowFrames = _slowFrames * 0.9f + milliseconds * 0.1f;
+        if (--_cooldown > 0) return;
+        if (_slowFrames > 17.5f && RenderScale > MinimumScale) { RenderScale = MathF.Max(MinimumScale, RenderScale - 0.1f); _cooldown = 30; }
+        else if (_slowFrames < 11f && RenderScale < 1f) { RenderScale = MathF.Min(1f, RenderScale + 0.05f); _cooldown = 60; }
+    }
+
+    private void BindSceneTarget(int w, int h)
+    {
+        if (_sceneTarget.Id == 0 || _sceneTarget.Texture.Width != w || _sceneTarget.Texture.Height != h)
+        {
+            if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_sceneTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        }
+        Rlgl.EnableFramebuffer(_sceneTarget.Id);
+    }
+
+    // ---- corner views ----
+
+    private sealed class Overlay { public RenderTexture2D Target; public int Age; public int LastFrame; }
+    private readonly Dictionary<Camera, Overlay> _overlays = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Texture2D Texture, Rectangle Dest)> _blits = new(4);
+    private readonly List<Camera> _gone = new();
+    private int _frameNumber;
+
+    /// <summary>
+    /// A corner view is drawn into its own texture every other frame and shown from it in between:
+    /// a minimap at 30 updates a second looks the same and costs half. A camera that was off (or
+    /// whose size changed) draws at once.
+    /// </summary>
+    private void DrawOverlay(RenderWorld world, Camera cam, int px, int top, int pw, int ph)
+    {
+        if (!_overlays.TryGetValue(cam, out var o) || o.Target.Texture.Width != pw || o.Target.Texture.Height != ph || o.LastFrame != _frameNumber - 1)
+        {
+            if (o is not null) Raylib.UnloadRenderTexture(o.Target);
+            o = new Overlay { Target = Raylib.LoadRenderTexture(pw, ph), Age = int.MaxValue };
+            _overlays[cam] = o;
+        }
+        o.LastFrame = _frameNumber;
+        if (++o.Age >= 2 || o.Age < 0)
+        {
+            o.Age = 0;
+            Rlgl.EnableFramebuffer(o.Target.Id);
+            Rlgl.Viewport(0, 0, pw, ph);
+            Rlgl.DisableScissorTest();
+            DrawCamera(world, cam, pw, ph);
+            Rlgl.DisableFramebuffer();
+        }
+        else _stats.Cameras--; // shown from its texture this frame
+        _blits.Add((o.Target.Texture, new Rectangle(px, top, pw, ph)));
+    }
+
+    private void EvictOverlays()
+    {
+        _frameNumber++;
+        _gone.Clear();
+        foreach (var (cam, o) in _overlays)
+            if (o.LastFrame < _frameNumber - 120) { Raylib.UnloadRenderTexture(o.Target); _gone.Add(cam); }
+        foreach (var cam in _gone) _overlays.Remove(cam);
     }
 
     // ---- shadows ----
@@ -194,15 +328,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- cameras ----
 
-    private void DrawCamera(RenderWorld world, Camera cam, int width, int height)
+    /// <summary>Draws one camera into the viewport already set (pw × ph pixels).</summary>
+    private void DrawCamera(RenderWorld world, Camera cam, int pw, int ph)
     {
-        var (px, top, pw, ph) = cam.PixelRect(width, height);
-        if (pw <= 0 || ph <= 0) return;
-        int glY = height - top - ph;
-        Rlgl.Viewport(px, glY, pw, ph);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(px, glY, pw, ph);
-
         float aspect = (float)pw / ph;
         var view = cam.ViewMatrix;
         var proj = GlMath.Projection(cam, aspect);
@@ -401,6 +529,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var o in _overlays.Values) Raylib.UnloadRenderTexture(o.Target);
+        _overlays.Clear();
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         _batches.Dispose();
         _cache.Dispose();
         _skyQuad.Dispose();

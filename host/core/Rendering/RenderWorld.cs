@@ -86,6 +86,9 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Wall-clock length of the previous whole frame (update, drawing, present) in ms; 0 with no window.</summary>
     public float LastFrameMilliseconds { get; set; }
 
+    /// <summary>Fraction of the window's size the 3D view is drawn at (1 with no window).</summary>
+    public float RenderScale { get; set; } = 1f;
+
     /// <summary>Queues a screenshot of the next drawn frame; refused (false, one warning) when no window draws.</summary>
     public bool RequestCapture(string path)
     {
