@@ -145,6 +145,7 @@ internal sealed class World2D
     {
         if (!rb.Registered) return;
         rb.Registered = false;
+        rb.ClearPending(); // pushes given while away do not pile up for the return
         _rigidbodies.Remove(rb);
         if (rb.Body is { } b)
         {
@@ -430,7 +431,7 @@ internal sealed class World2D
             return;
         }
 
-        var rb = b.Rb!;
+        if (b.Rb is not { } rb) return;
         if (t.Version != b.SeenVersion)
         {
             var p = t.Position;

@@ -60,7 +60,7 @@ internal sealed partial class World3D
         }
 
         // Dynamic.
-        var rb = b.Rb!;
+        if (b.Rb is not { } rb) return;
         if (t.Version != b.SeenVersion)
         {
             // Moved by hand: teleport, touching only what changed (each set drops the body's cached contacts).

@@ -121,6 +121,7 @@ internal sealed partial class World3D : IBroadPhaseFilter
     {
         if (!rb.Registered) return;
         rb.Registered = false;
+        rb.ClearPending(); // pushes given while away do not pile up for the return
         _rigidbodies.Remove(rb);
         if (rb.Body is { } b)
         {
