@@ -189,24 +189,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ---- render scale ----
 
     private RenderTexture2D _sceneTarget;
-    private float _slowFrames;
-    private int _cooldown;
+    private readonly RenderScaleGovernor _governor = new();
 
     /// <summary>Fraction of the window's width and height the 3D view is drawn at (the UI is always full size).</summary>
-    public float RenderScale { get; set; } = 1f;
-    /// <summary>When true the scale follows the frame time: down when frames miss the budget, back up when they are quick.</summary>
-    public bool AdaptiveScale { get; set; }
-    public const float MinimumScale = 0.6f;
+    public float RenderScale { get => _governor.Scale; set => _governor.Scale = value; }
+    /// <summary>When true the scale follows the frame time (see <see cref="RenderScaleGovernor"/>).</summary>
+    public bool AdaptiveScale { get => _governor.Adaptive; set => _governor.Adaptive = value; }
+    public const float MinimumScale = RenderScaleGovernor.Minimum;
 
     /// <summary>Called once a frame with the whole frame's length; steps the adaptive scale.</summary>
-    public void FrameTook(float milliseconds)
-    {
-        if (!AdaptiveScale || milliseconds <= 0) return;
-        _slowFrames = _slowFrames * 0.9f + milliseconds * 0.1f;
-        if (--_cooldown > 0) return;
-        if (_slowFrames > 17.5f && RenderScale > MinimumScale) { RenderScale = MathF.Max(MinimumScale, RenderScale - 0.1f); _cooldown = 30; }
-        else if (_slowFrames < 11f && RenderScale < 1f) { RenderScale = MathF.Min(1f, RenderScale + 0.05f); _cooldown = 60; }
-    }
+    public void FrameTook(float milliseconds) => _governor.FrameTook(milliseconds);
 
     private void BindSceneTarget(int w, int h)
     {

@@ -138,6 +138,57 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void StaticBatches_FollowAMovedObject_AndASharedMaterialChangeShowsAtOnce()
+    {
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        var shared = new Material("shared", Colors.Rgb(1, 0, 0)) { Unlit = true };
+        MeshRenderer? moved = null;
+        engine.Scenes.Register("BatchProbe", 91, _ =>
+        {
+            var cam = new GameObject("Cam").AddComponent<Camera>();
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = Colors.Black;
+            for (int i = 0; i < 2; i++)
+            {
+                var r = new GameObject($"Box{i}").AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.CreateBox(2);
+                r.Material = shared;
+                r.Static = true;
+                r.Transform.Position = new Vector3(i == 0 ? -3 : 3, 0, 10);
+                moved ??= r;
+            }
+        });
+        engine.Scenes.LoadImmediately("BatchProbe");
+        var world = RenderWorld.Of(engine);
+        var shots = new[] { "before.png", "moved.png", "recoloured.png" }.Select(n => Path.Combine(_dir, n)).ToArray();
+        using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 180, VSync = false, RenderScale = 1 })!)
+        {
+            window.Frame();
+            world.RequestCapture(shots[0]);
+            window.Frame();
+            moved!.Transform.Position = new Vector3(-3, 20, 10); // out of view, while batched
+            world.RequestCapture(shots[1]);
+            window.Frame();
+            shared.Color = Colors.Rgb(0, 0, 1);
+            world.RequestCapture(shots[2]);
+            window.Frame();
+        }
+        var left = new Vector3(-3, 0, 10); var right = new Vector3(3, 0, 10);
+        Color At(Image img, Vector3 p)
+        {
+            using var probe = new Engine(new EngineOptions { LogToConsole = false });
+            var c = new GameObject("c").AddComponent<Camera>();
+            var v = c.WorldToViewportPoint(p, 320f / 180f);
+            return Px(img, v.X, v.Y);
+        }
+        var before = Load(shots[0]); var after = Load(shots[1]); var recoloured = Load(shots[2]);
+        Assert.True(At(before, left).R > 200 && At(before, right).R > 200, "both boxes red before the move");
+        Assert.True(At(after, left).R < 40, $"the moved static box still shows: {Show(At(after, left))}");
+        Assert.True(At(after, right).R > 200, "the other box stays");
+        Assert.True(At(recoloured, right).B > 200 && At(recoloured, right).R < 40, $"the shared colour change did not show: {Show(At(recoloured, right))}");
+    }
+
+    [WindowFact]
     public void YawNinety_LooksAlongPositiveX_WithMinusZOnTheRightAndUpOnTop()
     {
         var shot = Path.Combine(_dir, "yaw.png");
