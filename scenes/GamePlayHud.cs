@@ -29,7 +29,8 @@ public sealed partial class GamePlayContext
         var pause = UiBuilder.Button(Hud, "PauseButton", "II", UiPlace.At(UiAnchor.TopLeft, 72, 72, 24, -24), Manager.Pause, ButtonStyle.Secondary, 30);
         pause.GetComponent<Image>()!.CornerRadius = 36;
 
-        var ad = UiBuilder.ImageButton(Hud, "AdIcon", UiPlace.At(UiAnchor.TopLeft, 64, 64, 110, -28), UiPalette.PanelLight, MissionArt.For(3), 16);
+        var ad = UiBuilder.ImageButton(Hud, "AdIcon", UiPlace.At(UiAnchor.TopLeft, 64, 64, 110, -28), Vector4.One, null, 16);
+        ad.GameObject.AddComponent<MissionArtImage>().level = 3;
         ad.GameObject.AddComponent<MoreAppsAdIcon>().sceneIndex = 2;
         ad.GameObject.AddComponent<MoreGames>();
         ad.ClickSound = MenuStyle.ClickSound();

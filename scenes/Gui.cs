@@ -78,7 +78,8 @@ public sealed class GuiScene : ISceneData
         UiBuilder.Label(main, "Version", "v1.0  ·  Quillon Studio", UiPlace.At(UiAnchor.BottomRight, 320, 30, -16, 10), 16, TextAlign.MiddleRight, UiPalette.TextDim);
 
         // An icon for the studio's other games, with the blinking ad badge on it.
-        var icon = UiBuilder.ImageButton(main, "MoreAppsIcon", UiPlace.At(UiAnchor.TopRight, 84, 84, -24, -24), UiPalette.PanelLight, MissionArt.For(8), 18);
+        var icon = UiBuilder.ImageButton(main, "MoreAppsIcon", UiPlace.At(UiAnchor.TopRight, 84, 84, -24, -24), Vector4.One, null, 18);
+        icon.GameObject.AddComponent<MissionArtImage>().level = 8;
         icon.GameObject.AddComponent<MoreAppsAdIcon>().sceneIndex = 1;
         icon.GameObject.AddComponent<MoreGames>();
         UiBuilder.Label(icon, "Caption", "GAMES", UiPlace.At(UiAnchor.Bottom, 84, 22, 0, -26), 15, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
@@ -99,7 +100,7 @@ public sealed class GuiScene : ISceneData
         cross.GameObject.SetActive(false);
     }
 
-    private static GameObject Card(GameObject parent, string name, UiPlace place, Texture art, Vector4 frame, out GameObject content)
+    private static GameObject Card(GameObject parent, string name, UiPlace place, int artLevel, Vector4 frame, out GameObject content)
     {
         var card = UiBuilder.ImageButton(parent, name, place, frame, null, UiBuilder.PanelRadius);
         card.Interactable = false;
@@ -107,7 +108,8 @@ public sealed class GuiScene : ISceneData
         img.BorderWidth = 2f;
         img.BorderColor = UiPalette.Rgba(0xff, 0xff, 0xff, 0.22f);
         content = UiBuilder.Group(card, "Content", UiPlace.Fill()).GameObject;
-        var picture = UiBuilder.Image(content, "Art", UiPlace.Fill(10, 110, 10, 10), Vector4.One, art);
+        var picture = UiBuilder.Image(content, "Art", UiPlace.Fill(10, 110, 10, 10), Vector4.One);
+        picture.GameObject.AddComponent<MissionArtImage>().level = artLevel;
         picture.CornerRadius = 10;
         picture.RaycastTarget = false;
         return card.GameObject;
@@ -127,7 +129,7 @@ public sealed class GuiScene : ISceneData
         {
             int n = i + 1;
             var size = new Vector2(440, 330);
-            var card = Card(panel, "Mode" + n, UiPlace.Center(size.X, size.Y, i == 0 ? -250 : 250, i == 0 ? Tweening1.AboveY : Tweening1.BelowY), MissionArt.For(i == 0 ? 0 : 11), frames[i], out var content);
+            var card = Card(panel, "Mode" + n, UiPlace.Center(size.X, size.Y, i == 0 ? -250 : 250, i == 0 ? Tweening1.AboveY : Tweening1.BelowY), i == 0 ? 0 : 11, frames[i], out var content);
             UiBuilder.Label(content, "Name", names[i], UiPlace.BottomBand(44, 52, 16), 30, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
             UiBuilder.Label(content, "Line", lines[i], UiPlace.BottomBand(34, 16, 16), 19, TextAlign.MiddleLeft, UiPalette.Text);
             MenuStyle.LockMarker(card, size, "WIN MISSION 5 TO UNLOCK");
@@ -156,7 +158,7 @@ public sealed class GuiScene : ISceneData
             {
                 int level = m * 5 + p + 1;
                 var size = new Vector2(620, 430);
-                var page = Card(panel, "LevelPage" + level, UiPlace.Center(size.X, size.Y, 0, -28), MissionArt.For(level), m == 0 ? MenuStyle.Summer : MenuStyle.Winter, out var content);
+                var page = Card(panel, "LevelPage" + level, UiPlace.Center(size.X, size.Y, 0, -28), level, m == 0 ? MenuStyle.Summer : MenuStyle.Winter, out var content);
                 UiBuilder.Label(content, "Number", "MISSION " + level, UiPlace.BottomBand(30, 70, 20), 20, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
                 UiBuilder.Label(content, "Title", MissionCatalog.Titles[level - 1], UiPlace.BottomBand(40, 38, 20), 32, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
                 UiBuilder.Label(content, "Vehicle", MissionCatalog.Vehicles[level - 1].ToUpperInvariant(), UiPlace.At(UiAnchor.BottomRight, 200, 30, -20, 72), 18, TextAlign.MiddleRight, UiPalette.Text, bold: true);
@@ -194,7 +196,7 @@ public sealed class GuiScene : ISceneData
         var panel = UiBuilder.Group(canvas, "LoadingPanel", UiPlace.Fill()).GameObject;
         menu.loadingPannel = panel;
         UiBuilder.Image(panel, "Backdrop", UiPlace.Fill(), UiPalette.Rgba(0x0a, 0x0e, 0x14));
-        var art = UiBuilder.Image(panel, "Art", UiPlace.Fill(), Vector4.One, MissionArt.For(1));
+        var art = UiBuilder.Image(panel, "Art", UiPlace.Fill(), Vector4.One);
         art.RaycastTarget = false;
         UiBuilder.Image(panel, "Shade", UiPlace.BottomBand(260), UiPalette.Rgba(0x05, 0x08, 0x0d, 0.78f)).RaycastTarget = false;
         var heading = UiBuilder.Label(panel, "Heading", "MISSION", UiPlace.BottomBand(50, 170, 90), 36, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);

@@ -9,11 +9,11 @@ namespace Gatehouse.Game.Frontend;
 public static class MissionArt
 {
     public const int Width = 384, Height = 216;
-    /// <summary>Cards are painted at <see cref="Width"/> × <see cref="Height"/> and smoothed up by this factor.</summary>
+    /// <summary>Cards are laid out at <see cref="Width"/> × <see cref="Height"/> and come out this many times larger, anti-aliased.</summary>
     public const int Upscale = 2;
     public enum Vehicle { Jeep, Submarine, Truck, Helicopter }
 
-    private static readonly Dictionary<int, Texture> s_cards = new();
+    private static readonly Dictionary<(int, bool), Texture> s_cards = new();
 
     /// <summary>The vehicle each level is played with.</summary>
     public static Vehicle VehicleOf(int level) => level switch
@@ -24,46 +24,61 @@ public static class MissionArt
         _ => Vehicle.Jeep,
     };
 
-    /// <summary>The card of a level (1..10); 0 and 11 give the summer and winter campaign cards.</summary>
-    public static Texture For(int level)
+    /// <summary>
+    /// The card of a level (1..10); 0 and 11 give the summer and winter campaign cards. A card is
+    /// <see cref="Width"/> × <see cref="Height"/>; a large one (the loading screen's) is
+    /// <see cref="Upscale"/> times that.
+    /// </summary>
+    public static Texture For(int level, bool large = false)
     {
         lock (s_cards)
         {
-            if (s_cards.TryGetValue(level, out var t)) return t;
+            if (s_cards.TryGetValue((level, large), out var t)) return t;
             bool winter = level >= 6;
             var vehicle = level is 0 or 11 ? Vehicle.Jeep : VehicleOf(level);
-            t = Paint($"MissionArt{level}", winter, vehicle, prison: level is 2 or 4 or 5 or 7 or 9 or 10 or 8, seed: level * 7 + 3);
-            s_cards[level] = t;
+            t = Paint($"MissionArt{level}{(large ? "Large" : "")}", winter, vehicle, prison: level is 2 or 4 or 5 or 7 or 9 or 10 or 8, seed: level * 7 + 3, large ? 2 * Upscale : 2);
+            s_cards[(level, large)] = t;
             return t;
         }
     }
 
-    private sealed class Canvas(int w, int h)
+    /// <summary>Paints in card coordinates (<see cref="Width"/> × <see cref="Height"/>) onto <c>k</c> times as many pixels.</summary>
+    private sealed class Canvas(int w, int h, int k)
     {
-        public readonly byte[] Px = new byte[w * h * 4];
-        public void Set(int x, int y, Vector4 c)
+        public readonly int W = w * k, H = h * k, K = k;
+        public readonly byte[] Px = new byte[w * k * h * k * 4];
+        public void SetPixel(int x, int y, Vector4 c)
         {
-            if ((uint)x >= (uint)w || (uint)y >= (uint)h) return;
-            int i = (y * w + x) * 4;
+            if ((uint)x >= (uint)W || (uint)y >= (uint)H) return;
+            int i = (y * W + x) * 4;
             float a = c.W;
             Px[i] = (byte)(Px[i] * (1 - a) + c.X * 255 * a);
             Px[i + 1] = (byte)(Px[i + 1] * (1 - a) + c.Y * 255 * a);
             Px[i + 2] = (byte)(Px[i + 2] * (1 - a) + c.Z * 255 * a);
             Px[i + 3] = 255;
         }
+        /// <summary>Calls <paramref name="paint"/> for every pixel with its card coordinates.</summary>
+        public void Each(Func<float, float, Vector4?> paint)
+        {
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                    if (paint((x + 0.5f) / K, (y + 0.5f) / K) is { } c) SetPixel(x, y, c);
+        }
         public void Rect(float x0, float y0, float x1, float y1, Vector4 c)
         {
-            for (int y = (int)y0; y < (int)y1; y++)
-                for (int x = (int)x0; x < (int)x1; x++) Set(x, y, c);
+            for (int y = (int)(y0 * K); y < (int)(y1 * K); y++)
+                for (int x = (int)(x0 * K); x < (int)(x1 * K); x++) SetPixel(x, y, c);
         }
         public void Circle(float cx, float cy, float r, Vector4 c)
         {
-            for (int y = (int)(cy - r); y <= (int)(cy + r); y++)
-                for (int x = (int)(cx - r); x <= (int)(cx + r); x++)
-                    if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r) Set(x, y, c);
+            float pcx = cx * K, pcy = cy * K, pr = r * K;
+            for (int y = (int)(pcy - pr); y <= (int)(pcy + pr); y++)
+                for (int x = (int)(pcx - pr); x <= (int)(pcx + pr); x++)
+                    if ((x + 0.5f - pcx) * (x + 0.5f - pcx) + (y + 0.5f - pcy) * (y + 0.5f - pcy) <= pr * pr) SetPixel(x, y, c);
         }
         public void Triangle(Vector2 a, Vector2 b, Vector2 c, Vector4 col)
         {
+            a *= K; b *= K; c *= K;
             int x0 = (int)MathF.Min(a.X, MathF.Min(b.X, c.X)), x1 = (int)MathF.Max(a.X, MathF.Max(b.X, c.X));
             int y0 = (int)MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), y1 = (int)MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
             for (int y = y0; y <= y1; y++)
@@ -72,37 +87,47 @@ public static class MissionArt
                     var p = new Vector2(x + 0.5f, y + 0.5f);
                     float d1 = Cross(a, b, p), d2 = Cross(b, c, p), d3 = Cross(c, a, p);
                     bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
-                    if (!(neg && pos)) Set(x, y, col);
+                    if (!(neg && pos)) SetPixel(x, y, col);
                 }
         }
         private static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+
+        /// <summary>Averages 2×2 blocks: the painted edges come out smooth.</summary>
+        public byte[] Halved(out int width, out int height)
+        {
+            width = W / 2; height = H / 2;
+            var dst = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                    for (int ch = 0; ch < 4; ch++)
+                    {
+                        int i00 = ((2 * y) * W + 2 * x) * 4 + ch, i10 = i00 + 4, i01 = i00 + W * 4, i11 = i01 + 4;
+                        dst[(y * width + x) * 4 + ch] = (byte)((Px[i00] + Px[i10] + Px[i01] + Px[i11] + 2) / 4);
+                    }
+            return dst;
+        }
     }
 
     private static Vector4 C(int r, int g, int b, float a = 1) => new(r / 255f, g / 255f, b / 255f, a);
 
-    private static Texture Paint(string name, bool winter, Vehicle vehicle, bool prison, int seed)
+    private static Texture Paint(string name, bool winter, Vehicle vehicle, bool prison, int seed, int supersample)
     {
         const int w = Width, h = Height;
-        var cv = new Canvas(w, h);
+        var cv = new Canvas(w, h, supersample);
         var rng = new Random(seed);
         // Sky: image rows run top to bottom.
         Vector4 skyTop = winter ? C(0x7d, 0x92, 0xa8) : C(0x2f, 0x6f, 0xc0), skyLow = winter ? C(0xdc, 0xe4, 0xec) : C(0xf6, 0xc8, 0x8a);
-        for (int y = 0; y < h; y++)
-        {
-            var c = Vector4.Lerp(skyTop, skyLow, MathF.Min(1, y / (h * 0.62f)));
-            for (int x = 0; x < w; x++) cv.Set(x, y, c);
-        }
+        cv.Each((_, y) => Vector4.Lerp(skyTop, skyLow, MathF.Min(1, y / (h * 0.62f))));
         if (!winter) cv.Circle(w * 0.78f, h * 0.26f, 18, C(0xff, 0xf1, 0xc6, 0.95f));
         else for (int i = 0; i < 120; i++) cv.Circle(rng.Next(w), rng.Next((int)(h * 0.7f)), 1.2f, C(0xff, 0xff, 0xff, 0.8f));
         // Far hills and near hills.
         Vector4 far = winter ? C(0xa9, 0xb8, 0xc8) : C(0x6f, 0x8f, 0x6a), near = winter ? C(0xe8, 0xee, 0xf4) : C(0x5e, 0x86, 0x3a);
-        for (int x = 0; x < w; x++)
+        cv.Each((x, y) =>
         {
             float f = h * 0.55f - 18 * MathF.Sin(x * 0.021f + seed) - 9 * MathF.Sin(x * 0.057f + seed * 0.3f);
-            for (int y = (int)f; y < h; y++) cv.Set(x, y, far);
             float n = h * 0.66f - 10 * MathF.Sin(x * 0.013f + seed * 0.7f);
-            for (int y = (int)n; y < h; y++) cv.Set(x, y, near);
-        }
+            return y >= n ? near : y >= f ? far : null;
+        });
         if (prison)
         {
             // Prison wall with two towers on the skyline.
@@ -118,9 +143,7 @@ public static class MissionArt
         float groundY = h * 0.74f;
         if (vehicle == Vehicle.Submarine)
         {
-            for (int y = (int)(h * 0.68f); y < h; y++)
-                for (int x = 0; x < w; x++)
-                    cv.Set(x, y, Vector4.Lerp(C(0x2a, 0x6f, 0x9a), C(0x0c, 0x2c, 0x4a), (y - h * 0.68f) / (h * 0.32f)));
+            cv.Each((_, y) => y < h * 0.68f ? null : Vector4.Lerp(C(0x2a, 0x6f, 0x9a), C(0x0c, 0x2c, 0x4a), (y - h * 0.68f) / (h * 0.32f)));
             for (int i = 0; i < 30; i++) { int x = rng.Next(w), y = rng.Next((int)(h * 0.7f), h); cv.Rect(x, y, x + 10, y + 1, C(0xff, 0xff, 0xff, 0.35f)); }
         }
         else
@@ -146,40 +169,14 @@ public static class MissionArt
         }
         DrawVehicle(cv, vehicle, w * 0.5f, vehicle == Vehicle.Helicopter ? h * 0.42f : groundY + 30, winter);
         // Soft vignette.
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float dx = (x - w / 2f) / (w / 2f), dy = (y - h / 2f) / (h / 2f);
-                float v = MathF.Max(0, dx * dx + dy * dy - 0.55f) * 0.45f;
-                if (v > 0) cv.Set(x, y, new Vector4(0, 0, 0, MathF.Min(0.6f, v)));
-            }
-        return new Texture(name, w * Upscale, h * Upscale, Smooth(cv.Px, w, h, Upscale));
-    }
-
-    /// <summary>Bilinear enlargement, so the full-screen loading card is not blocky.</summary>
-    private static byte[] Smooth(byte[] src, int w, int h, int k)
-    {
-        int W = w * k, H = h * k;
-        var dst = new byte[W * H * 4];
-        for (int y = 0; y < H; y++)
+        cv.Each((x, y) =>
         {
-            float fy = Math.Clamp((y + 0.5f) / k - 0.5f, 0, h - 1);
-            int y0 = (int)fy, y1 = Math.Min(h - 1, y0 + 1);
-            float ty = fy - y0;
-            for (int x = 0; x < W; x++)
-            {
-                float fx = Math.Clamp((x + 0.5f) / k - 0.5f, 0, w - 1);
-                int x0 = (int)fx, x1 = Math.Min(w - 1, x0 + 1);
-                float tx = fx - x0;
-                for (int c = 0; c < 4; c++)
-                {
-                    float a = src[(y0 * w + x0) * 4 + c] * (1 - tx) + src[(y0 * w + x1) * 4 + c] * tx;
-                    float b = src[(y1 * w + x0) * 4 + c] * (1 - tx) + src[(y1 * w + x1) * 4 + c] * tx;
-                    dst[(y * W + x) * 4 + c] = (byte)(a * (1 - ty) + b * ty + 0.5f);
-                }
-            }
-        }
-        return dst;
+            float dx = (x - w / 2f) / (w / 2f), dy = (y - h / 2f) / (h / 2f);
+            float v = MathF.Max(0, dx * dx + dy * dy - 0.55f) * 0.45f;
+            return v > 0 ? new Vector4(0, 0, 0, MathF.Min(0.6f, v)) : null;
+        });
+        var pixels = cv.Halved(out int tw, out int th);
+        return new Texture(name, tw, th, pixels);
     }
 
     private static void DrawVehicle(Canvas cv, Vehicle v, float cx, float baseY, bool winter)

@@ -1,0 +1,17 @@
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+
+namespace Gatehouse.Game.Frontend;
+
+/// <summary>Paints a mission card into its image the first time the image is shown, so the menu opens without painting all ten.</summary>
+public sealed class MissionArtImage : Component
+{
+    public int level;
+    public bool large;
+
+    protected override void OnEnable()
+    {
+        var image = GetComponent<Image>();
+        if (image is not null && image.Texture is null) image.Texture = MissionArt.For(level, large);
+    }
+}
