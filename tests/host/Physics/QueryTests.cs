@@ -90,6 +90,27 @@ public sealed class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void CompoundChild_TurnsAndMovesWithItsBody()
+    {
+        var car = new GameObject("Car");
+        var rb = car.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var door = Box("Door", new Vector3(2, 0, 0), new Vector3(0.2f, 1, 1), parent: car);
+        door.Transform.LocalEulerAngles = new Vector3(0, 90, 0); // the thin side now faces ±Z... until the car turns too
+        Steps();
+        Assert.True(Physics.Raycast(new Vector3(2, 0, -10), Vector3.UnitZ, out var hit));
+        Assert.Equal(9.9f, hit.Distance, 3);
+        Assert.Same(rb, hit.Rigidbody);
+
+        car.Transform.EulerAngles = new Vector3(0, 90, 0); // +X of the car now points to world −Z
+        car.Transform.Position = new Vector3(0, 0, 5);
+        Steps();
+        Assert.True(Physics.Raycast(new Vector3(-10, 0, 3), Vector3.UnitX, out hit));
+        Assert.Equal("Door", hit.GameObject!.Name);
+        Assert.Equal(9.9f, hit.Distance, 3); // the door's thin side, turned twice, faces ±X at z = 3
+    }
+
+    [Fact]
     public void Colliders_FollowTheirObjectsScale_AndCentre()
     {
         var go = Box("Crate", Vector3.Zero, Vector3.One);
