@@ -8,8 +8,8 @@ public static class Physics2D
     /// <summary>Units per second squared; (0, −9.81) unless changed.</summary>
     public static Vector2 Gravity { get => W.Gravity; set => W.Gravity = value; }
 
-    /// <summary>Whether ray casts report triggers (default true).</summary>
-    public static bool QueriesHitTriggers { get; set; } = true;
+    /// <summary>Whether ray casts report triggers (default true), for the running engine.</summary>
+    public static bool QueriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
 
     /// <summary>
     /// The nearest collider along the ray from <paramref name="origin"/>, up to <paramref name="distance"/>

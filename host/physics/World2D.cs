@@ -112,7 +112,12 @@ internal sealed class World2D
 
     public AWorld World { get; }
     public ContactTracker Tracker { get; }
-    public Vector2 Gravity { get => _gravity; set => _gravity = value; }
+    public Vector2 Gravity
+    {
+        get => _gravity;
+        set => _gravity = Finite.Is(value) ? value : throw new ArgumentException("Gravity must be finite.", nameof(value));
+    }
+    public bool QueriesHitTriggers { get; set; } = true;
 
     // ---- registration ----
 

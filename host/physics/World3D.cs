@@ -87,7 +87,7 @@ internal sealed partial class World3D : IBroadPhaseFilter
     public Vector3 Gravity
     {
         get => World.Gravity.ToV();
-        set => World.Gravity = value.ToJ();
+        set => World.Gravity = Finite.Is(value) ? value.ToJ() : throw new ArgumentException("Gravity must be finite.", nameof(value));
     }
 
     // ---- registration (components call these from their enable steps) ----

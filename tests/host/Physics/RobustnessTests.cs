@@ -43,6 +43,9 @@ public sealed class RobustnessTests : PhysicsFixture
         Assert.Contains("three", Assert.Throws<ArgumentException>(() => mesh.SetMesh(new Vector3[3], new[] { 0, 1 })).Message);
         Assert.Throws<ArgumentException>(() => mesh.SetHeightField(new float[1, 5], 1, 1));
         Assert.Null(mesh.Vertices); // nothing half-applied
+        Assert.Throws<ArgumentException>(() => Physics.Gravity = new Vector3(0, float.NaN, 0));
+        Assert.Throws<ArgumentException>(() => Physics2D.Gravity = new Vector2(float.NegativeInfinity, 0));
+        Assert.Equal(-9.81f, Physics.Gravity.Y, 4);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
         Assert.Equal(0, Physics.OverlapSphere(Vector3.Zero, float.NaN, new List<Collider>()));
     }
