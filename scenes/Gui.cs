@@ -168,6 +168,17 @@ public sealed class GuiScene : ISceneData
                 page.SetActive(false);
                 pages[level - 1] = page;
             }
+            var dotsRow = UiBuilder.Group(panel, "PageDots" + mode, UiPlace.At(UiAnchor.Bottom, 5 * 26, 14, 0, 44));
+            var dots = new Image[5];
+            for (int d = 0; d < 5; d++)
+            {
+                dots[d] = UiBuilder.Image(dotsRow, "Dot" + (d + 1), UiPlace.At(UiAnchor.Left, 14, 14, d * 26 + 6, 0), UiPalette.TextDim);
+                dots[d].CornerRadius = 7;
+                dots[d].RaycastTarget = false;
+            }
+            var pageDots = dotsRow.GameObject.AddComponent<PageDots>();
+            pageDots.firstPage = m * 5;
+            pageDots.dots = dots;
             UiBuilder.Button(panel, "LevelLeft" + mode, "<", UiPlace.Center(84, 84, -400, -28), menu.ClickLeft, ButtonStyle.Primary, 44);
             UiBuilder.Button(panel, "LevelRight" + mode, ">", UiPlace.Center(84, 84, 400, -28), menu.ClickRight, ButtonStyle.Primary, 44);
             UiBuilder.Button(panel, "LevelBack" + mode, "Back", UiPlace.At(UiAnchor.BottomLeft, 170, 62, 30, 28), () => menu.levelSelectionBack(backIndex), ButtonStyle.Secondary, 26);
