@@ -89,4 +89,19 @@ public sealed class WayPointSystemTests : IDisposable
         Assert.Equal(0, w.currpoint);
         Assert.True(WayPointSystem.Looknow);
     }
+
+    [Fact]
+    public void FinishingOneRoute_StopsEveryArrow_BecauseAimingIsShared()
+    {
+        var first = Jeep(1, 1);
+        var other = Jeep(1, 2);
+        other.Arrow!.Transform.EulerAngles = new Vector3(0, 45, 0);
+        _engine.RunFrame(0.02f);
+        Assert.NotEqual(45f, other.Arrow.Transform.EulerAngles.Y, 1);
+        Touch(first, first.CarWaypointGroup[0].GetChild(0).GameObject);
+        other.Arrow.Transform.EulerAngles = new Vector3(0, 45, 0);
+        _engine.RunFrame(0.02f);
+        Assert.Equal(45f, other.Arrow.Transform.EulerAngles.Y, 1);
+        Assert.True(other.Arrow.ActiveSelf);
+    }
 }
