@@ -43,7 +43,7 @@ public sealed class PrisonScriptingTests : IDisposable
         Assert.Equal(Vector3.Zero, CutSceneKit.Round(p.Transform.EulerAngles));
         var mover = p.GetComponent<PathMover>()!;
         Assert.Equal(halts, mover.IsPaused);
-        Assert.Equal(halts, _f.Engine.Log.Contains("wait"));
+        Assert.Equal(halts ? 1 : 0, CutSceneKit.Lines(_f, "wait"));
         // The chosen wait pose survives the pause; the mover's own idle state does not replace it.
         Assert.Equal(halts ? "Idle1" : "Walk", p.GetComponent<Animator>()!.CurrentStateName);
     }
@@ -144,7 +144,7 @@ public sealed class PrisonScriptingTests : IDisposable
         Assert.Equal(expected == Outcome.Standing, door.GetComponent<Animator>()!.Enabled);
         // Only the second prisoner's stand point wins the level.
         Assert.Equal(which == 2 && expected == Outcome.Standing, _f.Manager.successPannel!.ActiveSelf);
-        Assert.Equal(which == 3 && expected == Outcome.Seated, _f.Engine.Log.Contains("hello"));
+        Assert.Equal(which == 3 && expected == Outcome.Seated ? 1 : 0, CutSceneKit.Lines(_f, "hello"));
     }
 
     [Fact]
@@ -291,6 +291,9 @@ internal static class CutSceneKit
         f.Frame();
         return c;
     }
+
+    /// <summary>How many log lines read exactly <paramref name="text"/>.</summary>
+    public static int Lines(MissionFixture f, string text) => f.Engine.Log.Lines.Count(l => l.Text == text);
 
     public static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2) % 360, MathF.Round(v.Y, 2) % 360, MathF.Round(v.Z, 2) % 360);
 }

@@ -5,7 +5,9 @@ using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Figures;
 using Gatehouse.Host.Paths;
+using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Host.Vehicles;
 
 namespace Gatehouse.Game.Tests.Scripting;
 
@@ -314,5 +316,72 @@ public sealed class SoldierScriptingTests : IDisposable
         Assert.Equal(s.prisonPosition.Position, s.prison.Transform.Position);
         Assert.Equal(s.prisonPosition.LocalScale, s.prison.Transform.LocalScale);
         Assert.Equal(45f, s.prison.Transform.EulerAngles.Y, 2);
+    }
+
+    private ResetPos BoardingPrisoner()
+    {
+        _f.StartLevel(3);
+        _f.Manager.playButton();
+        var sub = _f.Manager.samarin!.AddComponent<samarin_Controller_QV01>();
+        sub.cam = new GameObject("ChaseCam").AddComponent<CarCamera>();
+        var body = _f.Manager.samarin.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var go = CutSceneKit.Walker(FigureBuilder.Prisoner("prisoner"), idle: "Idle");
+        var r = go.AddComponent<ResetPos>();
+        r.soldiersit = Off("seatedPrisoner");
+        r.submarinDoor = Door("hatch");
+        r.set2 = new GameObject("harbourSet");
+        r.submarin = _f.Manager.samarin;
+        _f.Manager.drivingControls!.SetActive(false);
+        _f.Frame(5);
+        return r;
+    }
+
+    [Theory]
+    [InlineData(70, 200, 40)]
+    [InlineData(0, 180, 0)]
+    [InlineData(-89, 45, 170)]
+    [InlineData(30, 300, -60)]
+    public void BoardingPrisoner_IsStraightenedOnEveryResetVolume_AndWalksOn(float pitch, float yaw, float roll)
+    {
+        var r = BoardingPrisoner();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            r.Transform.EulerAngles = new Vector3(pitch, yaw, roll);
+            Enter(r.GameObject, new GameObject("v") { Tag = "reset" });
+            float angle = 2 * MathF.Acos(Math.Min(1f, MathF.Abs(r.Transform.Rotation.W))) * Angles.Rad2Deg;
+            Assert.InRange(angle, 0f, 1.5f);
+        }
+        Assert.Equal(2, CutSceneKit.Lines(_f, "hi"));
+        Assert.True(r.GameObject.ActiveSelf);
+        Assert.True(r.GetComponent<PathMover>()!.IsMoving);
+        Assert.False(r.submarinDoor!.GetComponent<Animator>()!.Enabled);
+    }
+
+    [Fact]
+    public void BoardingPrisoner_SitsAtTheHatch_AndTwoSecondsLaterTheSubmarineRunStarts()
+    {
+        var r = BoardingPrisoner();
+        var gm = _f.Manager;
+        var mover = r.GetComponent<PathMover>()!;
+        Enter(r.GameObject, new GameObject("v") { Tag = "soldiertrigger2" });
+        Assert.True(r.soldiersit!.ActiveSelf);
+        Assert.False(r.GameObject.ActiveSelf);
+        Assert.True(mover.IsPaused);
+        Assert.True(r.submarinDoor!.GetComponent<Animator>()!.Enabled);
+
+        _f.Run(1.9f);
+        Assert.True(r.set2!.ActiveSelf);
+        Assert.True(gm.samarin!.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.False(gm.timeCheck);
+        Assert.False(gm.submarinButton!.ActiveSelf);
+        _f.Run(0.15f);
+        Assert.False(r.set2.ActiveSelf);
+        Assert.False(gm.samarin.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(gm.timeCheck);
+        Assert.True(gm.mainCamera!.GetComponent<Camera>()!.Enabled);
+        Assert.True(gm.drivingControls!.ActiveSelf);
+        Assert.Equal(120f, gm.samarin.GetComponent<samarin_Controller_QV01>()!.cam!.ThirdPersonDistance);
+        Assert.True(gm.submarinButton.ActiveSelf);
     }
 }
