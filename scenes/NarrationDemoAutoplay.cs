@@ -49,6 +49,8 @@ public sealed class NarrationDemoAutoplay : IAutoplayDriver
             _waitUntil = 0f;
             return true;
         }));
+        // The skipped line gives way at once to the next (it had five seconds left).
+        _steps.Add(new("see the welcome move on to its last line", 1.0f, () => { ReleasePending(); return SubtitleShows("Walk with A and D"); }));
         Walk("box 1 and the slope", 13.2f, 40f);
         Walk("down to the crates", 25.0f, 40f);
         _steps.Add(new("jump onto the crate ledge", 20f, () => JumpOnto(27.0f, 1.6f, 25.0f)));

@@ -3,6 +3,7 @@ using Gatehouse.App;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 using Gatehouse.Scenes;
+using Gatehouse.Scenes.Autoplay;
 using Narrate;
 
 namespace Narrate.Tests.Demo;
@@ -122,5 +123,26 @@ public sealed class DemoEndToEndTests : IDisposable
         engine.Input.SetKey(Key.Escape, false);
         engine.RunFrame(1 / 60f);
         Assert.Equal("GUI", engine.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Autoplay_ThatCannotGoOn_SaysWhereItIsStuck()
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        SceneCatalog.RegisterAll(engine);
+        engine.Scenes.LoadImmediately("NarrationDemo");
+        NarrationManager.instance!.pressToSkip = false; // Enter no longer skips: the welcome's skip never comes
+        var request = new AutoplayRequest(1, false, "NarrationDemo");
+        var driver = AutoplayCatalog.Find(request)!;
+        driver.Begin(engine, request);
+        var status = AutoplayStatus.Running;
+        for (int i = 0; i < 3000 && status == AutoplayStatus.Running; i++)
+        {
+            status = driver.Tick(engine);
+            engine.RunFrame(1 / 60f);
+        }
+        Assert.Equal(AutoplayStatus.Stuck, status);
+        Assert.StartsWith("autoplay: NarrationDemo stuck at \"see the welcome move on to its last line\"", driver.ResultLine);
+        Assert.Contains("player at x -2.00", driver.ResultLine);
     }
 }
