@@ -6,24 +6,31 @@ using Mesh = Gatehouse.Host.Rendering.Mesh;
 namespace Gatehouse.Host.Desktop;
 
 /// <summary>
-/// One vertex array on the GPU: interleaved position, uv, normal and colour, drawn without an
-/// index buffer (flat-shaded meshes have their own corners anyway, and raylib's index type is
-/// 16-bit, too small for merged batches).
+/// Geometry on the GPU: interleaved position, uv, normal and colour with 16-bit indices (raylib's
+/// index type), split into parts of at most 65,535 vertices. Corners that are the same in every
+/// attribute are stored once, so the shared edge of a quad is shaded once, not twice: on a
+/// software renderer the vertex work runs on the game's thread.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     public const int Stride = 36;
-    private uint _vao, _vbo;
+    private const int MaxVertices = 65535;
+    private readonly List<(uint Vao, uint Vbo, uint Ebo, int Count)> _parts = new(1);
 
-    public int VertexCount { get; private set; }
+    /// <summary>Corners drawn (three per triangle).</summary>
+    public int VertexCount { get; }
 
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
-    public struct Vertex
+    public struct Vertex : IEquatable<Vertex>
     {
         public Vector3 Position;
         public Vector2 Uv;
         public Vector3 Normal;
         public uint Color;
+
+        public readonly bool Equals(Vertex o) => Position == o.Position && Uv == o.Uv && Normal == o.Normal && Color == o.Color;
+        public override readonly bool Equals(object? obj) => obj is Vertex v && Equals(v);
+        public override readonly int GetHashCode() => HashCode.Combine(Position, Uv, Normal, Color);
     }
 
     public static uint Pack(Vector4 c)
@@ -32,13 +39,44 @@ internal sealed unsafe class GpuMesh : IDisposable
         return B(c.X) | (B(c.Y) << 8) | (B(c.Z) << 16) | (B(c.W) << 24);
     }
 
-    public GpuMesh(ReadOnlySpan<Vertex> vertices)
+    /// <summary>Uploads triangles given as consecutive corners.</summary>
+    public GpuMesh(ReadOnlySpan<Vertex> corners)
     {
-        VertexCount = vertices.Length;
-        _vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(_vao);
-        fixed (Vertex* p = vertices)
-            _vbo = Rlgl.LoadVertexBuffer(p, Math.Max(1, vertices.Length) * Stride, false);
+        VertexCount = corners.Length;
+        var unique = new List<Vertex>(Math.Min(corners.Length, MaxVertices));
+        var indices = new List<ushort>(corners.Length);
+        var seen = new Dictionary<Vertex, ushort>(Math.Min(corners.Length, MaxVertices));
+        for (int t = 0; t + 2 < corners.Length; t += 3)
+        {
+            if (unique.Count + 3 > MaxVertices)
+            {
+                Upload(unique, indices);
+                unique.Clear(); indices.Clear(); seen.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                var v = corners[t + k];
+                if (!seen.TryGetValue(v, out var i))
+                {
+                    i = (ushort)unique.Count;
+                    unique.Add(v);
+                    seen[v] = i;
+                }
+                indices.Add(i);
+            }
+        }
+        if (indices.Count > 0) Upload(unique, indices);
+    }
+
+    private void Upload(List<Vertex> vertices, List<ushort> indices)
+    {
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint vbo, ebo;
+        fixed (Vertex* p = CollectionsMarshal.AsSpan(vertices))
+            vbo = Rlgl.LoadVertexBuffer(p, vertices.Count * Stride, false);
+        fixed (ushort* p = CollectionsMarshal.AsSpan(indices))
+            ebo = Rlgl.LoadVertexBufferElement(p, indices.Count * sizeof(ushort), false);
         Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, Stride, 0);
         Rlgl.EnableVertexAttribute(0);
         Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, Stride, 12);
@@ -48,6 +86,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, Stride, 32);
         Rlgl.EnableVertexAttribute(3);
         Rlgl.DisableVertexArray();
+        _parts.Add((vao, vbo, ebo, indices.Count));
     }
 
     /// <summary>The corners of one sub-mesh, expanded from its indices.</summary>
@@ -64,15 +103,21 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Draw()
     {
-        if (VertexCount == 0) return;
-        Rlgl.EnableVertexArray(_vao);
-        Rlgl.DrawVertexArray(0, VertexCount);
+        foreach (var (vao, _, _, count) in _parts)
+        {
+            Rlgl.EnableVertexArray(vao);
+            Rlgl.DrawVertexArrayElements(0, count, null);
+        }
     }
 
     public void Dispose()
     {
-        if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
-        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
-        _vao = _vbo = 0;
+        foreach (var (vao, vbo, ebo, _) in _parts)
+        {
+            Rlgl.UnloadVertexArray(vao);
+            Rlgl.UnloadVertexBuffer(vbo);
+            Rlgl.UnloadVertexBuffer(ebo);
+        }
+        _parts.Clear();
     }
 }
