@@ -39,26 +39,42 @@ public sealed class Showcase : ISceneData
     /// <summary>The scene's shared materials.</summary>
     private sealed class Palette
     {
-        public readonly Material Grass = new("Grass", Colors.White, TextureGen.Grass(Colors.Rgb(0.36f, 0.56f, 0.22f), 11)) { MainTextureScale = new(1, 1) };
-        public readonly Material Road = new("Road", Colors.White, TextureGen.Asphalt(Colors.Rgb(0.22f, 0.22f, 0.24f), true, 12));
-        public readonly Material Bricks = new("Bricks", Colors.White, TextureGen.Bricks(Colors.Rgb(0.64f, 0.31f, 0.22f), Colors.Rgb(0.8f, 0.76f, 0.68f), seed: 13));
-        public readonly Material Roof = new("Roof", Colors.White, TextureGen.RoofTiles(Colors.Rgb(0.72f, 0.33f, 0.2f), seed: 14));
-        public readonly Material Stone = new("PrisonStone", Colors.White, TextureGen.PrisonStone(Colors.Rgb(0.6f, 0.58f, 0.54f), 15));
+        // The two looks of the mission scene; the season button swaps them on the shared materials.
+        public readonly Texture[] Summer = TextureSets.Mode1();
+        public readonly Texture[] Winter = TextureSets.Mode2();
+        public readonly Material Grass = new("Grass", Colors.White);
+        public readonly Material Road = new("Road", Colors.White);
+        public readonly Material Bricks = new("Bricks", Colors.White);
+        public readonly Material Roof = new("Roof", Colors.White);
+        public readonly Material Stone = new("PrisonStone", Colors.White);
         public readonly Material Wood = new("Wood", Colors.White, TextureGen.Wood(Colors.Rgb(0.5f, 0.34f, 0.2f), seed: 16));
-        public readonly Material Leaves = new("Foliage", Colors.White, TextureGen.Foliage(Colors.Rgb(0.26f, 0.52f, 0.2f), 17));
-        public readonly Material Metal = new("Metal", Colors.White, TextureGen.Metal(Colors.Rgb(0.58f, 0.6f, 0.63f), 18)) { Smoothness = 0.7f };
+        public readonly Material Leaves = new("Foliage", Colors.White);
+        public readonly Material Metal = new("Metal", Colors.White) { Smoothness = 0.7f };
         public readonly Material Camo = new("JeepPaint", Colors.White, TextureGen.Camouflage([Colors.Rgb(0.42f, 0.45f, 0.26f), Colors.Rgb(0.3f, 0.34f, 0.18f), Colors.Rgb(0.52f, 0.44f, 0.3f), Colors.Rgb(0.16f, 0.17f, 0.12f)], 19)) { Smoothness = 0.35f };
         public readonly Material Tyre = new("Tyre", Colors.Rgb(0.1f, 0.1f, 0.11f));
         public readonly Material Glass = new("Glass", Colors.Rgb(0.55f, 0.75f, 0.9f, 0.55f)) { Transparent = true, Smoothness = 0.95f };
-        public readonly Material Water = new("Water", Colors.Rgb(1, 1, 1, 0.82f), TextureGen.Water(Colors.Rgb(0.08f, 0.32f, 0.52f), Colors.Rgb(0.3f, 0.62f, 0.78f), 20)) { Transparent = true, Smoothness = 0.9f };
-        public readonly Material Sand = new("Sand", Colors.White, TextureGen.Sand(Colors.Rgb(0.86f, 0.76f, 0.52f), 21));
+        public readonly Material Water = new("Water", Colors.Rgb(1, 1, 1, 0.82f)) { Transparent = true, Smoothness = 0.9f };
+        public readonly Material Sand = new("Sand", Colors.White);
         public readonly Material Crate = new("Crate", Colors.White, TextureGen.Wood(Colors.Rgb(0.66f, 0.5f, 0.3f), planks: 3, seed: 22));
         public readonly Material Lamp = new("Lamp", Colors.Rgb(1, 0.92f, 0.7f), TextureGen.Noise(Colors.Rgb(0.9f, 0.8f, 0.5f), Colors.White, 4, 3, 23)) { EmissionColor = Colors.Rgb(1.0f, 0.8f, 0.45f) };
-        public readonly Material Concrete = new("Concrete", Colors.White, TextureGen.Concrete(Colors.Rgb(0.7f, 0.68f, 0.64f), seed: 24));
+        public readonly Material Concrete = new("Concrete", Colors.White);
         public readonly Texture[] Paints;
+
+        /// <summary>Puts a texture set on the shared materials: every house, tree and road changes at once.</summary>
+        public void Dress(Texture[] set, bool winter)
+        {
+            Material?[] bySlot = [Grass, Road, Bricks, Roof, Stone, Water, Sand, Leaves, Metal, null, Concrete];
+            for (int i = 0; i < bySlot.Length; i++)
+                if (bySlot[i] is { } m) m.MainTexture = set[i];
+            RenderSettings.SkyTop = winter ? Colors.Rgb(0.45f, 0.55f, 0.7f) : new SceneLighting().SkyTop;
+            RenderSettings.SkyHorizon = winter ? Colors.Rgb(0.84f, 0.87f, 0.9f) : new SceneLighting().SkyHorizon;
+            RenderSettings.FogColor = winter ? Colors.Rgb(0.82f, 0.85f, 0.9f) : new SceneLighting().FogColor;
+            RenderSettings.FogEnd = winter ? 190 : 260;
+        }
 
         public Palette()
         {
+            Dress(Summer, false);
             Grass.MainTextureScale = new Vector2(1, 1);
             Crate.SetTexture(Material.DetailAlbedoMap, TextureGen.Noise(Colors.Rgb(0.35f, 0.35f, 0.35f), Colors.Rgb(0.65f, 0.65f, 0.65f), 8, 4, 25));
             Crate.EnableKeyword(Material.DetailAlbedoMap);
@@ -231,7 +247,17 @@ public sealed class Showcase : ISceneData
 
         var paintLabel = UiBuilder.Label(panel, "PaintName", "Paint: " + PaintNames[0], UiPlace.At(UiAnchor.Top, 320, 28, 0, -64), 20, TextAlign.MiddleLeft, UiPalette.TextDim);
         int paint = 0;
-        var button = UiBuilder.Button(panel, "Repaint", "Repaint the jeep", UiPlace.At(UiAnchor.Top, 320, 56, 0, -98), () =>
+        bool winter = false;
+        var season = UiBuilder.Button(panel, "Season", "Winter", UiPlace.At(UiAnchor.Top, 120, 56, 100, -98), null, ButtonStyle.Secondary, fontSize: 21);
+        var seasonText = season.GetComponentInChildren<Text>()!;
+        season.OnClick.AddListener(() =>
+        {
+            winter = !winter;
+            m.Dress(winter ? m.Winter : m.Summer, winter);
+            seasonText.Content = winter ? "Summer" : "Winter";
+        });
+        season.ClickSound = Click();
+        var button = UiBuilder.Button(panel, "Repaint", "Repaint jeep", UiPlace.At(UiAnchor.Top, 190, 56, -65, -98), () =>
         {
             paint = (paint + 1) % m.Paints.Length;
             m.Camo.MainTexture = m.Paints[paint];
@@ -255,7 +281,7 @@ public sealed class Showcase : ISceneData
             "<color=#E8A33D>Roads</color> loop the square and run east to the depot. Drivers keep to the right and slow down at the pond, where the water catches the afternoon sun.",
             "The lamp by the crates burns all day. Nobody remembers who lit it first; the warden says it was there before the walls.",
             "<size=18>Turn the camera with A and D, move closer with W and S. The corner map follows the jeep.</size>",
-            "Every texture here is made by code: bricks, roof tiles, asphalt with its lane marks, grass, water, camouflage, metal and wood.",
+            "Every texture here is made by code: bricks, roof tiles, asphalt with its lane marks, grass, water, camouflage, metal and wood. <b>Winter</b> puts the snowy set on the same shared materials.",
         });
         UiBuilder.ScrollText(panel, "Notes", UiPlace.At(UiAnchor.Top, 320, 260, 0, -282), text, 19, out _);
     }

@@ -138,6 +138,42 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Showcase_SeasonButtonClickedByScript_DressesTheWholeVillageInSnow()
+    {
+        string summer = Path.Combine(_dir, "summer.png"), winter = Path.Combine(_dir, "winter.png"), script = Path.Combine(_dir, "season.txt");
+        File.WriteAllLines(script,
+        [
+            "wait-frames 20",
+            $"screenshot {summer}",
+            "wait-frames 2",
+            "click Canvas/Panel/Season",
+            "wait-frames 3",
+            $"screenshot {winter}",
+            "wait-frames 2",
+            "quit",
+        ]);
+        var cli = CommandLine.Parse(["--scene", "Showcase", "--script", script, "--window", "1280x720"], out var error);
+        Assert.True(cli is not null, error);
+        var output = new StringWriter();
+        Assert.True(Program.Run(cli!, output, output) == 0, output.ToString());
+
+        // The lower right of the view is ground and road, away from the panel and the minimap.
+        static float Brightness(Image img)
+        {
+            double sum = 0; int n = 0;
+            for (int y = 560; y < 710; y += 6)
+                for (int x = 520; x < 1260; x += 10)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    sum += (c.R + c.G + c.B) / 3.0; n++;
+                }
+            return (float)(sum / n);
+        }
+        float before = Brightness(Load(summer)), after = Brightness(Load(winter));
+        Assert.True(after > before + 50, $"ground brightness {before:F0} in summer, {after:F0} after the season button");
+    }
+
+    [WindowFact]
     public void StaticBatches_FollowAMovedObject_AndASharedMaterialChangeShowsAtOnce()
     {
         using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
