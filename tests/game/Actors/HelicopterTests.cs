@@ -178,6 +178,31 @@ public sealed class HelicopterTests : IDisposable
     }
 
     [Fact]
+    public void Throttle_LiftsOffThePad_ThenAHeldEngineHoversWhereTheFadingLiftMeetsGravity()
+    {
+        var c = Heli(new Vector3(0, 0.51f, 0), throttle: 1f);
+        var body = c.HelicopterModel!;
+        body.UseGravity = true;
+        body.Drag = 1;
+        c.EffectiveHeight = 40;
+        var pad = new GameObject("Pad");
+        pad.Transform.Position = new Vector3(0, -0.5f, 0);
+        pad.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
+        Steps(20);
+        Assert.True(c.IsOnGround); // resting on the pad while the engine winds up
+        Assert.InRange(c.Transform.Position.Y, 0.4f, 0.6f);
+
+        int steps = 0;
+        while (c.Transform.Position.Y < 2 && steps++ < 500) Steps();
+        Assert.False(c.IsOnGround); // the pad's contact ended
+        c.upSlider!.Value = 0.5f;   // hold the engine where it is
+        Steps(50 * 30);
+        float g = -Physics.Gravity.Y;
+        float hover = 40 * (1 - g / c.EngineForce);
+        Assert.Equal(hover, c.Transform.Position.Y, 0.2f);
+    }
+
+    [Fact]
     public void Ground_IsOneFlag_AnyContactEndClearsIt()
     {
         var c = Heli(new Vector3(0, 500, 0));
