@@ -110,8 +110,8 @@ internal static class ShaderSource
             // A fixed exponent by squaring (x^32) instead of pow: pow is dear on a software rasteriser.
             float sp = max(dot(n, h), 0.0);
             sp *= sp; sp *= sp; sp *= sp; sp *= sp; sp *= sp;
-            float spec = sp * u_smoothness * 0.6;
-            vec3 color = albedo.rgb * (ambient + u_sunColor * ndl * vis) + u_sunColor * spec * vis * ndl;
+            float specular = sp * u_smoothness * 0.6;
+            vec3 color = albedo.rgb * (ambient + u_sunColor * ndl * vis) + u_sunColor * specular * vis * ndl;
             color += emission;
             if (u_fog.z > 0.5) {
                 float d = distance(u_cameraPos, v_world);

@@ -1,32 +1,18 @@
-using Gatehouse.App;
-
 namespace Gatehouse.App.Tests;
 
 /// <summary>Whole runs of the executable's entry point, headless.</summary>
 public sealed class RunTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gatehouse-run-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private (int code, string output) Run(params string[] args)
-    {
-        var cli = CommandLine.Parse(["--headless", "--data-dir", _dataDir, .. args], out var error);
-        Assert.True(cli is not null, error);
-        var output = new StringWriter();
-        int code = Program.Run(cli!, output, output);
-        return (code, output.ToString());
-    }
+    private readonly AppRun _app = new();
+    public void Dispose() => _app.Dispose();
+    private (int code, string output) Run(params string[] args) => _app.Run(args);
 
     [Fact]
     public void HeadlessRun_OfAFewFrames_ExitsZero_AndLeavesItsDataFolder()
     {
         var (code, output) = Run("--frames", "120");
         Assert.True(code == 0, output);
-        Assert.True(File.Exists(Path.Combine(_dataDir, "gatehouse.log")));
+        Assert.True(File.Exists(Path.Combine(_app.DataDir, "gatehouse.log")));
     }
 
     [Fact]
@@ -42,7 +28,7 @@ public sealed class RunTests : IDisposable
     public void SameSeedAndInputs_GiveTheSameOutcome()
     {
         var (code1, first) = Run("--autoplay", "--level", "1", "--seed", "7");
-        Directory.Delete(_dataDir, recursive: true);
+        Directory.Delete(_app.DataDir, recursive: true);
         var (code2, second) = Run("--autoplay", "--level", "1", "--seed", "7");
         string Line(string o) => o.Split('\n').Single(l => l.StartsWith("autoplay:", StringComparison.Ordinal));
         Assert.Equal(0, code1);
