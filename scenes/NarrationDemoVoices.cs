@@ -16,6 +16,7 @@ public sealed class NarrationDemoVoices
     public const float Breath = 0.25f;
 
     private readonly Dictionary<string, (string text, AudioClip? clip, float seconds)> _lines = new(StringComparer.Ordinal);
+    private GameLog? _log;
 
     public string? Folder { get; private set; }
     public int Count => _lines.Count;
@@ -23,7 +24,7 @@ public sealed class NarrationDemoVoices
     /// <summary>Loads the manifest from the app's assets, or from the checkout when run from a build folder.</summary>
     public static NarrationDemoVoices Load(GameLog log)
     {
-        var v = new NarrationDemoVoices();
+        var v = new NarrationDemoVoices { _log = log };
         var file = FindManifest();
         if (file is null)
         {
@@ -70,7 +71,8 @@ public sealed class NarrationDemoVoices
     {
         if (_lines.TryGetValue(id, out var l))
             return new Phrase { text = l.text, audio = l.clip, duration = l.seconds + Breath };
-        // No manifest: the scene passes its own text; about 14 characters a second, like the voice.
+        // Not voiced: the scene's own text (or the id), about 14 characters a second, like the voice.
+        if (Folder is not null) _log?.Warning($"voices: no line '{id}' in the manifest; it is subtitled only");
         string text = fallbackText ?? id;
         return new Phrase { text = text, duration = MathF.Max(1.5f, text.Length / 14f) + Breath };
     }
