@@ -132,3 +132,34 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal(Script_Holder_QV01.MissionScene, GamePlayScene.SceneName);
     }
 }
+
+/// <summary>The object names the end-to-end scripts and autoplay click or check, one of each per scene.</summary>
+public sealed class FrontEndSceneNamesTests : IDisposable
+{
+    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
+
+    public FrontEndSceneNamesTests()
+    {
+        AudioSystem.Ensure(_engine);
+        SceneCatalog.RegisterAll(_engine);
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    [Theory]
+    [InlineData("Splash", "ConsentYes ConsentNo ConsentPanel SplashPanel")]
+    [InlineData("GUI", "MainMenu PlayButton RateButton MoreButton ExitButton ExitPanel ExitYes ExitNo PrivacyButton PrivacyScroll PrivacyClose " +
+        "ModePanel Mode1 Mode2 ModeBack LevelPanel1 LevelPanel2 LevelLeft1 LevelRight1 LevelBack1 LevelLeft2 LevelRight2 LevelBack2 " +
+        "LevelPage1 LevelPage2 LevelPage3 LevelPage4 LevelPage5 LevelPage6 LevelPage7 LevelPage8 LevelPage9 LevelPage10 LoadingPanel LoadingText")]
+    [InlineData("GamePlay", "StatementPanel StatementText PlayStatement PauseButton PausePanel ResumeButton RestartButton HomeButton " +
+        "SuccessPanel NextButton FailPanel CountdownText TimeUpPanel")]
+    public void EveryNamedObject_IsThere_Once(string scene, string names)
+    {
+        _engine.Scenes.LoadImmediately(scene);
+        foreach (var name in names.Split(' '))
+            Assert.True(_engine.Lifecycle.Objects.Count(o => o.IsAlive && o.Name == name) == 1, $"{scene}: \"{name}\" should be there exactly once");
+        if (scene == "GUI")
+            foreach (var lockable in new[] { "Mode1", "Mode2", "LevelPage1", "LevelPage10" })
+                Assert.Equal("Lock", GameObject.FindIncludingInactive(lockable)!.Transform.GetChild(1).GameObject.Name);
+    }
+}
