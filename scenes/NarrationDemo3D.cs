@@ -11,8 +11,9 @@ namespace Gatehouse.Scenes;
 /// <summary>
 /// The small 3D narration room: a capsule driven by the 3D demo character rolls down a lane past
 /// a pressure pad (3D trigger contact), a box (3D trigger contact, counted), a pillar (3D
-/// proximity, depth included) and into a wall (3D collision, matched by name). The narrator
-/// freezes the capsule while it talks, as in the side-view room.
+/// proximity, depth included) and into a wall (3D collision, matched by name), then back over the
+/// pad once it has re-armed. The narrator freezes the capsule while it talks, as in the side-view
+/// room.
 /// Lane along +z from the start at 0: pad 6, box 11, pillar 16 (2.2 to the right), wall 21.
 /// </summary>
 public sealed class NarrationDemo3D : ISceneData

@@ -83,13 +83,13 @@ public sealed class DemoEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay3D_RollsPastPadBoxAndPillarIntoTheWall()
+    public void Autoplay3D_RollsPastPadBoxAndPillarIntoTheWall_AndBackOverThePad()
     {
         var (exit, output, log) = Run("--headless", "--autoplay", "--scene", "NarrationDemo3D");
         Assert.Equal(0, exit);
         Assert.Matches(new Regex(@"(?m)^autoplay: NarrationDemo3D finished in \d+\.\d s game time\r?$"), output);
-        // 3D trigger contact, the counted box, proximity with depth, a collision matched by name.
-        Assert.Equal(new[] { "d3_welcome", "d3_pad", "d3_box", "d3_pillar", "d3_wall" }, Answers(log, "accepted"));
+        // 3D trigger contact, the counted box, proximity with depth, a collision matched by name, a turn.
+        Assert.Equal(new[] { "d3_welcome", "d3_pad", "d3_box", "d3_pillar", "d3_wall", "d3_pad" }, Answers(log, "accepted")); // the pad re-armed
         Assert.Empty(Answers(log, "refused"));
     }
 
