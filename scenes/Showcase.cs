@@ -1,6 +1,7 @@
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
+using Gatehouse.Scenes.SetPieces;
 
 namespace Gatehouse.Scenes;
 
@@ -51,8 +52,6 @@ public sealed class Showcase : ISceneData
         public readonly Material Leaves = new("Foliage", Colors.White);
         public readonly Material Metal = new("Metal", Colors.White) { Smoothness = 0.7f };
         public readonly Material Camo = new("JeepPaint", Colors.White, TextureGen.Camouflage([Colors.Rgb(0.42f, 0.45f, 0.26f), Colors.Rgb(0.3f, 0.34f, 0.18f), Colors.Rgb(0.52f, 0.44f, 0.3f), Colors.Rgb(0.16f, 0.17f, 0.12f)], 19)) { Smoothness = 0.35f };
-        public readonly Material Tyre = new("Tyre", Colors.Rgb(0.1f, 0.1f, 0.11f));
-        public readonly Material Glass = new("Glass", Colors.Rgb(0.55f, 0.75f, 0.9f, 0.55f)) { Transparent = true, Smoothness = 0.95f };
         public readonly Material Water = new("Water", Colors.Rgb(1, 1, 1, 0.82f)) { Transparent = true, Smoothness = 0.9f };
         public readonly Material Sand = new("Sand", Colors.White);
         public readonly Material Crate = new("Crate", Colors.White, TextureGen.Wood(Colors.Rgb(0.66f, 0.5f, 0.3f), planks: 3, seed: 22));
@@ -191,22 +190,20 @@ public sealed class Showcase : ISceneData
 
     private static GameObject BuildJeep(Palette m)
     {
-        var b = new MeshBuilder();
-        b.At(new Vector3(0, 0.95f, 0)).Box(new Vector3(2.0f, 0.8f, 4.2f));
-        b.At(new Vector3(0, 1.55f, 0.9f)).Wedge(new Vector3(1.9f, 0.4f, 0.5f));
-        b.At(new Vector3(0, 1.75f, -0.7f)).Box(new Vector3(1.9f, 0.8f, 1.9f));
-        b.At(new Vector3(0, 1.1f, -2.25f)).Cylinder(0.42f, 0.25f, 10);
-        b.NextSubMesh();
-        foreach (var (x, z) in new[] { (-1.0f, 1.35f), (1.0f, 1.35f), (-1.0f, -1.35f), (1.0f, -1.35f) })
-            b.At(new Vector3(x, 0.48f, z), new Vector3(0, 0, 90)).Cylinder(0.48f, 0.36f, 12);
-        b.NextSubMesh();
-        b.At(new Vector3(0, 1.78f, 0.31f), new Vector3(-8, 0, 0)).Box(new Vector3(1.8f, 0.62f, 0.06f));
-        var jeep = new GameObject("Jeep");
-        var r = jeep.AddComponent<MeshRenderer>();
-        r.Mesh = b.Build("Jeep");
-        r.Materials = [m.Camo, m.Tyre, m.Glass];
-        jeep.AddComponent<LoopDriver>();
-        return jeep;
+        var jeep = VehicleModels.BuildJeep(null, m.Camo, m.Metal);
+        var driver = jeep.Root.AddComponent<LoopDriver>();
+        driver.Height = VehicleModels.JeepWheelRadius + 0.15f;
+        driver.Wheels = jeep.Wheels;
+        driver.WheelRadius = VehicleModels.JeepWheelRadius;
+
+        // Parked by the road out of the village: an army truck and a fuel tanker.
+        var truck = VehicleModels.BuildTruck(null, m.Camo, m.Metal);
+        truck.Root.Transform.Position = new Vector3(52, VehicleModels.TruckWheelRadius + 0.15f, -7);
+        truck.Root.Transform.EulerAngles = new Vector3(0, 80, 0);
+        var tanker = VehicleModels.BuildFuelTanker(null, m.Metal);
+        tanker.Root.Transform.Position = new Vector3(66, 0, 7.5f);
+        tanker.Root.Transform.EulerAngles = new Vector3(0, -95, 0);
+        return jeep.Root;
     }
 
     private static void BuildCameras(GameObject jeep)
@@ -319,12 +316,17 @@ public sealed class Showcase : ISceneData
         }
     }
 
-    /// <summary>Drives the loop road at a steady speed.</summary>
+    /// <summary>Drives the loop road at a steady speed, rolling its wheels.</summary>
     public sealed class LoopDriver : Component
     {
         public float Speed = 11;
         public float RadiusX = 34, RadiusZ = 26;
         public float Phase;
+        /// <summary>Height of the object's origin above the road.</summary>
+        public float Height = 0.03f;
+        public Transform[] Wheels = [];
+        public float WheelRadius = 0.42f;
+        private float _spin;
 
         protected override void Update()
         {
@@ -332,12 +334,14 @@ public sealed class Showcase : ISceneData
             float step = Speed * Time.DeltaTime;
             var d = new Vector2(RadiusX * MathF.Cos(Phase), -RadiusZ * MathF.Sin(Phase));
             Phase += step / MathF.Max(1e-3f, d.Length());
-            var p = new Vector3(MathF.Sin(Phase) * RadiusX, 0.03f, MathF.Cos(Phase) * RadiusZ);
+            var p = new Vector3(MathF.Sin(Phase) * RadiusX, Height, MathF.Cos(Phase) * RadiusZ);
             var ahead = new Vector3(MathF.Cos(Phase) * RadiusX, 0, -MathF.Sin(Phase) * RadiusZ);
             // Keep right: offset to the right of the direction of travel.
             var right = Vector3.Normalize(new Vector3(ahead.Z, 0, -ahead.X));
             Transform.Position = p + right * 1.7f;
             Transform.Rotation = Angles.LookRotation(ahead);
+            _spin = (_spin + step / WheelRadius * Angles.Rad2Deg) % 360f;
+            foreach (var w in Wheels) if (w) w.LocalRotation = Angles.FromEuler(_spin, 0, 0);
         }
     }
 
