@@ -5,10 +5,10 @@ using Gatehouse.Host.Vehicles;
 namespace Gatehouse.Scenes.SetPieces;
 
 /// <summary>
-/// Plays an explosion each time its object is activated: the fireball ("Fireball", with its hot
-/// "Core") swells to <see cref="Radius"/> and fades out over <see cref="Duration"/> seconds while
-/// the smoke puffs (children named "Smoke…") billow up and darken, and then the smoke stays,
-/// drifting slowly. The blast sound plays at the start. Each blast fades its own copies of the
+/// Plays an explosion each time its object is activated: the fireball ("Fireball" and the flames
+/// round it, "Flame…", with a hot "Core") swells to <see cref="Radius"/> and fades out over
+/// <see cref="Duration"/> seconds while the smoke puffs ("Smoke…") billow up and thicken, and then
+/// the smoke stays, drifting slowly. The blast sound plays at the start. Each blast fades its own copies of the
 /// materials, so two tankers never share one fireball's alpha.
 /// </summary>
 public sealed class BlastEffect : Component
@@ -23,9 +23,11 @@ public sealed class BlastEffect : Component
     public bool Burning => Elapsed < Duration;
 
     private MeshRenderer? _fire, _core;
-    private readonly List<(MeshRenderer Renderer, Vector3 Position, Vector3 Scale)> _smoke = new();
-    private Material? _fireMat, _coreMat, _smokeMat;
-    private Vector4 _fireColor, _coreColor, _smokeColor;
+    private readonly List<(MeshRenderer Renderer, Vector3 Position, Vector3 Scale)> _smoke = new(), _flames = new();
+    private Material? _coreMat, _smokeMat;
+    private Vector4 _coreColor, _smokeColor;
+    // The fire's own materials (a flame may wear another tone than the ball) with their colours as built.
+    private readonly List<(Material Material, Vector4 Color, Vector4 Emission)> _fireMats = new();
 
     protected override void Awake()
     {
@@ -36,8 +38,11 @@ public sealed class BlastEffect : Component
             if (child.GameObject.Name == "Fireball") _fire = r;
             else if (child.GameObject.Name == "Core") _core = r;
             else if (child.GameObject.Name.StartsWith("Smoke", StringComparison.Ordinal)) _smoke.Add((r, child.LocalPosition, child.LocalScale));
+            else if (child.GameObject.Name.StartsWith("Flame", StringComparison.Ordinal)) _flames.Add((r, child.LocalPosition, child.LocalScale));
         }
-        _fireMat = Own(_fire, ref _fireColor);
+        var copies = new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+        if (_fire) OwnFire(_fire!, copies);
+        foreach (var f in _flames) OwnFire(f.Renderer, copies);
         _coreMat = Own(_core, ref _coreColor);
         if (_smoke.Count > 0 && _smoke[0].Renderer.Material is { } sm)
         {
@@ -69,13 +74,23 @@ public sealed class BlastEffect : Component
         if (_fire)
         {
             _fire!.GameObject.SetActive(burning);
-            _fire.Transform.LocalScale = new Vector3(Radius * (0.25f + 0.75f * grow));
+            _fire.Transform.LocalScale = new Vector3(Radius * (0.2f + 0.55f * grow));
             _fire.Transform.LocalPosition = new Vector3(0, Radius * 0.3f * grow, 0);
-            // White-hot to orange to a dull red as it fades.
-            var c = Vector4.Lerp(new Vector4(1f, 0.85f, 0.45f, _fireColor.W), _fireColor, MathF.Min(1, k * 2.5f));
-            if (k > 0.5f) c = Vector4.Lerp(c, new Vector4(0.7f, 0.18f, 0.06f, c.W), (k - 0.5f) * 2);
-            c.W = _fireColor.W * (1 - k * k);
-            _fireMat!.Color = c;
+        }
+        // White-hot to its own tone, then to a dull red as it fades.
+        foreach (var (m, color, emission) in _fireMats)
+        {
+            var c = Vector4.Lerp(new Vector4(1f, 0.9f, 0.55f, color.W), color, MathF.Min(1, k * 2.5f));
+            if (k > 0.5f) c = Vector4.Lerp(c, new Vector4(0.6f, 0.14f, 0.05f, c.W), (k - 0.5f) * 2);
+            c.W = color.W * (1 - k * k);
+            m.Color = c;
+            m.EmissionColor = emission * (1 - 0.7f * k);
+        }
+        foreach (var (r, p, s) in _flames)
+        {
+            r.GameObject.SetActive(burning);
+            r.Transform.LocalPosition = p * (0.3f + 0.9f * grow) + new Vector3(0, Radius * 0.35f * grow, 0);
+            r.Transform.LocalScale = s * Radius * (0.2f + 0.8f * grow);
         }
         if (_core)
         {
@@ -92,9 +107,22 @@ public sealed class BlastEffect : Component
             var (r, p, s) = _smoke[i];
             float lift = Radius * (0.55f * grow + 0.05f * drift) + drift * (i % 3) * 0.3f;
             r.Transform.LocalPosition = new Vector3(p.X * (0.5f + 0.7f * grow), p.Y + lift, p.Z * (0.5f + 0.7f * grow));
-            r.Transform.LocalScale = s * Radius * (0.3f + 0.7f * grow + 0.02f * drift);
+            r.Transform.LocalScale = s * Radius * (0.2f + 0.45f * grow + 0.015f * drift);
         }
-        if (_smokeMat is not null) _smokeMat.Color = _smokeColor with { W = _smokeColor.W * MathF.Min(1, 0.2f + k * 1.2f) };
+        // Thin while the fire burns through it, thick once the fire is gone.
+        float thick = Math.Clamp((k - 0.25f) / 0.65f, 0f, 1f);
+        if (_smokeMat is not null) _smokeMat.Color = _smokeColor with { W = _smokeColor.W * thick * thick * (3 - 2 * thick) };
+    }
+
+    private void OwnFire(MeshRenderer r, Dictionary<Material, Material> copies)
+    {
+        if (r.Material is not { } m) return;
+        if (!copies.TryGetValue(m, out var copy))
+        {
+            copies[m] = copy = new Material(m);
+            _fireMats.Add((copy, m.Color, m.EmissionColor));
+        }
+        r.Material = copy;
     }
 
     private static Material? Own(MeshRenderer? r, ref Vector4 color)

@@ -20,6 +20,9 @@ public sealed record VehicleModel(GameObject Root, GameObject Body, Transform[] 
 /// </summary>
 public static class VehicleModels
 {
+    // Camouflage repeats every two metres or so on every panel, whatever its size.
+    private const float CamoUv = 0.45f;
+
     public const float JeepWheelRadius = 0.42f, TruckWheelRadius = 0.55f, TankerWheelRadius = 0.5f;
     public static readonly Vector3[] JeepWheelPoints = [new(-0.85f, -0.15f, 1.3f), new(0.85f, -0.15f, 1.3f), new(-0.85f, -0.15f, -1.3f), new(0.85f, -0.15f, -1.3f)];
     public static readonly Vector3[] TruckWheelPoints = [new(-1.1f, -0.15f, 2.2f), new(1.1f, -0.15f, 2.2f), new(-1.1f, -0.15f, -2.2f), new(1.1f, -0.15f, -2.2f)];
@@ -76,19 +79,19 @@ public static class VehicleModels
 
         // 0: paintwork.
         b.Color = Vector4.One;
-        b.At(new Vector3(0, -0.22f, -0.05f)).Box(new Vector3(1.4f, 0.08f, 3.5f));                 // floor
-        b.At(new Vector3(0, 0.05f, 1.15f)).Box(new Vector3(1.4f, 0.55f, 1.4f));                   // engine bay
-        b.At(new Vector3(0, 0.365f, 1.17f)).Box(new Vector3(1.46f, 0.07f, 1.44f));                // bonnet
-        b.At(new Vector3(-0.68f, 0.055f, -0.7f)).Box(new Vector3(0.06f, 0.55f, 2.3f));           // left side
-        b.At(new Vector3(0.68f, 0.055f, 0.075f)).Box(new Vector3(0.06f, 0.55f, 0.75f));          // right side, ahead of the door
-        b.At(new Vector3(0.68f, 0.055f, -1.45f)).Box(new Vector3(0.06f, 0.55f, 0.8f));           // right side, behind it
-        b.At(new Vector3(0, 0.055f, -1.82f)).Box(new Vector3(1.42f, 0.55f, 0.06f));              // tail panel
-        b.At(new Vector3(0, 0.36f, 0.43f)).Box(new Vector3(1.4f, 0.1f, 0.1f));                   // scuttle under the windscreen
+        b.At(new Vector3(0, -0.22f, -0.05f)).Box(new Vector3(1.4f, 0.08f, 3.5f), null, CamoUv);                 // floor
+        b.At(new Vector3(0, 0.05f, 1.15f)).Box(new Vector3(1.4f, 0.55f, 1.4f), null, CamoUv);                   // engine bay
+        b.At(new Vector3(0, 0.365f, 1.17f)).Box(new Vector3(1.46f, 0.07f, 1.44f), null, CamoUv);                // bonnet
+        b.At(new Vector3(-0.68f, 0.055f, -0.7f)).Box(new Vector3(0.06f, 0.55f, 2.3f), null, CamoUv);           // left side
+        b.At(new Vector3(0.68f, 0.055f, 0.075f)).Box(new Vector3(0.06f, 0.55f, 0.75f), null, CamoUv);          // right side, ahead of the door
+        b.At(new Vector3(0.68f, 0.055f, -1.45f)).Box(new Vector3(0.06f, 0.55f, 0.8f), null, CamoUv);           // right side, behind it
+        b.At(new Vector3(0, 0.055f, -1.82f)).Box(new Vector3(1.42f, 0.55f, 0.06f), null, CamoUv);              // tail panel
+        b.At(new Vector3(0, 0.36f, 0.43f)).Box(new Vector3(1.4f, 0.1f, 0.1f), null, CamoUv);                   // scuttle under the windscreen
         foreach (float x in new[] { -0.86f, 0.86f })
         {
-            b.At(new Vector3(x, 0.33f, 1.32f)).Box(new Vector3(0.42f, 0.05f, 1.12f));            // front fender
-            b.At(new Vector3(x, 0.33f, -1.3f)).Box(new Vector3(0.4f, 0.05f, 1.0f));              // rear fender
-            b.At(new Vector3(x, -0.2f, 0.03f)).Box(new Vector3(0.3f, 0.05f, 1.5f));              // step
+            b.At(new Vector3(x, 0.33f, 1.32f)).Box(new Vector3(0.42f, 0.05f, 1.12f), null, CamoUv);            // front fender
+            b.At(new Vector3(x, 0.33f, -1.3f)).Box(new Vector3(0.4f, 0.05f, 1.0f), null, CamoUv);              // rear fender
+            b.At(new Vector3(x, -0.2f, 0.03f)).Box(new Vector3(0.3f, 0.05f, 1.5f), null, CamoUv);              // step
         }
         b.NextSubMesh();
 
@@ -169,7 +172,7 @@ public static class VehicleModels
         var door = new GameObject("RR_Door", body);
         door.Transform.LocalPosition = new Vector3(0.68f, 0.055f, -0.3f);
         var d = new MeshBuilder();
-        d.At(new Vector3(0, 0, -0.375f)).Box(new Vector3(0.06f, 0.55f, 0.74f));
+        d.At(new Vector3(0, 0, -0.375f)).Box(new Vector3(0.06f, 0.55f, 0.74f), null, CamoUv);
         d.NextSubMesh();
         d.At(new Vector3(0.05f, 0.12f, -0.62f)).Box(new Vector3(0.04f, 0.04f, 0.14f));            // handle
         d.Matrix = Matrix4x4.CreateTranslation(0.02f, 0.1f, 0.01f);
@@ -198,17 +201,17 @@ public static class VehicleModels
         var b = new MeshBuilder();
 
         // 0: paintwork.
-        b.At(new Vector3(0, 0.5f, 2.85f)).Box(new Vector3(1.5f, 0.72f, 1.0f));                   // bonnet
-        b.At(new Vector3(0, 1.05f, 1.75f)).Box(new Vector3(2.1f, 1.2f, 1.2f));                   // cab
-        b.At(new Vector3(0, 1.69f, 1.72f)).Box(new Vector3(2.18f, 0.08f, 1.3f));                 // cab roof
+        b.At(new Vector3(0, 0.5f, 2.85f)).Box(new Vector3(1.5f, 0.72f, 1.0f), null, CamoUv);                   // bonnet
+        b.At(new Vector3(0, 1.05f, 1.75f)).Box(new Vector3(2.1f, 1.2f, 1.2f), null, CamoUv);                   // cab
+        b.At(new Vector3(0, 1.69f, 1.72f)).Box(new Vector3(2.18f, 0.08f, 1.3f), null, CamoUv);                 // cab roof
         foreach (float x in new[] { -1.1f, 1.1f })
         {
-            b.At(new Vector3(x, 0.5f, 2.55f)).Box(new Vector3(0.5f, 0.07f, 1.3f));               // front wings
-            b.At(new Vector3(x * 0.94f, 0.3f, 3.18f)).Box(new Vector3(0.34f, 0.4f, 0.06f));
+            b.At(new Vector3(x, 0.5f, 2.55f)).Box(new Vector3(0.5f, 0.07f, 1.3f), null, CamoUv);               // front wings
+            b.At(new Vector3(x * 0.94f, 0.3f, 3.18f)).Box(new Vector3(0.34f, 0.4f, 0.06f), null, CamoUv);
         }
-        b.At(new Vector3(0, 0.55f, -1.15f)).Box(new Vector3(2.5f, 0.12f, 4.4f));                 // bed floor
-        foreach (float x in new[] { -1.22f, 1.22f }) b.At(new Vector3(x, 0.84f, -1.15f)).Box(new Vector3(0.06f, 0.5f, 4.4f));
-        b.At(new Vector3(0, 0.84f, 1.03f)).Box(new Vector3(2.5f, 0.5f, 0.06f));                  // headboard
+        b.At(new Vector3(0, 0.55f, -1.15f)).Box(new Vector3(2.5f, 0.12f, 4.4f), null, CamoUv);                 // bed floor
+        foreach (float x in new[] { -1.22f, 1.22f }) b.At(new Vector3(x, 0.84f, -1.15f)).Box(new Vector3(0.06f, 0.5f, 4.4f), null, CamoUv);
+        b.At(new Vector3(0, 0.84f, 1.03f)).Box(new Vector3(2.5f, 0.5f, 0.06f), null, CamoUv);                  // headboard
         b.NextSubMesh();
 
         // 1: steel.
@@ -272,7 +275,7 @@ public static class VehicleModels
 
         var gate = new GameObject("Tailgate", body);
         gate.Transform.LocalPosition = new Vector3(0, 0.6f, -3.36f);
-        Render(gate, new MeshBuilder().At(new Vector3(0, 0.25f, 0)).Box(new Vector3(2.5f, 0.5f, 0.06f)).Build("Tailgate"), camo);
+        Render(gate, new MeshBuilder().At(new Vector3(0, 0.25f, 0)).Box(new Vector3(2.5f, 0.5f, 0.06f), null, CamoUv).Build("Tailgate"), camo);
 
         var seat = new GameObject("prisonPosition", body);
         seat.Transform.LocalPosition = new Vector3(0.95f, 0.9f, -1.6f);
@@ -373,32 +376,42 @@ public static class VehicleModels
     }
 
     /// <summary>
-    /// An explosion made ready and kept inactive under <paramref name="parent"/>: a fireball with a
-    /// hot core and a ring of smoke puffs, played by its <see cref="BlastEffect"/> when activated.
+    /// An explosion made ready and kept inactive under <paramref name="parent"/>: a fireball of
+    /// flames round a hot core, and a plume of smoke puffs, played by its <see cref="BlastEffect"/> when activated.
     /// <paramref name="radius"/> is the fireball's full radius in metres.
     /// </summary>
     public static GameObject BuildBlast(Transform parent, float radius = 5f)
     {
         var go = new GameObject("Blast", parent.GameObject);
         go.SetActive(false);
-        var fire = new Material("BlastFire", Colors.Rgb(1f, 0.55f, 0.12f, 0.9f)) { Unlit = true, Transparent = true };
+        var fire = new Material("BlastFire", Colors.Rgb(1f, 0.55f, 0.12f, 0.92f)) { Transparent = true, EmissionColor = Colors.Rgb(0.75f, 0.32f, 0.05f) };
+        var flameTone = new Material("BlastFlame", Colors.Rgb(0.95f, 0.32f, 0.06f, 0.88f)) { Transparent = true, EmissionColor = Colors.Rgb(0.6f, 0.16f, 0.02f) };
         var core = new Material("BlastCore", Colors.Rgb(1f, 0.93f, 0.55f, 1f)) { Unlit = true, Transparent = true };
-        var smoke = new Material("BlastSmoke", Colors.Rgb(0.16f, 0.15f, 0.14f, 0.85f)) { Transparent = true, Smoothness = 0 };
-        var sphere = MeshBuilder.CreateSphere(1f, 12, 8);
-        var centre = new GameObject("Smoke", go);
-        centre.Transform.LocalPosition = new Vector3(0, 0.2f * radius, 0);
-        centre.Transform.LocalScale = new Vector3(0.7f);
-        Render(centre, sphere, smoke).CastShadows = false;
+        var smoke = new Material("BlastSmoke", Colors.Rgb(0.26f, 0.25f, 0.24f, 0.72f)) { Transparent = true, Smoothness = 0 };
+        var sphere = MeshBuilder.CreateSphere(1f, 16, 10);
         var rng = new Random(5);
-        for (int i = 0; i < 7; i++)
-        {
-            float a = i * MathF.Tau / 7 + rng.NextSingle() * 0.5f;
-            var puff = new GameObject("Smoke" + i, go);
-            puff.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.55f, 0.1f + rng.NextSingle() * 0.4f, MathF.Cos(a) * 0.55f) * radius;
-            puff.Transform.LocalScale = new Vector3(0.45f + rng.NextSingle() * 0.2f);
-            Render(puff, sphere, smoke).CastShadows = false;
-        }
+        // A plume: a wide ring of puffs low down, a narrower one above, a crown on top (sizes are
+        // final ones as fractions of the radius; the effect grows them from small).
+        (int Count, float Ring, float Height, float Size)[] tiers = [(5, 0.55f, 0.15f, 0.5f), (4, 0.3f, 0.65f, 0.55f), (2, 0.15f, 1.1f, 0.5f)];
+        int n = 0;
+        foreach (var (count, ring, height, size) in tiers)
+            for (int i = 0; i < count; i++)
+            {
+                float a = i * MathF.Tau / count + rng.NextSingle() * 0.6f;
+                var puff = new GameObject("Smoke" + n++, go);
+                puff.Transform.LocalPosition = new Vector3(MathF.Sin(a) * ring, height + rng.NextSingle() * 0.15f, MathF.Cos(a) * ring) * radius;
+                puff.Transform.LocalScale = new Vector3(size * (0.8f + rng.NextSingle() * 0.4f));
+                Render(puff, sphere, smoke).CastShadows = false;
+            }
         Render(new GameObject("Fireball", go), sphere, fire).CastShadows = false;
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6 + rng.NextSingle() * 0.5f;
+            var flame = new GameObject("Flame" + i, go);
+            flame.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 0.5f, 0.05f + rng.NextSingle() * 0.45f, MathF.Cos(a) * 0.5f) * radius;
+            flame.Transform.LocalScale = new Vector3(0.45f + rng.NextSingle() * 0.25f);
+            Render(flame, sphere, i % 2 == 0 ? flameTone : fire).CastShadows = false;
+        }
         Render(new GameObject("Core", go), sphere, core).CastShadows = false;
         var effect = go.AddComponent<BlastEffect>();
         effect.Radius = radius;
@@ -429,16 +442,16 @@ public static class VehicleModels
         var b = new MeshBuilder();
         var axle = Matrix4x4.CreateRotationZ(MathF.PI / 2);
         b.Matrix = axle;
-        b.Cylinder(radius * 0.92f, width, 16);
+        b.Cylinder(radius * 0.93f, width, 16);
         b.Matrix = axle;
         b.Cylinder(radius * 0.8f, width * 1.08f, 16);                                            // sidewall bulge
-        float block = MathF.Tau * radius / lugs * 0.55f;
+        float block = MathF.Tau * radius / lugs * 0.62f;
         for (int i = 0; i < lugs; i++)
         {
             float a = i * MathF.Tau / lugs;
             float x = (i & 1) == 0 ? width * 0.12f : -width * 0.12f;                              // staggered tread
-            b.Matrix = Matrix4x4.CreateTranslation(x, radius * 0.95f, 0) * Matrix4x4.CreateRotationX(a);
-            b.Box(new Vector3(width * 0.78f, radius * 0.12f, block));
+            b.Matrix = Matrix4x4.CreateTranslation(x, radius * 0.955f, 0) * Matrix4x4.CreateRotationX(a);
+            b.Box(new Vector3(width * 0.76f, radius * 0.09f, block));
         }
         b.NextSubMesh();
         b.Matrix = axle;
