@@ -137,7 +137,7 @@ public sealed class QuillonAds : Component
         string[] blurbs = ["Chase smugglers across the bay.", "Lead a supply column through the pass.", "Fly medics out before the storm."];
         for (int i = 0; i < games.Length; i++)
         {
-            var row = UiBuilder.Panel(more, "Game" + (i + 1), UiPlace.Center(640, 78, 0, 75 - i * 92), UiPalette.PanelLight);
+            var row = UiBuilder.Panel(more, "Game" + (i + 1), UiPlace.Center(640, 78, 0, 95 - i * 90), UiPalette.PanelLight);
             UiBuilder.Label(row, "Name", games[i], UiPlace.Fill(24, 34, 200, 6), 26, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
             UiBuilder.Label(row, "Blurb", blurbs[i], UiPlace.Fill(24, 6, 200, 40), 20, TextAlign.MiddleLeft, UiPalette.TextDim);
             UiBuilder.Label(row, "Soon", "Coming soon", UiPlace.At(UiAnchor.Right, 170, 40, -16, 0), 20, TextAlign.MiddleRight, UiPalette.Accent, bold: true);
