@@ -27,6 +27,7 @@ public sealed class NarrationDemoAutoplay : IAutoplayDriver
     private float _lastPress = -10f;
     private float _liftWaitStarted = -1f;
     private int _liftTries;
+    private Key _pendingRelease = Key.None;
 
     public string ResultLine => _result;
 
@@ -38,6 +39,12 @@ public sealed class NarrationDemoAutoplay : IAutoplayDriver
         _steps.Clear();
         _index = 0;
         _stepStarted = 0f;
+        _waitUntil = 0f;
+        _lastPress = -10f;
+        _liftWaitStarted = -1f;
+        _liftTries = 0;
+        _jumpHeld = false;
+        _pendingRelease = Key.None;
 
         // The welcome: let it start, then skip a line with Enter (the manager skips on release).
         _steps.Add(new("skip a line of the welcome", 20f, () =>
@@ -70,10 +77,10 @@ public sealed class NarrationDemoAutoplay : IAutoplayDriver
             return gate is not null && gate.Transform.Position.Y > 4.5f;
         }));
         Walk("through the gate and over the keys", 61f, 60f);
-        Generator(1, 65f, onStep: false);
+        Generator(1, 65f);
         _steps.Add(new("jump onto the generator step", 20f, () => JumpOnto(68.6f, 1.6f, 66.6f)));
-        Generator(2, 69.4f, onStep: true);
-        Generator(3, 75f, onStep: false);
+        Generator(2, 69.4f);
+        Generator(3, 75f);
         Walk("into the lift bay", 82f, 40f, tolerance: 0.1f);
         _steps.Add(new("wait for the way back to close", 30f, () =>
         {
@@ -154,8 +161,6 @@ public sealed class NarrationDemoAutoplay : IAutoplayDriver
         else _pendingRelease = key;
     }
 
-    private Key _pendingRelease = Key.None;
-
     private void ReleasePending()
     {
         if (_pendingRelease == Key.None) return;
@@ -224,7 +229,7 @@ public sealed class NarrationDemoAutoplay : IAutoplayDriver
         return rb is not null && MathF.Abs(rb.Velocity.Y) > 0.2f;
     }
 
-    private void Generator(int n, float x, bool onStep)
+    private void Generator(int n, float x)
     {
         Walk($"to generator {n}", x, 40f, tolerance: 0.15f);
         _steps.Add(new($"switch on generator {n}", 30f, () =>
@@ -242,7 +247,6 @@ public sealed class NarrationDemoAutoplay : IAutoplayDriver
             }
             return false;
         }));
-        _ = onStep;
     }
 
     private static bool SubtitleVisible => Subtitles?.displayArea is { ActiveInHierarchy: true };
