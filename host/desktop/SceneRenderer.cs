@@ -470,7 +470,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_sky["u_cameraPos"], camPos);
         SetVec3(_sky["u_top"], Xyz(s.SkyTop));
         SetVec3(_sky["u_horizon"], Xyz(s.Fog ? Vector4.Lerp(s.SkyHorizon, s.FogColor, 0.5f) : s.SkyHorizon));
-        SetVec3(_sky["u_ground"], Xyz(s.Fog ? s.FogColor : s.AmbientGround));
+        SetVec3(_sky["u_ground"], Xyz(s.Fog ? s.FogColor : Vector4.Lerp(s.SkyHorizon, s.AmbientGround, 0.35f)));
         SetVec3(_sky["u_sunDir"], sunDir);
         SetVec3(_sky["u_sunColor"], sunColor);
         _skyQuad.Draw();
