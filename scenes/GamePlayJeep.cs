@@ -19,35 +19,37 @@ internal sealed class GamePlayJeep : IGamePlaySetPiece
     public void Build(GamePlayContext scene)
     {
         var m = scene.Manager;
-        var jeep = m.jeep!;
+        // The skeleton's jeep is a stand-in: the real one takes its place, its map marker and its arrow.
+        var placeholder = m.jeep!;
+        var model = VehicleModels.BuildJeep(scene.Mission.Transform, scene.Material(EnvMaterial.Camouflage), scene.Material(EnvMaterial.Metal));
+        var jeep = model.Root;
+        jeep.Name = "jeep";
         jeep.Tag = "Vehicle";
+        jeep.SetActive(placeholder.ActiveSelf);
         jeep.Transform.Position = TownSetPiece.JeepStart;
         jeep.Transform.EulerAngles = new Vector3(0, 90, 0);
+        m.jeep_Map!.Transform.SetParent(jeep.Transform, false);
+        m.Arrow[0].Transform.SetParent(jeep.Transform, false);
+        m.jeep = jeep;
+        scene.Retire(placeholder);
 
         var body = jeep.AddComponent<Rigidbody>();
         body.Mass = 1200;
         body.AngularDrag = 1.5f;
         var hull = jeep.AddComponent<BoxCollider>();
         hull.Size = new Vector3(1.8f, 0.9f, 3.9f);
-        hull.Center = new Vector3(0, 1.05f, 0);
+        hull.Center = new Vector3(0, 0.35f, 0);
 
-        // The model's origin is on the ground with the hubs 0.42 m up; short springs keep it there.
         var car = jeep.AddComponent<CarController>();
-        car.WheelPoints = [new(-0.95f, 0.42f, 1.25f), new(0.95f, 0.42f, 1.25f), new(-0.95f, 0.42f, -1.25f), new(0.95f, 0.42f, -1.25f)];
-        car.WheelRadius = 0.42f;
-        car.SuspensionLength = 0.2f;
-        car.WheelBase = 2.5f;
-
-        var engine = new GameObject("EngineSound", jeep).AddComponent<AudioSource>();
-        engine.Clip = ClipSynth.EngineHum("JeepEngine");
-        engine.Loop = true;
-        engine.Volume = 0.4f;
-        engine.PlayOnAwake = true;
-        car.EngineSound = engine;
+        car.WheelPoints = (Vector3[])VehicleModels.JeepWheelPoints.Clone();
+        car.WheelRadius = VehicleModels.JeepWheelRadius;
+        car.WheelVisuals = model.Wheels;
+        jeep.AddComponent<WheelTravel>();
+        jeep.AddComponent<VehicleAudio>();
 
         var sfx = jeep.AddComponent<AudioSource>();
         var crash = jeep.AddComponent<missionFail>();
-        crash.blastSound = ClipSynth.NoiseBurst("Blast", 1.6f, 0.8f, 0.3f);
+        crash.blastSound = VehicleSounds.Blast;
 
         var ctl = jeep.AddComponent<Controller_QV01>();
         var ring = scene.GoalProgress("checkSuccess");
@@ -68,7 +70,7 @@ internal sealed class GamePlayJeep : IGamePlaySetPiece
         guide.Car = true;
         guide.Arrow = m.Arrow[0];
         guide.audiosource1 = sfx;
-        guide.checkpoint = ClipSynth.Chirp("Checkpoint", 660, 1320, 0.25f, 0.5f);
+        guide.checkpoint = VehicleSounds.CheckpointDing;
         guide.waypoints = new Transform?[32];
         // Each route lives in its level's group, so its gates show only once that level is played.
         guide.CarWaypointGroup = [Route(scene.Level(0), 0), Route(scene.Level(1), 1), Route(scene.Level(3), 2)];

@@ -5,6 +5,7 @@ using Gatehouse.Host.Figures;
 using Gatehouse.Host.Paths;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Host.Vehicles;
 using Gatehouse.Scenes.SetPieces;
 
 namespace Gatehouse.Scenes;
@@ -45,7 +46,7 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         Walker(new Vector3(-120, 0, -89.5f), new Vector3(-120, 0, -70.5f), 1.0f); // crosses the south street
         Walker(new Vector3(151.5f, 0, 70), new Vector3(151.5f, 0, -40), 1.4f);
 
-        FuelTanker(group, [new Vector3(-150, 0, -77), new Vector3(150, 0, -77), new Vector3(150, 0, -83), new Vector3(-150, 0, -83)]);
+        FuelTanker(group, [new Vector3(-150, 0, -77), new Vector3(150, 0, -77), new Vector3(150, 0, -83), new Vector3(-150, 0, -83)], scene.Material(EnvMaterial.Metal));
     }
 
     private static Material? s_paint;
@@ -58,8 +59,6 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         var go = WorldKit.Object("Crossing", parent.Transform, at, yaw);
         WorldKit.Visual(go, b.Build("Crossing"), Paint, isStatic: true);
     }
-
-    private static AudioClip? s_cry;
 
     private static GameObject Pedestrian(GameObject parent, int n, Vector3 from, Vector3 to, float speed)
     {
@@ -82,31 +81,20 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         mover.Loop = true;
         mover.IdleState = "Idle";
         var hit = ped.AddComponent<collisionDetect>();
-        hit.dieSound = s_cry ??= ClipSynth.Chirp("Cry", 900, 300, 0.5f, 0.5f);
+        hit.dieSound = VehicleSounds.DeathCry;
         hit.Pedestrian = ped;
         return ped;
     }
 
-    private static Material? s_tankerPaint, s_blast;
-
-    private static void FuelTanker(GameObject parent, Vector3[] loop)
+    private static void FuelTanker(GameObject parent, Vector3[] loop, Material metal)
     {
         var path = new GameObject("TankerRoute", parent);
         foreach (var p in loop) new GameObject("P", path).Transform.Position = p;
-        var tanker = WorldKit.Object("FuelTanker", parent.Transform, loop[0], 90);
+        // Its first child is the blast, hidden until a collision shows it.
+        var tanker = VehicleModels.BuildFuelTanker(parent.Transform, metal).Root;
+        tanker.Transform.Position = loop[0];
+        tanker.Transform.EulerAngles = new Vector3(0, 90, 0);
         tanker.Tag = "msFail";
-
-        // The first child is the blast: hidden until a collision shows it.
-        var blast = new GameObject("Blast", tanker);
-        blast.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
-        var fire = new MeshBuilder().Sphere(3.2f, 12, 8).At(new Vector3(1.5f, 1.8f, 0.5f)).Sphere(2.2f, 10, 6).At(new Vector3(-1.4f, 1.2f, -1)).Sphere(2.4f, 10, 6).Build("Fireball");
-        WorldKit.Visual(blast, fire, s_blast ??= WorldKit.Glow("Fireball", Colors.Rgb(1.0f, 0.55f, 0.12f)));
-        blast.SetActive(false);
-
-        var paint = s_tankerPaint ??= new Material("TankerPaint", Colors.Rgb(0.82f, 0.14f, 0.10f));
-        WorldKit.Visual(new GameObject("Cab", tanker), GamePlayModels.Truck(), GamePlayModels.VertexColour);
-        var tank = new MeshBuilder().At(new Vector3(0, 2.3f, -1.0f), new Vector3(90, 0, 0)).Cylinder(1.2f, 5.2f, 14).Build("Tank");
-        WorldKit.Visual(new GameObject("Tank", tanker), tank, paint);
 
         var body = tanker.AddComponent<Rigidbody>();
         body.IsKinematic = true;
