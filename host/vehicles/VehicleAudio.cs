@@ -5,7 +5,7 @@ namespace Gatehouse.Host.Vehicles;
 
 /// <summary>
 /// The sounds of a car: the engine hum through an audio source of its own (handed to the car's
-/// controller, which sets its pitch from the speed), a tyre screech once each time the body slides
+/// controller, which sets its pitch from the speed; silent while the controller is disabled), a tyre screech once each time the body slides
 /// sideways faster than <see cref="ScreechSlip"/>, and a crash when it hits something faster
 /// than <see cref="CrashSpeed"/>. Put it on the object with the <see cref="CarController"/>.
 /// </summary>
@@ -44,6 +44,9 @@ public sealed class VehicleAudio : Component
     {
         _body ??= GetComponent<Rigidbody>();
         if (!_body || !Source) return;
+        // A parked car with its controller switched off is a car with its engine off.
+        bool running = !_car || _car!.Enabled;
+        if (running != Source!.IsPlaying) { if (running) Source.Play(); else Source.Stop(); }
         float slip = MathF.Abs(Vector3.Dot(_body!.Velocity, Transform.Right));
         bool onGround = !_car || _car!.WheelsOnGround > 0;
         if (!Screeching && onGround && slip > ScreechSlip)

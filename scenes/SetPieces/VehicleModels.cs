@@ -13,8 +13,9 @@ public sealed record VehicleModel(GameObject Root, GameObject Body, Transform[] 
 /// <summary>
 /// The low-poly vehicles of the missions. The jeep and the truck are built in the frame a car
 /// controller drives: origin at the body's centre, x right, y up, z forward, wheel hubs at
-/// y = -0.15, so at rest on its springs the origin floats a wheel radius and a little above the
-/// ground. Their paintwork is the shared camouflage material handed in (so the winter mode
+/// y = -0.15 (<see cref="JeepWheelPoints"/>, <see cref="TruckWheelPoints"/>). On the controller's
+/// default springs the hubs rest about 0.55 m above the ground, the jeep's origin 0.7 m; a
+/// <c>WheelTravel</c> beside the controller lowers the wheel visuals onto the ground. Their paintwork is the shared camouflage material handed in (so the winter mode
 /// repaints them with the rest of the world) and their frames the shared metal. The tanker is a
 /// path-driven hazard with its origin on the ground.
 /// </summary>
@@ -190,7 +191,7 @@ public static class VehicleModels
 
     /// <summary>
     /// An army truck, 6.9 m long: cab and bonnet in the camouflage paint, a cargo bed under a canvas
-    /// hood with benches along its sides, a tailgate ("Tailgate", hinged at its foot; a positive
+    /// hood with benches along its sides, a tailgate ("Tailgate", hinged at its foot; a negative
     /// local pitch lowers it) and a seat anchor "prisonPosition" on the right bench facing inward.
     /// </summary>
     public static VehicleModel BuildTruck(Transform? parent, Material camo, Material metal)

@@ -83,6 +83,13 @@ public sealed class VehicleModelsTests : IDisposable
         var seat = model.PrisonPosition.Position;
         Assert.InRange(MathF.Abs(seat.X), 0.1f, 1.1f);
         Assert.InRange(seat.Z, -3.2f, -0.5f);
+        // The door swings outward (away from the body's centre) with a negative yaw, the tailgate drops with a negative pitch.
+        var local = model.Door.LocalPosition;
+        if (which == "jeep") model.Door.LocalEulerAngles = new Vector3(0, -70, 0);
+        else model.Door.LocalEulerAngles = new Vector3(-80, 0, 0);
+        var far = model.Body.Transform.InverseTransformPoint(model.Door.TransformPoint(which == "jeep" ? new Vector3(0, 0, -0.7f) : new Vector3(0, 0.45f, 0)));
+        if (which == "jeep") Assert.True(far.X > local.X + 0.5f, $"door edge at {far}");
+        else Assert.True(far.Z < local.Z - 0.3f && far.Y < local.Y + 0.15f, $"tailgate edge at {far}");
         // Emissive headlamps.
         Assert.Contains(model.Body.GetComponent<MeshRenderer>()!.Materials, m => m.EmissionColor.X > 0.5f);
     }

@@ -31,7 +31,7 @@ public sealed class VehicleAudioTests : IDisposable
     private void Run(float seconds) { for (int i = 0; i < (int)(seconds / Dt); i++) _engine.RunFrame(Dt); }
 
     [Fact]
-    public void EngineHum_LoopsThroughTheControllersSource_AndRestartsWhenTheCarComesBack()
+    public void EngineHum_LoopsThroughTheControllersSource_AndRunsOnlyWhileTheCarIsDriveable()
     {
         var (car, _, sound) = Car(new Vector3(0, 1, 0));
         Run(0.5f);
@@ -41,6 +41,13 @@ public sealed class VehicleAudioTests : IDisposable
         car.ThrottleInput = 1;
         Run(2);
         Assert.True(sound.Source.Pitch > 0.9f, $"pitch {sound.Source.Pitch}");
+
+        car.Enabled = false;
+        Run(0.1f);
+        Assert.False(sound.Source.IsPlaying);
+        car.Enabled = true;
+        Run(0.1f);
+        Assert.True(sound.Source.IsPlaying);
 
         car.GameObject.SetActive(false);
         Run(0.2f);
