@@ -292,13 +292,14 @@ public static class VehicleModels
     /// A civilian fuel tanker, 8 m long, red cab and a white tank with red bands and orange hazard
     /// panels, origin on the ground between its axles (it drives a path, not a controller). Its
     /// FIRST child is its blast, "Blast", inactive: activating it plays the explosion (see
-    /// <see cref="BlastEffect"/>). Wheels: front pair, then the two rear axles left and right.
+    /// <see cref="BlastEffect"/>) without a sound of its own. Wheels: front pair, then the two rear axles left and right.
     /// </summary>
     public static VehicleModel BuildFuelTanker(Transform? parent, Material metal)
     {
         var k = Materials;
         var root = new GameObject("FuelTanker", parent?.GameObject);
-        var blast = BuildBlast(root.Transform, 5.5f);
+        // Silent: whatever blows it up plays the blast sound (the player's vehicle does), so it never plays twice.
+        var blast = BuildBlast(root.Transform, 5.5f, sound: false);
         blast.Transform.LocalPosition = new Vector3(0, 1.6f, -0.6f);
         var body = new GameObject("Body", root);
         float hub = TankerWheelRadius;
@@ -379,9 +380,10 @@ public static class VehicleModels
     /// <summary>
     /// An explosion made ready and kept inactive under <paramref name="parent"/>: a fireball of
     /// flames round a hot core, and a plume of smoke puffs, played by its <see cref="BlastEffect"/> when activated.
-    /// <paramref name="radius"/> is the fireball's full radius in metres.
+    /// <paramref name="radius"/> is the fireball's full radius in metres; <paramref name="sound"/>
+    /// plays the blast sound when it goes off.
     /// </summary>
-    public static GameObject BuildBlast(Transform parent, float radius = 5f)
+    public static GameObject BuildBlast(Transform parent, float radius = 5f, bool sound = true)
     {
         var go = new GameObject("Blast", parent.GameObject);
         go.SetActive(false);
@@ -416,6 +418,7 @@ public static class VehicleModels
         Render(new GameObject("Core", go), sphere, core).CastShadows = false;
         var effect = go.AddComponent<BlastEffect>();
         effect.Radius = radius;
+        effect.PlaySound = sound;
         return go;
     }
 

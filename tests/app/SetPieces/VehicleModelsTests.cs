@@ -95,7 +95,7 @@ public sealed class VehicleModelsTests : IDisposable
     }
 
     [Fact]
-    public void Tanker_BlastIsItsFirstChild_InactiveUntilItGoesOff_ThenBurnsOutIntoSmoke()
+    public void Tanker_BlastIsItsFirstChild_InactiveUntilItGoesOff_ThenBurnsOutIntoSmoke_Silently()
     {
         var tanker = VehicleModels.BuildFuelTanker(null, _metal);
         Run(0.1f);
@@ -111,8 +111,7 @@ public sealed class VehicleModelsTests : IDisposable
         Run(0.2f);
         var effect = first.GetComponent<BlastEffect>()!;
         Assert.InRange(effect.Elapsed, 0.15f, 0.25f);
-        Assert.Same(VehicleSounds.Blast, AudioSystem.Ensure(_engine).LastOneShot);
-        Assert.Equal(sounds + 1, AudioSystem.Ensure(_engine).OneShotCount);
+        Assert.Equal(sounds, AudioSystem.Ensure(_engine).OneShotCount); // the vehicle that hit it plays the bang
         float early = fire.Transform.LocalScale.X;
         var fireMaterial = fire.GetComponent<MeshRenderer>()!.Material!;
         float earlyAlpha = fireMaterial.Color.W;
@@ -124,6 +123,13 @@ public sealed class VehicleModelsTests : IDisposable
         var smokeMaterial = smoke[0].GameObject.GetComponent<MeshRenderer>()!.Material!;
         Assert.True(smokeMaterial.Color.W > 0.5f, "the smoke stays");
         Assert.True(smoke.All(s => s.GameObject.ActiveInHierarchy));
+
+        // A blast on its own makes its own bang, once.
+        var lone = VehicleModels.BuildBlast(new GameObject("crater").Transform);
+        lone.SetActive(true);
+        Run(0.5f);
+        Assert.Same(VehicleSounds.Blast, AudioSystem.Ensure(_engine).LastOneShot);
+        Assert.Equal(sounds + 1, AudioSystem.Ensure(_engine).OneShotCount);
 
         // A second tanker fades its own fireball, not the first one's.
         var other = VehicleModels.BuildFuelTanker(null, _metal);
