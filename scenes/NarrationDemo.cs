@@ -110,6 +110,8 @@ public sealed class NarrationDemo : ISceneData
         UiBuilder.Label(canvas.GameObject, "Controls", "A/D walk   Space jump   Enter interact or skip   F3 overlay   Esc menu",
             UiPlace.At(UiAnchor.TopRight, 640, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim);
         var (manager, subtitles) = kit.Narrator(mover, pressToSkip: true);
+        // The player's say over subtitles, under the controls line.
+        NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
 
         // ---- ground ----
         kit.Block("Wall West", new Vector2(-5f, 5f), new Vector2(1f, 10f), stone);

@@ -68,6 +68,8 @@ public sealed class NarrationDemo3D : ISceneData
         UiBuilder.Label(canvas.GameObject, "Controls", "W/S roll   A/D turn   Space jump   Esc menu",
             UiPlace.At(UiAnchor.TopRight, 520, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim);
         kit.Narrator(driver, pressToSkip: false);
+        // The player's say over subtitles, under the controls line.
+        NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
         new GameObject("Back To Menu").AddComponent<BackToMenu>();
 
         var welcome = NarrationDemoKit.Trigger<OnEnableNarrationTrigger>(new GameObject("Welcome"), kit.Line(Queue, "d3_welcome"), Reaction.Disable, Reaction.Disable);
