@@ -93,6 +93,7 @@ public sealed class Scheduler
             {
                 Finish(co);
                 if (co.Parent is { IsDone: false } parent && parent.Wait == WaitKind.Child) Step(parent);
+                ResumeWaitersOf(co);
                 return;
             }
             switch (co.Routine.Current)
@@ -116,6 +117,19 @@ public sealed class Scheduler
                     return;
                 default: co.Wait = WaitKind.NextFrame; return; // anything else waits a frame
             }
+        }
+    }
+
+    /// <summary>
+    /// A routine that waits on another resumes in the frame that one ends, whichever of the two was
+    /// started first (a scan alone would leave an earlier waiter a frame behind).
+    /// </summary>
+    private void ResumeWaitersOf(Coroutine done)
+    {
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var w = _routines[i];
+            if (!w.IsDone && w.Wait == WaitKind.Routine && w.WaitOn == done) Step(w);
         }
     }
 

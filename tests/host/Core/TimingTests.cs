@@ -57,11 +57,26 @@ public sealed class TimingTests : IDisposable
         var h = NewHost();
         h.StartCoroutine(Outer(h));
         Frames(50);
-        Assert.Equal(new[] { "outer", "start", "after" }, _seen);
-        Frames(1);
+        // The waiter goes on in the frame the awaited routine ends, though it was started first.
         Assert.Equal(new[] { "outer", "start", "after", "outer-done" }, _seen);
-        Frames(2);
+        Frames(1);
         Assert.Equal(new[] { "outer", "start", "after", "outer-done", "inner", "outer-end" }, _seen);
+    }
+
+    private IEnumerator WaitOn(Coroutine other)
+    {
+        yield return other;
+        _seen.Add("waiter");
+    }
+
+    [Fact]
+    public void Waiter_StartedAfterTheRoutineItWaitsOn_AlsoGoesOnInTheSameFrame()
+    {
+        var h = NewHost();
+        var first = h.StartCoroutine(WaitHalf());
+        h.StartCoroutine(WaitOn(first));
+        Frames(50);
+        Assert.Equal(new[] { "start", "after", "waiter" }, _seen);
     }
 
     [Fact]
