@@ -47,6 +47,8 @@ internal static class ShaderSource
         uniform sampler2D u_detail;
         uniform sampler2D u_emissionMap;
         uniform sampler2D u_shadowMap;
+        uniform sampler2D u_movingShadowMap;
+        uniform float u_movingShadows;
         uniform vec4 u_color;
         uniform vec4 u_emission;
         uniform vec4 u_uvTransform;
@@ -63,28 +65,44 @@ internal static class ShaderSource
         uniform vec4 u_shadow;       // x on, y strength, z texel size, w bias
         out vec4 finalColor;
 
+        // Fraction of light reaching p through a shadow map: taps weighted by the position inside the centre texel.
+        float pcf(sampler2D map, vec3 p, float texel, float bias, int r) {
+            vec2 g = p.xy / texel - 0.5;
+            vec2 f = fract(g);
+            vec2 base = (floor(g) + 0.5) * texel;
+            float lit = 0.0;
+            for (int y = -r; y <= r; y++) {
+                for (int x = -r; x <= r; x++) {
+                    float d = texture(map, base + vec2(x, y) * texel).r;
+                    float s = p.z - bias > d ? 0.0 : 1.0;
+                    float wx = r == 0 ? 1.0 : (x == -r ? 1.0 - f.x : (x == r ? f.x : 1.0));
+                    float wy = r == 0 ? 1.0 : (y == -r ? 1.0 - f.y : (y == r ? f.y : 1.0));
+                    lit += s * wx * wy;
+                }
+            }
+            return r == 0 ? lit : lit / float(4 * r * r);
+        }
+
+        float pcf2(sampler2D map, vec3 p, float texel, float bias) {
+            vec2 g = p.xy / texel - 0.5;
+            vec2 f = fract(g);
+            vec2 base = (floor(g) + 0.5) * texel;
+            float s00 = p.z - bias > texture(map, base).r ? 0.0 : 1.0;
+            float s10 = p.z - bias > texture(map, base + vec2(texel, 0.0)).r ? 0.0 : 1.0;
+            float s01 = p.z - bias > texture(map, base + vec2(0.0, texel)).r ? 0.0 : 1.0;
+            float s11 = p.z - bias > texture(map, base + vec2(texel)).r ? 0.0 : 1.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        }
+
         float sunVisibility(vec3 n) {
             if (u_shadow.x < 0.5 || u_flags.w < 0.5) return 1.0;
             vec3 p = v_shadow.xyz / v_shadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -u_sunDir), 0.0, 1.0);
             float bias = u_shadow.w * (1.0 + 3.0 * slope);
-            float lit = 0.0;
-            // 3x3 taps weighted by the position inside the centre texel: a soft, stable edge.
-            vec2 texel = vec2(u_shadow.z);
-            vec2 g = p.xy / texel - 0.5;
-            vec2 f = fract(g);
-            vec2 base = (floor(g) + 0.5) * texel;
-            for (int y = -1; y <= 1; y++) {
-                for (int x = -1; x <= 1; x++) {
-                    float d = texture(u_shadowMap, base + vec2(x, y) * texel).r;
-                    float s = p.z - bias > d ? 0.0 : 1.0;
-                    float wx = x == -1 ? 1.0 - f.x : (x == 1 ? f.x : 1.0);
-                    float wy = y == -1 ? 1.0 - f.y : (y == 1 ? f.y : 1.0);
-                    lit += s * wx * wy;
-                }
-            }
-            lit /= 4.0;
+            float lit = pcf(u_shadowMap, p, u_shadow.z, bias, 1);
+            // The moving casters' map has half the texels: one bilinear-weighted 2x2 cell.
+            if (u_movingShadows > 0.5) lit = min(lit, pcf2(u_movingShadowMap, p, u_shadow.z * 2.0, bias * 2.0));
             // Fade out toward the edge of the shadowed area instead of cutting off.
             vec2 e = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);

@@ -20,7 +20,7 @@ public struct RenderStats
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int TexAlbedo = 0, TexDetail = 1, TexEmission = 2, TexShadow = 3;
+    private const int TexAlbedo = 0, TexDetail = 1, TexEmission = 2, TexShadow = 3, TexMovingShadow = 4;
 
     private readonly GpuCache _cache = new();
     private readonly StaticBatches _batches = new();
@@ -32,11 +32,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly List<(float Dist, StaticBatches.Batch Batch)> _visible = new(128);
     private readonly int _shadowSize;
-    private uint _shadowFbo, _shadowTex;
+    private uint _shadowFbo, _shadowTex;       // static casters, redrawn only when the shadow area moves
+    private uint _movingFbo, _movingTex;       // moving casters, every frame, at half the size
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private bool _shadowsReady;
-    private int _shadowAge, _shadowSetVersion;
-    private Vector3 _shadowEye, _shadowSun;
+    private int _staticRebuilds = -1;
+    private Vector3 _shadowCenter, _shadowSun;
+    private float _shadowRadius;
+    private int _movingCasters;
     private Material? _boundMaterial;
     private int _boundVersion;
     private bool _boundReceive;
@@ -53,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(_lit["u_detail"], TexDetail);
         SetInt(_lit["u_emissionMap"], TexEmission);
         SetInt(_lit["u_shadowMap"], TexShadow);
+        SetInt(_lit["u_movingShadowMap"], TexMovingShadow);
         Rlgl.DisableShader();
         _skyQuad = new GpuMesh([
             V(-1, -1), V(1, -1), V(1, 1),
@@ -67,23 +71,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void CreateShadowTarget()
     {
-        _shadowFbo = Rlgl.LoadFramebuffer();
-        _shadowTex = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = Rlgl.FramebufferComplete(_shadowFbo);
-        Rlgl.DisableFramebuffer();
-        if (!ok)
+        (_shadowFbo, _shadowTex) = DepthTarget(_shadowSize);
+        if (_shadowFbo != 0) (_movingFbo, _movingTex) = DepthTarget(Math.Max(64, _shadowSize / 2));
+        if (_movingFbo == 0 && _shadowFbo != 0)
         {
-            // Without a depth target the game still draws, only without shadows.
             Rlgl.UnloadFramebuffer(_shadowFbo);
             _shadowFbo = 0;
         }
-        else
+    }
+
+    /// <summary>A depth-only framebuffer; (0, 0) when the driver cannot make one (the game then draws without shadows).</summary>
+    private static (uint Fbo, uint Tex) DepthTarget(int size)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
         {
-            Rlgl.TextureParameters(_shadowTex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-            Rlgl.TextureParameters(_shadowTex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.UnloadFramebuffer(fbo);
+            return (0, 0);
         }
+        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        return (fbo, tex);
     }
 
     /// <summary>Draws every camera of the engine's render world into a window of this size.</summary>
@@ -106,19 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0); // GL "front" = our back faces (see GlMath)
 
         if (_cameras.Count > 0 && _shadowFbo != 0 && world.Sun is not { Shadows: false })
-        {
-            // The shadow map is redrawn every other frame: at 60 frames a second a shadow one frame
-            // old does not show, and it halves the cost of the second pass over the scene. A jump
-            // of the camera, a new scene or a turned sun redraw it at once.
-            var eye = _cameras[0].Transform.Position;
-            bool stale = !_shadowsReady || ++_shadowAge >= 2 || Vector3.DistanceSquared(eye, _shadowEye) > 4f
-                         || world.RendererSetVersion != _shadowSetVersion || world.SunDirection != _shadowSun;
-            if (stale)
-            {
-                RenderShadowMap(world, _cameras[0], width, height);
-                _shadowAge = 0; _shadowEye = eye; _shadowSetVersion = world.RendererSetVersion; _shadowSun = world.SunDirection;
-            }
-        }
+            RenderShadowMaps(world, _cameras[0]);
         else _shadowsReady = false;
 
         if (_cameras.Count == 0 || !_cameras[0].CoversScreen)
@@ -219,10 +220,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> _gone = new();
     private int _frameNumber;
 
+    /// <summary>Corner views are redrawn every this many frames (20 times a second at 60 frames).</summary>
+    public const int OverlayInterval = 3;
+
     /// <summary>
-    /// A corner view is drawn into its own texture every other frame and shown from it in between:
-    /// a minimap at 30 updates a second looks the same and costs half. A camera that was off (or
-    /// whose size changed) draws at once.
+    /// A corner view is drawn into its own texture every <see cref="OverlayInterval"/> frames and
+    /// shown from it in between: a minimap at 20 updates a second reads the same and costs a third
+    /// (its whole-map view is as much geometry as the main one). A camera that was off (or whose
+    /// size changed) draws at once.
     /// </summary>
     private void DrawOverlay(RenderWorld world, Camera cam, int px, int top, int pw, int ph)
     {
@@ -233,7 +238,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _overlays[cam] = o;
         }
         o.LastFrame = _frameNumber;
-        if (++o.Age >= 2 || o.Age < 0)
+        if (++o.Age >= OverlayInterval || o.Age < 0)
         {
             o.Age = 0;
             Rlgl.EnableFramebuffer(o.Target.Id);
@@ -257,45 +262,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- shadows ----
 
-    private void RenderShadowMap(RenderWorld world, Camera cam, int width, int height)
+    /// <summary>
+    /// Sun shadows in two maps over the same square around the camera's view: the static batches'
+    /// map is redrawn only when that square moves (it moves in steps of an eighth of its size, the
+    /// sun turns or the batches change), the moving casters' map every frame. On a software
+    /// renderer the geometry of a pass is the game thread's work, so the big static pass is kept
+    /// out of most frames.
+    /// </summary>
+    private void RenderShadowMaps(RenderWorld world, Camera cam)
     {
         var s = world.Settings;
         var sunDir = world.SunDirection;
         float dist = MathF.Max(10f, s.ShadowDistance);
+        float radius = dist * 0.7f;
         var camPos = cam.Transform.Position;
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        float radius = dist * 0.6f;
-        var center = camPos + flat * (dist * 0.4f);
-        center.Y = camPos.Y - MathF.Min(camPos.Y, 20f) * 0.5f;
-        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        float depth = 500f;
-        var view = Matrix4x4.CreateLookAtLeftHanded(center - sunDir * depth * 0.5f, center, up);
-        var proj = GlMath.Orthographic(radius, radius, 1f, depth);
-        var vp = view * proj;
-        // Snap to whole texels so shadows do not crawl while the camera moves.
-        var origin = Vector4.Transform(new Vector4(0, 0, 0, 1), vp) * (_shadowSize / 2f);
-        var offset = new Vector2(MathF.Round(origin.X) - origin.X, MathF.Round(origin.Y) - origin.Y) * (2f / _shadowSize);
-        proj.M41 += offset.X; proj.M42 += offset.Y;
-        _lightViewProj = view * proj;
+        var want = camPos + flat * (dist * 0.4f);
+        float step = radius / 4f;
+        var center = new Vector3(MathF.Round(want.X / step) * step, MathF.Round((camPos.Y - MathF.Min(camPos.Y, 20f) * 0.5f) / step) * step, MathF.Round(want.Z / step) * step);
 
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
-        Rlgl.DisableScissorTest();
-        Rlgl.ClearScreenBuffers();
+        bool moved = !_shadowsReady || center != _shadowCenter || sunDir != _shadowSun || radius != _shadowRadius || _batches.Rebuilds != _staticRebuilds;
+        if (moved)
+        {
+            var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+            float depth = 500f;
+            var view = Matrix4x4.CreateLookAtLeftHanded(center - sunDir * depth * 0.5f, center, up);
+            _lightViewProj = view * GlMath.Orthographic(radius, radius, 1f, depth);
+            _shadowCenter = center; _shadowSun = sunDir; _shadowRadius = radius; _staticRebuilds = _batches.Rebuilds;
+        }
+
         Rlgl.EnableShader(_depth.Id);
+        Rlgl.DisableScissorTest();
         Rlgl.DisableBackfaceCulling(); // both sides cast: open meshes (planes, roofs) shadow too
         GlMath.FrustumPlanes(_lightViewProj, _planes);
         SetMatrix(_depth["u_lightViewProj"], _lightViewProj);
         int modelLoc = _depth["u_model"];
-        SetMatrix(modelLoc, Matrix4x4.Identity);
-        foreach (var b in _batches.Items)
+        if (moved)
         {
-            if (!b.CastShadows || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
-            b.Mesh.Draw();
-            _stats.DrawCalls++;
+            Rlgl.EnableFramebuffer(_shadowFbo);
+            Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
+            Rlgl.ClearScreenBuffers();
+            SetMatrix(modelLoc, Matrix4x4.Identity);
+            foreach (var b in _batches.Items)
+            {
+                if (!b.CastShadows || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
+                b.Mesh.Draw();
+                _stats.DrawCalls++;
+            }
         }
+
+        int movingSize = Math.Max(64, _shadowSize / 2);
+        _movingCasters = 0;
+        Rlgl.EnableFramebuffer(_movingFbo);
+        Rlgl.Viewport(0, 0, movingSize, movingSize);
+        Rlgl.ClearScreenBuffers();
         foreach (var r in world.Renderers)
         {
             if (!r.CastShadows || r.Mesh is not { } mesh || (r.Static && AllBatched(r))) continue;
@@ -311,6 +333,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 SetMatrix(modelLoc, model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
+                _movingCasters++;
             }
         }
         Rlgl.EnableBackfaceCulling();
@@ -350,6 +373,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _frame = (viewProj, camPos, sunDir, sunColor, s, sun);
+        _frameIsMain = cam.CoversScreen || _cameras.Count == 1;
         RestoreLitFrame();
 
         GlMath.FrustumPlanes(viewProj, _planes);
@@ -424,6 +448,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private bool _frameIsMain;
     private (Matrix4x4 ViewProj, Vector3 CamPos, Vector3 SunDir, Vector3 SunColor, SceneLighting S, Light? Sun) _frame;
 
     /// <summary>Binds the lit shader with this camera's frame uniforms (after the sky shader ran).</summary>
@@ -442,11 +467,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec4(_lit["u_fog"], new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0));
         SetVec3(_lit["u_fogColor"], Xyz(s.FogColor));
         SetVec3(_lit["u_cameraPos"], camPos);
-        bool shadows = _shadowsReady && (sun?.Shadows ?? true);
+        // Corner views go without shadows: at their size they are noise, and the taps cost.
+        bool shadows = _shadowsReady && (sun?.Shadows ?? true) && _frameIsMain;
         float strength = sun?.ShadowStrength ?? 0.8f;
         SetVec4(_lit["u_shadow"], new Vector4(shadows ? 1 : 0, strength, 1f / Math.Max(1, _shadowSize), 0.0015f));
         Rlgl.ActiveTextureSlot(TexShadow);
         Rlgl.EnableTexture(shadows ? _shadowTex : Rlgl.GetTextureIdDefault());
+        Rlgl.ActiveTextureSlot(TexMovingShadow);
+        Rlgl.EnableTexture(shadows ? _movingTex : Rlgl.GetTextureIdDefault());
+        SetFloat(_lit["u_movingShadows"], shadows && _movingCasters > 0 ? 1 : 0);
         _boundMaterial = null;
         SetMatrix(_lit["u_model"], Matrix4x4.Identity);
         SetMatrix(_lit["u_normalMatrix"], Matrix4x4.Identity);
@@ -528,8 +557,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cache.Dispose();
         _skyQuad.Dispose();
         _lit.Dispose(); _depth.Dispose(); _sky.Dispose();
-        // Unloading the framebuffer also frees its depth texture.
+        // Unloading a framebuffer also frees its depth texture.
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
-        else if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
+        if (_movingFbo != 0) Rlgl.UnloadFramebuffer(_movingFbo);
     }
 }
