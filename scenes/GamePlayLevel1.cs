@@ -26,8 +26,7 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         RouteKit.Goal(group, "Level1", TownSetPiece.Level1Goal);
         scene.Target(0).Position = TownSetPiece.Level1Goal;
         RouteKit.Fill(guide.CarWaypointGroup[0], TownSetPiece.Level1Route);
-        // Short routes for the boarding levels until their own set pieces lay them out.
-        RouteKit.Fill(guide.CarWaypointGroup[1], [GamePlayContext.PrisonCentre + new Vector3(0, 0, -90), new Vector3(0, 0, 150), scene.Target(1).Position]);
+        // A short route for levels 4 and 9 until their own set piece lays it out.
         RouteKit.Fill(guide.CarWaypointGroup[2], [new Vector3(-200, 0, 0), scene.Target(3).Position]);
 
         Crossing(group, new Vector3(-230, 0, 0), 90);
@@ -52,7 +51,7 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
     private static Material? s_paint;
     private static Material Paint => s_paint ??= new Material("RoadPaint", Colors.Rgb(0.93f, 0.93f, 0.90f));
 
-    private static void Crossing(GameObject parent, Vector3 at, float yaw)
+    internal static void Crossing(GameObject parent, Vector3 at, float yaw)
     {
         var b = new MeshBuilder();
         for (int i = -2; i <= 2; i++) b.At(new Vector3(i * 2.2f, 0.06f, 0)).Box(new Vector3(1.1f, 0.02f, 3.2f));
@@ -60,7 +59,7 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         WorldKit.Visual(go, b.Build("Crossing"), Paint, isStatic: true);
     }
 
-    private static GameObject Pedestrian(GameObject parent, int n, Vector3 from, Vector3 to, float speed)
+    internal static GameObject Pedestrian(GameObject parent, int n, Vector3 from, Vector3 to, float speed)
     {
         var path = new GameObject($"PedestrianPath{n}", parent);
         new GameObject("A", path).Transform.Position = from;

@@ -1,0 +1,124 @@
+using Gatehouse.Game.Actors;
+using Gatehouse.Host;
+using Gatehouse.Host.Animation;
+using Gatehouse.Host.Figures;
+using Gatehouse.Host.Paths;
+using Gatehouse.Host.Physics;
+using Gatehouse.Host.Rendering;
+
+namespace Gatehouse.Scenes.SetPieces;
+
+/// <summary>
+/// The pieces the boarding scenes are made of: people who walk a path and are seen by trigger
+/// volumes, seated stand-ins, fixed and tracking cut-scene cameras, and the cut-scene jeep.
+/// </summary>
+public static class CutSceneKit
+{
+    /// <summary>Cut-scene cameras draw above the chase camera even if both are on for a frame.</summary>
+    public const float CameraDepth = 2f;
+
+    /// <summary>
+    /// A figure walking <paramref name="points"/> (a path object named <c>name + "Path"</c> is made
+    /// under <paramref name="parent"/>). Its body is kinematic and its capsule a trigger, so it
+    /// reports the volumes it walks into and pushes nothing.
+    /// </summary>
+    public static GameObject Walker(GameObject figure, GameObject parent, IReadOnlyList<Vector3> points, float speed)
+    {
+        var path = new GameObject(figure.Name + "Path", parent);
+        foreach (var p in points) new GameObject("P", path).Transform.Position = p;
+        figure.Transform.SetParent(parent.Transform, false);
+        figure.Transform.Position = points[0];
+        if (points.Count > 1) figure.Transform.EulerAngles = new Vector3(0, Angles.Yaw(points[1] - points[0]), 0);
+        var body = figure.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = 70;
+        var capsule = figure.AddComponent<CapsuleCollider>();
+        // Lifted off the ground so standing on the floor is not a contact.
+        capsule.Center = new Vector3(0, 1.0f, 0);
+        capsule.Height = 1.7f;
+        capsule.Radius = 0.3f;
+        capsule.IsTrigger = true;
+        var mover = figure.AddComponent<PathMover>();
+        mover.Path = path.Transform;
+        mover.Speed = speed;
+        mover.MoveToPath = false;
+        mover.IdleState = "Idle";
+        return figure;
+    }
+
+    /// <summary>A figure that sits from the start (its default state is "Sitting"), facing <paramref name="yaw"/> in its parent.</summary>
+    public static GameObject Seated(string name, GameObject parent, Vector3 localPosition, float localYaw, bool soldier = false)
+    {
+        var controller = FigureAnimations.Humanoid("Sitting");
+        var go = soldier
+            ? FigureBuilder.Soldier(name, localPosition, localYaw, parent, controller)
+            : FigureBuilder.Prisoner(name, localPosition, localYaw, parent, controller);
+        return go;
+    }
+
+    /// <summary>A figure standing its post in <paramref name="state"/>.</summary>
+    public static GameObject Posted(string name, GameObject parent, Vector3 position, float yaw, string state = "Idle3", bool soldier = true)
+    {
+        var controller = FigureAnimations.Humanoid(state);
+        var go = soldier
+            ? FigureBuilder.Soldier(name, Vector3.Zero, 0, parent, controller)
+            : FigureBuilder.Prisoner(name, Vector3.Zero, 0, parent, controller);
+        go.Transform.Position = position;
+        go.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        return go;
+    }
+
+    /// <summary>A cut-scene camera at <paramref name="at"/> looking at <paramref name="lookAt"/>; with <paramref name="track"/> it keeps turning toward it.</summary>
+    public static GameObject Camera(string name, GameObject parent, Vector3 at, Vector3 lookAt, float fov, Transform? track = null, bool active = true)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = at;
+        go.Transform.LookAt(lookAt);
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = fov;
+        cam.FarClipPlane = 900;
+        cam.Depth = CameraDepth;
+        if (track is not null) go.AddComponent<follow_Target>().target = track;
+        go.SetActive(active);
+        return go;
+    }
+
+    /// <summary>The transform named <paramref name="name"/> at any depth under <paramref name="root"/>, or null.</summary>
+    public static Transform? FindDeep(Transform root, string name)
+    {
+        foreach (var c in root.Children)
+        {
+            if (c.GameObject.Name == name) return c;
+            if (FindDeep(c, name) is { } t) return t;
+        }
+        return null;
+    }
+
+    /// <summary>A joint of a figure to aim cameras at (the chest rather than the feet).</summary>
+    public static Transform Chest(GameObject figure) => FindDeep(figure.Transform, FigureJoints.Spine) ?? figure.Transform;
+
+    /// <summary>
+    /// The jeep as it stands in a cut scene: the vehicle model without controls or body, its
+    /// rear-right door "RR_Door" hung on an animator whose "RR-Animation 0" swings it open (the
+    /// animator stays off until a script plays the state), and its rear seat "prisonPosition".
+    /// </summary>
+    public static VehicleModel StandingJeep(string name, GameObject parent, Vector3 groundPoint, float yaw, Material camo, Material metal)
+    {
+        var model = VehicleModels.BuildJeep(parent.Transform, camo, metal);
+        model.Root.Name = name;
+        model.Root.Transform.Position = groundPoint + new Vector3(0, VehicleModels.JeepWheelRadius + 0.15f, 0);
+        model.Root.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        var door = model.Door!.GameObject.AddComponent<Animator>();
+        door.Controller = FigureAnimations.Swing("RR-Animation 0", new Vector3(0, -80, 0), 0.9f);
+        door.Enabled = false;
+        return model;
+    }
+
+    /// <summary>A trigger volume of <paramref name="size"/> standing on <paramref name="groundPoint"/>.</summary>
+    public static GameObject Volume(string name, GameObject parent, Vector3 groundPoint, Vector3 size, string tag)
+    {
+        var go = WorldKit.Object(name, parent.Transform, groundPoint);
+        WorldKit.TriggerBox(go, size, tag, new Vector3(0, size.Y / 2, 0));
+        return go;
+    }
+}
