@@ -131,7 +131,7 @@ public sealed class Level2Tests
         Assert.False(gm.timeCheck);
         run.Until(() => !walker.ActiveSelf, 2, "the prisoner taking his seat");
         Assert.True(Shown("PrisonerSeated"));
-        var seat = MissionRun.Find("prisonPosition").Transform.Position;
+        var seat = MissionRun.Find("BoardingJeep").Transform.Find("Body/prisonPosition")!.Position;
         Assert.True(Vector3.Distance(seat, walker.Transform.Position) < 0.01f, "he was put on the rear seat");
 
         run.Until(() => gm.timeCheck, 2, "the hand-over");
