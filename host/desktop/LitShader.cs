@@ -100,7 +100,7 @@ internal static class ShaderSource
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -u_sunDir), 0.0, 1.0);
             float bias = u_shadow.w * (1.0 + 3.0 * slope);
-            float lit = pcf(u_shadowMap, p, u_shadow.z, bias, 1);
+            float lit = pcf2(u_shadowMap, p, u_shadow.z, bias);
             // The moving casters' map has half the texels: one bilinear-weighted 2x2 cell.
             if (u_movingShadows > 0.5) lit = min(lit, pcf2(u_movingShadowMap, p, u_shadow.z * 2.0, bias * 2.0));
             // Fade out toward the edge of the shadowed area instead of cutting off.
