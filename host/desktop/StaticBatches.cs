@@ -40,6 +40,19 @@ internal sealed class StaticBatches : IDisposable
 
     public void Update(RenderWorld world)
     {
+        long sig = Signature(world);
+        if (sig == _signature) return;
+        _signature = sig;
+        Rebuild(world);
+    }
+
+    /// <summary>
+    /// A fingerprint of everything the batches are built from: which static renderers there are,
+    /// their world placement (own and parents' transforms), meshes, materials, layers and shadow
+    /// flags. Moving renderers do not count.
+    /// </summary>
+    public static long Signature(RenderWorld world)
+    {
         long sig = 17;
         int count = 0;
         foreach (var r in world.Renderers)
@@ -53,10 +66,7 @@ internal sealed class StaticBatches : IDisposable
             sig = Mix(sig, r.GameObject.Layer | (r.CastShadows ? 1 << 20 : 0) | (r.ReceiveShadows ? 1 << 21 : 0));
             foreach (var m in r.Materials) sig = Mix(sig, m is null ? 0 : RuntimeHelpers.GetHashCode(m) ^ (m.Transparent ? 1 : 0));
         }
-        sig = Mix(sig, count);
-        if (sig == _signature) return;
-        _signature = sig;
-        Rebuild(world);
+        return Mix(sig, count);
     }
 
     private static long Mix(long h, long v) => unchecked((long)(((ulong)(h ^ v)) * 0x100000001B3UL + 0x9E3779B97F4A7C15UL));
