@@ -225,6 +225,39 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void ResizedWindow_DrawsTheSceneAtItsNewSize_AtAnyRenderScale()
+    {
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        SceneCatalog.RegisterAll(engine);
+        engine.Scenes.LoadImmediately("Showcase");
+        var world = RenderWorld.Of(engine);
+        string small = Path.Combine(_dir, "small.png"), scaled = Path.Combine(_dir, "scaled.png");
+        using (var window = DesktopWindow.Open(engine, new DesktopOptions { FixedFrameTime = 1 / 60f, VSync = false, RenderScale = 1 })!)
+        {
+            for (int i = 0; i < 5; i++) window.Frame();
+            Raylib.SetWindowSize(960, 540);
+            for (int i = 0; i < 5; i++) window.Frame();
+            world.RequestCapture(small);
+            window.Frame();
+        }
+        using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 640, Height = 360, FixedFrameTime = 1 / 60f, VSync = false, RenderScale = 0.6f })!)
+        {
+            for (int i = 0; i < 5; i++) window.Frame();
+            world.RequestCapture(scaled);
+            window.Frame();
+        }
+        foreach (var (path, w, h) in new[] { (small, 960, 540), (scaled, 640, 360) })
+        {
+            var img = Load(path);
+            Assert.Equal((w, h), (img.Width, img.Height));
+            var sky = Px(img, 0.6f, 0.99f);
+            var ground = Px(img, 0.6f, 0.05f);
+            Assert.True(sky.B > sky.R + 20, $"{Path.GetFileName(path)}: no sky at the top ({Show(sky)})");
+            Assert.True(ground.G > ground.B || ground.R + ground.G + ground.B < 300, $"{Path.GetFileName(path)}: no ground at the bottom ({Show(ground)})");
+        }
+    }
+
+    [WindowFact]
     public void YawNinety_LooksAlongPositiveX_WithMinusZOnTheRightAndUpOnTop()
     {
         var shot = Path.Combine(_dir, "yaw.png");
