@@ -19,6 +19,7 @@ public static class DrivingControls
     public static GameObject Build(Transform canvas)
     {
         var root = UiBuilder.Group(canvas.GameObject, RootName, UiPlace.Fill()).GameObject;
+        root.AddComponent<DrivingControlsGate>();
         int size = 96;
         Button(root, "SteerLeft", DrivingControl.SteerLeft, UiPlace.At(UiAnchor.BottomLeft, Steer, Steer, Margin, Margin),
             Glyph("SteerLeftGlyph", size, ArrowLeft), null);

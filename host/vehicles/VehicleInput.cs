@@ -11,11 +11,12 @@ public static class VehicleInput
     /// <summary>Held on-screen buttons (set by the driving-controls overlay).</summary>
     public static bool UiLeft, UiRight, UiAccelerate, UiBrake;
 
-    /// <summary>Steering -1 (left) … 1 (right).</summary>
+    /// <summary>Steering -1 (left) … 1 (right); 0 while the scene's driving controls are hidden.</summary>
     public static float Steer
     {
         get
         {
+            if (!DrivingControlsGate.DrivingAllowed) return 0;
             float s = Input.GetAxisRaw("Horizontal");
             if (UiLeft) s -= 1;
             if (UiRight) s += 1;
@@ -23,11 +24,12 @@ public static class VehicleInput
         }
     }
 
-    /// <summary>Throttle -1 (reverse/brake) … 1 (forward).</summary>
+    /// <summary>Throttle -1 (reverse/brake) … 1 (forward); 0 while the scene's driving controls are hidden.</summary>
     public static float Throttle
     {
         get
         {
+            if (!DrivingControlsGate.DrivingAllowed) return 0;
             float t = Input.GetAxisRaw("Vertical");
             if (UiAccelerate) t += 1;
             if (UiBrake) t -= 1;
@@ -36,7 +38,7 @@ public static class VehicleInput
     }
 
     /// <summary>Hand brake (Space or the gamepad's X).</summary>
-    public static bool HandBrake => Input.GetKey(Key.Space) || Input.GetKey(Key.GamepadX);
+    public static bool HandBrake => DrivingControlsGate.DrivingAllowed && (Input.GetKey(Key.Space) || Input.GetKey(Key.GamepadX));
 
     public static void ReleaseUi() => UiLeft = UiRight = UiAccelerate = UiBrake = false;
 }
