@@ -1,0 +1,165 @@
+using Gatehouse.Game.Actors;
+using Gatehouse.Game.Flow;
+using Gatehouse.Host;
+using Gatehouse.Host.Animation;
+using Gatehouse.Host.Physics;
+using Gatehouse.Host.Rendering;
+using Gatehouse.Host.UI;
+using Gatehouse.Host.Vehicles;
+using Gatehouse.Scenes;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>Level 3 played headless: the harbour boarding, the hand-over of the submarine, its buttons, and the run to the outpost.</summary>
+public sealed class Level3Tests : IDisposable
+{
+    private const float Dt = 0.02f;
+    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
+
+    public void Dispose() => _engine.Dispose();
+
+    private void Load(int level)
+    {
+        SceneCatalog.RegisterAll(_engine);
+        _engine.Settings.SetInt("CurrentLevel", level);
+        _engine.Settings.SetInt("Current_ModeSelection", 1);
+        _engine.Scenes.LoadImmediately("GamePlay");
+        Frames(30);
+    }
+
+    private void Frames(int n) { for (int i = 0; i < n; i++) _engine.RunFrame(Dt); }
+
+    private GameObject Any(string name) => _engine.Lifecycle.Objects.Single(g => g.IsAlive && g.Name == name);
+
+    private static GameManager_QV01 Manager => GameManager_QV01.instance!;
+
+    /// <summary>Presses play and runs the boarding until the player has the boat; returns whether the close camera was on before that.</summary>
+    private bool PlayTheBoarding()
+    {
+        Manager.playButton();
+        Frames(1);
+        Assert.False(Manager.mainCamera!.GetComponent<Camera>()!.Enabled);
+        Assert.True(Any("HarbourCamWide").ActiveInHierarchy);
+        bool closeSeen = false;
+        for (int f = 0; f < 60 / Dt && !Manager.timeCheck; f++)
+        {
+            Frames(1);
+            closeSeen |= Any("HarbourCamClose").ActiveInHierarchy && !Manager.timeCheck;
+        }
+        Assert.True(Manager.timeCheck, "the boarding never handed the submarine over");
+        return closeSeen;
+    }
+
+    [Fact]
+    public void Boarding_SeatsThePrisonerAtTheHatch_ThenHandsTheBoatOver_AndTheRunToTheOutpostWins()
+    {
+        Load(3);
+        bool closeSeen = PlayTheBoarding();
+
+        // The escort played out: hatch lifted, guard posted, rear escort at ease, prisoner seated on the rim.
+        Assert.True(closeSeen);
+        Assert.True(Any("SubHatch").GetComponent<Animator>()!.Enabled);
+        Assert.True(Any("Gangway").GetComponent<Animator>()!.Enabled);
+        Assert.Equal("Idle", Any("HarbourGuard").GetComponent<Animator>()!.CurrentStateName);
+        Assert.Equal("Idle3", Any("HarbourEscort").GetComponent<Animator>()!.CurrentStateName);
+        Assert.False(Any("HarbourPrisoner").ActiveSelf);
+        var seated = Any("SeatedPrisoner");
+        Assert.True(seated.ActiveInHierarchy);
+        Assert.Contains(seated.GetComponent<Animator>()!.CurrentStateName, new[] { "Sit", "Sitting" });
+        Assert.True(Vector3.Distance(seated.Transform.Position, Any("PrisonerSeat").Transform.Position) < 0.01f);
+
+        // The hand-over: cut scene gone, main camera far behind, controls and rise/dive buttons shown.
+        var body = Manager.submarinChild!;
+        Assert.False(Any("HarbourCutScene").ActiveSelf);
+        Assert.False(body.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(Manager.mainCamera!.GetComponent<Camera>()!.Enabled);
+        var cam = Manager.mainCamera.GetComponent<CarCamera>()!;
+        Assert.Same(body.GetComponent<CarController>(), cam.Target);
+        Assert.Equal((120f, 22f), (cam.ThirdPersonDistance, cam.ThirdPersonHeight));
+        Assert.True(Manager.drivingControls!.ActiveInHierarchy);
+        Assert.True(Manager.submarinButton!.ActiveInHierarchy);
+
+        // Sail through every buoy gate in turn, then into the outpost's dock, through the controls' inputs.
+        var car = body.GetComponent<CarController>()!;
+        var guide = body.GetComponent<WayPointSystem>()!;
+        car.ReadPlayerInput = false;
+        for (int f = 0; f < 150 / Dt && !Manager.successPannel!.ActiveSelf; f++)
+        {
+            var target = ActiveTagged("waypoint") ?? ActiveTagged("Level3")!;
+            (car.SteerInput, car.ThrottleInput) = Steer(body.Transform, target.Transform.Position);
+            Frames(1);
+        }
+        Assert.True(Manager.successPannel!.ActiveSelf, $"no success; the boat stopped at {body.Transform.Position}");
+        Assert.True(guide.Collected > 1);
+        Assert.Equal(guide.SamarinWayPointGroup[0].ChildCount, guide.Collected);
+        Assert.Equal(guide.Collected - 1, guide.currpoint);
+        Assert.False(Manager.Arrow[1].ActiveSelf);
+        Assert.Contains(_engine.Log.Lines, l => l.Text == "success");
+        Assert.DoesNotContain(_engine.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void RiseAndDiveButtons_AlternateAndMoveTheHull_ClickedThroughTheScreen()
+    {
+        Load(3);
+        PlayTheBoarding();
+        var hull = Any("Hull").Transform;
+        var rise = Any("RiseButton");
+        var dive = Any("DiveButton");
+        Assert.True(rise.ActiveInHierarchy);
+        Assert.False(dive.ActiveSelf);
+
+        Click(rise);
+        Frames((int)(2 / Dt));
+        Assert.False(rise.ActiveSelf);
+        Assert.False(dive.ActiveSelf);
+        Assert.InRange(hull.LocalPosition.Y, 0.2f, 0.6f);
+        Frames((int)(2.2f / Dt));
+        Assert.True(dive.ActiveSelf);
+
+        Click(dive);
+        Frames((int)(8 / Dt));
+        Assert.InRange(hull.LocalPosition.Y, -1.5f, -1.0f);
+        Assert.True(rise.ActiveSelf);
+        Assert.False(dive.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(9)]
+    public void InTheJeepLevels_TheSubmarineWaitsAtItsBerth_AndLeavesTheJeepsRoutesAlone(int level)
+    {
+        Load(level);
+        Manager.playButton();
+        Frames(150);
+        var body = Manager.submarinChild!;
+        Assert.True(body.ActiveInHierarchy);
+        Assert.True(body.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(Vector3.Distance(body.Transform.Position, new Vector3(31, 0, -418)) < 0.01f);
+        Assert.False(Manager.level[2].ActiveSelf);
+        var jeepGuide = Manager.jeep!.GetComponent<WayPointSystem>()!;
+        Assert.All(jeepGuide.CarWaypointGroup, g => Assert.True(g.GameObject.ActiveSelf, g.Name));
+    }
+
+    private void Click(GameObject widget)
+    {
+        var ui = UiSystem.Ensure(_engine);
+        Assert.True(ui.TryGetClickPoint(widget.GetComponent<RectTransform>()!, out var point, out var why), why);
+        _engine.Input.Virtual.PointerDown(point);
+        Frames(1);
+        _engine.Input.Virtual.PointerUp(point);
+        Frames(1);
+    }
+
+    private GameObject? ActiveTagged(string tag) =>
+        _engine.Lifecycle.Objects.FirstOrDefault(g => g.IsAlive && g.ActiveInHierarchy && g.CompareTag(tag));
+
+    private static (float steer, float throttle) Steer(Transform boat, Vector3 target)
+    {
+        var to = target - boat.Position;
+        float angle = Angles.DeltaAngle(Angles.Yaw(boat.Forward), Angles.Yaw(to));
+        return (Math.Clamp(angle / 20f, -1f, 1f), MathF.Abs(angle) > 70 ? 0.4f : 1f);
+    }
+}
