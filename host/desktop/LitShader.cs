@@ -118,18 +118,19 @@ internal static class ShaderSource
             if (u_flags.z > 0.5) { finalColor = vec4(albedo.rgb + emission, albedo.a); return; }
 
             vec3 n = normalize(v_normal);
-            vec3 toCam = normalize(u_cameraPos - v_world);
-            if (dot(n, toCam) < 0.0 && u_color.a < 0.999) n = -n; // thin see-through surfaces light from both sides
             vec3 l = -u_sunDir;
+            if (u_color.a < 0.999 && dot(n, u_cameraPos - v_world) < 0.0) n = -n; // thin see-through surfaces light from both sides
             float ndl = max(dot(n, l), 0.0);
             float vis = ndl > 0.0 ? sunVisibility(n) : 1.0;
             vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
-            vec3 h = normalize(l + toCam);
-            // A fixed exponent by squaring (x^32) instead of pow: pow is dear on a software rasteriser.
-            float sp = max(dot(n, h), 0.0);
-            sp *= sp; sp *= sp; sp *= sp; sp *= sp; sp *= sp;
-            float specular = sp * u_smoothness * 0.6;
-            vec3 color = albedo.rgb * (ambient + u_sunColor * ndl * vis) + u_sunColor * specular * vis * ndl;
+            vec3 color = albedo.rgb * (ambient + u_sunColor * ndl * vis);
+            if (u_smoothness > 0.01) {
+                // A fixed exponent by squaring (x^32) instead of pow: pow is dear on a software rasteriser.
+                vec3 h = normalize(l + normalize(u_cameraPos - v_world));
+                float sp = max(dot(n, h), 0.0);
+                sp *= sp; sp *= sp; sp *= sp; sp *= sp; sp *= sp;
+                color += u_sunColor * (sp * u_smoothness * 0.6 * vis * ndl);
+            }
             color += emission;
             if (u_fog.z > 0.5) {
                 float d = distance(u_cameraPos, v_world);

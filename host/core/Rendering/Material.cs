@@ -19,7 +19,7 @@ public sealed class Material
     private Vector4 _color = Vector4.One;
     private Vector4 _emission = new(0, 0, 0, 1);
     private Vector2 _scale = Vector2.One, _offset = Vector2.Zero, _detailScale = new(4, 4);
-    private float _smoothness = 0.2f;
+    private float _smoothness;
     private bool _unlit, _transparent;
 
     public Material(string name, Vector4? color = null, Texture? mainTexture = null)
@@ -49,7 +49,7 @@ public sealed class Material
     public Vector2 MainTextureScale { get => _scale; set => Set(ref _scale, value); }
     public Vector2 MainTextureOffset { get => _offset; set => Set(ref _offset, value); }
     public Vector2 DetailScale { get => _detailScale; set => Set(ref _detailScale, value); }
-    /// <summary>0 matte … 1 glossy: strength of the sun's highlight.</summary>
+    /// <summary>0 matte (the default, and the cheapest to draw) … 1 glossy: strength of the sun's highlight.</summary>
     public float Smoothness { get => _smoothness; set => Set(ref _smoothness, Math.Clamp(value, 0f, 1f)); }
     /// <summary>Drawn in its own colours with no light, shadow or fog (sky props, markers).</summary>
     public bool Unlit { get => _unlit; set => Set(ref _unlit, value); }
