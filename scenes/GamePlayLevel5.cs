@@ -247,8 +247,8 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         var tailAnim = tailgate.AddComponent<Animator>();
         tailAnim.Controller = FigureAnimations.Swing("Shut", new Vector3(-100, 0, 0), 1.1f);
         tailAnim.Enabled = false;
-        var cabDoor = FigureBuilder.Door("CabDoor", new Vector3(0.95f, 1.05f, 0.05f), GamePlayModels.Olive, new Vector3(-1.08f, 0.5f, 2.3f), 165,
-            prop.Body, openState: "Shut", openDegrees: -75f, seconds: 0.9f);
+        var cabDoor = FigureBuilder.Door("CabDoor", new Vector3(0.95f, 1.05f, 0.05f), GamePlayModels.Olive, new Vector3(-1.08f, 0.5f, 2.3f), 185,
+            prop.Body, openState: "Shut", openDegrees: -95f, seconds: 0.9f);
 
         var seatedDriver = Seated(FigureBuilder.Soldier("SoldierDummy", default, 0, prop.Body), new Vector3(-0.45f, 0.42f, 1.55f), 0);
         seatedDriver.SetActive(false);
@@ -280,8 +280,8 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         Point(set1, "SoldierSitPoint1", back);
 
         // A camera by the gate watches them board.
-        var cam = CutCamera(set1, "DepotCamera", c + new Vector3(-31, 5.5f, -15), c + new Vector3(-8, 1.2f, -1));
-        cam.GetComponent<Camera>()!.FieldOfView = 50;
+        var cam = CutCamera(set1, "DepotCamera", c + new Vector3(-27, 4.2f, -13), c + new Vector3(-9, 1.0f, -1.5f));
+        cam.GetComponent<Camera>()!.FieldOfView = 48;
         return set1;
     }
 
@@ -510,8 +510,8 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         (two.dummy, two.dummy1) = Dummies(1);
         two.Door = doors[1];
 
-        // The fourth walks to the last cell and waits at its bars.
-        var p4 = Prisoner(3, behind + new Vector3(1.4f, 0, 0.6f), 1.3f, [Door(3, 0.6f), new Vector3(CellCentreX(3) + 0.6f, 0, CellFrontZ + 0.8f)]);
+        // The fourth walks into the last cell and waits there.
+        var p4 = Prisoner(3, behind + new Vector3(1.4f, 0, 0.6f), 1.3f, [Door(3, 0.6f), Inside(3), new Vector3(CellCentreX(3) - 0.4f, 0, CellBackZ + 2.6f)]);
         p4.GetComponent<PathMover>()!.IdleState = "Idle1";
 
         // Every point exists in every cell that has a scripted prisoner; which one a prisoner reaches first decides.
@@ -525,8 +525,8 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         foreach (var old in m.prisoner_Level5) scene.Retire(old);
         m.prisoner_Level5 = holders;
 
-        var cam = CutCamera(set2, "PrisonYardCamera", TransferZone + new Vector3(-20, 8, 12), new Vector3(CellCentreX(1) + 2, 1, CellFrontZ - 1));
-        cam.GetComponent<Camera>()!.FieldOfView = 52;
+        var cam = CutCamera(set2, "PrisonYardCamera", new Vector3(19, 5.5f, 283), new Vector3(CellCentreX(1) + 3, 0.8f, CellFrontZ - 1));
+        cam.GetComponent<Camera>()!.FieldOfView = 58;
         return set2;
     }
 
