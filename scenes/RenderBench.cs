@@ -48,7 +48,7 @@ public sealed class RenderBench : ISceneData
             (tree.Build("Tree"), [leaves]),
             (MeshBuilder.Transformed(MeshBuilder.CreateBox(1.2f), Matrix4x4.CreateTranslation(0, 0.6f, 0)), [pave]),
             (MeshBuilder.Transformed(MeshBuilder.CreateBox(new Vector3(6, 2, 0.8f)), Matrix4x4.CreateTranslation(0, 1, 0)), [stone]),
-            (MeshBuilder.Transformed(MeshBuilder.CreateCapsule(1, 3, 10, 6), Matrix4x4.CreateTranslation(0, 1.5f, 0)), [metal]),
+            (MeshBuilder.Transformed(MeshBuilder.CreateCapsule(1, 3, 8, 4), Matrix4x4.CreateTranslation(0, 1.5f, 0)), [metal]),
         };
         var rng = new Random(11);
         for (int i = 0; i < StaticCount; i++)
