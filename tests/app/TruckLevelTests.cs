@@ -2,6 +2,7 @@ using Gatehouse.Game.Actors;
 using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
+using Gatehouse.Host.Paths;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
 using Gatehouse.Scenes;
@@ -111,6 +112,29 @@ public sealed class TruckLevelTests
         Assert.False(AnimatorOn("CellDoor1"));
         Assert.Equal(0f, Time.TimeScale);
         Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Level5_TheTruckRunningDownSomeone_FailsTheLevelFiveSecondsLater()
+    {
+        using var engine = Load(5);
+        var gm = GameManager_QV01.instance!;
+        gm.playButton();
+        Assert.True(RunUntil(engine, () => gm.timeCheck, 30));
+        // Someone strays onto the depot road in front of the truck.
+        var walker = Named("Pedestrian 106");
+        var path = walker.GetComponent<PathMover>()!.Path!;
+        path.GetChild(0).Position = new Vector3(262, 0, -1);
+        path.GetChild(1).Position = new Vector3(262, 0, 1);
+        walker.Transform.Position = new Vector3(262, 0, 0);
+        var car = gm.truck!.GetComponent<CarController>()!;
+        car.ReadPlayerInput = false;
+        car.ThrottleInput = 1;
+        Assert.True(RunUntil(engine, () => walker.GetComponent<Animator>()!.IsInState("Death"), 25), $"no hit; the truck is at {car.Transform.Position}");
+        float hit = engine.Time.Time;
+        Assert.True(RunUntil(engine, () => Active("FailPanel"), 6));
+        Assert.InRange(engine.Time.Time - hit, 4.9f, 5.2f);
+        Assert.False(Active("SuccessPanel"));
     }
 
     [Theory]
