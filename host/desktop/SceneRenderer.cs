@@ -122,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderShadowMaps(world, _cameras[0]);
         else _shadowsReady = false;
 
-        if (_cameras.Count == 0 || !_cameras[0].CoversScreen)
+        if (_cameras.Count == 0 || !_cameras[0].CoversScreen || _cameras[0].ClearFlags == CameraClearFlags.DepthOnly)
         {
             // Nothing covers the window: clear it, so the corner views sit on black, not on the last frame.
             Rlgl.DisableScissorTest();
@@ -141,7 +141,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // smaller target that is stretched over the window afterwards.
         int sw = Math.Max(1, (int)MathF.Round(width * RenderScale)), sh = Math.Max(1, (int)MathF.Round(height * RenderScale));
         bool scaled = sw < width || sh < height;
-        if (scaled) BindSceneTarget(sw, sh);
+        if (scaled)
+        {
+            BindSceneTarget(sw, sh);
+            if (_cameras.Count > 0 && _cameras[0].ClearFlags == CameraClearFlags.DepthOnly)
+            {
+                Rlgl.DisableScissorTest();
+                Rlgl.Viewport(0, 0, sw, sh);
+                Rlgl.ClearColor(12, 14, 18, 255);
+                Rlgl.ClearScreenBuffers();
+            }
+        }
         foreach (var cam in _cameras)
         {
             if (!cam.CoversScreen && _cameras.Count > 1) continue;

@@ -31,37 +31,54 @@ public sealed class RenderWorld : EngineSystem
     internal void Remove(Light l) => _lights.Remove(l);
 
     /// <summary>
-    /// Cameras in drawing order. The full-screen camera of highest depth (the later enabled on a
-    /// tie) draws the scene first; full-screen cameras below it would be covered and are left out;
-    /// cameras with a smaller viewport draw on top of it, by depth, then in the order they were
+    /// Cameras in drawing order. The full-screen camera of highest depth that clears the view (the
+    /// later enabled on a tie) draws the scene first; full-screen cameras below it would be covered
+    /// and are left out; full-screen cameras above it that clear only depth draw over it, by depth;
+    /// then cameras with a smaller viewport draw on top, by depth, then in the order they were
     /// enabled (a minimap corner).
     /// </summary>
     public void CollectDrawOrder(List<Camera> sink)
     {
         sink.Clear();
-        if (MainView is { } main) sink.Add(main);
+        var main = MainView;
+        if (main is not null)
+        {
+            sink.Add(main);
+            foreach (var c in _cameras)
+                if (c != main && c.CoversScreen && c.ClearFlags == CameraClearFlags.DepthOnly && c.Depth > main.Depth) sink.Add(c);
+            SortByDepth(sink, 1);
+        }
         int start = sink.Count;
         foreach (var c in _cameras)
             if (!c.CoversScreen) sink.Add(c);
-        // Insertion sort keeps equal depths in enabling order; there are only a few cameras.
-        for (int i = start + 1; i < sink.Count; i++)
+        SortByDepth(sink, start);
+    }
+
+    // Insertion sort keeps equal depths in enabling order; there are only a few cameras.
+    private static void SortByDepth(List<Camera> list, int start)
+    {
+        for (int i = start + 1; i < list.Count; i++)
         {
-            var c = sink[i];
+            var c = list[i];
             int j = i - 1;
-            while (j >= start && sink[j].Depth > c.Depth) { sink[j + 1] = sink[j]; j--; }
-            sink[j + 1] = c;
+            while (j >= start && list[j].Depth > c.Depth) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
         }
     }
 
-    /// <summary>The camera that draws the full screen now, or null when none is enabled.</summary>
+    /// <summary>The camera that draws the scene over the whole window now, or null when none is enabled.</summary>
     public Camera? MainView
     {
         get
         {
-            Camera? main = null;
+            Camera? main = null, depthOnly = null;
             foreach (var c in _cameras)
-                if (c.CoversScreen && (main is null || c.Depth >= main.Depth)) main = c;
-            return main;
+            {
+                if (!c.CoversScreen) continue;
+                if (c.ClearFlags == CameraClearFlags.DepthOnly) { if (depthOnly is null || c.Depth >= depthOnly.Depth) depthOnly = c; }
+                else if (main is null || c.Depth >= main.Depth) main = c;
+            }
+            return main ?? depthOnly;
         }
     }
 

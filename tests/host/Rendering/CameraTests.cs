@@ -84,6 +84,27 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void DepthOnlyFullScreenCamera_DrawsOverTheSceneCamera_NotInsteadOfIt()
+    {
+        var world = RenderWorld.Of(_engine);
+        var order = new List<Camera>();
+        var scene = MakeCamera("scene", 0);
+        var below = MakeCamera("covered", -1);
+        var weapon = MakeCamera("weapon", 5);
+        weapon.ClearFlags = CameraClearFlags.DepthOnly;
+        MakeCamera("mini", 2, new Vector4(0.8f, 0.8f, 0.2f, 0.2f));
+        world.CollectDrawOrder(order);
+        Assert.Equal(new[] { "scene", "weapon", "mini" }, order.Select(c => c.Name));
+        Assert.Same(scene, world.MainView);
+        scene.Enabled = false;
+        world.CollectDrawOrder(order);
+        Assert.Equal(new[] { "covered", "weapon", "mini" }, order.Select(c => c.Name));
+        below.Enabled = false;
+        world.CollectDrawOrder(order);
+        Assert.Equal(new[] { "weapon", "mini" }, order.Select(c => c.Name)); // alone, it draws over a cleared window
+    }
+
+    [Fact]
     public void MainCamera_IsTheEnabledOneTaggedMainCamera()
     {
         var other = MakeCamera("other", 1);
