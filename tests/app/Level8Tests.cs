@@ -1,0 +1,141 @@
+using Gatehouse.Game.Actors;
+using Gatehouse.Game.Flow;
+using Gatehouse.Host;
+using Gatehouse.Host.Animation;
+using Gatehouse.Host.Packages;
+using Gatehouse.Host.Physics;
+using Gatehouse.Host.Rendering;
+using Gatehouse.Host.UI;
+using Gatehouse.Scenes;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>Level 8 played headless: the helipad pick-up, the hand-over to the playable helicopter and the flight to the mountain pad.</summary>
+public sealed class Level8Tests : IDisposable
+{
+    private const float Dt = 0.02f;
+    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
+
+    public void Dispose() => _engine.Dispose();
+
+    private void Frames(int n) { for (int i = 0; i < n; i++) _engine.RunFrame(Dt); }
+
+    private GameObject Any(string name) => _engine.Lifecycle.Objects.Single(g => g.IsAlive && g.Name == name);
+
+    private static GameManager_QV01 Manager => GameManager_QV01.instance!;
+
+    private void LoadAndPlay()
+    {
+        SceneCatalog.RegisterAll(_engine);
+        _engine.Settings.SetInt("CurrentLevel", 8);
+        _engine.Settings.SetInt("Current_ModeSelection", 2);
+        _engine.Scenes.LoadImmediately("GamePlay");
+        Frames(30);
+        Assert.False(Manager.plane!.ActiveSelf);
+        Manager.playButton();
+        Frames(1);
+        Assert.False(Manager.mainCamera!.GetComponent<Camera>()!.Enabled);
+        Assert.True(Any("prisonCamera").ActiveInHierarchy);
+    }
+
+    /// <summary>Runs the pick-up until the countdown starts; returns the prison camera's offset height seen just before.</summary>
+    private float PlayThePickUp()
+    {
+        var follow = Any("prisonCamera").GetComponent<FollowOffset>()!;
+        float start = follow.Offset.Y, lastY = start;
+        for (int f = 0; f < 60 / Dt && !Manager.timeCheck; f++)
+        {
+            lastY = follow.Offset.Y;
+            Frames(1);
+        }
+        Assert.True(Manager.timeCheck, "the pick-up never handed the helicopter over");
+        Assert.NotEqual(start, lastY);
+        return lastY;
+    }
+
+    [Fact]
+    public void PickUp_PostsTheGuards_SwapsTheHelicopters_ThenTheFlightToTheMountainPadWins()
+    {
+        LoadAndPlay();
+        Assert.Equal(1.5f, PlayThePickUp());
+
+        // Guards at their posts as their posted figures; the cut-scene set, camera and crew gone.
+        foreach (var guard in new[] { "MS8Guard1", "MS8Guard2" })
+        {
+            Assert.False(Any(guard).ActiveSelf);
+            Assert.True(Any(guard + "Posted").ActiveInHierarchy);
+        }
+        Assert.False(Any("HelipadCutScene").ActiveSelf);
+        Assert.False(Any("CutSceneHelicopter").ActiveSelf);
+        Assert.False(Any("HelipadCrew").ActiveSelf);
+        Assert.False(Any("prisonCamera").ActiveSelf);
+        Assert.True(Any("PlanePrisoner").ActiveInHierarchy);
+        var plane = Manager.plane!;
+        Assert.True(plane.ActiveInHierarchy);
+        Assert.True(Manager.HeliCamera!.ActiveInHierarchy);
+        Assert.True(Manager.planCanvas!.ActiveInHierarchy);
+        Assert.True(Manager.gamePlayButtons!.ActiveInHierarchy);
+
+        // Fly there through the throttle slider and the stick (pushed by the keyboard axes it reads).
+        var heli = plane.GetComponent<HelicopterController>()!;
+        var pad = Manager.Target[5].Position;
+        var v = _engine.Input.Virtual;
+        float top = 0;
+        for (int f = 0; f < 170 / Dt && !Manager.successPannel!.ActiveSelf; f++)
+        {
+            var (lift, turn, forward) = Pilot(plane.Transform, plane.GetComponent<Rigidbody>()!.Velocity, pad);
+            heli.upSlider!.Value = lift;
+            v.SetAxis("Horizontal", turn);
+            v.SetAxis("Vertical", forward);
+            Frames(1);
+            top = MathF.Max(top, plane.Transform.Position.Y);
+        }
+        Assert.True(Manager.successPannel!.ActiveSelf, $"no success; the helicopter was at {plane.Transform.Position}, the pad at {pad}");
+        Assert.True(top > pad.Y, "it never climbed over the pad");
+        Assert.Equal(1f, Manager.successPoint!.FillAmount);
+        Assert.DoesNotContain(_engine.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void OnThePad_TheStickDoesNothing_UntilTheThrottleLiftsItOff()
+    {
+        LoadAndPlay();
+        PlayThePickUp();
+        var plane = Manager.plane!;
+        var heli = plane.GetComponent<HelicopterController>()!;
+        var start = plane.Transform.Position;
+        var v = _engine.Input.Virtual;
+
+        v.SetAxis("Horizontal", 1);
+        v.SetAxis("Vertical", 1);
+        Frames(100);
+        Assert.True(heli.IsOnGround);
+        Assert.True(Vector3.Distance(start, plane.Transform.Position) < 0.3f);
+        Assert.Equal(0f, heli.EngineForce);
+
+        v.SetAxis("Horizontal", 0);
+        v.SetAxis("Vertical", 0);
+        heli.upSlider!.Value = 1;
+        Frames(150);
+        Assert.False(heli.IsOnGround);
+        Assert.True(plane.Transform.Position.Y > start.Y + 2, $"still at {plane.Transform.Position.Y}");
+        Assert.True(heli.MainRotorController!.RotarSpeed > 0);
+    }
+
+    /// <summary>A plain autopilot: climb to a cruise height, turn to the pad, fly to it, come down onto it.</summary>
+    private static (float lift, float turn, float forward) Pilot(Transform heli, Vector3 velocity, Vector3 pad)
+    {
+        var to = pad - heli.Position;
+        to.Y = 0;
+        float dist = to.Length();
+        var flat = new Vector3(velocity.X, 0, velocity.Z);
+        float wanted = dist > 30 ? pad.Y + 20 : pad.Y + 1.5f;
+        float predicted = heli.Position.Y + velocity.Y * 1.5f;
+        float lift = predicted < wanted - 1 ? 1f : predicted > wanted + 1 ? 0f : 0.5f;
+        float yawError = Angles.DeltaAngle(Angles.Yaw(heli.Forward), Angles.Yaw(to));
+        float turn = dist < 6 || MathF.Abs(yawError) < 4 ? 0 : Math.Clamp(yawError / 15f, -1f, 1f);
+        bool clear = heli.Position.Y > MathF.Min(wanted - 6, 30);
+        float forward = clear && MathF.Abs(yawError) < 20 && dist > 8 + flat.Length() * 2.2f ? 1 : 0;
+        return (lift, turn, forward);
+    }
+}
