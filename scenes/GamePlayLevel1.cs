@@ -26,8 +26,6 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         RouteKit.Goal(group, "Level1", TownSetPiece.Level1Goal);
         scene.Target(0).Position = TownSetPiece.Level1Goal;
         RouteKit.Fill(guide.CarWaypointGroup[0], TownSetPiece.Level1Route);
-        // A short route for levels 4 and 9 until their own set piece lays it out.
-        RouteKit.Fill(guide.CarWaypointGroup[2], [new Vector3(-200, 0, 0), scene.Target(3).Position]);
 
         Crossing(group, new Vector3(-230, 0, 0), 90);
         Crossing(group, new Vector3(40, 0, 80), 90);

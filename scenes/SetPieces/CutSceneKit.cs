@@ -121,4 +121,50 @@ public static class CutSceneKit
         WorldKit.TriggerBox(go, size, tag, new Vector3(0, size.Y / 2, 0));
         return go;
     }
+
+    /// <summary>
+    /// A door that swings open in <paramref name="openState"/> (the default, so enabling its
+    /// animator opens it), stays open for <paramref name="holdSeconds"/> and swings shut again.
+    /// </summary>
+    public static AnimatorController SwingOpenAndShut(string openState, Vector3 swing, float openSeconds, float holdSeconds)
+    {
+        var c = new AnimatorController(openState);
+        c.AddState(openState, new AnimationClip(openState, openSeconds).Rotate("", (0f, Vector3.Zero), (openSeconds, swing)), loop: false).Then("Held");
+        c.AddState("Held", new AnimationClip("Held", holdSeconds).Rotate("", (0f, swing), (holdSeconds, swing)), loop: false).Then("Close");
+        c.AddState("Close", new AnimationClip("Close", openSeconds).Rotate("", (0f, swing), (openSeconds, Vector3.Zero)), loop: false).Then("Closed");
+        c.AddState("Closed", new AnimationClip("Closed", 1f).Rotate("", (0f, Vector3.Zero), (1f, Vector3.Zero)), loop: false);
+        c.DefaultState = openState;
+        c.Validate();
+        return c;
+    }
+
+    private static readonly Vector3 SeatDrop = new(0, -0.45f, 0.08f);
+
+    /// <summary>Seated with the hands on the hips: the at-ease of a soldier who has sat down.</summary>
+    public static readonly AnimationClip SeatedAtEase = new AnimationClip("Idle3", 2f)
+        .Move(FigureJoints.Hips, (0f, SeatDrop), (2f, SeatDrop))
+        .Rotate(FigureJoints.LegL, (0f, new Vector3(-88, 0, 0)), (2f, new Vector3(-88, 0, 0)))
+        .Rotate(FigureJoints.LegR, (0f, new Vector3(-88, 0, 0)), (2f, new Vector3(-88, 0, 0)))
+        .Rotate(FigureJoints.ShinL, (0f, new Vector3(88, 0, 0)), (2f, new Vector3(88, 0, 0)))
+        .Rotate(FigureJoints.ShinR, (0f, new Vector3(88, 0, 0)), (2f, new Vector3(88, 0, 0)))
+        .Rotate(FigureJoints.ArmL, (0f, new Vector3(10, 0, -38)), (1f, new Vector3(10, 0, -41)), (2f, new Vector3(10, 0, -38)))
+        .Rotate(FigureJoints.ForearmL, (0f, new Vector3(-20, 0, 95)), (2f, new Vector3(-20, 0, 95)))
+        .Rotate(FigureJoints.ArmR, (0f, new Vector3(10, 0, 38)), (1f, new Vector3(10, 0, 41)), (2f, new Vector3(10, 0, 38)))
+        .Rotate(FigureJoints.ForearmR, (0f, new Vector3(-20, 0, -95)), (2f, new Vector3(-20, 0, -95)))
+        .Rotate(FigureJoints.Spine, (0f, new Vector3(-4, 0, 0)), (1f, new Vector3(-6, 0, 0)), (2f, new Vector3(-4, 0, 0)));
+
+    /// <summary>
+    /// The people controller of a figure that sits down when it shows ("Sit", then "Sitting") and
+    /// whose "Idle3" is the seated at-ease.
+    /// </summary>
+    public static AnimatorController SittingDown()
+    {
+        var c = new AnimatorController("SittingDown");
+        c.AddState("Sit", FigureAnimations.Sit, loop: false).Then("Sitting", 0.1f);
+        c.AddState("Sitting", FigureAnimations.Sitting, loop: true);
+        c.AddState("Idle3", SeatedAtEase, loop: true);
+        c.DefaultState = "Sit";
+        c.Validate();
+        return c;
+    }
 }
