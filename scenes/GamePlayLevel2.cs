@@ -197,10 +197,10 @@ internal sealed class GamePlayLevel2 : IGamePlaySetPiece
         bags.Finish();
 
         var other = scene.Manager.Level1_Prison[1];
-        CutSceneKit.Posted("JailGuard1", other, JailDoor + new Vector3(-3.6f, 0, -2.2f), 135, "Idle");
-        CutSceneKit.Posted("JailGuard2", other, JailDoor + new Vector3(3.6f, 0, -2.2f), 225, "Idle");
-        CutSceneKit.Posted("JailGuard3", other, new Vector3(-12, 0, 264), 180);
-        CutSceneKit.Posted("JailGuard4", other, new Vector3(12, 0, 264), 180);
+        CutSceneKit.Posted("LockdownGuard1", other, JailDoor + new Vector3(-3.6f, 0, -2.2f), 135, "Idle");
+        CutSceneKit.Posted("LockdownGuard2", other, JailDoor + new Vector3(3.6f, 0, -2.2f), 225, "Idle");
+        CutSceneKit.Posted("LockdownGuard3", other, new Vector3(-12, 0, 264), 180);
+        CutSceneKit.Posted("LockdownGuard4", other, new Vector3(12, 0, 264), 180);
         var barriers = new StaticBatch("YardBarriers", other.Transform);
         for (int i = 0; i < 4; i++) Barrier(barriers, scene, new Vector3(-52 + i * 7, 0, 330), 0);
         Sandbags(barriers, scene, JailDoor + new Vector3(-8, 0, -4), 90);

@@ -106,8 +106,8 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
         // Climbing in through the rear door, he is swapped for his seated copy at the seat.
         prisoner.AddComponent<Prison1>().prisonSit = prisonerAboard;
 
-        CutSceneKit.Volume("SoldierSeat", cut, new Vector3(-319.9f, 0, -1.2f), new Vector3(1.0f, 2.4f, 1.0f), "soldiertrigger1");
-        CutSceneKit.Volume("PrisonerSeat", cut, new Vector3(rearSeat.Position.X, 0, rearSeat.Position.Z), new Vector3(0.8f, 2.4f, 0.8f), "prisontrigger1");
+        CutSceneKit.Volume("EscortSoldierSeat", cut, new Vector3(-319.9f, 0, -1.2f), new Vector3(1.0f, 2.4f, 1.0f), "soldiertrigger1");
+        CutSceneKit.Volume("EscortPrisonerSeat", cut, new Vector3(rearSeat.Position.X, 0, rearSeat.Position.Z), new Vector3(0.8f, 2.4f, 0.8f), "prisontrigger1");
         CutSceneKit.Volume("CutToTheJeep", cut, new Vector3(-321.3f, 0, -8.5f), new Vector3(2.5f, 2.4f, 0.8f), "changeCam");
 
         var wide = CutSceneKit.Camera("BaseCamera1", cut, new Vector3(-311.5f, 2.8f, -8.5f), LockupDoor + new Vector3(0, 1.5f, 0), 42, CutSceneKit.Chest(soldier));
@@ -290,7 +290,7 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
         CutSceneKit.Posted("LockupSentry", summer, LockupDoor + new Vector3(2.6f, 0, -0.8f), 200);
 
         var winter = scene.Level(7);
-        CutSceneKit.Posted("LockupSentry", winter, LockupDoor + new Vector3(2.6f, 0, -0.8f), 200, "Idle");
+        CutSceneKit.Posted("LockupSentryWinter", winter, LockupDoor + new Vector3(2.6f, 0, -0.8f), 200, "Idle");
         CutSceneKit.Posted("GateSentry", winter, new Vector3(-295, 0, 11), 90, "Idle");
         var bags = new StaticBatch("BaseSandbags", winter.Transform);
         var sand = scene.Material(EnvMaterial.Sand);
