@@ -137,6 +137,21 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
+    public void ScreenshotRequest_WithoutAWindow_IsRefusedWithAWarning_AndQueuedWithOne()
+    {
+        var world = RenderWorld.Of(_engine);
+        Assert.False(ScreenCapture.Request("shot.png"));
+        Assert.Contains(_engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("shot.png") && l.Text.Contains("no window"));
+        Assert.False(world.TryTakeCapture(out _));
+        world.HasDisplay = true;
+        Assert.True(ScreenCapture.Request("a.png"));
+        Assert.True(ScreenCapture.Request("b.png"));
+        Assert.True(world.TryTakeCapture(out var first) && first == "a.png");
+        Assert.True(world.TryTakeCapture(out var second) && second == "b.png");
+        Assert.Throws<ArgumentException>(() => ScreenCapture.Request(" "));
+    }
+
+    [Fact]
     public void Renderers_AreListedOnlyWhileEnabledOnActiveObjects()
     {
         var world = RenderWorld.Of(_engine);
