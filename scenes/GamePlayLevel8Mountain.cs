@@ -28,8 +28,10 @@ internal sealed class GamePlayLevel8Mountain : IGamePlaySetPiece
         float h = Summit.Y;
 
         // The massif: a broad cone cut off flat at the summit, with shoulders and scree around it.
+        var slope = b.For(env[Env.Ground]);
+        slope.At(c + new Vector3(0, h * 0.5f, 0)).Frustum(BaseRadius, SummitRadius, h, 18);
+        slope.Matrix = Matrix4x4.Identity;
         var rock = b.For(env[Env.PrisonStone]);
-        rock.At(c + new Vector3(0, h * 0.5f, 0)).Frustum(BaseRadius, SummitRadius, h, 18);
         var rng = new Random(88);
         for (int i = 0; i < 9; i++)
         {

@@ -198,6 +198,8 @@ public static class TownSetPiece
             float r = 330 + (float)rng.NextDouble() * 250;
             var p = new Vector3(MathF.Cos(ang) * r, 0, 40 + MathF.Sin(ang) * r);
             if (MathF.Abs(p.Z) < 20 || MathF.Abs(p.X) < 20) continue;
+            // The harbour and the sea stay clear of woods; the draws a tree would make are still taken so every other tree stays where it was.
+            if (p.Z < -250) { rng.NextDouble(); rng.Next(2); continue; }
             Tree(b, env, p, rng);
         }
         b.For(env[Env.Sand]).At(new Vector3(120, 0.015f, -200)).Plane(180, 110, 1, 1, StaticBatch.Uv(env[Env.Sand], 8));

@@ -124,6 +124,15 @@ public sealed class Level3Tests : IDisposable
         Assert.False(dive.ActiveSelf);
     }
 
+    [Fact]
+    public void Autoplay_ThroughTheMenus_SailsLevel3ToSuccess()
+    {
+        using var app = new AppRun();
+        var (code, output) = app.Run("--autoplay", "--level", "3", "--unlock", "--timeout", "400");
+        Assert.True(code == 0, output);
+        Assert.Matches(@"autoplay: level 3 success in \d+\.\d s game time", output);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(4)]
