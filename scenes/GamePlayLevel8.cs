@@ -41,7 +41,7 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
 
         // The helicopter that waits on the pad while the prisoner is brought out, rotor idling.
         var waiting = GamePlayModels.Place(group, "CutSceneHelicopter", GamePlayModels.Helicopter(), GamePlayModels.VertexColour, Helipad, HeliYaw);
-        var idleRotor = GamePlayModels.Place(waiting, "Rotor", GamePlayModels.Rotor(), GamePlayModels.VertexColour, new Vector3(0, 2.7f, 0.3f));
+        var idleRotor = GamePlayModels.Place(waiting, "IdleRotor", GamePlayModels.Rotor(), GamePlayModels.VertexColour, new Vector3(0, 2.7f, 0.3f));
         var idle = idleRotor.AddComponent<HeliRotorController>();
         idle.RotateAxis = HeliRotorController.Axis.Y;
         idle.RotarSpeed = 420f;
@@ -68,7 +68,7 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         var look = new GameObject("LookPoint", prisoner);
         look.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
 
-        var cam = new GameObject("prisonCamera", group);
+        var cam = new GameObject("HelipadCamera", group);
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 50;
         c.FarClipPlane = 800;

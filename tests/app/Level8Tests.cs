@@ -35,13 +35,13 @@ public sealed class Level8Tests : IDisposable
         Manager.playButton();
         Frames(1);
         Assert.False(Manager.mainCamera!.GetComponent<Camera>()!.Enabled);
-        Assert.True(Any("prisonCamera").ActiveInHierarchy);
+        Assert.True(Any("HelipadCamera").ActiveInHierarchy);
     }
 
     /// <summary>Runs the pick-up until the countdown starts; returns the prison camera's offset height seen just before.</summary>
     private float PlayThePickUp()
     {
-        var follow = Any("prisonCamera").GetComponent<FollowOffset>()!;
+        var follow = Any("HelipadCamera").GetComponent<FollowOffset>()!;
         float start = follow.Offset.Y, lastY = start;
         for (int f = 0; f < 60 / Dt && !Manager.timeCheck; f++)
         {
@@ -68,7 +68,7 @@ public sealed class Level8Tests : IDisposable
         Assert.False(Any("HelipadCutScene").ActiveSelf);
         Assert.False(Any("CutSceneHelicopter").ActiveSelf);
         Assert.False(Any("HelipadCrew").ActiveSelf);
-        Assert.False(Any("prisonCamera").ActiveSelf);
+        Assert.False(Any("HelipadCamera").ActiveSelf);
         Assert.True(Any("PlanePrisoner").ActiveInHierarchy);
         var plane = Manager.plane!;
         Assert.True(plane.ActiveInHierarchy);
