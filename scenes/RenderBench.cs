@@ -145,7 +145,10 @@ public sealed class RenderBench : ISceneData
             _times.Add(world.LastFrameMilliseconds);
             if (_times.Count < Frames) return;
             float median = Median(_times);
-            Log.Info($"RenderBench: median frame {median:F2} ms over {_times.Count} frames = {median / BudgetMilliseconds:F2} of the 16.7 ms budget ({StaticCount} static, {MovingCount} moving, 3D drawn at {world.RenderScale:P0} of the window)");
+            var sorted = new List<float>(_times);
+            sorted.Sort();
+            float p90 = sorted[sorted.Count * 9 / 10];
+            Log.Info($"RenderBench: median frame {median:F2} ms (90th percentile {p90:F2} ms) over {_times.Count} frames = {median / BudgetMilliseconds:F2} of the 16.7 ms budget ({StaticCount} static, {MovingCount} moving, 3D drawn at {world.RenderScale:P0} of the window)");
             Application.Quit();
         }
 
