@@ -3,8 +3,9 @@ namespace Gatehouse.Host.Desktop;
 /// <summary>
 /// Picks the 3D view's render scale from the frame times: a smoothed frame time over the 60 fps
 /// budget steps the scale down by 0.1 (not below <see cref="Minimum"/>), a quick one steps it back
-/// up by 0.05; after each step it waits, so one slow frame does not make the view flicker.
-/// When not adaptive the scale stays where it was set.
+/// up by 0.05; after each step it waits, so one slow frame does not make the view flicker. With
+/// vsync a frame never looks quick (it waits for the screen), so five seconds in a row within the
+/// budget also earn a step up. When not adaptive the scale stays where it was set.
 /// </summary>
 public sealed class RenderScaleGovernor
 {
@@ -15,6 +16,8 @@ public sealed class RenderScaleGovernor
     private float _scale = 1f;
     private float _smoothed;
     private int _cooldown;
+    private int _withinBudget;
+    public const int SteadyFrames = 300;
 
     public bool Adaptive { get; set; }
     public float Scale { get => _scale; set => _scale = Math.Clamp(float.IsNaN(value) ? 1f : value, Minimum, 1f); }
@@ -24,8 +27,14 @@ public sealed class RenderScaleGovernor
         if (!Adaptive || !(milliseconds > 0)) return;
         milliseconds = MathF.Min(milliseconds, 50f); // a hitch (a scene load) counts as a slow frame, not as ten
         _smoothed = _smoothed == 0 ? milliseconds : _smoothed * 0.9f + milliseconds * 0.1f;
+        _withinBudget = _smoothed < 17f ? _withinBudget + 1 : 0;
         if (--_cooldown > 0) return;
-        if (_smoothed > SlowMilliseconds && _scale > Minimum) { Scale = _scale - 0.1f; _cooldown = 30; }
-        else if (_smoothed < QuickMilliseconds && _scale < 1f) { Scale = _scale + 0.05f; _cooldown = 60; }
+        if (_smoothed > SlowMilliseconds && _scale > Minimum) { Scale = _scale - 0.1f; _cooldown = 30; _withinBudget = 0; }
+        else if ((_smoothed < QuickMilliseconds || _withinBudget >= SteadyFrames) && _scale < 1f)
+        {
+            Scale = _scale + 0.05f;
+            _cooldown = 60;
+            _withinBudget = 0;
+        }
     }
 }

@@ -20,6 +20,15 @@ public sealed class RenderScaleTests
         => Assert.Equal(expected, Run(adaptive, ms, frames).Scale, 3);
 
     [Fact]
+    public void Scale_ClimbsUnderVsync_WhenFramesStayWithinTheBudgetForFiveSeconds()
+    {
+        var g = Run(true, 16.7f, RenderScaleGovernor.SteadyFrames - 10, start: 0.8f);
+        Assert.Equal(0.8f, g.Scale, 3);
+        for (int i = 0; i < 20; i++) g.FrameTook(16.7f);
+        Assert.Equal(0.85f, g.Scale, 3);
+    }
+
+    [Fact]
     public void Scale_ClimbsBackWhenFramesAreQuick_AndOneSlowFrameDoesNotMoveIt()
     {
         var g = Run(true, 5f, 600, start: 0.6f);
