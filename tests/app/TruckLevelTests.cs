@@ -168,6 +168,7 @@ public sealed class TruckLevelTests
             holder.GetComponentsInChildren(parts, includeInactive: true);
             Assert.All(parts.Where(p => p.Role == "shirt"), p => Assert.Equal(second, p.Color == outfit));
         }
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Theory]
