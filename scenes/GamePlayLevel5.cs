@@ -233,7 +233,7 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
 
     private static GameObject DepotScene(GamePlayContext scene, GameObject group, GameObject truck)
     {
-        var set1 = new GameObject("set1", group);
+        var set1 = new GameObject("TruckBoarding", group);
         var camo = scene.Material(EnvMaterial.Camouflage);
 
         // The truck as the soldiers find it: tailgate down, driver's door open.
@@ -325,36 +325,10 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
 
     // ------------------------------------------------------------------ the route's people
 
-    private static AudioClip? s_cry;
-
     private static void Walkers(GameObject group)
     {
         int n = 100;
-        void Ped(Vector3 from, Vector3 to, float speed)
-        {
-            n++;
-            var path = new GameObject($"PedestrianPath{n}", group);
-            new GameObject("A", path).Transform.Position = from;
-            new GameObject("B", path).Transform.Position = to;
-            var ped = FigureBuilder.Pedestrian($"Pedestrian {n}", n, from, Angles.Yaw(to - from), group);
-            var body = ped.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
-            body.Mass = 45;
-            body.AngularDrag = 2;
-            var capsule = ped.AddComponent<CapsuleCollider>();
-            capsule.Center = new Vector3(0, 0.9f, 0);
-            capsule.Height = 1.8f;
-            capsule.Radius = 0.3f;
-            ped.AddComponent<AudioSource>();
-            var mover = ped.AddComponent<PathMover>();
-            mover.Path = path.Transform;
-            mover.Speed = speed;
-            mover.Loop = true;
-            mover.IdleState = "Idle";
-            var hit = ped.AddComponent<collisionDetect>();
-            hit.dieSound = s_cry ??= ClipSynth.Chirp("Cry", 900, 300, 0.5f, 0.5f);
-            hit.Pedestrian = ped;
-        }
+        void Ped(Vector3 from, Vector3 to, float speed) => GamePlayLevel1.Pedestrian(group, ++n, from, to, speed);
         Ped(new Vector3(150, 0, 8.5f), new Vector3(90, 0, 8.5f), 1.3f);
         Ped(new Vector3(60, 0, -8.5f), new Vector3(120, 0, -8.5f), 1.2f);
         Ped(new Vector3(-8.5f, 0, 20), new Vector3(-8.5f, 0, 70), 1.25f);
@@ -456,7 +430,7 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
 
     private static GameObject UnloadingScene(GamePlayContext scene, GameObject group, GameObject[] doors)
     {
-        var set2 = new GameObject("set2", group);
+        var set2 = new GameObject("TruckUnloading", group);
         set2.SetActive(false);
         var m = scene.Manager;
 

@@ -88,13 +88,13 @@ public sealed class TruckLevelTests
         Assert.Equal(Named("truckPosition").Transform.Position, truck.Transform.Position);
         Assert.Equal(standYaw, truck.Transform.EulerAngles.Y, 3);
         Assert.True(mainCam.Enabled && gm.drivingControls.ActiveSelf);
-        Assert.False(Active("set1"));
+        Assert.False(Active("TruckBoarding"));
         Assert.Same(truck.GetComponent<CarController>(), gm.mainCamera.GetComponent<CarCamera>()!.Target);
         Assert.Equal("Waypoint1", truck.GetComponent<WayPointSystem>()!.waypoints[0]!.Name);
 
         var car = truck.GetComponent<CarController>()!;
         float handOver = engine.Time.Time;
-        Assert.True(RunUntil(engine, () => Active("set2"), 150, Driver(car)), $"the truck did not arrive; it is at {truck.Transform.Position}");
+        Assert.True(RunUntil(engine, () => Active("TruckUnloading"), 150, Driver(car)), $"the truck did not arrive; it is at {truck.Transform.Position}");
         float drive = engine.Time.Time - handOver;
         Assert.True(drive < TimeController.instance!.timeToCompleteLevels[5] * 0.75f, $"the drive took {drive:0} s");
         // Arrival: the truck and the controls give way to the unloading, the clock stops.
@@ -160,7 +160,7 @@ public sealed class TruckLevelTests
             // The walker and his dummies alike, and still so once they have woken in the unloading.
             Assert.All(shirts, p => Assert.Equal(second, p.Color == outfit));
         }
-        Named("set2").SetActive(true);
+        Named("TruckUnloading").SetActive(true);
         engine.RunFrame(Dt);
         foreach (var holder in gm.prisoner_Level5)
         {
