@@ -13,7 +13,7 @@ namespace Gatehouse.Host.Physics;
 /// of its contacts then gets its exit after the next physics step.
 /// Sizes are in the object's local units and follow its scale.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IColliderLink<Body3D>
 {
     public bool IsTrigger;
     /// <summary>Centre of the shape in the object's local axes.</summary>
@@ -49,4 +49,10 @@ public abstract class Collider : Component
 
     private protected abstract bool ShapeFieldsChanged();
     private protected abstract void SnapshotShapeFields();
+
+    Body3D? IColliderLink<Body3D>.Body { get => Body; set => Body = value; }
+    bool IColliderLink<Body3D>.Registered { get => Registered; set => Registered = value; }
+    int IColliderLink<Body3D>.LocalChainVersion { get => LocalChainVersion; set => LocalChainVersion = value; }
+    bool IColliderLink<Body3D>.ShapeChanged() => ShapeChanged();
+    void IColliderLink<Body3D>.TakeSnapshot() => TakeSnapshot();
 }

@@ -8,7 +8,7 @@ namespace Gatehouse.Host.Physics;
 /// simulation, contacts are counted per pair of body objects, and a contact needs a dynamic body
 /// on one side (a kinematic body passing a static trigger is not seen).
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IColliderLink<Body2D>
 {
     public bool IsTrigger;
     /// <summary>Centre of the shape in the object's local x–y axes.</summary>
@@ -40,4 +40,10 @@ public abstract class Collider2D : Component
 
     private protected abstract bool ShapeFieldsChanged();
     private protected abstract void SnapshotShapeFields();
+
+    Body2D? IColliderLink<Body2D>.Body { get => Body; set => Body = value; }
+    bool IColliderLink<Body2D>.Registered { get => Registered; set => Registered = value; }
+    int IColliderLink<Body2D>.LocalChainVersion { get => LocalChainVersion; set => LocalChainVersion = value; }
+    bool IColliderLink<Body2D>.ShapeChanged() => ShapeChanged();
+    void IColliderLink<Body2D>.TakeSnapshot() => TakeSnapshot();
 }

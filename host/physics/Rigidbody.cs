@@ -12,7 +12,7 @@ namespace Gatehouse.Host.Physics;
 /// (forces for that one step), so a steady push is added in every FixedUpdate. Velocities are in
 /// units per second, angular velocity in radians per second, both in world axes.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IRigidbodyLink<Body3D>
 {
     /// <summary>Kilograms; must be positive.</summary>
     public float Mass = 1f;
@@ -120,6 +120,11 @@ public sealed class Rigidbody : Component
     {
         PendingLinear = PendingAngularImpulse = PendingAngularVelocity = Vector3.Zero;
     }
+
+    Body3D? IRigidbodyLink<Body3D>.Body { get => Body; set => Body = value; }
+    bool IRigidbodyLink<Body3D>.Registered { get => Registered; set => Registered = value; }
+    float IRigidbodyLink<Body3D>.Mass { get => Mass; set => Mass = value; }
+    void IRigidbodyLink<Body3D>.ClearPending() => ClearPending();
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -7,7 +7,7 @@ namespace Gatehouse.Host.Physics;
 /// stay put. Forces and impulses are applied at the start of the next physics step.
 /// Angular velocity is in degrees per second.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed class Rigidbody2D : Component, IRigidbodyLink<Body2D>
 {
     public RigidbodyType2D BodyType = RigidbodyType2D.Dynamic;
     /// <summary>Kilograms; must be positive.</summary>
@@ -88,4 +88,9 @@ public sealed class Rigidbody2D : Component
         PendingLinear = Vector2.Zero;
         PendingAngularImpulse = 0;
     }
+
+    Body2D? IRigidbodyLink<Body2D>.Body { get => Body; set => Body = value; }
+    bool IRigidbodyLink<Body2D>.Registered { get => Registered; set => Registered = value; }
+    float IRigidbodyLink<Body2D>.Mass { get => Mass; set => Mass = value; }
+    void IRigidbodyLink<Body2D>.ClearPending() => ClearPending();
 }

@@ -1,7 +1,4 @@
-using nkast.Aether.Physics2D.Collision.Shapes;
-using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using Vector3 = System.Numerics.Vector3;
-using Transform = Gatehouse.Host.Transform;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -9,68 +6,14 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Gatehouse.Host.Physics;
 
-internal sealed class Body2D(GameObject obj, Body a)
+/// <summary>One Aether body and the fixtures it was built with.</summary>
+internal sealed class Body2D(GameObject obj, Body a) : PhysicsBody<Rigidbody2D, Collider2D>(obj)
 {
-    public readonly GameObject Object = obj;
     public readonly Body A = a;
-    public Rigidbody2D? Rb;
-    public readonly List<Collider2D> Colliders = new(2);
     public readonly List<Fixture> Fixtures = new(2);
-    public bool ShapesDirty = true;
-    public bool AutoKinematic;
-    public int ChainVersion;
-    public int SeenVersion;
-    public Vector3 Scale;
-    public float AppliedMass = float.NaN;
-    public bool Following;
     public Vector2 TargetPosition;
     public float TargetAngle;
     public Vector2 VelocityBefore;
-    public bool BadPoseReported;
-}
-
-/// <summary>Builds the fixtures of one 2D collider in its body's frame.</summary>
-internal sealed class ShapeSink2D
-{
-    private const float MinExtent = 1e-3f;
-    private Vector2 _position;
-    private float _angle;
-    private Vector2 _scale;
-    public readonly List<Shape> Shapes = new(2);
-
-    public void Begin(Vector2 position, float angle, Vector2 scale)
-    {
-        Shapes.Clear();
-        _position = position;
-        _angle = angle;
-        _scale = scale;
-    }
-
-    public void AddBox(Vector2 offset, Vector2 size)
-    {
-        var half = Vector2.Max(Vector2.Abs(size * _scale), new Vector2(MinExtent)) * 0.5f;
-        var centre = Place(offset);
-        float c = MathF.Cos(_angle), s = MathF.Sin(_angle);
-        var v = new Vertices(4);
-        // Counter-clockwise corners, turned by the collider's angle in the body.
-        foreach (var (x, y) in new[] { (-half.X, -half.Y), (half.X, -half.Y), (half.X, half.Y), (-half.X, half.Y) })
-            v.Add(new AVector2(centre.X + c * x - s * y, centre.Y + s * x + c * y));
-        Shapes.Add(new PolygonShape(v, 1f));
-    }
-
-    public void AddCircle(Vector2 offset, float radius)
-    {
-        float r = MathF.Max(MathF.Abs(radius) * MathF.Max(MathF.Abs(_scale.X), MathF.Abs(_scale.Y)), MinExtent);
-        var centre = Place(offset);
-        Shapes.Add(new CircleShape(r, 1f) { Position = new AVector2(centre.X, centre.Y) });
-    }
-
-    private Vector2 Place(Vector2 local)
-    {
-        var p = local * _scale;
-        float c = MathF.Cos(_angle), s = MathF.Sin(_angle);
-        return _position + new Vector2(c * p.X - s * p.Y, s * p.X + c * p.Y);
-    }
 }
 
 /// <summary>
@@ -79,19 +22,12 @@ internal sealed class ShapeSink2D
 /// <see cref="ContactTracker"/>, so bodies put to sleep keep their contacts and removed ones
 /// end theirs at once.
 /// </summary>
-internal sealed class World2D
+internal sealed class World2D : BodyWorld<Rigidbody2D, Collider2D, Body2D>
 {
     private const float MaxSweep = 2f;
     private const float LongRay = 1e6f;
-    private readonly PhysicsSystem _system;
-    private readonly List<Collider2D> _colliders = new(64);
-    private readonly List<Rigidbody2D> _rigidbodies = new(16);
-    private readonly List<Body2D> _bodies = new(64);
-    private readonly Dictionary<GameObject, Body2D> _byObject = new(64, ReferenceEqualityComparer.Instance);
     private readonly ShapeSink2D _sink = new();
     private readonly RayCastReportFixtureDelegate _rayCallback;
-    private bool _topologyDirty;
-    private bool _rebuildPending; // some body's shapes wait for a rebuild outside a step
     private Vector2 _gravity = new(0, -9.81f);
 
     // Ray cast state, read by the cached callback.
@@ -102,16 +38,15 @@ internal sealed class World2D
     private AVector2 _bestPoint, _bestNormal;
 
     public World2D(PhysicsSystem system)
+        : base(system, new ContactTracker(ContactKind.TriggerEnter2D, ContactKind.TriggerExit2D, ContactKind.CollisionEnter2D, ContactKind.CollisionExit2D),
+               "2D body", colliders: 64, rigidbodies: 16)
     {
-        _system = system;
         // Gravity is applied per body (it has a scale), so the engine's own is off.
         World = new AWorld(new AVector2(0, 0));
-        Tracker = new ContactTracker(ContactKind.TriggerEnter2D, ContactKind.TriggerExit2D, ContactKind.CollisionEnter2D, ContactKind.CollisionExit2D);
         _rayCallback = RayCallback;
     }
 
     public AWorld World { get; }
-    public ContactTracker Tracker { get; }
     public Vector2 Gravity
     {
         get => _gravity;
@@ -119,141 +54,26 @@ internal sealed class World2D
     }
     public bool QueriesHitTriggers { get; set; } = true;
 
-    // ---- registration ----
-
-    public void Register(Collider2D c)
+    private protected override void RemoveFromEngine(Body2D b)
     {
-        if (c.Registered) return;
-        c.Registered = true;
-        _colliders.Add(c);
-        _topologyDirty = true;
-    }
-
-    public void Unregister(Collider2D c)
-    {
-        if (!c.Registered) return;
-        c.Registered = false;
-        _colliders.Remove(c);
-        if (c.Body is { } b) Detach(c, b);
-        _topologyDirty = true;
-    }
-
-    public void Register(Rigidbody2D rb)
-    {
-        if (rb.Registered) return;
-        rb.Registered = true;
-        _rigidbodies.Add(rb);
-        _topologyDirty = true;
-    }
-
-    public void Unregister(Rigidbody2D rb)
-    {
-        if (!rb.Registered) return;
-        rb.Registered = false;
-        rb.ClearPending(); // pushes given while away do not pile up for the return
-        _rigidbodies.Remove(rb);
-        if (rb.Body is { } b)
-        {
-            rb.Body = null;
-            b.Rb = null;
-            b.ShapesDirty = true;
-            if (b.Colliders.Count == 0) RemoveBody(b);
-        }
-        _topologyDirty = true;
-    }
-
-    private void Detach(Collider2D c, Body2D b)
-    {
-        b.Colliders.Remove(c);
-        c.Body = null;
-        b.ShapesDirty = true;
-        if (b.Colliders.Count == 0 && b.Rb is null) RemoveBody(b);
-    }
-
-    private void RemoveBody(Body2D b)
-    {
-        Tracker.Forget(b.Object);
         b.Fixtures.Clear();
         World.Remove(b.A);
-        _bodies.Remove(b);
-        _byObject.Remove(b.Object);
-        foreach (var c in b.Colliders) c.Body = null;
-        b.Colliders.Clear();
-        if (b.Rb is { } rb) rb.Body = null;
-        b.Rb = null;
     }
 
-    public void SyncTopology()
+    private protected override Body2D CreateBody(GameObject go)
     {
-        if (_topologyDirty)
-        {
-            _topologyDirty = false;
-            _rebuildPending = true;
-            foreach (var rb in _rigidbodies)
-            {
-                var b = GetOrCreate(rb.GameObject);
-                if (b.Rb != rb)
-                {
-                    if (b.Rb is { } old) old.Body = null;
-                    b.Rb = rb;
-                    rb.Body = b;
-                    b.ShapesDirty = true;
-                }
-            }
-            for (int i = 0; i < _colliders.Count; i++)
-            {
-                var c = _colliders[i];
-                var owner = BodyObjectOf(c);
-                if (c.Body is { } cur && cur.Object == owner) continue;
-                if (c.Body is { } old) Detach(c, old);
-                var b = GetOrCreate(owner);
-                b.Colliders.Add(c);
-                c.Body = b;
-                b.ShapesDirty = true;
-            }
-        }
-        if (!_rebuildPending) return;
-        _rebuildPending = false;
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            if (_bodies[i].ShapesDirty) Rebuild(_bodies[i]);
-            if (_bodies[i].ShapesDirty) _rebuildPending = true; // a pose that is not a number: try again later
-        }
-    }
-
-    private static GameObject BodyObjectOf(Collider2D c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<Rigidbody2D>() is { Registered: true }) return t.GameObject;
-        return c.GameObject;
-    }
-
-    private Body2D GetOrCreate(GameObject go)
-    {
-        if (_byObject.TryGetValue(go, out var b)) return b;
         var p = go.Transform.Position;
         var a = World.CreateBody(new AVector2(p.X, p.Y), ZAngle(go.Transform.Rotation), BodyType.Static);
         a.IgnoreGravity = true;
-        b = new Body2D(go, a);
+        var b = new Body2D(go, a);
         a.Tag = b;
-        _bodies.Add(b);
-        _byObject.Add(go, b);
         return b;
     }
 
-    private bool PoseIsSane(Body2D b)
-    {
-        var t = b.Object.Transform;
-        if (Finite.Is(t.Position) && Finite.Is(t.Rotation) && Finite.Is(t.LossyScale)) { b.BadPoseReported = false; return true; }
-        if (!b.BadPoseReported)
-        {
-            b.BadPoseReported = true;
-            _system.Engine.Log.Warning($"'{b.Object.Name}' has a position, rotation or scale that is not a number; its 2D body stays where it was.");
-        }
-        return false;
-    }
+    private protected override void DescribeShape(Collider2D c) => c.Describe(_sink);
+    private protected override void DiscardDescribed() => _sink.Shapes.Clear();
 
-    private void Rebuild(Body2D b)
+    private protected override void Rebuild(Body2D b)
     {
         if (!PoseIsSane(b)) return;
         foreach (var f in b.Fixtures) b.A.Remove(f);
@@ -273,14 +93,7 @@ internal sealed class World2D
                 var d = new Vector2(cp.X, cp.Y) - pos;
                 _sink.Begin(new Vector2(c * d.X - s * d.Y, s * d.X + c * d.Y), ZAngle(col.Transform.Rotation) - angle, new Vector2(ls.X, ls.Y));
             }
-            try { col.Describe(_sink); }
-            catch (Exception ex)
-            {
-                _system.Engine.Log.Error($"{col.GetType().Name} on '{col.GameObject.Name}' has a shape the physics cannot use: {ex.Message}");
-                _sink.Shapes.Clear();
-            }
-            col.TakeSnapshot();
-            col.LocalChainVersion = LocalChainVersion(col, b);
+            Describe(col, b);
             foreach (var shape in _sink.Shapes)
             {
                 var f = b.A.CreateFixture(shape);
@@ -290,17 +103,12 @@ internal sealed class World2D
             }
         }
         _sink.Shapes.Clear();
-        b.ShapesDirty = false;
-        b.Scale = t.LossyScale;
-        b.AppliedMass = float.NaN;
+        MarkRebuilt(b);
         ApplyMotion(b);
         b.A.SetTransform(new AVector2(pos.X, pos.Y), angle);
-        b.SeenVersion = t.Version;
-        b.ChainVersion = ChainVersion(t);
-        b.Following = false;
     }
 
-    private void ApplyMotion(Body2D b)
+    private protected override void ApplyMotion(Body2D b)
     {
         var rb = b.Rb;
         var want = rb is not null ? rb.BodyType switch
@@ -324,30 +132,11 @@ internal sealed class World2D
         if (want != BodyType.Dynamic || rb is null) return;
         if (rb.Mass != b.AppliedMass)
         {
-            float m = rb.Mass;
-            if (!(m > 0) || !float.IsFinite(m))
-            {
-                _system.Engine.Log.Warning($"Rigidbody2D on '{b.Object.Name}' has mass {m}; using 1.");
-                m = rb.Mass = 1f;
-            }
+            float m = SaneMass(b);
             a.Mass = m;
             b.AppliedMass = m;
         }
         if (a.FixedRotation != rb.FreezeRotation) a.FixedRotation = rb.FreezeRotation;
-    }
-
-    private static int ChainVersion(Transform t)
-    {
-        int v = 0;
-        for (var p = t; p is not null; p = p.Parent) v += p.Version;
-        return v;
-    }
-
-    private static int LocalChainVersion(Collider2D c, Body2D b)
-    {
-        int v = 0;
-        for (var p = c.Transform; p is not null && p.GameObject != b.Object; p = p.Parent) v += p.Version;
-        return v;
     }
 
     /// <summary>The turn about z of a rotation, in radians (+x toward +y is positive).</summary>
@@ -359,34 +148,22 @@ internal sealed class World2D
 
     // ---- stepping ----
 
-    public void Step(float dt)
+    private protected override void Prepare(Body2D b, float dt)
     {
-        SyncTopology();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            Prepare(b, dt);
-            var v = b.A.LinearVelocity;
-            b.VelocityBefore = b.A.BodyType == BodyType.Static ? Vector2.Zero : new Vector2(v.X, v.Y);
-        }
-        if (_bodies.Count > 0) World.Step(dt);
-        for (int i = 0; i < _bodies.Count; i++) Finish(_bodies[i]);
-        CollectContacts();
+        PrepareBody(b, dt);
+        var v = b.A.LinearVelocity;
+        b.VelocityBefore = b.A.BodyType == BodyType.Static ? Vector2.Zero : new Vector2(v.X, v.Y);
     }
 
-    private void Prepare(Body2D b, float dt)
+    private protected override void Simulate(float dt)
     {
-        var t = b.Object.Transform;
-        if (t.Version != b.SeenVersion && !PoseIsSane(b)) return;
-        for (int i = 0; i < b.Colliders.Count && !b.ShapesDirty; i++)
-        {
-            var c = b.Colliders[i];
-            if (c.ShapeChanged() || (c.GameObject != b.Object && LocalChainVersion(c, b) != c.LocalChainVersion)) b.ShapesDirty = true;
-        }
-        if (!b.ShapesDirty && t.Version != b.SeenVersion && t.LossyScale != b.Scale) b.ShapesDirty = true;
-        if (b.ShapesDirty) Rebuild(b);
-        else ApplyMotion(b);
+        if (_bodies.Count > 0) World.Step(dt);
+    }
 
+    private void PrepareBody(Body2D b, float dt)
+    {
+        if (!Refresh(b)) return;
+        var t = b.Object.Transform;
         var a = b.A;
         if (a.BodyType == BodyType.Static)
         {
@@ -402,11 +179,7 @@ internal sealed class World2D
                 }
                 return;
             }
-            int chain = ChainVersion(t);
-            if (chain == b.ChainVersion) return;
-            b.ChainVersion = chain;
-            b.AutoKinematic = true;
-            ApplyMotion(b);
+            if (!MovedWhileStatic(b)) return;
         }
 
         if (a.BodyType == BodyType.Kinematic)
@@ -466,7 +239,7 @@ internal sealed class World2D
         return a;
     }
 
-    private static void Finish(Body2D b)
+    private protected override void Finish(Body2D b)
     {
         var a = b.A;
         var t = b.Object.Transform;
@@ -491,7 +264,7 @@ internal sealed class World2D
         }
     }
 
-    private void CollectContacts()
+    private protected override void CollectContacts()
     {
         Tracker.BeginCollect();
         var head = World.ContactList;
@@ -589,17 +362,5 @@ internal sealed class World2D
         if (rb.Body is not { } b) return false;
         if (b.A.BodyType == BodyType.Dynamic) b.A.AngularVelocity = degreesPerSecond * Angles.Deg2Rad;
         return true;
-    }
-
-    public void Clear()
-    {
-        Tracker.Clear();
-        while (_bodies.Count > 0) RemoveBody(_bodies[^1]);
-        Tracker.Clear();
-        foreach (var c in _colliders) c.Registered = false;
-        foreach (var rb in _rigidbodies) rb.Registered = false;
-        _colliders.Clear();
-        _rigidbodies.Clear();
-        _topologyDirty = false;
     }
 }

@@ -11,46 +11,24 @@ internal sealed partial class World3D
     /// <summary>Farthest a kinematic body is swept in one step; a longer jump is a teleport.</summary>
     private const float MaxSweep = 2f;
 
-    /// <summary>One fixed step: push transforms and forces in, simulate, pull poses out, gather contacts.</summary>
-    public void Step(float dt)
+    private protected override void Prepare(Body3D b, float dt)
     {
-        if (_disposed) return;
-        SyncTopology();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            Prepare(b, dt);
-            b.VelocityBefore = b.J.MotionType == MotionType.Static ? Vector3.Zero : b.J.Velocity.ToV();
-        }
-        _stepIndex++;
-        if (_bodies.Count > 0) World.Step(dt, false);
-        for (int i = 0; i < _bodies.Count; i++) Finish(_bodies[i]);
-        CollectContacts();
+        PrepareBody(b, dt);
+        b.VelocityBefore = b.J.MotionType == MotionType.Static ? Vector3.Zero : b.J.Velocity.ToV();
     }
 
-    private void Prepare(Body3D b, float dt)
+    private protected override void Simulate(float dt)
     {
-        var t = b.Object.Transform;
-        if (t.Version != b.SeenVersion && !PoseIsSane(b)) return;
-        // Shape edits: fields, child colliders moved on the body, the body object rescaled.
-        for (int i = 0; i < b.Colliders.Count && !b.ShapesDirty; i++)
-        {
-            var c = b.Colliders[i];
-            if (c.ShapeChanged() || (c.GameObject != b.Object && LocalChainVersion(c, b) != c.LocalChainVersion)) b.ShapesDirty = true;
-        }
-        if (!b.ShapesDirty && t.Version != b.SeenVersion && t.LossyScale != b.Scale) b.ShapesDirty = true;
-        if (b.ShapesDirty) Rebuild(b);
-        else ApplyMotion(b);
+        _stepIndex++;
+        if (_bodies.Count > 0) World.Step(dt, false);
+    }
 
+    private void PrepareBody(Body3D b, float dt)
+    {
+        if (!Refresh(b)) return;
+        var t = b.Object.Transform;
         var j = b.J;
-        if (j.MotionType == MotionType.Static)
-        {
-            int chain = ChainVersion(t);
-            if (chain == b.ChainVersion) return;
-            b.ChainVersion = chain;
-            b.AutoKinematic = true;
-            ApplyMotion(b);
-        }
+        if (j.MotionType == MotionType.Static && !MovedWhileStatic(b)) return;
 
         if (j.MotionType == MotionType.Kinematic)
         {
@@ -122,7 +100,7 @@ internal sealed partial class World3D
         b.TargetRotation = targetRot;
     }
 
-    private static void Finish(Body3D b)
+    private protected override void Finish(Body3D b)
     {
         var j = b.J;
         var t = b.Object.Transform;
@@ -178,7 +156,7 @@ internal sealed partial class World3D
         return NarrowPhase.Overlap(a.Shape, b.Shape, oa, ob, pa, pb);
     }
 
-    private void CollectContacts()
+    private protected override void CollectContacts()
     {
         Tracker.BeginCollect();
 

@@ -1,0 +1,42 @@
+namespace Gatehouse.Host.Physics;
+
+/// <summary>What the shared world bookkeeping reads and writes on a Rigidbody or Rigidbody2D.</summary>
+internal interface IRigidbodyLink<TBody> where TBody : class
+{
+    TBody? Body { get; set; }
+    bool Registered { get; set; }
+    float Mass { get; set; }
+    void ClearPending();
+}
+
+/// <summary>What the shared world bookkeeping reads and writes on a 3D or 2D collider.</summary>
+internal interface IColliderLink<TBody> where TBody : class
+{
+    TBody? Body { get; set; }
+    bool Registered { get; set; }
+    int LocalChainVersion { get; set; }
+    bool ShapeChanged();
+    void TakeSnapshot();
+}
+
+/// <summary>
+/// One engine body, 3D or 2D: the body object's Rigidbody (if any), the colliders that shape it,
+/// and what its engine body was last built from.
+/// </summary>
+internal abstract class PhysicsBody<TRigidbody, TCollider>(GameObject obj)
+    where TRigidbody : class
+    where TCollider : class
+{
+    public readonly GameObject Object = obj;
+    public TRigidbody? Rb;
+    public readonly List<TCollider> Colliders = new(2);
+    public bool ShapesDirty = true;
+    /// <summary>A collider without a Rigidbody whose transform moved: it follows its transform from then on.</summary>
+    public bool AutoKinematic;
+    public int ChainVersion;
+    public int SeenVersion;
+    public Vector3 Scale;
+    public float AppliedMass = float.NaN;
+    public bool BadPoseReported;
+    public bool Following;
+}
