@@ -1,5 +1,8 @@
 using System.Collections;
 using Gatehouse.Host;
+using Gatehouse.Game.Actors;
+using Gatehouse.Host.Physics;
+using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
 
 namespace Gatehouse.Scenes.Autoplay;
@@ -118,21 +121,14 @@ public sealed class MissionAutoplay : IAutoplayDriver
         float reverseUntil = -1;
         while (true)
         {
-            if (_player.IsActive("SuccessPanel"))
-            {
-                v.SetAxis("Horizontal", 0); v.SetAxis("Vertical", 0);
-                float s = engine.Time.UnscaledTime - _startTime;
-                _status = AutoplayStatus.Succeeded;
-                _result = $"autoplay: level {_request.Level} success in {s:0.0} s game time ({engine.Time.FrameCount} frames)";
-                yield break;
-            }
-            if (_player.IsActive("FailPanel"))
-            {
-                v.SetAxis("Horizontal", 0); v.SetAxis("Vertical", 0);
-                Fail(_player.IsActive("TimeUpPanel") ? "the time ran out" : "the mission failed");
-                yield break;
-            }
+            if (Ended(engine)) { v.SetAxis("Horizontal", 0); v.SetAxis("Vertical", 0); yield break; }
             var car = FindCar();
+            if (car is null && FindAircraft() is { } aircraft)
+            {
+                v.SetAxis("Horizontal", 0); v.SetAxis("Vertical", 0);
+                yield return Fly(engine, aircraft);
+                yield break;
+            }
             if (car is null) { v.SetAxis("Vertical", 0); yield return null; continue; }
             var (steer, throttle) = driver.Decide(car);
             float now = engine.Time.Time;
@@ -148,6 +144,93 @@ public sealed class MissionAutoplay : IAutoplayDriver
             v.SetAxis("Vertical", throttle);
             yield return null;
         }
+    }
+
+    /// <summary>True once the success or fail panel shows; sets the outcome.</summary>
+    private bool Ended(Engine engine)
+    {
+        if (_player.IsActive("SuccessPanel"))
+        {
+            float s = engine.Time.UnscaledTime - _startTime;
+            _status = AutoplayStatus.Succeeded;
+            _result = $"autoplay: level {_request.Level} success in {s:0.0} s game time ({engine.Time.FrameCount} frames)";
+            return true;
+        }
+        if (_player.IsActive("FailPanel"))
+        {
+            Fail(_player.IsActive("TimeUpPanel") ? "the time ran out" : "the mission failed");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Flies the aircraft handed over to the player: one finger holds the throttle slider's handle and
+    /// slides it up, down or to the middle; the stick is pushed with the arrow keys. It heads for the
+    /// goal's beacons, the marker the pilot sees over the landing pad.
+    /// </summary>
+    private IEnumerator Fly(Engine engine, GameObject aircraft)
+    {
+        var v = engine.Input.Virtual;
+        var ui = UiSystem.Ensure(engine);
+        var pilot = new FlightDriver();
+        var body = aircraft.GetComponent<Rigidbody>();
+        yield return _player.WaitActive("ThrottleSlider", 10, Stuck);
+        var slider = GameObject.Find("ThrottleSlider")?.GetComponent<Slider>();
+        if (slider?.HandleRect is not { } handle || slider.HandleArea is not { } area)
+        {
+            Stuck("the throttle slider has no handle to hold");
+            yield break;
+        }
+        if (!ui.TryGetClickPoint(handle, out var grip, out var why)) { Stuck($"the throttle cannot be grabbed: {why}"); yield break; }
+        v.PointerDown(grip);
+        yield return null;
+        var keys = new Dictionary<Key, bool> { [Key.Left] = false, [Key.Right] = false, [Key.Up] = false };
+        void Hold(Key k, bool down)
+        {
+            if (keys[k] == down) return;
+            keys[k] = down;
+            if (down) v.Press(k); else v.Release(k);
+        }
+        try
+        {
+            while (!Ended(engine))
+            {
+                var beacons = FindBeacons();
+                if (beacons is null || !aircraft.ActiveInHierarchy) { Stuck("the goal's beacons are not in sight"); yield break; }
+                var c = pilot.Decide(aircraft.Transform, body?.Velocity ?? Vector3.Zero, beacons.Transform.Position, engine.Time.DeltaTime);
+                var r = ui.GetScreenRect(area);
+                grip = new Vector2(grip.X, r.YMax - Math.Clamp(c.Throttle, 0.05f, 0.95f) * r.Height);
+                v.MovePointer(grip);
+                Hold(Key.Left, c.Turn < 0);
+                Hold(Key.Right, c.Turn > 0);
+                Hold(Key.Up, c.Forward);
+                yield return null;
+            }
+        }
+        finally
+        {
+            foreach (var k in keys.Keys) v.Release(k);
+            v.PointerUp(grip);
+        }
+    }
+
+    /// <summary>The aircraft the player has been handed: active, a vehicle, with its flight controls.</summary>
+    private static GameObject? FindAircraft()
+    {
+        foreach (var go in Engine.Current.Lifecycle.Objects)
+        {
+            if (!go.IsAlive || !go.ActiveInHierarchy || !go.CompareTag("Vehicle")) continue;
+            if (go.GetComponent<HelicopterController>() is { Enabled: true }) return go;
+        }
+        return null;
+    }
+
+    /// <summary>The lit beacons over the landing pad that ends the flight.</summary>
+    private static GameObject? FindBeacons()
+    {
+        var go = GameObject.Find("Beacons");
+        return go is not null && go.ActiveInHierarchy ? go : null;
     }
 
     /// <summary>The car the player drives now: the active vehicle whose controls read the player's input.</summary>
