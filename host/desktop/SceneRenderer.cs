@@ -122,7 +122,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderShadowMaps(world, _cameras[0]);
         else _shadowsReady = false;
 
-        if (_cameras.Count == 0 || !_cameras[0].CoversScreen || _cameras[0].ClearFlags == CameraClearFlags.DepthOnly)
+        bool uncovered = _cameras.Count == 0 || !_cameras[0].CoversScreen || _cameras[0].ClearFlags == CameraClearFlags.DepthOnly;
+        if (uncovered)
         {
             // Nothing covers the window: clear it, so the corner views sit on black, not on the last frame.
             Rlgl.DisableScissorTest();
@@ -144,7 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (scaled)
         {
             BindSceneTarget(sw, sh);
-            if (_cameras.Count > 0 && _cameras[0].ClearFlags == CameraClearFlags.DepthOnly)
+            if (uncovered)
             {
                 Rlgl.DisableScissorTest();
                 Rlgl.Viewport(0, 0, sw, sh);

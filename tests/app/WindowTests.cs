@@ -21,6 +21,12 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests; skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
+}
+
 /// <summary>Opens the real window, draws frames and reads the saved screenshot back.</summary>
 public sealed class WindowTests : IDisposable
 {
@@ -254,6 +260,44 @@ public sealed class WindowTests : IDisposable
             var ground = Px(img, 0.6f, 0.05f);
             Assert.True(sky.B > sky.R + 20, $"{Path.GetFileName(path)}: no sky at the top ({Show(sky)})");
             Assert.True(ground.G > ground.B || ground.R + ground.G + ground.B < 300, $"{Path.GetFileName(path)}: no ground at the bottom ({Show(ground)})");
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.6f)]
+    public void LoneCornerCamera_DrawsItsRectangle_AndTheRestOfTheWindowIsCleared(float scale)
+    {
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        Camera? full = null;
+        engine.Scenes.Register("CornerProbe", 92, _ =>
+        {
+            full = new GameObject("Full").AddComponent<Camera>();
+            full.ClearFlags = CameraClearFlags.SolidColor;
+            full.BackgroundColor = Colors.Rgb(0, 1, 0);
+            var cam = new GameObject("Corner").AddComponent<Camera>();
+            cam.Rect = new Vector4(0.25f, 0.25f, 0.5f, 0.5f);
+            cam.Depth = 1;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = Colors.Rgb(1, 0, 0);
+        });
+        engine.Scenes.LoadImmediately("CornerProbe");
+        var shot = Path.Combine(_dir, $"corner{scale}.png");
+        using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 180, VSync = false, RenderScale = scale })!)
+        {
+            for (int i = 0; i < 3; i++) window.Frame();
+            full!.Enabled = false; // the green full-screen view must not linger around the corner view
+            window.Frame();
+            RenderWorld.Of(engine).RequestCapture(shot);
+            window.Frame();
+        }
+        var img = Load(shot);
+        var centre = Px(img, 0.5f, 0.5f);
+        Assert.True(centre.R > 200 && centre.G < 40, $"the camera's rectangle shows {Show(centre)}");
+        foreach (var (x, y) in new[] { (0.1f, 0.1f), (0.9f, 0.9f), (0.1f, 0.9f) })
+        {
+            var c = Px(img, x, y);
+            Assert.True(c.R < 40 && c.G < 40 && c.B < 40, $"outside the camera's rectangle at ({x}, {y}): {Show(c)}");
         }
     }
 
