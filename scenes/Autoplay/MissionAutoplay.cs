@@ -196,7 +196,7 @@ public sealed class MissionAutoplay : IAutoplayDriver
         {
             while (!Ended(engine))
             {
-                var beacons = FindBeacons();
+                var beacons = FindBeacons(aircraft);
                 if (beacons is null || !aircraft.ActiveInHierarchy) { Stuck("the goal's beacons are not in sight"); yield break; }
                 var c = pilot.Decide(aircraft.Transform, body?.Velocity ?? Vector3.Zero, beacons.Transform.Position, engine.Time.DeltaTime);
                 var r = ui.GetScreenRect(area);
@@ -226,11 +226,25 @@ public sealed class MissionAutoplay : IAutoplayDriver
         return null;
     }
 
-    /// <summary>The lit beacons over the landing pad that ends the flight.</summary>
-    private static GameObject? FindBeacons()
+    /// <summary>
+    /// The lit beacons over the landing pad that ends the flight. Should more than one set be in
+    /// sight, the one the aircraft's guide arrow points at.
+    /// </summary>
+    private static GameObject? FindBeacons(GameObject aircraft)
     {
-        var go = GameObject.Find("Beacons");
-        return go is not null && go.ActiveInHierarchy ? go : null;
+        Transform? arrow = null;
+        foreach (var t in aircraft.Transform.Children)
+            if (t.GameObject.ActiveInHierarchy && t.Name.StartsWith("Arrow[", StringComparison.Ordinal)) { arrow = t; break; }
+        GameObject? best = null;
+        float bestCos = float.NegativeInfinity;
+        foreach (var go in Engine.Current.Lifecycle.Objects)
+        {
+            if (!go.IsAlive || go.Name != "Beacons" || !go.ActiveInHierarchy) continue;
+            var to = go.Transform.Position - (arrow ?? aircraft.Transform).Position;
+            float cos = arrow is null || to.LengthSquared() < 1e-6f ? 0 : Vector3.Dot(Vector3.Normalize(to), arrow.Forward);
+            if (best is null || cos > bestCos) { best = go; bestCos = cos; }
+        }
+        return best;
     }
 
     /// <summary>The car the player drives now: the active vehicle whose controls read the player's input.</summary>
