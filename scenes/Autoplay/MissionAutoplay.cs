@@ -247,15 +247,21 @@ public sealed class MissionAutoplay : IAutoplayDriver
         return best;
     }
 
-    /// <summary>The car the player drives now: the active vehicle whose controls read the player's input.</summary>
+    /// <summary>
+    /// The car the player drives now: the one the chase camera follows (what the player sees on
+    /// screen), else the first active vehicle that takes the player's controls.
+    /// </summary>
     private static CarController? FindCar()
     {
+        CarController? fallback = null;
         foreach (var go in Engine.Current.Lifecycle.Objects)
         {
             if (!go.IsAlive || !go.ActiveInHierarchy) continue;
-            var c = go.GetComponent<CarController>();
-            if (c is not null && c.Enabled && c.ReadPlayerInput && go.CompareTag("Vehicle")) return c;
+            if (go.GetComponent<CarCamera>() is { IsActiveAndEnabled: true, Target: { } followed } && followed.IsActiveAndEnabled)
+                return followed;
+            if (fallback is null && go.GetComponent<CarController>() is { Enabled: true, ReadPlayerInput: true } c && go.CompareTag("Vehicle"))
+                fallback = c;
         }
-        return null;
+        return fallback;
     }
 }
