@@ -280,7 +280,7 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         Point(set1, "SoldierSitPoint1", back);
 
         // A camera by the gate watches them board.
-        var cam = CutCamera(set1, "DepotCamera", c + new Vector3(-27, 4.2f, -13), c + new Vector3(-9, 1.0f, -1.5f));
+        var cam = CutCamera(set1, "DepotCamera", c + new Vector3(-28, 7.5f, -14), c + new Vector3(-8, 0.6f, 0.5f));
         cam.GetComponent<Camera>()!.FieldOfView = 48;
         return set1;
     }
