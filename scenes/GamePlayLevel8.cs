@@ -147,7 +147,11 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         // The controls: a throttle that springs back to hold when let go, and the stick.
         var canvas = m.planCanvas!;
         var throttle = UiBuilder.Slider(canvas, "ThrottleSlider", UiPlace.At(UiAnchor.BottomLeft, 80, 290, 70, 92), 0, 1, 0.5f, vertical: true);
-        throttle.GameObject.AddComponent<PointerDownCheck>();
+        var touch = throttle.GameObject.AddComponent<PointerDownCheck>();
+        var keys = throttle.GameObject.AddComponent<ThrottleKeys>();
+        keys.Throttle = throttle;
+        keys.Touch = touch;
+        UiBuilder.Label(canvas, "PlaneKeys", "Space / Shift: throttle    Arrows: stick", UiPlace.BottomBand(24, 46), 16, TextAlign.MiddleCenter, UiPalette.TextDim);
         UiBuilder.Label(canvas, "ThrottleCaption", "THROTTLE", UiPlace.At(UiAnchor.BottomLeft, 160, 30, 30, 24), 18, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
         UiBuilder.Label(canvas, "ThrottleUp", "UP", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 386), 16, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
         UiBuilder.Label(canvas, "ThrottleDown", "DOWN", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 60), 16, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
@@ -215,5 +219,32 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
     {
         var go = WorldKit.Object("Volume_" + tag, parent.Transform, footAt);
         WorldKit.TriggerBox(go, size, tag, new Vector3(0, size.Y / 2, 0));
+    }
+
+    /// <summary>
+    /// The throttle from the keyboard: Space pushes it up, Shift pulls it down, and letting go puts
+    /// it back to hold, as letting go of the slider does. A finger on the slider wins over the keys.
+    /// </summary>
+    public sealed class ThrottleKeys : Component
+    {
+        public Slider? Throttle;
+        public PointerDownCheck? Touch;
+        private bool _keysHeld;
+
+        protected override void Update()
+        {
+            if (!Throttle || (Touch && Touch!.pressing)) { _keysHeld = false; return; }
+            bool up = Input.GetKey(Key.Space), down = Input.GetKey(Key.LeftShift);
+            if (up != down)
+            {
+                Throttle!.Value = up ? Throttle.MaxValue : Throttle.MinValue;
+                _keysHeld = true;
+            }
+            else if (_keysHeld)
+            {
+                Throttle!.Value = (Throttle.MinValue + Throttle.MaxValue) / 2;
+                _keysHeld = false;
+            }
+        }
     }
 }

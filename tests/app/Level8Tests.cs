@@ -76,7 +76,7 @@ public sealed class Level8Tests : IDisposable
         Assert.True(Manager.planCanvas!.ActiveInHierarchy);
         Assert.True(Manager.gamePlayButtons!.ActiveInHierarchy);
 
-        // Fly there through the throttle slider and the stick (pushed by the keyboard axes it reads).
+        // Fly there with the keys: the throttle keys move the slider, the stick reads the arrow axes.
         var heli = plane.GetComponent<HelicopterController>()!;
         var pad = Manager.Target[5].Position;
         var v = _engine.Input.Virtual;
@@ -84,7 +84,7 @@ public sealed class Level8Tests : IDisposable
         for (int f = 0; f < 170 / Dt && !Manager.successPannel!.ActiveSelf; f++)
         {
             var (lift, turn, forward) = Pilot(plane.Transform, plane.GetComponent<Rigidbody>()!.Velocity, pad);
-            heli.upSlider!.Value = lift;
+            Throttle(lift);
             v.SetAxis("Horizontal", turn);
             v.SetAxis("Vertical", forward);
             Frames(1);
@@ -115,11 +115,30 @@ public sealed class Level8Tests : IDisposable
 
         v.SetAxis("Horizontal", 0);
         v.SetAxis("Vertical", 0);
-        heli.upSlider!.Value = 1;
+        Throttle(1);
         Frames(150);
+        Assert.Equal(1f, heli.upSlider!.Value);
         Assert.False(heli.IsOnGround);
         Assert.True(plane.Transform.Position.Y > start.Y + 2, $"still at {plane.Transform.Position.Y}");
         Assert.True(heli.MainRotorController!.RotarSpeed > 0);
+
+        // Letting go of the key puts the throttle back to hold: the engine force stays where it got to.
+        Throttle(0.5f);
+        Frames(2);
+        float held = heli.EngineForce;
+        Frames(50);
+        Assert.Equal(0.5f, heli.upSlider.Value);
+        Assert.Equal(held, heli.EngineForce);
+        Throttle(0);
+        Frames(50);
+        Assert.True(heli.EngineForce < held - 5);
+    }
+
+    private void Throttle(float lift)
+    {
+        var v = _engine.Input.Virtual;
+        if (lift > 0.6f) v.Press(Key.Space); else v.Release(Key.Space);
+        if (lift < 0.4f) v.Press(Key.LeftShift); else v.Release(Key.LeftShift);
     }
 
     /// <summary>A plain autopilot: climb to a cruise height, turn to the pad, fly to it, come down onto it.</summary>
