@@ -24,7 +24,6 @@ internal sealed class GamePlayJeep : IGamePlaySetPiece
         var model = VehicleModels.BuildJeep(scene.Mission.Transform, scene.Material(EnvMaterial.Camouflage), scene.Material(EnvMaterial.Metal));
         var jeep = model.Root;
         jeep.Name = "jeep";
-        jeep.Tag = "Vehicle";
         jeep.SetActive(placeholder.ActiveSelf);
         jeep.Transform.Position = TownSetPiece.JeepStart;
         jeep.Transform.EulerAngles = new Vector3(0, 90, 0);
@@ -33,19 +32,8 @@ internal sealed class GamePlayJeep : IGamePlaySetPiece
         m.jeep = jeep;
         scene.Retire(placeholder);
 
-        var body = jeep.AddComponent<Rigidbody>();
-        body.Mass = 1200;
-        body.AngularDrag = 1.5f;
-        var hull = jeep.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(1.8f, 0.9f, 3.9f);
-        hull.Center = new Vector3(0, 0.35f, 0);
-
-        var car = jeep.AddComponent<CarController>();
-        car.WheelPoints = (Vector3[])VehicleModels.JeepWheelPoints.Clone();
-        car.WheelRadius = VehicleModels.JeepWheelRadius;
-        car.WheelVisuals = model.Wheels;
-        jeep.AddComponent<WheelTravel>();
-        jeep.AddComponent<VehicleAudio>();
+        DrivableVehicle.Make(model, mass: 1200, angularDrag: 1.5f, hullSize: new Vector3(1.8f, 0.9f, 3.9f), hullCenter: new Vector3(0, 0.35f, 0),
+            VehicleModels.JeepWheelPoints, VehicleModels.JeepWheelRadius);
 
         var sfx = jeep.AddComponent<AudioSource>();
         var crash = jeep.AddComponent<missionFail>();

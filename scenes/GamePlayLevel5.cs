@@ -72,7 +72,6 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         var model = VehicleModels.BuildTruck(scene.Mission.Transform, scene.Material(EnvMaterial.Camouflage), scene.Material(EnvMaterial.Metal));
         var truck = model.Root;
         truck.Name = "truck";
-        truck.Tag = "Vehicle";
         truck.Transform.Position = TruckStand;
         truck.Transform.EulerAngles = new Vector3(0, TruckYaw, 0);
         // The guidance arrow rides on the truck; the placeholder goes.
@@ -83,18 +82,9 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         m.truck = truck;
         truck.SetActive(false);
 
-        var body = truck.AddComponent<Rigidbody>();
-        body.Mass = 6500;
-        body.AngularDrag = 2f;
-        var hull = truck.AddComponent<BoxCollider>();
-        hull.Size = new Vector3(2.5f, 1.9f, 6.9f);
-        hull.Center = new Vector3(0, 1.05f, 0);
-
         // Heavier, slower and wider in the turns than the jeep.
-        var car = truck.AddComponent<CarController>();
-        car.WheelPoints = VehicleModels.TruckWheelPoints;
-        car.WheelRadius = VehicleModels.TruckWheelRadius;
-        car.WheelVisuals = model.Wheels;
+        var car = DrivableVehicle.Make(model, mass: 6500, angularDrag: 2f, hullSize: new Vector3(2.5f, 1.9f, 6.9f), hullCenter: new Vector3(0, 1.05f, 0),
+            VehicleModels.TruckWheelPoints, VehicleModels.TruckWheelRadius);
         car.WheelBase = 4.4f;
         car.SuspensionLength = 0.24f;
         car.SuspensionFrequency = 1.5f;
@@ -106,14 +96,6 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         car.SteerAtTopSpeed = 0.35f;
         car.SteerSpeed = 110f;
         car.Grip = 0.3f;
-        truck.AddComponent<WheelTravel>();
-
-        var engine = new GameObject("EngineSound", truck).AddComponent<AudioSource>();
-        engine.Clip = ClipSynth.EngineHum("TruckEngine");
-        engine.Loop = true;
-        engine.Volume = 0.45f;
-        engine.PlayOnAwake = true;
-        car.EngineSound = engine;
 
         var ctl = truck.AddComponent<truckController>();
         var ring = scene.GoalProgress("TruckCheckSuccess");
@@ -126,7 +108,7 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         guide.Truck = true;
         guide.Arrow = arrow;
         guide.audiosource1 = truck.AddComponent<AudioSource>();
-        guide.checkpoint = ClipSynth.Chirp("Checkpoint", 660, 1320, 0.25f, 0.5f);
+        guide.checkpoint = VehicleSounds.CheckpointDing;
         guide.waypoints = new Transform?[16];
         guide.CarWaypointGroup = [];
         guide.SamarinWayPointGroup = [];
