@@ -26,12 +26,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>True when a sound device was opened; false runs silent.</summary>
     public bool IsReady { get; private set; }
 
-    /// <summary>Opens the sound device and attaches to the engine's audio system.</summary>
+    /// <summary>
+    /// Opens the sound device and attaches to the engine's audio system. GATEHOUSE_AUDIO=off keeps
+    /// the device closed (the test suite sets it: opening and closing a missing device in every
+    /// window of one process is not something the audio library survives reliably).
+    /// </summary>
     public static RaylibAudioBackend Open(Engine engine)
     {
-        Raylib.InitAudioDevice();
-        bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) engine.Log.Warning("audio: no sound device could be opened; the game runs without sound");
+        bool off = string.Equals(Environment.GetEnvironmentVariable("GATEHOUSE_AUDIO"), "off", StringComparison.OrdinalIgnoreCase);
+        if (!off) Raylib.InitAudioDevice();
+        bool ready = !off && Raylib.IsAudioDeviceReady();
+        if (off) engine.Log.Info("audio: turned off by GATEHOUSE_AUDIO=off; the game runs without sound");
+        else if (!ready) engine.Log.Warning("audio: no sound device could be opened; the game runs without sound");
         var backend = new RaylibAudioBackend(engine.Log, ready);
         AudioSystem.Ensure(engine).Backend = backend;
         return backend;

@@ -25,6 +25,10 @@ public sealed class CarCamera : Component
     /// <summary>What the camera keeps out of (walls, buildings); vehicles and triggers never block it.</summary>
     public int ObstacleMask = ~(1 << CarController.VehicleLayer) & Layers.DefaultRaycastLayers;
 
+    /// <summary>A jump of the target farther than this in one frame is a teleport: the camera cuts instead of gliding.</summary>
+    public float TeleportDistance = 25f;
+
+    private Vector3 _lastCarPosition;
     private float _yaw;
     private bool _placed;
     private CarController? _lastTarget;
@@ -34,6 +38,9 @@ public sealed class CarCamera : Component
         if (!Target || !Target!.GameObject.ActiveInHierarchy) { _placed = false; return; }
         if (Target != _lastTarget) { _placed = false; _lastTarget = Target; }
         var car = Target.Transform;
+        // A car put somewhere else (a hand-over, a restart) gets the camera behind it at once, not a long glide.
+        if (_placed && Vector3.DistanceSquared(car.Position, _lastCarPosition) > TeleportDistance * TeleportDistance) _placed = false;
+        _lastCarPosition = car.Position;
         float dt = Time.UnscaledDeltaTime > 0 ? Time.DeltaTime : 0;
         float carYaw = Angles.Yaw(car.Forward);
         _yaw = _placed ? Angles.LerpAngle(_yaw, carYaw, RotationDamping * dt) : carYaw;

@@ -111,4 +111,16 @@ public sealed class CarControllerTests : IDisposable
         Assert.Equal(4f, offset.Y, 0);
         Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.UnitZ) > 0.8f);
     }
+
+    [Fact]
+    public void ChaseCamera_CutsBehindACarThatWasPutFarAway_InsteadOfGliding()
+    {
+        var car = Car(new Vector3(0, 1, 0));
+        var cam = new GameObject("cam").AddComponent<CarCamera>();
+        cam.Target = car;
+        Run(1);
+        car.Transform.Position = new Vector3(400, 1, 0);
+        Run(0.05f);
+        Assert.True(Vector3.Distance(cam.Transform.Position, car.Transform.Position) < 20f, $"camera at {cam.Transform.Position}");
+    }
 }
