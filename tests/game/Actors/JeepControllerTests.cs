@@ -36,8 +36,8 @@ public sealed class JeepControllerTests : IDisposable
 
     private static GameObject Zone(string tag) => new("zone-" + tag) { Tag = tag };
 
-    private void Enter(Controller_QV01 c, GameObject zone) => _f.Engine.Lifecycle.DispatchContact(c.GameObject, ContactKind.TriggerEnter, new Contact(zone, null, default, default, default));
-    private void Exit(Controller_QV01 c, GameObject zone) => _f.Engine.Lifecycle.DispatchContact(c.GameObject, ContactKind.TriggerExit, new Contact(zone, null, default, default, default));
+    private static void Enter(Controller_QV01 c, GameObject zone) => MissionFixture.Touch(c.GameObject, zone);
+    private static void Exit(Controller_QV01 c, GameObject zone) => MissionFixture.Touch(c.GameObject, zone, ContactKind.TriggerExit);
 
     [Theory]
     [InlineData("Level1")]

@@ -28,8 +28,8 @@ public sealed class TruckTests : IDisposable
 
     private static GameObject Zone(string tag) => new("zone-" + tag) { Tag = tag };
 
-    private void Enter(truckController c, GameObject zone) => _f.Engine.Lifecycle.DispatchContact(c.GameObject, ContactKind.TriggerEnter, new Contact(zone, null, default, default, default));
-    private void Exit(truckController c, GameObject zone) => _f.Engine.Lifecycle.DispatchContact(c.GameObject, ContactKind.TriggerExit, new Contact(zone, null, default, default, default));
+    private static void Enter(truckController c, GameObject zone) => MissionFixture.Touch(c.GameObject, zone);
+    private static void Exit(truckController c, GameObject zone) => MissionFixture.Touch(c.GameObject, zone, ContactKind.TriggerExit);
 
     private int Said(string line) => _f.Engine.Log.Lines.Count(l => l.Text == line);
 

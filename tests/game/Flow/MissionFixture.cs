@@ -56,6 +56,18 @@ public sealed class MissionFixture : IDisposable
 
     public int LogCount(string text) => Engine.Log.Count(text);
 
+    /// <summary>Delivers a contact from <paramref name="other"/> to <paramref name="target"/> by the host's rules (a trigger enter unless told).</summary>
+    public static void Touch(GameObject target, GameObject other, ContactKind kind = ContactKind.TriggerEnter)
+        => Gatehouse.Host.Engine.Current.Lifecycle.DispatchContact(target, kind, new Contact(other, null, default, default, default));
+
+    /// <summary>A new object that starts inactive.</summary>
+    public static GameObject Inactive(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+
     private void BuildMission()
     {
         var root = new GameObject("GamePlayRoot");

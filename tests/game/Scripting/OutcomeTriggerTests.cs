@@ -36,8 +36,7 @@ public sealed class OutcomeTriggerTests : IDisposable
         return ped;
     }
 
-    private void Collide(GameObject target, GameObject other)
-        => _f.Engine.Lifecycle.DispatchContact(target, ContactKind.CollisionEnter, new Contact(other, null, default, default, default));
+    private static void Collide(GameObject target, GameObject other) => MissionFixture.Touch(target, other, ContactKind.CollisionEnter);
 
     [Fact]
     public void HitPedestrian_StopsFallsIsThrownBackward_AndFailsFiveSecondsLater()

@@ -8,8 +8,7 @@ public sealed class SceneryTriggerTests : IDisposable
     private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
     public void Dispose() => _engine.Dispose();
 
-    private static void Enter(GameObject target, GameObject other)
-        => Engine.Current.Lifecycle.DispatchContact(target, ContactKind.TriggerEnter, new Contact(other, null, default, default, default));
+    private static void Enter(GameObject target, GameObject other) => Flow.MissionFixture.Touch(target, other);
 
     [Theory]
     [InlineData("Prison1", true)]

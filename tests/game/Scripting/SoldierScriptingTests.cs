@@ -16,15 +16,8 @@ public sealed class SoldierScriptingTests : IDisposable
     private readonly MissionFixture _f = new();
     public void Dispose() => _f.Dispose();
 
-    private void Enter(GameObject target, GameObject other)
-        => _f.Engine.Lifecycle.DispatchContact(target, ContactKind.TriggerEnter, new Contact(other, null, default, default, default));
-
-    private static GameObject Off(string name)
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        return go;
-    }
+    private static void Enter(GameObject target, GameObject other) => MissionFixture.Touch(target, other);
+    private static GameObject Off(string name) => MissionFixture.Inactive(name);
 
     private static GameObject Door(string name) => FigureBuilder.Door(name, Vector3.One, Colors.White);
 
