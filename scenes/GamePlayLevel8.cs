@@ -55,15 +55,7 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
 
         // The prisoner, with the prison camera on him; it drops to his shoulder at the camera volume.
         var prisoner = FigureBuilder.Prisoner("MS8Prisoner", new Vector3(25, 0, 342), 160, set1);
-        var body = prisoner.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        var capsule = prisoner.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        capsule.Height = 1.8f;
-        capsule.Radius = 0.3f;
-        var mover = prisoner.AddComponent<PathMover>();
-        mover.Speed = 1.7f;
-        mover.IdleState = "Idle";
+        var mover = CutSceneKit.SolidWalker(prisoner, 1.7f);
         Path(mover, paths, [new(30, 0, 328), new(35.5f, 0, 316), new(38.8f, 0, 310), new(Door.X - 0.6f, 0, Door.Z + 0.2f)]);
         var look = new GameObject("LookPoint", prisoner);
         look.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
@@ -187,15 +179,7 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
     private static void Guard<T>(GameObject group, GameObject paths, string name, string postTag, Vector3[] route, float postYaw) where T : Component, new()
     {
         var walker = FigureBuilder.Soldier(name, route[0], Angles.Yaw(route[1] - route[0]), group);
-        var body = walker.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        var capsule = walker.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        capsule.Height = 1.8f;
-        capsule.Radius = 0.3f;
-        var mover = walker.AddComponent<PathMover>();
-        mover.Speed = 1.9f;
-        mover.IdleState = "Idle";
+        var mover = CutSceneKit.SolidWalker(walker, 1.9f);
         // The post volume sits on the last point; the walk goes a little beyond so he surely reaches it.
         var last = route[^1];
         var beyond = last + Vector3.Normalize(last - route[^2]) * 1.5f;

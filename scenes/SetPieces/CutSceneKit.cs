@@ -46,6 +46,25 @@ public static class CutSceneKit
         return figure;
     }
 
+    /// <summary>
+    /// A figure made to walk a path as a solid body: kinematic, with an upright capsule that vehicles
+    /// hit. The caller gives the mover its path.
+    /// </summary>
+    public static PathMover SolidWalker(GameObject figure, float speed, float mass = 1f)
+    {
+        var body = figure.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = mass;
+        var capsule = figure.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 0.9f, 0);
+        capsule.Height = 1.8f;
+        capsule.Radius = 0.3f;
+        var mover = figure.AddComponent<PathMover>();
+        mover.Speed = speed;
+        mover.IdleState = "Idle";
+        return mover;
+    }
+
     /// <summary>A figure that sits from the start (its default state is "Sitting"), facing <paramref name="yaw"/> in its parent.</summary>
     public static GameObject Seated(string name, GameObject parent, Vector3 localPosition, float localYaw, bool soldier = false)
     {
