@@ -9,6 +9,7 @@ public abstract class StepProbe : Component
     public string Id = "";
     public string? SpawnIn;
     public int SpawnOrder;
+    public Action<string>? Then;
 
     protected override void Start() => Notes.Add($"{Id}.Start");
     protected override void FixedUpdate() => Step("Fixed");
@@ -18,6 +19,7 @@ public abstract class StepProbe : Component
     private void Step(string step)
     {
         Notes.Add($"{Id}.{step}");
+        Then?.Invoke(step);
         if (SpawnIn != step) return;
         SpawnIn = null;
         var go = new GameObject("new");
@@ -91,6 +93,40 @@ public sealed class StepListTests : IDisposable
         var all = old.ToList();
         all.Insert(joinsAt, "new");
         Assert.Equal(new[] { "new.Start" }.Concat(Pass("Fixed", all)).Concat(Pass("Update", all)).Concat(Pass("Late", all)), notes);
+    }
+
+    [Fact]
+    public void SceneSwitchedDuringAStep_TheKeptComponentsAreEachSteppedOnce_TheNewSceneStartsNextFrame()
+    {
+        var notes = new List<string>();
+        T Make<T>(string id, bool kept) where T : StepProbe, new()
+        {
+            var p = new GameObject(id).AddComponent<T>();
+            p.Notes = notes;
+            p.Id = id;
+            if (kept) EngineObject.DontDestroyOnLoad(p.GameObject);
+            return p;
+        }
+        _engine.Scenes.Register("One", 0, _ =>
+        {
+            Make<EarlyProbe>("a", kept: true);
+            Make<MidProbe>("b", kept: false);
+            Make<MidProbe>("c", kept: true);
+            Make<LateProbe>("d", kept: true);
+        });
+        _engine.Scenes.Register("Two", 1, _ => Make<MidProbe>("e", kept: false));
+        _engine.Scenes.LoadImmediately("One");
+        Frame();
+        notes.Clear();
+
+        // b drops its own scene in the middle of the Update pass.
+        GameObject.Find("b")!.GetComponent<MidProbe>()!.Then = step => { if (step == "Update") _engine.Scenes.LoadImmediately("Two"); };
+        Frame();
+        Assert.Equal(Pass("Fixed", ["a", "b", "c", "d"]).Concat(Pass("Update", ["a", "b", "c", "d"])).Concat(Pass("Late", ["a", "c", "d"])), notes);
+        notes.Clear();
+        Frame();
+        string[] now = ["a", "c", "e", "d"];
+        Assert.Equal(new[] { "e.Start" }.Concat(Pass("Fixed", now)).Concat(Pass("Update", now)).Concat(Pass("Late", now)), notes);
     }
 
     private List<string> LinesAbout(string name)
