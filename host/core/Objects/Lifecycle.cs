@@ -21,7 +21,6 @@ public sealed class Lifecycle
     private long _sequence;
     private int _bringDepth;
     private bool _objectsDirty;
-
     private readonly StepFaults _faults;
 
     internal Lifecycle(Engine engine)
