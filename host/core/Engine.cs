@@ -150,6 +150,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Settings.Flush();
+        Lifecycle.FlushFaults();
         foreach (var s in _systems) s.Dispose();
         Log.Dispose();
         if (s_current == this) s_current = null;

@@ -17,7 +17,8 @@ namespace Gatehouse.Host;
 /// </list>
 /// Contact steps (OnTriggerEnter and the rest) arrive after the physics step whether or not the
 /// component is enabled, but never while its object is inactive. A step that throws is logged
-/// with the object's name and the component's type; the game goes on.
+/// with the object's name and the component's type (with its stack the first time, then counted
+/// and summed up); the game goes on.
 /// Routines run while the component is disabled, and end when it is destroyed, when its object is
 /// deactivated, or when stopped. Delayed calls still fire after the object was deactivated.
 /// </summary>

@@ -3,7 +3,8 @@ namespace Gatehouse.Host;
 /// <summary>
 /// Owns every live object and component of the engine and delivers their lifecycle steps.
 /// Additions take effect at once (creation and enable steps run when the object is live and
-/// active); destruction is recorded and applied at the end of the frame.
+/// active), though a component added while its step list is walked joins it once that pass is
+/// over; destruction is recorded and applied at the end of the frame.
 /// </summary>
 public sealed class Lifecycle
 {
@@ -20,8 +21,13 @@ public sealed class Lifecycle
     private long _sequence;
     private int _bringDepth;
     private bool _objectsDirty;
+    private readonly StepFaults _faults;
 
-    internal Lifecycle(Engine engine) => _engine = engine;
+    internal Lifecycle(Engine engine)
+    {
+        _engine = engine;
+        _faults = new StepFaults(engine);
+    }
 
     /// <summary>While true, new objects are built but not brought to life (a scene builder is running).</summary>
     internal bool Building { get; set; }
@@ -178,22 +184,28 @@ public sealed class Lifecycle
 
     private void RunList(OrderedComponentList list, int step)
     {
-        int count = list.Count;
-        for (int i = 0; i < count && i < list.Count; i++)
+        // Components added or dropped by a step wait until the pass is over, so every component
+        // in the list is stepped once; the newcomers start next frame anyway.
+        int count = list.BeginPass();
+        try
         {
-            var c = list[i];
-            if (!c.EnableDelivered || !c.Started || !c.IsAlive) continue;
-            try
+            for (int i = 0; i < count; i++)
             {
-                switch (step)
+                var c = list[i];
+                if (!c.EnableDelivered || !c.Started || !c.IsAlive) continue;
+                try
                 {
-                    case 0: c.FixedUpdate(); break;
-                    case 1: c.Update(); break;
-                    default: c.LateUpdate(); break;
+                    switch (step)
+                    {
+                        case 0: c.FixedUpdate(); break;
+                        case 1: c.Update(); break;
+                        default: c.LateUpdate(); break;
+                    }
                 }
+                catch (Exception ex) { Report(c, step == 0 ? "FixedUpdate" : step == 1 ? "Update" : "LateUpdate", ex); }
             }
-            catch (Exception ex) { Report(c, step == 0 ? "FixedUpdate" : step == 1 ? "Update" : "LateUpdate", ex); }
         }
+        finally { list.EndPass(); }
     }
 
     /// <summary>Delivers a contact to every component of the object, enabled or not, while it is active.</summary>
@@ -283,6 +295,7 @@ public sealed class Lifecycle
             if (go.IsAlive && go.Transform.Parent is null && !go.Persistent) RequestDestroy(go);
         ApplyDestroys();
         _pendingStart.RemoveAll(static c => !c.IsAlive);
+        _faults.Flush();
     }
 
     internal GameObject? Find(string name, bool activeOnly)
@@ -310,23 +323,51 @@ public sealed class Lifecycle
         catch (Exception ex) { Report(c, step, ex); }
     }
 
-    internal void Report(Component c, string step, Exception ex)
-        => _engine.Log.Error($"{c.GetType().Name}.{step} on '{SafeName(c)}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    /// <summary>Logs a step that threw: the first time with its stack, then counted and summed up.</summary>
+    internal void Report(Component c, string step, Exception ex) => _faults.Report(c, step, ex);
 
-    private static string SafeName(Component c)
-    {
-        try { return c.GameObject.Name; } catch { return "?"; }
-    }
+    /// <summary>Writes the summary lines of steps that kept throwing (scene unload, shutdown).</summary>
+    internal void FlushFaults() => _faults.Flush();
 }
 
-/// <summary>Components kept sorted by (execution order, creation); removal is lazy.</summary>
+/// <summary>
+/// Components kept sorted by (execution order, creation); removal is lazy. While a pass walks the
+/// list, additions and compaction are held back and applied when the pass ends.
+/// </summary>
 internal sealed class OrderedComponentList
 {
     private readonly List<Component> _items = new(256);
+    private readonly List<Component> _added = new(16);
+    private int _passDepth;
+    private bool _compactLater;
+
     public int Count => _items.Count;
     public Component this[int i] => _items[i];
 
+    /// <summary>Starts a pass; returns how many components it walks.</summary>
+    public int BeginPass()
+    {
+        _passDepth++;
+        return _items.Count;
+    }
+
+    public void EndPass()
+    {
+        if (--_passDepth > 0) return;
+        if (_compactLater) { _compactLater = false; _items.RemoveAll(static c => !c.IsAlive); }
+        if (_added.Count == 0) return;
+        // In arrival order, so components of one order stay in creation order.
+        foreach (var c in _added) if (c.IsAlive) Insert(c);
+        _added.Clear();
+    }
+
     public void Add(Component c)
+    {
+        if (_passDepth > 0) _added.Add(c);
+        else Insert(c);
+    }
+
+    private void Insert(Component c)
     {
         int order = c.TypeInfo.Order;
         int i = _items.Count;
@@ -341,5 +382,9 @@ internal sealed class OrderedComponentList
         _items.Insert(lo, c);
     }
 
-    public void Compact() => _items.RemoveAll(static c => !c.IsAlive);
+    public void Compact()
+    {
+        if (_passDepth > 0) _compactLater = true;
+        else _items.RemoveAll(static c => !c.IsAlive);
+    }
 }

@@ -1,0 +1,126 @@
+using Raylib_cs;
+using Gatehouse.Host.Rendering;
+using Camera = Gatehouse.Host.Rendering.Camera;
+
+namespace Gatehouse.Host.Desktop;
+
+internal sealed partial class SceneRenderer
+{
+    private uint _shadowFbo, _shadowTex;       // static casters, redrawn only when the shadow area moves
+    private uint _movingFbo, _movingTex;       // moving casters, every frame, at half the size
+    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
+    private bool _shadowsReady;
+    private int _staticRebuilds = -1;
+    private Vector3 _shadowCenter, _shadowSun;
+    private float _shadowRadius;
+    private int _movingCasters;
+
+    private void CreateShadowTarget()
+    {
+        (_shadowFbo, _shadowTex) = DepthTarget(_shadowSize);
+        if (_shadowFbo != 0) (_movingFbo, _movingTex) = DepthTarget(Math.Max(64, _shadowSize / 2));
+        if (_movingFbo == 0 && _shadowFbo != 0)
+        {
+            Rlgl.UnloadFramebuffer(_shadowFbo);
+            _shadowFbo = 0;
+        }
+    }
+
+    /// <summary>A depth-only framebuffer; (0, 0) when the driver cannot make one (the game then draws without shadows).</summary>
+    private static (uint Fbo, uint Tex) DepthTarget(int size)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            return (0, 0);
+        }
+        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        return (fbo, tex);
+    }
+
+    /// <summary>
+    /// Sun shadows in two maps over the same square around the camera's view: the static batches'
+    /// map is redrawn only when that square moves (it moves in steps of an eighth of its size, the
+    /// sun turns or the batches change), the moving casters' map every frame. On a software
+    /// renderer the geometry of a pass is the game thread's work, so the big static pass is kept
+    /// out of most frames.
+    /// </summary>
+    private void RenderShadowMaps(RenderWorld world, Camera cam)
+    {
+        var s = world.Settings;
+        var sunDir = world.SunDirection;
+        float dist = MathF.Max(10f, s.ShadowDistance);
+        float radius = dist * 0.7f;
+        var camPos = cam.Transform.Position;
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var want = camPos + flat * (dist * 0.4f);
+        float step = radius / 4f;
+        var center = new Vector3(MathF.Round(want.X / step) * step, MathF.Round((camPos.Y - MathF.Min(camPos.Y, 20f) * 0.5f) / step) * step, MathF.Round(want.Z / step) * step);
+
+        bool moved = !_shadowsReady || center != _shadowCenter || sunDir != _shadowSun || radius != _shadowRadius || _batches.Rebuilds != _staticRebuilds;
+        if (moved)
+        {
+            var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+            float depth = 500f;
+            var view = Matrix4x4.CreateLookAtLeftHanded(center - sunDir * depth * 0.5f, center, up);
+            _lightViewProj = view * GlMath.Orthographic(radius, radius, 1f, depth);
+            _shadowCenter = center; _shadowSun = sunDir; _shadowRadius = radius; _staticRebuilds = _batches.Rebuilds;
+        }
+
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableBackfaceCulling(); // both sides cast: open meshes (planes, roofs) shadow too
+        GlMath.FrustumPlanes(_lightViewProj, _planes);
+        SetMatrix(_depth["u_lightViewProj"], _lightViewProj);
+        int modelLoc = _depth["u_model"];
+        if (moved)
+        {
+            Rlgl.EnableFramebuffer(_shadowFbo);
+            Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
+            Rlgl.ClearScreenBuffers();
+            SetMatrix(modelLoc, Matrix4x4.Identity);
+            foreach (var b in _batches.Items)
+            {
+                if (!b.CastShadows || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
+                b.Mesh.Draw();
+                _stats.DrawCalls++;
+            }
+        }
+
+        int movingSize = Math.Max(64, _shadowSize / 2);
+        _movingCasters = 0;
+        Rlgl.EnableFramebuffer(_movingFbo);
+        Rlgl.Viewport(0, 0, movingSize, movingSize);
+        Rlgl.ClearScreenBuffers();
+        foreach (var r in world.Renderers)
+        {
+            if (!r.CastShadows || r.Mesh is not { } mesh || (r.Static && AllBatched(r))) continue;
+            var model = r.Transform.LocalToWorld;
+            var (c, rad) = GlMath.Bounds(mesh, model);
+            if (!GlMath.SphereVisible(_planes, c, rad)) continue;
+            GpuMesh[]? parts = null;
+            for (int sub = 0; sub < mesh.SubMeshCount; sub++)
+            {
+                var m = r.MaterialFor(sub);
+                if (StaticBatches.IsBatched(r, m) || (m?.Transparent ?? false) || (m?.Unlit ?? false)) continue;
+                parts ??= _cache.Get(mesh);
+                SetMatrix(modelLoc, model);
+                parts[sub].Draw();
+                _stats.DrawCalls++;
+                _movingCasters++;
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        _shadowsReady = true;
+    }
+}
