@@ -71,6 +71,9 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
     public IReadOnlyList<EngineSystem> Systems => _systems;
+    /// <summary>The values behind the game's engine-wide "statics" (<see cref="EngineStatic{T}"/>).</summary>
+    public EngineStatics Statics => _statics ??= AddSystem(new EngineStatics());
+    private EngineStatics? _statics;
 
     /// <summary>Makes this engine current for this thread (tests that run several engines).</summary>
     public void MakeCurrent() { t_current = this; s_current = this; }

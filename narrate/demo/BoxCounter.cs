@@ -11,7 +11,8 @@ namespace Narrate;
 /// </summary>
 public sealed class BoxCounter : Component
 {
-    public static BoxCounter? instance;
+    public static BoxCounter? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineStatic<BoxCounter?> s_instance = new(StaticScope.Scene);
 
     public Text? display;
     public int totalBoxes;

@@ -15,7 +15,7 @@ namespace Narrate;
 /// </summary>
 public sealed class SubtitleManager : Component
 {
-    public static string PrefsKey = "Subtitles";
+    public const string PrefsKey = "Subtitles";
     /// <summary>Written under <see cref="PrefsKey"/> at creation when the key is missing.</summary>
     public bool OnByDefault = true;
     /// <summary>The panel; active only while a line is up.</summary>
