@@ -30,11 +30,15 @@ public sealed class EngineStatic<T>
     public StaticScope Scope { get; }
     public T Initial { get; }
 
-    /// <summary>The current engine's value; the initial one while no engine runs.</summary>
+    /// <summary>The current engine's value; the initial one while no engine runs (resetting it then is a no-op).</summary>
     public T Value
     {
         get => Engine.HasCurrent ? Get(Engine.Current) : Initial;
-        set => Set(Engine.Current, value);
+        set
+        {
+            if (Engine.HasCurrent) Set(Engine.Current, value);
+            else if (!EqualityComparer<T>.Default.Equals(value, Initial)) throw new InvalidOperationException("No engine is running.");
+        }
     }
 
     public T Get(Engine engine) => engine.Statics.Find(_slot) is Cell c ? c.Value : Initial;

@@ -32,7 +32,7 @@ public static class Gizmos
     public static bool OverlayOn
     {
         get => Current?.OverlayOn ?? false;
-        set => State.Of(Engine.Current).OverlayOn = value;
+        set { if (value || Engine.HasCurrent) State.Of(Engine.Current).OverlayOn = value; }
     }
 
     /// <summary>Adds a line; outside <see cref="Collect"/> it is dropped.</summary>
