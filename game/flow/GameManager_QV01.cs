@@ -304,7 +304,7 @@ public sealed class GameManager_QV01 : Component
     public void Success()
     {
         successPannel!.SetActive(true);
-        if (adIcon) adIcon!.SetActive(false);
+        if (adIcon) adIcon.SetActive(false);
         QuillonAnalytics.LevelStarted("GP_Success", PickedLevel);
         ProgressKeys.ApplyUnlock(Levels);
         Time.TimeScale = 0f;
@@ -317,7 +317,7 @@ public sealed class GameManager_QV01 : Component
     public void Fail()
     {
         failPannel!.SetActive(true);
-        if (adIcon) adIcon!.SetActive(false);
+        if (adIcon) adIcon.SetActive(false);
         QuillonAnalytics.LevelStarted("GP_Fail", PickedLevel);
     }
 

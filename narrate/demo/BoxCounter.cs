@@ -42,9 +42,9 @@ public sealed class BoxCounter : Component
     /// <summary>One more box: postpone boredom, count, tell the shared counter, then the label.</summary>
     public void BoxCollected()
     {
-        if (Alive(boredTrig) && boredTrig!.Enabled) boredTrig.ResetClock();
+        if (Alive(boredTrig) && boredTrig.Enabled) boredTrig.ResetClock();
         count++;
-        if (Alive(countElem)) countElem!.Increment(1f);
+        if (Alive(countElem)) countElem.Increment(1f);
         ShowProgress();
     }
 
@@ -53,6 +53,6 @@ public sealed class BoxCounter : Component
 
     private void ShowProgress()
     {
-        if (Alive(display)) display!.Content = ProgressLine(count, totalBoxes);
+        if (Alive(display)) display.Content = ProgressLine(count, totalBoxes);
     }
 }

@@ -175,7 +175,7 @@ public partial class NarrationManager : Component
                 continue;
             }
             isPlaying = true;
-            if (disableCharacterWhileNarrating && characterController) characterController!.Enabled = false;
+            if (disableCharacterWhileNarrating && characterController) characterController.Enabled = false;
 
             while (interrupt)
             {
@@ -197,7 +197,7 @@ public partial class NarrationManager : Component
             if (clipQueue.Count == 0 && !interrupt)
             {
                 isPlaying = false;
-                if (disableCharacterWhileNarrating && characterController) characterController!.Enabled = true;
+                if (disableCharacterWhileNarrating && characterController) characterController.Enabled = true;
             }
             yield return null;
         }

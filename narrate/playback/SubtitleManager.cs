@@ -59,7 +59,7 @@ public sealed class SubtitleManager : Component
             Log.Warning("Subtitle Manager is missing UI object reference(s).  Disabling subtitles");
             Enabled = false;
         }
-        if (displayArea) displayArea!.SetActive(false);
+        if (displayArea) displayArea.SetActive(false);
         timeLeft = -timePadding;
         if (!Settings.HasKey(PrefsKey)) Settings.SetInt(PrefsKey, OnByDefault ? 1 : 0);
     }
@@ -85,7 +85,7 @@ public sealed class SubtitleManager : Component
         {
             var manager = NarrationManager.instance;
             if (!manager) return;
-            displayFor = manager!.defaultPhraseDuration;
+            displayFor = manager.defaultPhraseDuration;
             if (!(displayFor > 0f)) return;
         }
         if (string.IsNullOrEmpty(sub)) sub = "<audio>";
