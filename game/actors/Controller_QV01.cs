@@ -22,7 +22,8 @@ public sealed class Controller_QV01 : Component
     public GameObject? Level4_End;
     public GameObject? Cam1;
     public Transform? position;
-    public static Controller_QV01? instance;
+    public static Controller_QV01? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineStatic<Controller_QV01?> s_instance = new(StaticScope.Scene);
 
     /// <summary>Whether the arrival fill is running.</summary>
     public bool Filling => successPoint;

@@ -9,6 +9,6 @@ public sealed class FollowTarget1 : Component
 
     protected override void Update()
     {
-        if (Target) Transform.LookAt(Target!.Position);
+        if (Target) Transform.LookAt(Target.Position);
     }
 }

@@ -14,7 +14,8 @@ public sealed class SmoothFollows : Component
     public float height = 5f;
     public float heightDamping = 2f;
     public float rotationDamping = 3f;
-    public static int cameraSwitch;
+    public static int cameraSwitch { get => s_cameraSwitch.Value; set => s_cameraSwitch.Value = value; }
+    private static readonly EngineStatic<int> s_cameraSwitch = new(StaticScope.Scene);
     public float X;
     public float Y;
     public Transform[] cameraSwitchView = [];

@@ -15,8 +15,9 @@ public sealed class WayPointSystem : Component
     public Transform? ActiveWayPointGroup;
     public Transform?[] waypoints = [];
     public int currpoint;
-    /// <summary>Shared by every instance: finishing one route stops all arrows.</summary>
-    public static bool Looknow;
+    /// <summary>Shared by every instance in the scene: finishing one route stops all arrows.</summary>
+    public static bool Looknow { get => s_looknow.Value; set => s_looknow.Value = value; }
+    private static readonly EngineStatic<bool> s_looknow = new(StaticScope.Scene);
     private int temp;
     public AudioSource? audiosource1;
     public AudioClip? checkpoint;

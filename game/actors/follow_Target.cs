@@ -9,6 +9,6 @@ public sealed class follow_Target : Component
 
     protected override void Update()
     {
-        if (target) Transform.LookAt(target!.Position);
+        if (target) Transform.LookAt(target.Position);
     }
 }

@@ -20,7 +20,8 @@ public sealed class samarin_Controller_QV01 : Component
     public GameObject? btnUp;
     public GameObject? btnDown;
     public CarCamera? cam;
-    public static samarin_Controller_QV01? instance;
+    public static samarin_Controller_QV01? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineStatic<samarin_Controller_QV01?> s_instance = new(StaticScope.Scene);
     private bool check;
     private bool check1;
     private bool oneTime;

@@ -53,7 +53,8 @@ public sealed class GameManager_QV01 : Component
     public Minimap? Targets;
     public bool timeCheck;
     public GameObject? pausePannel, successPannel, failPannel, statementPannel;
-    public static GameManager_QV01? instance;
+    public static GameManager_QV01? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineStatic<GameManager_QV01?> s_instance = new(StaticScope.Scene);
     public GameObject? mainCamera;
     public GameObject? HeliCamera;
     public int changeTarget;
@@ -303,7 +304,7 @@ public sealed class GameManager_QV01 : Component
     public void Success()
     {
         successPannel!.SetActive(true);
-        if (adIcon) adIcon!.SetActive(false);
+        if (adIcon) adIcon.SetActive(false);
         QuillonAnalytics.LevelStarted("GP_Success", PickedLevel);
         ProgressKeys.ApplyUnlock(Levels);
         Time.TimeScale = 0f;
@@ -316,7 +317,7 @@ public sealed class GameManager_QV01 : Component
     public void Fail()
     {
         failPannel!.SetActive(true);
-        if (adIcon) adIcon!.SetActive(false);
+        if (adIcon) adIcon.SetActive(false);
         QuillonAnalytics.LevelStarted("GP_Fail", PickedLevel);
     }
 

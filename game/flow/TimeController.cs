@@ -19,9 +19,12 @@ public sealed class TimeController : Component
     /// <summary>Whole seconds per level, indexed by level modulo 10 (entry 0 is level 10).</summary>
     public int[] timeToCompleteLevels = new int[10];
     private float timeToCompleteLevel;
-    public static bool isTimeOver;
-    public static bool isGamePaused;
-    public static TimeController? instance;
+    public static bool isTimeOver { get => s_isTimeOver.Value; set => s_isTimeOver.Value = value; }
+    private static readonly EngineStatic<bool> s_isTimeOver = new(StaticScope.Scene);
+    public static bool isGamePaused { get => s_isGamePaused.Value; set => s_isGamePaused.Value = value; }
+    private static readonly EngineStatic<bool> s_isGamePaused = new(StaticScope.Scene);
+    public static TimeController? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineStatic<TimeController?> s_instance = new(StaticScope.Scene);
 #pragma warning disable CS0414 // kept for the scene data; nothing reads it
     private bool checkIt;
 #pragma warning restore CS0414

@@ -58,12 +58,12 @@ public static class MenuStyle
         return go;
     }
 
-    private static AudioClip? s_click;
+    private static readonly EngineStatic<AudioClip?> s_click = new();
 
     /// <summary>A short wooden tick made once: a decaying 1.2 kHz burst with a little noise.</summary>
     public static AudioClip ClickSound()
     {
-        if (s_click is not null) return s_click;
+        if (s_click.Value is { } made) return made;
         const int rate = 44100;
         int n = rate * 6 / 100;
         var samples = new float[n];
@@ -74,16 +74,15 @@ public static class MenuStyle
             float env = MathF.Exp(-t * 90f);
             samples[i] = env * (0.55f * MathF.Sin(2 * MathF.PI * 1200f * t) + 0.25f * MathF.Sin(2 * MathF.PI * 2500f * t) + 0.15f * ((float)rng.NextDouble() * 2 - 1));
         }
-        s_click = new AudioClip("ButtonClick", n / (float)rate, samples, rate, 1);
-        return s_click;
+        return s_click.Value = new AudioClip("ButtonClick", n / (float)rate, samples, rate, 1);
     }
 
-    private static AudioClip? s_horn;
+    private static readonly EngineStatic<AudioClip?> s_horn = new();
 
     /// <summary>A short two-tone vehicle horn (the HUD's horn button).</summary>
     public static AudioClip HornSound()
     {
-        if (s_horn is not null) return s_horn;
+        if (s_horn.Value is { } made) return made;
         const int rate = 44100;
         int n = rate * 45 / 100;
         var samples = new float[n];
@@ -95,7 +94,6 @@ public static class MenuStyle
             // squared-off tones sound like a horn rather than a whistle
             samples[i] = 0.3f * env * (MathF.Tanh(3 * a) + MathF.Tanh(3 * b));
         }
-        s_horn = new AudioClip("Horn", n / (float)rate, samples, rate, 1);
-        return s_horn;
+        return s_horn.Value = new AudioClip("Horn", n / (float)rate, samples, rate, 1);
     }
 }

@@ -16,12 +16,14 @@ public sealed class Script_Holder_QV01 : Component
 {
     public const string MissionScene = "GamePlay";
 
-    public static Script_Holder_QV01? instance;
+    public static Script_Holder_QV01? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineStatic<Script_Holder_QV01?> s_instance = new(StaticScope.Scene);
     private int index;
     private bool mode1SelectionCheck;
     private bool mode2SelectionCheck;
-    /// <summary>The level last picked in the menu; lives as long as the process.</summary>
-    public static int currentLevel;
+    /// <summary>The level last picked in the menu; kept across scene loads for the engine's life.</summary>
+    public static int currentLevel { get => s_currentLevel.Value; set => s_currentLevel.Value = value; }
+    private static readonly EngineStatic<int> s_currentLevel = new(StaticScope.Engine);
     public GameObject[] modeSelection = [];
     public GameObject[] levelSelection = [];
     public GameObject[] levelsContent = [];

@@ -13,15 +13,14 @@ public sealed class QuillonAds : Component
     public const string ObjectName = "QuillonAds";
     public const string BadgeName = "QuillonAdBadge";
 
-    private static QuillonAds? s_instance;
-    private static Engine? s_engine;
+    private static readonly EngineStatic<QuillonAds?> s_instance = new();
 
     private GameObject? _canvas;
     private GameObject? _ratePanel;
     private GameObject? _morePanel;
 
     /// <summary>The running service, or null when no scene has placed one.</summary>
-    public static QuillonAds? Instance => s_instance && s_engine == CurrentEngine() ? s_instance : null;
+    public static QuillonAds? Instance => s_instance.Value is { } ads && ads ? ads : null;
 
     /// <summary>Places the service if it is not running yet (scenes call this while they are built).</summary>
     public static QuillonAds Ensure()
@@ -30,12 +29,9 @@ public sealed class QuillonAds : Component
         var go = new GameObject(ObjectName);
         DontDestroyOnLoad(go);
         var ads = go.AddComponent<QuillonAds>();
-        s_instance = ads;
-        s_engine = Engine.Current;
+        s_instance.Value = ads;
         return ads;
     }
-
-    private static Engine? CurrentEngine() => Engine.HasCurrent ? Engine.Current : null;
 
     public int RateUsCount { get; private set; }
     public int MoreAppsCount { get; private set; }
@@ -49,14 +45,13 @@ public sealed class QuillonAds : Component
             Destroy(GameObject);
             return;
         }
-        s_instance = this;
-        s_engine = Engine.Current;
+        s_instance.Value = this;
         DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) { s_instance = null; s_engine = null; }
+        if (s_instance.Value == this) s_instance.Value = null;
     }
 
     /// <summary>The rate-us action: a thank-you panel.</summary>

@@ -12,7 +12,7 @@ public sealed class LookAtTargetController : Component
     protected override void LateUpdate()
     {
         if (!Target) return;
-        var dir = Target!.Position - Transform.Position;
+        var dir = Target.Position - Transform.Position;
         if (dir.LengthSquared() < 1e-12f) return;
         if (smooth)
             Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Angles.LookRotation(dir), Math.Clamp(damping * Time.DeltaTime, 0f, 1f));

@@ -13,7 +13,7 @@ public sealed record EngineOptions
 /// <summary>
 /// The host: owns the clock, the objects and their lifecycle, routines and delayed calls, scenes,
 /// stored settings, input, the log, the random source and the engine systems (physics, audio,
-/// animation and the rest register themselves). One engine is current at a time.
+/// animation and the rest register themselves). One engine is current in a flow of control at a time.
 ///
 /// One frame (<see cref="RunFrame"/>), in order:
 /// 1. clock advance, input edges, systems' frame start;
@@ -30,20 +30,20 @@ public sealed record EngineOptions
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    [ThreadStatic] private static Engine? t_current;
-    private static Engine? s_current;
+    // Current per flow of control rather than per thread: test runners resume a test on any of
+    // their threads, and one engine must never answer for another running beside it.
+    private static readonly AsyncLocal<Engine?> s_current = new();
     private readonly List<EngineSystem> _systems = new();
     // Frame loops walk this copy, so a system added during a step joins at the next frame.
     private EngineSystem[] _stepping = [];
 
-    public static Engine Current => t_current ?? s_current ?? throw new InvalidOperationException("No engine is running.");
-    public static bool HasCurrent => (t_current ?? s_current) is not null;
+    public static Engine Current => s_current.Value ?? throw new InvalidOperationException("No engine is running.");
+    public static bool HasCurrent => s_current.Value is not null;
 
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        s_current = this;
-        t_current = this;
+        s_current.Value = this;
         Log = new GameLog(this) { WriteToConsole = Options.LogToConsole };
         Time = new GameTime();
         Lifecycle = new Lifecycle(this);
@@ -71,9 +71,12 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; private set; }
     public IReadOnlyList<EngineSystem> Systems => _systems;
+    /// <summary>The values behind the game's engine-wide "statics" (<see cref="EngineStatic{T}"/>).</summary>
+    public EngineStatics Statics => _statics ??= AddSystem(new EngineStatics());
+    private EngineStatics? _statics;
 
-    /// <summary>Makes this engine current for this thread (tests that run several engines).</summary>
-    public void MakeCurrent() { t_current = this; s_current = this; }
+    /// <summary>Makes this engine current for the calling code and what it goes on to run (tests that run several engines).</summary>
+    public void MakeCurrent() => s_current.Value = this;
 
     public void Reseed(int seed) => Random = new Random(seed);
 
@@ -153,8 +156,7 @@ public sealed class Engine : IDisposable
         Lifecycle.FlushFaults();
         foreach (var s in _systems) s.Dispose();
         Log.Dispose();
-        if (s_current == this) s_current = null;
-        if (t_current == this) t_current = null;
+        if (s_current.Value == this) s_current.Value = null;
     }
 }
 

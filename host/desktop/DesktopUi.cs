@@ -9,40 +9,47 @@ namespace Gatehouse.Host.Desktop;
 /// </summary>
 public static class DesktopUi
 {
-    private static FontCache? s_fonts;
-    private static UiRenderer? s_renderer;
-    private static RaylibAudioBackend? s_audio;
+    /// <summary>One engine's fonts, UI renderer, sound device and cursor shape (one window per engine).</summary>
+    private sealed class State : EngineSystem
+    {
+        public FontCache? Fonts;
+        public UiRenderer? Renderer;
+        public RaylibAudioBackend? Audio;
+        public bool Hand;
+        public static State Of(Engine e) => e.GetSystem<State>() ?? e.AddSystem(new State());
+    }
 
     /// <summary>Loads the fonts, gives the UI the real font metrics and opens the sound device.</summary>
     public static void Open(Engine engine)
     {
-        s_fonts ??= new FontCache(engine.Log);
-        s_renderer ??= new UiRenderer(s_fonts);
-        UiSystem.Ensure(engine).Metrics = s_fonts.Metrics;
-        s_audio ??= RaylibAudioBackend.Open(engine);
+        var s = State.Of(engine);
+        s.Fonts ??= new FontCache(engine.Log);
+        s.Renderer ??= new UiRenderer(s.Fonts);
+        UiSystem.Ensure(engine).Metrics = s.Fonts.Metrics;
+        s.Audio ??= RaylibAudioBackend.Open(engine);
     }
 
     public static void Poll(Engine engine) => DesktopInput.Poll(engine);
 
     public static void Draw(Engine engine, int width, int height)
     {
-        if (s_renderer is null) Open(engine);
-        s_renderer!.Draw(engine, width, height);
+        var s = State.Of(engine);
+        if (s.Renderer is null) Open(engine);
+        s.Renderer!.Draw(engine, width, height);
         bool hand = UiSystem.Ensure(engine).PointerOverInteractable;
-        if (hand != s_hand)
+        if (hand != s.Hand)
         {
-            s_hand = hand;
+            s.Hand = hand;
             Raylib_cs.Raylib.SetMouseCursor(hand ? Raylib_cs.MouseCursor.PointingHand : Raylib_cs.MouseCursor.Default);
         }
     }
 
-    private static bool s_hand;
-
     public static void Close(Engine engine)
     {
-        if (AudioSystem.Ensure(engine).Backend == s_audio) AudioSystem.Ensure(engine).Backend = null;
-        s_audio?.Dispose(); s_audio = null;
-        s_renderer?.Dispose(); s_renderer = null;
-        s_fonts?.Dispose(); s_fonts = null;
+        var s = State.Of(engine);
+        if (AudioSystem.Ensure(engine).Backend == s.Audio) AudioSystem.Ensure(engine).Backend = null;
+        s.Audio?.Dispose(); s.Audio = null;
+        s.Renderer?.Dispose(); s.Renderer = null;
+        s.Fonts?.Dispose(); s.Fonts = null;
     }
 }

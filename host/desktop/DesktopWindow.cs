@@ -50,6 +50,7 @@ public sealed class DesktopWindow : IDisposable
             engine.Log.Error("the window could not be opened (no display?)");
             return null;
         }
+        GlDrivers.Pin();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         SceneRenderer renderer;
@@ -157,5 +158,34 @@ public sealed class DesktopWindow : IDisposable
             _renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+}
+
+/// <summary>
+/// Keeps the GL driver libraries of the first window loaded for the rest of the process. Closing the
+/// last window lets the X display unload them, and a later window could then call through function
+/// pointers into unmapped code (a crash in the texture upload of the next window's start-up).
+/// </summary>
+internal static class GlDrivers
+{
+    private static int s_pinned; // native libraries are the process's, not an engine's
+
+    public static void Pin()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref s_pinned, 1) == 1) return;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/maps"))
+            {
+                int slash = line.IndexOf('/');
+                if (slash < 0) continue;
+                string path = line[slash..];
+                string file = Path.GetFileName(path);
+                bool gl = file.StartsWith("libGL", StringComparison.Ordinal) || file.StartsWith("libEGL", StringComparison.Ordinal)
+                          || file.StartsWith("libgallium", StringComparison.Ordinal) || file.Contains("_dri.so", StringComparison.Ordinal);
+                if (gl) System.Runtime.InteropServices.NativeLibrary.TryLoad(path, out _);
+            }
+        }
+        catch (IOException) { }
     }
 }

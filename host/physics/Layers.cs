@@ -13,14 +13,23 @@ public static class Layers
     /// <summary>What queries cover when not told otherwise: every layer but "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
 
-    private static readonly string[] s_names = CreateNames();
+    private static readonly string?[] s_builtIn = CreateNames();
 
-    private static string[] CreateNames()
+    private static string?[] CreateNames()
     {
-        var n = new string[32];
+        var n = new string?[32];
         n[0] = "Default"; n[1] = "TransparentFX"; n[2] = "Ignore Raycast"; n[4] = "Water"; n[5] = "UI";
         return n;
     }
+
+    /// <summary>The layer names one engine's scenes gave; the built-in ones while no engine runs.</summary>
+    public sealed class Names : EngineSystem
+    {
+        internal readonly string?[] Of = (string?[])s_builtIn.Clone();
+        public static Names For(Engine e) => e.GetSystem<Names>() ?? e.AddSystem(new Names());
+    }
+
+    private static string?[] CurrentNames => Engine.HasCurrent ? Names.For(Engine.Current).Of : s_builtIn;
 
     /// <summary>Gives layer <paramref name="index"/> (3, 6..31) a name.</summary>
     public static void Define(int index, string name)
@@ -29,17 +38,18 @@ public static class Layers
         ArgumentException.ThrowIfNullOrEmpty(name);
         int existing = NameToLayer(name);
         if (existing >= 0 && existing != index) throw new ArgumentException($"Layer name \"{name}\" is already layer {existing}.", nameof(name));
-        s_names[index] = name;
+        Names.For(Engine.Current).Of[index] = name;
     }
 
     /// <summary>The layer's name, or an empty string when it has none.</summary>
-    public static string LayerToName(int index) => index is >= 0 and <= 31 ? s_names[index] ?? "" : "";
+    public static string LayerToName(int index) => index is >= 0 and <= 31 ? CurrentNames[index] ?? "" : "";
 
     /// <summary>The layer of that exact name, or -1.</summary>
     public static int NameToLayer(string name)
     {
+        var names = CurrentNames;
         for (int i = 0; i < 32; i++)
-            if (s_names[i] == name) return i;
+            if (names[i] == name) return i;
         return -1;
     }
 

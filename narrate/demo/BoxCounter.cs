@@ -11,7 +11,8 @@ namespace Narrate;
 /// </summary>
 public sealed class BoxCounter : Component
 {
-    public static BoxCounter? instance;
+    public static BoxCounter? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineStatic<BoxCounter?> s_instance = new(StaticScope.Scene);
 
     public Text? display;
     public int totalBoxes;
@@ -41,9 +42,9 @@ public sealed class BoxCounter : Component
     /// <summary>One more box: postpone boredom, count, tell the shared counter, then the label.</summary>
     public void BoxCollected()
     {
-        if (Alive(boredTrig) && boredTrig!.Enabled) boredTrig.ResetClock();
+        if (Alive(boredTrig) && boredTrig.Enabled) boredTrig.ResetClock();
         count++;
-        if (Alive(countElem)) countElem!.Increment(1f);
+        if (Alive(countElem)) countElem.Increment(1f);
         ShowProgress();
     }
 
@@ -52,6 +53,6 @@ public sealed class BoxCounter : Component
 
     private void ShowProgress()
     {
-        if (Alive(display)) display!.Content = ProgressLine(count, totalBoxes);
+        if (Alive(display)) display.Content = ProgressLine(count, totalBoxes);
     }
 }

@@ -32,9 +32,9 @@ public sealed class CharacterController : Component
         float h = Input.GetAxis("Horizontal");
         if (Input.GetButtonDown("Jump") && grounded)
         {
-            if (Alive(bod)) bod!.AddRelativeForce(new Vector3(0f, jumpForce.Y, jumpForce.X), ForceMode.Impulse);
+            if (Alive(bod)) bod.AddRelativeForce(new Vector3(0f, jumpForce.Y, jumpForce.X), ForceMode.Impulse);
         }
-        else if (v != 0f && Alive(bod) && bod!.Velocity.Length() < maxSpeed)
+        else if (v != 0f && Alive(bod) && bod.Velocity.Length() < maxSpeed)
         {
             bod.AddRelativeForce(Vector3.UnitZ * v * movementSpeed);
         }

@@ -29,16 +29,16 @@ public sealed class Generator : Component
     protected override void Update()
     {
         // The trigger's own enabled flag: a trigger whose object was deactivated still reads enabled.
-        if (Alive(trig) && trig!.Enabled) return;
+        if (Alive(trig) && trig.Enabled) return;
         on = true;
         SetLights();
-        if (Alive(manager)) manager!.AddGenerator();
+        if (Alive(manager)) manager.AddGenerator();
         Enabled = false;
     }
 
     private void SetLights()
     {
-        if (Alive(onLight)) onLight!.SetActive(on);
-        if (Alive(offLight)) offLight!.SetActive(!on);
+        if (Alive(onLight)) onLight.SetActive(on);
+        if (Alive(offLight)) offLight.SetActive(!on);
     }
 }

@@ -31,8 +31,8 @@ public sealed class GeneratorManager : Component
     /// <summary>Enable the ending, disable the other trigger, move the lobster; in that order.</summary>
     public void ThresholdReached()
     {
-        if (Alive(ending)) ending!.Enabled = true;
-        if (Alive(toDisable)) toDisable!.Enabled = false;
-        if (Alive(lobster)) lobster!.Position = lobsterFinalPos;
+        if (Alive(ending)) ending.Enabled = true;
+        if (Alive(toDisable)) toDisable.Enabled = false;
+        if (Alive(lobster)) lobster.Position = lobsterFinalPos;
     }
 }

@@ -30,12 +30,12 @@ public sealed class KeyChecker : Component
     protected override void Update()
     {
         if (!Alive(player) || !Alive(counter)) return;
-        if (Vector3.Distance(Transform.Position, player!.Position) > prox) return;
-        if (counter!.count < counter.totalBoxes) return;
+        if (Vector3.Distance(Transform.Position, player.Position) > prox) return;
+        if (counter.count < counter.totalBoxes) return;
         if (enableOnUnlock is not null)
             foreach (var c in enableOnUnlock)
-                if (Alive(c)) c!.Enabled = true;
-        if (Alive(bored)) bored!.GameObject.SetActive(false);
+                if (Alive(c)) c.Enabled = true;
+        if (Alive(bored)) bored.GameObject.SetActive(false);
         GameObject.SetActive(false);
     }
 }

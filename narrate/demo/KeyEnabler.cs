@@ -15,9 +15,9 @@ public sealed class KeyEnabler : Component
 
     protected override void Update()
     {
-        if (Alive(waitingOn) && waitingOn!.Enabled) return;
+        if (Alive(waitingOn) && waitingOn.Enabled) return;
         if (keysToEnable is null) return;
         foreach (var key in keysToEnable)
-            if (Alive(key)) key!.SetActive(true); // picked-up keys are gone for good
+            if (Alive(key)) key.SetActive(true); // picked-up keys are gone for good
     }
 }

@@ -60,7 +60,7 @@ public sealed class MovementController : Component
 
     protected override void OnDisable()
     {
-        if (Alive(anim)) anim!.SetInteger("State", 0);
+        if (Alive(anim)) anim.SetInteger("State", 0);
         lastState = AnimState.Idle;
     }
 
@@ -89,7 +89,7 @@ public sealed class MovementController : Component
     private static Vector2 Foot(Transform? foot)
     {
         if (!Alive(foot)) return Vector2.Zero;
-        var p = foot!.Position;
+        var p = foot.Position;
         return new Vector2(p.X, p.Y);
     }
 
@@ -101,26 +101,26 @@ public sealed class MovementController : Component
 
     private void WalkMovement(float x)
     {
-        if (Alive(bod)) bod!.Velocity = new Vector2(WalkForce * x, bod.Velocity.Y);
+        if (Alive(bod)) bod.Velocity = new Vector2(WalkForce * x, bod.Velocity.Y);
         nextState = AnimState.Walk;
     }
 
     private void Idle()
     {
-        if (Alive(bod)) bod!.Velocity = new Vector2(0f, bod.Velocity.Y);
+        if (Alive(bod)) bod.Velocity = new Vector2(0f, bod.Velocity.Y);
         nextState = AnimState.Idle;
     }
 
     private void JumpMovement(float x)
     {
         Transform.EulerAngles = Vector3.Zero;
-        if (Alive(bod)) bod!.AddForce(new Vector2(JumpForceVector.X * x, JumpForceVector.Y), ForceMode2D.Impulse);
+        if (Alive(bod)) bod.AddForce(new Vector2(JumpForceVector.X * x, JumpForceVector.Y), ForceMode2D.Impulse);
         nextState = AnimState.Jump;
     }
 
     private void AirMovement(float x)
     {
-        if (Alive(bod)) bod!.Velocity = new Vector2(AirVelocity * x, bod.Velocity.Y);
+        if (Alive(bod)) bod.Velocity = new Vector2(AirVelocity * x, bod.Velocity.Y);
         Transform.EulerAngles = Vector3.Zero;
         nextState = AnimState.Airborne;
     }
@@ -135,7 +135,7 @@ public sealed class MovementController : Component
             AnimState.Idle => 0,
             _ => null,
         };
-        if (state is { } v && Alive(anim)) anim!.SetInteger("State", v);
+        if (state is { } v && Alive(anim)) anim.SetInteger("State", v);
         lastState = nextState;
     }
 

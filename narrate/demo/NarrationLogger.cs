@@ -19,7 +19,7 @@ public sealed class NarrationLogger : Component
     {
         handler ??= Answered;
         subscribed = NarrationManager.instance;
-        if (Alive(subscribed)) subscribed!.NarrationAnswered += handler;
+        if (Alive(subscribed)) subscribed.NarrationAnswered += handler;
     }
 
     protected override void OnDisable()

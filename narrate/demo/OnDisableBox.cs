@@ -20,7 +20,7 @@ public sealed class OnDisableBox : Component
         // A scene unload disables every box on its way out; a counter that is itself being torn
         // down must not count them, or its counting triggers would queue narrations in the
         // manager that outlives the scene.
-        if (Leaving(counter!.GameObject)) return;
+        if (Leaving(counter.GameObject)) return;
         counter.BoxCollected();
     }
 

@@ -14,6 +14,6 @@ public sealed class SubtitleStyleZone : Component
 
     protected override void OnTriggerEnter2D(Contact contact)
     {
-        if (contact.Other.CompareTag("Player") && Alive(subtitles)) subtitles!.typing = typing;
+        if (contact.Other.CompareTag("Player") && Alive(subtitles)) subtitles.typing = typing;
     }
 }

@@ -17,9 +17,9 @@ public sealed class TheEnd : Component
     protected override void Update()
     {
         if (Alive(finalNarration)) return;
-        if (Alive(lobster) && Alive(finalLift)) lobster!.Transform.SetParent(finalLift!.Transform, worldPositionStays: true);
-        if (Alive(finalLift)) finalLift!.Enabled = true;
-        if (Alive(finalLiftBlockers)) finalLiftBlockers!.SetActive(true);
+        if (Alive(lobster) && Alive(finalLift)) lobster.Transform.SetParent(finalLift.Transform, worldPositionStays: true);
+        if (Alive(finalLift)) finalLift.Enabled = true;
+        if (Alive(finalLiftBlockers)) finalLiftBlockers.SetActive(true);
         Enabled = false;
     }
 }

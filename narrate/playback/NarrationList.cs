@@ -54,7 +54,7 @@ public sealed class NarrationList : Component
         if (curNar is not null)
         {
             var manager = NarrationManager.instance;
-            answer = manager && manager!.PlayNarration(curNar);
+            answer = manager && manager.PlayNarration(curNar);
         }
         PrepNextNarration();
         return answer;

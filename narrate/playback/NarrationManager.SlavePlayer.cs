@@ -60,7 +60,7 @@ public partial class NarrationManager
             }
 
             // The display gets the stored duration; it applies the default itself.
-            if (subManager) subManager!.DisplaySubtitle(phrase.text, phrase.duration, !pressToContinue);
+            if (subManager) subManager.DisplaySubtitle(phrase.text, phrase.duration, !pressToContinue);
 
             // NaN counts as no time at all, like 0 or less.
             if (!(subDuration > 0f)) subDuration = defaultPhraseDuration;
@@ -77,13 +77,13 @@ public partial class NarrationManager
                     {
                         skipPressed = true;
                         StopAudio(source);
-                        if (subManager) subManager!.Hurry();
+                        if (subManager) subManager.Hurry();
                         if (!pressToContinue) break;
                     }
                     else if (pressToContinue)
                     {
                         if (!skipPressed) StopAudio(source);
-                        if (subManager) subManager!.Stop();
+                        if (subManager) subManager.Stop();
                         break;
                     }
                 }
@@ -101,7 +101,7 @@ public partial class NarrationManager
                 if (interrupt) yield break;
                 if (ButtonReleased())
                 {
-                    if (subManager) subManager!.Stop();
+                    if (subManager) subManager.Stop();
                     StopAudio(source);
                     break;
                 }

@@ -28,14 +28,16 @@ public partial class NarrationManager : Component
     /// <summary>Kept for scene data; only audio-only narrations would pause, and those are not admitted.</summary>
     public float pauseBetweenNarrations = 0.5f;
     /// <summary>The global manager; null until one is created, or when the only one lacked an audio source.</summary>
-    public static NarrationManager? instance;
+    public static NarrationManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
+    private static readonly EngineStatic<NarrationManager?> s_instance = new(StaticScope.Engine);
     /// <summary>Where lines go; null plays audio without subtitles.</summary>
     public SubtitleManager? subManager;
     protected AudioSource? src;
     /// <summary>Waiting narrations; index 0 is the head, which stays there while it plays.</summary>
     protected List<Narration> clipQueue = new();
     /// <summary>Once true, subtitles show whatever the player's setting; set by a manager with press-to-continue, never cleared.</summary>
-    public static bool TextMode;
+    public static bool TextMode { get => s_textMode.Value; set => s_textMode.Value = value; }
+    private static readonly EngineStatic<bool> s_textMode = new(StaticScope.Engine);
     /// <summary>A release of the button during a phrase stops its audio and completes its line.</summary>
     public bool pressToSkip;
     /// <summary>Every phrase waits for a release of the button before the next one.</summary>
@@ -173,7 +175,7 @@ public partial class NarrationManager : Component
                 continue;
             }
             isPlaying = true;
-            if (disableCharacterWhileNarrating && characterController) characterController!.Enabled = false;
+            if (disableCharacterWhileNarrating && characterController) characterController.Enabled = false;
 
             while (interrupt)
             {
@@ -195,7 +197,7 @@ public partial class NarrationManager : Component
             if (clipQueue.Count == 0 && !interrupt)
             {
                 isPlaying = false;
-                if (disableCharacterWhileNarrating && characterController) characterController!.Enabled = true;
+                if (disableCharacterWhileNarrating && characterController) characterController.Enabled = true;
             }
             yield return null;
         }

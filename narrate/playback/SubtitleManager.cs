@@ -15,7 +15,7 @@ namespace Narrate;
 /// </summary>
 public sealed class SubtitleManager : Component
 {
-    public static string PrefsKey = "Subtitles";
+    public const string PrefsKey = "Subtitles";
     /// <summary>Written under <see cref="PrefsKey"/> at creation when the key is missing.</summary>
     public bool OnByDefault = true;
     /// <summary>The panel; active only while a line is up.</summary>
@@ -59,7 +59,7 @@ public sealed class SubtitleManager : Component
             Log.Warning("Subtitle Manager is missing UI object reference(s).  Disabling subtitles");
             Enabled = false;
         }
-        if (displayArea) displayArea!.SetActive(false);
+        if (displayArea) displayArea.SetActive(false);
         timeLeft = -timePadding;
         if (!Settings.HasKey(PrefsKey)) Settings.SetInt(PrefsKey, OnByDefault ? 1 : 0);
     }
@@ -85,7 +85,7 @@ public sealed class SubtitleManager : Component
         {
             var manager = NarrationManager.instance;
             if (!manager) return;
-            displayFor = manager!.defaultPhraseDuration;
+            displayFor = manager.defaultPhraseDuration;
             if (!(displayFor > 0f)) return;
         }
         if (string.IsNullOrEmpty(sub)) sub = "<audio>";

@@ -27,12 +27,12 @@ public sealed class CountingNarrationTrigger : NarrationTrigger
     protected override void OnEnable()
     {
         subscription = CounterWatcher;
-        if (Alive(counter)) counter!.CountChanged += subscription;
+        if (Alive(counter)) counter.CountChanged += subscription;
     }
 
     protected override void OnDisable()
     {
-        if (Alive(counter) && subscription is not null) counter!.CountChanged -= subscription;
+        if (Alive(counter) && subscription is not null) counter.CountChanged -= subscription;
         Disabled();
     }
 

@@ -31,27 +31,27 @@ public sealed class InteractiveNarrationTrigger : NarrationTrigger
     {
         handler = CheckTrigger;
         var manager = NarrationManager.instance;
-        if (Alive(manager)) manager!.InteractPressed += handler;
+        if (Alive(manager)) manager.InteractPressed += handler;
     }
 
     protected override void OnEnable()
     {
         // At the very first enabling the handler does not exist yet; Start subscribes it.
         var manager = NarrationManager.instance;
-        if (Alive(manager) && handler is not null) manager!.InteractPressed += handler;
+        if (Alive(manager) && handler is not null) manager.InteractPressed += handler;
     }
 
     protected override void OnDisable()
     {
         var manager = NarrationManager.instance;
-        if (Alive(manager)) manager!.InteractPressed -= handler;
+        if (Alive(manager)) manager.InteractPressed -= handler;
         Disabled();
     }
 
     private void CheckTrigger(object? sender, EventArgs e)
     {
         if (!Alive(triggeredBy)) return;
-        var offset = triggeredBy!.Position - Transform.Position;
+        var offset = triggeredBy.Position - Transform.Position;
         if (is2D) offset.Z = 0f;
         if (offset.Length() <= proximity) Trigger();
     }

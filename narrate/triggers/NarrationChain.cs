@@ -53,8 +53,8 @@ public sealed class NarrationChain : Component
     protected override void OnDestroy()
     {
         if (subscription is null || !Alive(head) || links is null || links.Count == 0) return;
-        if (links[0].unlockOn == UnlockOn.Destroy) head!.DestroyEvent -= subscription;
-        else head!.DisableEvent -= subscription;
+        if (links[0].unlockOn == UnlockOn.Destroy) head.DestroyEvent -= subscription;
+        else head.DisableEvent -= subscription;
     }
 
     private void Subscribe()

@@ -92,13 +92,13 @@ public class NarrationTrigger : Component
         if (UseNarrationList)
         {
             // The list's own enabled flag decides; whether its object is active is not looked at.
-            success = Alive(narrationList) && narrationList!.Enabled && narrationList.Play();
+            success = Alive(narrationList) && narrationList.Enabled && narrationList.Play();
         }
         else
         {
             var manager = NarrationManager.instance;
             if (!Alive(manager)) yield break; // no manager: nothing asked, no reaction, still armed
-            success = manager!.PlayNarration(theNarration);
+            success = manager.PlayNarration(theNarration);
         }
         React(success ? OnSuccess : OnFailure);
     }

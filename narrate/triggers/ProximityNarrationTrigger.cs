@@ -67,7 +67,7 @@ public sealed class ProximityNarrationTrigger : NarrationTrigger
                 yield break;
             }
             if (!Alive(triggeredBy)) yield break;
-            var offset = triggeredBy!.Position - Transform.Position;
+            var offset = triggeredBy.Position - Transform.Position;
             if (is2D) offset.Z = 0f;
             if (offset.Length() <= proximity) delayTimer += SampleInterval;
             else if (timeMustBeConsecutive) delayTimer = 0f;

@@ -2,6 +2,7 @@ using Gatehouse.App;
 
 namespace Gatehouse.App.Tests;
 
+[Collection(ProcessCollection.Name)]
 public sealed class CommandLineTests
 {
     [Theory]

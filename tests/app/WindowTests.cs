@@ -28,6 +28,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>Opens the real window, draws frames and reads the saved screenshot back.</summary>
+[Collection(ProcessCollection.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "gatehouse-window-" + Guid.NewGuid().ToString("N"));

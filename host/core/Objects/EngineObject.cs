@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Gatehouse.Host;
 
 /// <summary>
@@ -19,9 +21,9 @@ public abstract class EngineObject
 
     public abstract string Name { get; set; }
 
-    public static implicit operator bool(EngineObject? o) => o is not null && o.IsAlive;
+    public static implicit operator bool([NotNullWhen(true)] EngineObject? o) => o is not null && o.IsAlive;
 
-    public static bool Alive(EngineObject? o) => o is not null && o.IsAlive;
+    public static bool Alive([NotNullWhen(true)] EngineObject? o) => o is not null && o.IsAlive;
 
     /// <summary>Destroy at the end of the current frame (disable notification first, then destroy).</summary>
     public static void Destroy(EngineObject? o)

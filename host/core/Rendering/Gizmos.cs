@@ -16,17 +16,29 @@ public readonly record struct GizmoLine(Vector3 From, Vector3 To, Vector4 Color)
 /// </summary>
 public static class Gizmos
 {
-    private static readonly List<GizmoLine> s_lines = new(256);
-    private static readonly List<IGizmoDrawer> s_drawers = new(64);
-    private static bool s_collecting;
+    /// <summary>One engine's overlay switch and the lines of its frame.</summary>
+    public sealed class State : EngineSystem
+    {
+        internal readonly List<GizmoLine> Lines = new(256);
+        internal readonly List<IGizmoDrawer> Drawers = new(64);
+        internal bool Collecting;
+        public bool OverlayOn;
+        public static State Of(Engine e) => e.GetSystem<State>() ?? e.AddSystem(new State());
+    }
+
+    private static State? Current => Engine.HasCurrent ? Engine.Current.GetSystem<State>() : null;
 
     /// <summary>Whether the debug overlay is on (toggled by F3 in the scenes that offer it).</summary>
-    public static bool OverlayOn { get; set; }
+    public static bool OverlayOn
+    {
+        get => Current?.OverlayOn ?? false;
+        set { if (value || Engine.HasCurrent) State.Of(Engine.Current).OverlayOn = value; }
+    }
 
     /// <summary>Adds a line; outside <see cref="Collect"/> it is dropped.</summary>
     public static void DrawLine(Vector3 from, Vector3 to, Vector4 color)
     {
-        if (s_collecting) s_lines.Add(new GizmoLine(from, to, color));
+        if (Current is { Collecting: true } s) s.Lines.Add(new GizmoLine(from, to, color));
     }
 
     /// <summary>
@@ -35,25 +47,26 @@ public static class Gizmos
     /// </summary>
     public static IReadOnlyList<GizmoLine> Collect(Engine engine)
     {
-        s_lines.Clear();
-        if (!OverlayOn) return s_lines;
-        s_collecting = true;
+        var s = State.Of(engine);
+        s.Lines.Clear();
+        if (!s.OverlayOn) return s.Lines;
+        s.Collecting = true;
         try
         {
             foreach (var go in engine.Lifecycle.Objects)
             {
                 if (!go.IsAlive || !go.ActiveInHierarchy) continue;
-                s_drawers.Clear();
-                go.GetComponents(s_drawers);
-                foreach (var d in s_drawers)
+                s.Drawers.Clear();
+                go.GetComponents(s.Drawers);
+                foreach (var d in s.Drawers)
                     d.OnDrawGizmos(); // a disabled lift still shows where it will travel
             }
         }
         finally
         {
-            s_collecting = false;
-            s_drawers.Clear();
+            s.Collecting = false;
+            s.Drawers.Clear();
         }
-        return s_lines;
+        return s.Lines;
     }
 }

@@ -180,7 +180,7 @@ public sealed class GameManagerTests : IDisposable
         _f.StartLevel(2);
         _f.Manager.Pause();
         _f.Manager.Restart();
-        _f.Frame();
+        _f.Frame(2); // the reload, then the new manager's Start
         Assert.Equal(2, _f.Engine.Scenes.LoadCount);
         Assert.Equal(1f, _f.Engine.Time.TimeScale);
         Assert.Equal(1, _f.LogCount("level_started_GP_Pause_Restart_"));

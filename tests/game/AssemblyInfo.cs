@@ -1,2 +1,0 @@
-// Game components publish static instances; tests run one engine at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
