@@ -1,6 +1,6 @@
 using Gatehouse.Host;
 using Gatehouse.Scenes;
-using Gatehouse.Scenes.Autoplay;
+using Gatehouse.Autoplay;
 
 namespace Gatehouse.App;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 
-namespace Gatehouse.Scenes.Autoplay;
+namespace Gatehouse.Autoplay;
 
 /// <summary>
 /// The hands of an autoplay driver: clicks widgets by name through the pointer of the virtual

@@ -1,6 +1,6 @@
 using Gatehouse.Host;
 
-namespace Gatehouse.Scenes.Autoplay;
+namespace Gatehouse.Autoplay;
 
 /// <summary>What the pilot does with the controls this frame.</summary>
 /// <param name="Throttle">Where to hold the throttle slider, 0 (down) … 1 (up); the middle holds the engine as it is.</param>

@@ -1,6 +1,6 @@
 using Gatehouse.Host;
 
-namespace Gatehouse.Scenes.Autoplay;
+namespace Gatehouse.Autoplay;
 
 public enum AutoplayStatus { Running, Succeeded, Failed, Stuck }
 

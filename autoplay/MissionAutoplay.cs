@@ -5,7 +5,7 @@ using Gatehouse.Host.Physics;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
 
-namespace Gatehouse.Scenes.Autoplay;
+namespace Gatehouse.Autoplay;
 
 /// <summary>
 /// Plays a mission as a player would: through the start scene and the menu by clicking widgets,

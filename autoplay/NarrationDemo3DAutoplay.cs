@@ -1,10 +1,9 @@
 using System.Globalization;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
-using Gatehouse.Scenes.Autoplay;
 using Narrate;
 
-namespace Gatehouse.Scenes;
+namespace Gatehouse.Autoplay;
 
 /// <summary>
 /// Plays the 3D narration room with the keyboard: after the welcome it holds W down the lane, over

@@ -1,10 +1,9 @@
 using System.Globalization;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
-using Gatehouse.Scenes.Autoplay;
 using Narrate;
 
-namespace Gatehouse.Scenes;
+namespace Gatehouse.Autoplay;
 
 /// <summary>
 /// Plays the narration demo through the keyboard, as a player would: walks with A and D, jumps

@@ -1,7 +1,7 @@
 using Gatehouse.Host;
 using Gatehouse.Host.Vehicles;
 
-namespace Gatehouse.Scenes.Autoplay;
+namespace Gatehouse.Autoplay;
 
 /// <summary>
 /// Turns what a driver can see into steering and throttle: the one gate on the route that is

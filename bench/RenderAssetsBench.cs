@@ -1,3 +1,4 @@
+using Gatehouse.Game.Flow;
 using BenchmarkDotNet.Attributes;
 using Gatehouse.Host.Rendering;
 

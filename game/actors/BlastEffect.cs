@@ -2,7 +2,7 @@ using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
 
-namespace Gatehouse.Scenes.SetPieces;
+namespace Gatehouse.Game.Actors;
 
 /// <summary>
 /// Plays an explosion each time its object is activated: the fireball ("Fireball" and the flames

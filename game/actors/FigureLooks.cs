@@ -1,13 +1,14 @@
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Rendering;
 
-namespace Gatehouse.Host.Figures;
+using Gatehouse.Host.Figures;
+using static Gatehouse.Host.Figures.FigureParts;
 
-/// <summary>The figure part roles and the looks (avatars) of the people of the missions.</summary>
+namespace Gatehouse.Game.Actors;
+
+/// <summary>The looks (avatars) of the people of the missions.</summary>
 public static class FigureLooks
 {
-    public const string Skin = "skin", Hair = "hair", Cap = "cap", Shirt = "shirt", Trousers = "trousers", Boots = "boots";
-
     private static readonly Vector4 SkinLight = Colors.Rgb255(226, 184, 150);
     private static readonly Vector4 SkinMid = Colors.Rgb255(189, 138, 100);
     private static readonly Vector4 SkinDark = Colors.Rgb255(120, 82, 58);

@@ -1,7 +1,7 @@
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 
-namespace Gatehouse.Scenes.SetPieces;
+namespace Gatehouse.Game.Actors;
 
 /// <summary>
 /// A stand-in figure that wears whatever look its original wears when it shows: the seated copy

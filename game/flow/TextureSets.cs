@@ -1,4 +1,7 @@
-namespace Gatehouse.Host.Rendering;
+using Gatehouse.Host;
+using Gatehouse.Host.Rendering;
+
+namespace Gatehouse.Game.Flow;
 
 /// <summary>
 /// The two looks of the mission scene, each eleven textures in the same slot order: mode 1 a dry

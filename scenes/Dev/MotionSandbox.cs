@@ -1,3 +1,4 @@
+using Gatehouse.Game.Actors;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Figures;
@@ -89,7 +90,7 @@ public sealed class MotionSandbox : ISceneData
 
         var controller = FigureAnimations.Humanoid();
         controller.Find("Sit")!.OnEvent(1f, nameof(BenchSitter.Wave));
-        var prisoner = FigureBuilder.Prisoner("Walker", points[0], controller: controller);
+        var prisoner = MissionFigures.Prisoner("Walker", points[0], controller: controller);
         prisoner.Tag = "Player";
         prisoner.AddComponent<Rigidbody>().IsKinematic = true;
         var capsule = prisoner.AddComponent<CapsuleCollider>();
@@ -119,11 +120,11 @@ public sealed class MotionSandbox : ISceneData
         Solid("Roof", new MeshBuilder().Wedge(new Vector3(w + 0.6f, 0.9f, d + 0.6f)).Build("Roof"), new Vector3(0, h + 0.45f, 0), wood, hut);
         var doorObj = FigureBuilder.Door("HutDoor", new Vector3(door, 2.1f, 0.08f), Colors.Rgb255(120, 74, 40), hingeAt: new Vector3(-door / 2, 0, -d / 2), parent: hut);
 
-        var soldier = FigureBuilder.Soldier("DoorSoldier", new Vector3(-8.75f, 0, 7.55f), yaw: 0);
+        var soldier = MissionFigures.Soldier("DoorSoldier", new Vector3(-8.75f, 0, 7.55f), yaw: 0);
         soldier.GetComponent<Animator>()!.Controller!.Find("OpenDoor")!.OnEvent(0.45f, nameof(DoorKeeper.PushDoor));
         soldier.AddComponent<DoorKeeper>().Door = doorObj.GetComponent<Animator>();
 
-        var guard = FigureBuilder.Prisoner("Waiting", new Vector3(-11.8f, 0, 6.5f), yaw: 40);
+        var guard = MissionFigures.Prisoner("Waiting", new Vector3(-11.8f, 0, 6.5f), yaw: 40);
         guard.GetComponent<Animator>()!.Controller!.DefaultState = "Idle1";
     }
 
@@ -134,7 +135,7 @@ public sealed class MotionSandbox : ISceneData
         Solid("Box", MeshBuilder.CreateBox(new Vector3(2.2f, 0.9f, 2.2f)), new Vector3(0, 0.45f, 0), stone, cellar);
         var hatch = FigureBuilder.Hatch("CellarHatch", new Vector3(1.6f, 0.08f, 1.6f), Colors.Rgb255(96, 70, 46), hingeAt: new Vector3(0, 0.9f, 0.8f), yaw: 180, parent: cellar);
         hatch.AddComponent<HatchCycle>();
-        var soldier = FigureBuilder.Soldier("CellarGuard", new Vector3(10.8f, 0, 7.2f), yaw: -30);
+        var soldier = MissionFigures.Soldier("CellarGuard", new Vector3(10.8f, 0, 7.2f), yaw: -30);
         soldier.GetComponent<Animator>()!.Controller!.DefaultState = "Idle3";
     }
 
@@ -145,7 +146,7 @@ public sealed class MotionSandbox : ISceneData
         for (int i = 0; i < points.Length; i++) new GameObject($"Point{i}", path).Transform.Position = points[i];
         for (int k = 0; k < 3; k++)
         {
-            var p = FigureBuilder.Pedestrian($"Stroller{k}", k * 3 + 1, points[k]);
+            var p = MissionFigures.Pedestrian($"Stroller{k}", k * 3 + 1, points[k]);
             var m = p.AddComponent<PathMover>();
             m.Path = path.Transform;
             m.StartPoint = k + 1;

@@ -1,10 +1,11 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
-using Gatehouse.Scenes.SetPieces;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -58,7 +59,7 @@ internal sealed class GamePlayJeep : IGamePlaySetPiece
         guide.Car = true;
         guide.Arrow = m.Arrow[0];
         guide.audiosource1 = sfx;
-        guide.checkpoint = VehicleSounds.CheckpointDing;
+        guide.checkpoint = MissionSounds.CheckpointDing;
         guide.waypoints = new Transform?[32];
         // Each route lives in its level's group, so its gates show only once that level is played.
         guide.CarWaypointGroup = [Route(scene.Level(0), 0), Route(scene.Level(1), 1), Route(scene.Level(3), 2)];

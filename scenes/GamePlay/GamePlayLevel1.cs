@@ -1,3 +1,4 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
@@ -6,7 +7,7 @@ using Gatehouse.Host.Paths;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
-using Gatehouse.Scenes.SetPieces;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -62,14 +63,14 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         var path = new GameObject($"PedestrianPath{n}", parent);
         new GameObject("A", path).Transform.Position = from;
         new GameObject("B", path).Transform.Position = to;
-        var ped = FigureBuilder.Pedestrian($"Pedestrian {n}", n, from, Angles.Yaw(to - from), parent);
+        var ped = MissionFigures.Pedestrian($"Pedestrian {n}", n, from, Angles.Yaw(to - from), parent);
         var mover = CutSceneKit.SolidWalker(ped, speed, mass: 45);
         ped.GetComponent<Rigidbody>()!.AngularDrag = 2;
         ped.AddComponent<AudioSource>();
         mover.Path = path.Transform;
         mover.Loop = true;
         var hit = ped.AddComponent<collisionDetect>();
-        hit.dieSound = VehicleSounds.DeathCry;
+        hit.dieSound = MissionSounds.DeathCry;
         hit.Pedestrian = ped;
         return ped;
     }

@@ -4,7 +4,7 @@ using Gatehouse.Host;
 using Gatehouse.Host.Figures;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
-using Gatehouse.Scenes.SetPieces;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -106,7 +106,7 @@ internal sealed class GamePlayLevel2 : IGamePlaySetPiece
         var controller = FigureAnimations.Humanoid();
         // "Idle1" is 3 s long and he enters it at its end, so the events come 0.15, 1.2 and 1.8 s after he stops.
         controller.Find("Idle1")!.OnEvent(0.05f, "endPoint").OnEvent(0.4f, "EndProcess").OnEvent(0.6f, "SittingAnimation");
-        var figure = FigureBuilder.Prisoner("BoardingPrisoner", controller: controller);
+        var figure = MissionFigures.Prisoner("BoardingPrisoner", controller: controller);
         Vector3[] path =
         [
             new(-30, 0, 359.5f), new(-30, 0, 354), new(-33.8f, 0, 351), new(-33.8f, 0, 345.2f), StopPoint + new Vector3(0.9f, 0, 0),

@@ -6,7 +6,7 @@ using Gatehouse.Host.Figures;
 using Gatehouse.Host.Paths;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
-using Gatehouse.Scenes.SetPieces;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -56,20 +56,20 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
         var spine = new[] { new Vector3(39, Ground, -392), new Vector3(39, Harbour.DeckY, -401), new Vector3(39, Harbour.DeckY, -410.5f) };
 
         // The leader: over the gangway, along the deck past the hatch, and he lifts it.
-        var leader = Walker(FigureBuilder.Soldier("HarbourLeader", new Vector3(38.7f, Ground, -389.5f), 180, set2, LeaderAnimations()), 1.5f);
+        var leader = Walker(MissionFigures.Soldier("HarbourLeader", new Vector3(38.7f, Ground, -389.5f), 180, set2, LeaderAnimations()), 1.5f);
         leader.AddComponent<Soldiers>().RR_Door = hatch;
         Path(leader, paths, [.. spine, new(36.4f, Harbour.DeckY, -413.6f), new(34.3f, Harbour.DeckY, GangwayZ), new(32.0f, deck, GangwayZ),
             new(31.8f, deck, hatchCentre.Z - 1.3f), new(31.3f, deck, hatchCentre.Z - 0.75f)]);
         Volume(group, "soldier", new Vector3(31.4f, deck, hatchCentre.Z - 0.8f), new Vector3(0.3f, 2, 0.3f));
 
         // The guard takes his post by the gangway; his arrival cuts to the close camera.
-        var guard = Walker(FigureBuilder.Soldier("HarbourGuard", new Vector3(37.7f, Ground, -387f), 180, group), 1.5f);
+        var guard = Walker(MissionFigures.Soldier("HarbourGuard", new Vector3(37.7f, Ground, -387f), 180, group), 1.5f);
         guard.AddComponent<soldier2>();
         Path(guard, paths, [new(38.2f, Ground, -392), new(38.2f, Harbour.DeckY, -401), new(37.6f, Harbour.DeckY, -408.5f), new(35.2f, Harbour.DeckY, -412.2f)]);
         Volume(group, "soldier1", new Vector3(35.3f, Harbour.DeckY, -412.3f), new Vector3(0.4f, 2, 0.4f));
 
         // The prisoner: straightened at the ramp and at the gangway, seated at the hatch.
-        var prisoner = Walker(FigureBuilder.Prisoner("HarbourPrisoner", new Vector3(38.4f, Ground, -384f), 180, group), 1.4f, turnSpeed: 0f);
+        var prisoner = Walker(MissionFigures.Prisoner("HarbourPrisoner", new Vector3(38.4f, Ground, -384f), 180, group), 1.4f, turnSpeed: 0f);
         var board = prisoner.AddComponent<ResetPos>();
         board.soldiersit = seated;
         board.submarinDoor = gangway;
@@ -82,7 +82,7 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
         Volume(group, "soldiertrigger2", new Vector3(31.0f, deck, hatchCentre.Z + 0.5f), new Vector3(0.5f, 2, 0.3f));
 
         // The rear escort halts on the pier by the gangway; as he stands at ease the prisoner is seated.
-        var rear = Walker(FigureBuilder.Soldier("HarbourEscort", new Vector3(39.5f, Ground, -381.5f), 180, group, RearAnimations()), 1.4f);
+        var rear = Walker(MissionFigures.Soldier("HarbourEscort", new Vector3(39.5f, Ground, -381.5f), 180, group, RearAnimations()), 1.4f);
         rear.GetComponent<PathMover>()!.IdleState = "Idle1";
         var escort = rear.AddComponent<NewSoldier>();
         escort.prison = seated;

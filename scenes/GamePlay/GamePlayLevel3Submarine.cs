@@ -7,7 +7,7 @@ using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
-using Gatehouse.Scenes.SetPieces;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -84,7 +84,7 @@ internal sealed class GamePlayLevel3Submarine : IGamePlaySetPiece
         // The seated prisoner waits out of sight until he boards; the seat travels with the hull.
         var seat = new GameObject("PrisonerSeat", model).Transform;
         seat.LocalPosition = SeatLocal;
-        var seated = FigureBuilder.Prisoner("SeatedPrisoner", SeatLocal, 0, model, FigureAnimations.Humanoid("Sit"));
+        var seated = MissionFigures.Prisoner("SeatedPrisoner", SeatLocal, 0, model, FigureAnimations.Humanoid("Sit"));
         seated.GetComponent<Animator>()!.Enabled = false;
         seated.SetActive(false);
 

@@ -6,7 +6,7 @@ using Gatehouse.Host.Figures;
 using Gatehouse.Host.Packages;
 using Gatehouse.Host.Paths;
 using Gatehouse.Host.Rendering;
-using Gatehouse.Scenes.SetPieces;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -83,12 +83,12 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
         var body = CutSceneKit.FindDeep(jeep.Transform, "Body")!.GameObject;
         var sitting = CutSceneKit.SittingDown();
         sitting.Find("Sit")!.OnEvent(0.5f, "RRDoor").OnEvent(1f, "stopAnim");
-        var soldierAboard = FigureBuilder.Soldier("SoldierAboard", new Vector3(0.34f, -0.44f, -0.2f), 0, body, sitting);
+        var soldierAboard = MissionFigures.Soldier("SoldierAboard", new Vector3(0.34f, -0.44f, -0.2f), 0, body, sitting);
         soldierAboard.SetActive(false);
 
-        var soldier = CutSceneKit.Walker(FigureBuilder.Soldier("EscortSoldier"), cut,
+        var soldier = CutSceneKit.Walker(MissionFigures.Soldier("EscortSoldier"), cut,
             [LockupDoor + new Vector3(-0.6f, 0, -1.3f), new(-322.6f, 0, -14), new(-320.6f, 0, -4.5f), new(-319.9f, 0, -1.3f)], 1.6f);
-        var prisoner = CutSceneKit.Walker(FigureBuilder.Prisoner("EscortedPrisoner"), cut,
+        var prisoner = CutSceneKit.Walker(MissionFigures.Prisoner("EscortedPrisoner"), cut,
             [LockupDoor + new Vector3(0.4f, 0, -2.1f), new(-321.6f, 0, -14.5f), new(-321.3f, 0, -4.8f), new(-321.0f, 0, -1.9f), new(-321.25f, 0.35f, -0.4f)], 1.6f);
 
         foreach (var go in new[] { soldier, soldierAboard })
@@ -145,7 +145,7 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
         // The soldier has got out at the front and steps to the rear door; opening it lets the prisoner out.
         var opening = FigureAnimations.Humanoid();
         opening.Find("OpenDoor")!.OnEvent(0.4f, "RRDoor").OnEvent(0.85f, "stopAnim");
-        var soldier = FigureBuilder.Soldier("EndSoldier", controller: opening);
+        var soldier = MissionFigures.Soldier("EndSoldier", controller: opening);
         soldier.Transform.SetParent(end.Transform, false);
         var walkTo = new GameObject("EndSoldierPath", end);
         new GameObject("P", walkTo).Transform.Position = Goal + new Vector3(2.4f, 0, 1.8f);
@@ -166,7 +166,7 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
         // The prisoner who walks into the jail waits out of sight (shrunk, under the zone) until the
         // soldier's call puts him, full size, where he gets out; his walk is already under way by then.
         var walking = FigureAnimations.Humanoid("Walk");
-        var prisoner = CutSceneKit.Walker(FigureBuilder.Prisoner("EndPrisoner", controller: walking), end,
+        var prisoner = CutSceneKit.Walker(MissionFigures.Prisoner("EndPrisoner", controller: walking), end,
         [
             getsOut.Position + new Vector3(0, -8, 0), Goal + new Vector3(2.8f, 0, 0.8f), Goal + new Vector3(2.6f, 0, 8),
             new(-200, 0, 180), new(-200, 0, 196), JailDoor + new Vector3(0, 0, -0.5f), JailDoor + new Vector3(0, 0, 2.5f),

@@ -1,3 +1,4 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
@@ -8,7 +9,7 @@ using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
-using Gatehouse.Scenes.SetPieces;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -108,7 +109,7 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         guide.Truck = true;
         guide.Arrow = arrow;
         guide.audiosource1 = truck.AddComponent<AudioSource>();
-        guide.checkpoint = VehicleSounds.CheckpointDing;
+        guide.checkpoint = MissionSounds.CheckpointDing;
         guide.waypoints = new Transform?[16];
         guide.CarWaypointGroup = [];
         guide.SamarinWayPointGroup = [];
@@ -117,8 +118,8 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         chase.Camera = m.mainCamera!.GetComponent<CarCamera>();
 
         // The two soldiers who boarded at the depot ride along: the driver and the guard in the back.
-        Seated(FigureBuilder.Soldier("TruckDriver", default, 0, model.Body), new Vector3(-0.45f, 0.42f, 1.55f), 0);
-        Seated(FigureBuilder.Soldier("TruckGuard", default, 0, model.Body), new Vector3(0.82f, 0.45f, -0.7f), -90);
+        Seated(MissionFigures.Soldier("TruckDriver", default, 0, model.Body), new Vector3(-0.45f, 0.42f, 1.55f), 0);
+        Seated(MissionFigures.Soldier("TruckGuard", default, 0, model.Body), new Vector3(0.82f, 0.45f, -0.7f), -90);
         return truck;
     }
 
@@ -232,9 +233,9 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         var cabDoor = FigureBuilder.Door("CabDoor", new Vector3(0.95f, 1.05f, 0.05f), GamePlayModels.Olive, new Vector3(-1.08f, 0.5f, 2.3f), 185,
             prop.Body, openState: "Shut", openDegrees: -95f, seconds: 0.9f);
 
-        var seatedDriver = Seated(FigureBuilder.Soldier("SoldierDummy", default, 0, prop.Body), new Vector3(-0.45f, 0.42f, 1.55f), 0);
+        var seatedDriver = Seated(MissionFigures.Soldier("SoldierDummy", default, 0, prop.Body), new Vector3(-0.45f, 0.42f, 1.55f), 0);
         seatedDriver.SetActive(false);
-        var seatedGuard = Seated(FigureBuilder.Soldier("SoldierDummy1", default, 0, prop.Body), new Vector3(0.82f, 0.45f, -0.7f), -90);
+        var seatedGuard = Seated(MissionFigures.Soldier("SoldierDummy1", default, 0, prop.Body), new Vector3(0.82f, 0.45f, -0.7f), -90);
         seatedGuard.SetActive(false);
 
         // Where the player's truck is put when the soldiers are in.
@@ -246,9 +247,9 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         var back = prop.Root.Transform.TransformPoint(new Vector3(0, 0, -4.4f));
         back.Y = 0;
         var c = GamePlayContext.DepotCentre;
-        var s1 = Walker(set1, FigureBuilder.Soldier("Soldier1", c + new Vector3(-1, 0, -12), -60, set1), 1.6f,
+        var s1 = Walker(set1, MissionFigures.Soldier("Soldier1", c + new Vector3(-1, 0, -12), -60, set1), 1.6f,
             [c + new Vector3(-8, 0, -6), cab]);
-        var s2 = Walker(set1, FigureBuilder.Soldier("Soldier2", c + new Vector3(-3, 0, 9), -120, set1), 1.6f,
+        var s2 = Walker(set1, MissionFigures.Soldier("Soldier2", c + new Vector3(-3, 0, 9), -120, set1), 1.6f,
             [c + new Vector3(-8.5f, 0, 2.5f), back + new Vector3(0.6f, 0, 0), back]);
         var one = s1.AddComponent<Soldier1MS5>();
         one.dummy = seatedDriver;
@@ -421,9 +422,9 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         prop.Root.Transform.Position = TransferZone + new Vector3(0, 0.73f, 1);
         prop.Root.Transform.EulerAngles = Vector3.Zero;
         prop.Door!.Transform.LocalEulerAngles = new Vector3(100, 0, 0);
-        Seated(FigureBuilder.Soldier("UnloadDriver", default, 0, prop.Body), new Vector3(-0.45f, 0.42f, 1.55f), 0);
+        Seated(MissionFigures.Soldier("UnloadDriver", default, 0, prop.Body), new Vector3(-0.45f, 0.42f, 1.55f), 0);
         // The guard who rode in the back stands by the tailgate.
-        FigureBuilder.Soldier("UnloadGuard", TransferZone + new Vector3(-2.6f, 0, -3.4f), 150, set2);
+        MissionFigures.Soldier("UnloadGuard", TransferZone + new Vector3(-2.6f, 0, -3.4f), 150, set2);
 
         // Prisoners climb down behind the truck and walk to their cells; the second one is last in.
         var behind = TransferZone + new Vector3(0, 0, -3.6f);
@@ -438,14 +439,14 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
             var holder = new GameObject($"prisoner_Level5[{k}]", set2);
             holder.AddComponent<Animator>();
             holders[k] = holder;
-            return Walker(holder, Plain(FigureBuilder.Prisoner($"Prisoner{k + 1}", start, 180, holder)), speed, path);
+            return Walker(holder, Plain(MissionFigures.Prisoner($"Prisoner{k + 1}", start, 180, holder)), speed, path);
         }
         (GameObject seated, GameObject standing) Dummies(int k)
         {
             var holder = holders[k];
-            var seated = Plain(FigureBuilder.Prisoner($"PrisonerSeated{k + 1}", Sit(k) + new Vector3(0, 0.04f, -0.3f), 180, holder, FigureAnimations.Humanoid("Sitting")));
+            var seated = Plain(MissionFigures.Prisoner($"PrisonerSeated{k + 1}", Sit(k) + new Vector3(0, 0.04f, -0.3f), 180, holder, FigureAnimations.Humanoid("Sitting")));
             seated.SetActive(false);
-            var standing = Plain(FigureBuilder.Prisoner($"PrisonerStanding{k + 1}", Stand(k), 0, holder, FigureAnimations.Humanoid("Idle1")));
+            var standing = Plain(MissionFigures.Prisoner($"PrisonerStanding{k + 1}", Stand(k), 0, holder, FigureAnimations.Humanoid("Idle1")));
             standing.SetActive(false);
             return (seated, standing);
         }
@@ -494,30 +495,5 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
     {
         figure.GetComponent<Animator>()!.Avatar = null;
         return figure;
-    }
-
-    // ------------------------------------------------------------------ scene glue
-
-    /// <summary>Takes the player's truck off the road while the boarding scene plays; the soldier's hand-over brings it back.</summary>
-    public sealed class HideWhileShown : Component
-    {
-        public GameObject? Target;
-        protected override void OnEnable() { if (Target) Target!.SetActive(false); }
-    }
-
-    /// <summary>Puts the chase camera on the truck, a little farther back and higher than for the jeep.</summary>
-    public sealed class TruckChaseCamera : Component
-    {
-        public CarCamera? Camera;
-        public float Distance = 16f, Height = 6f;
-
-        protected override void OnEnable()
-        {
-            if (!Camera) return;
-            Camera!.Target = GetComponent<CarController>();
-            Camera.ThirdPersonDistance = Distance;
-            Camera.ThirdPersonHeight = Height;
-            Camera.Snap();
-        }
     }
 }

@@ -8,7 +8,7 @@ using Gatehouse.Host.Paths;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
-using Gatehouse.Scenes.SetPieces;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -45,16 +45,16 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         var idle = idleRotor.AddComponent<HeliRotorController>();
         idle.RotateAxis = HeliRotorController.Axis.Y;
         idle.RotarSpeed = 420f;
-        var pilot = FigureBuilder.Soldier("CutScenePilot", new Vector3(0, 0.75f, 0.8f), 0, waiting, FigureAnimations.Humanoid("Sitting"));
+        var pilot = MissionFigures.Soldier("CutScenePilot", new Vector3(0, 0.75f, 0.8f), 0, waiting, FigureAnimations.Humanoid("Sitting"));
         pilot.Transform.SetParent(dummies.Transform, worldPositionStays: true);
-        FigureBuilder.Soldier("PadMarshal", Helipad + new Vector3(8.5f, 0, 3.5f), -110, dummies, FigureAnimations.Humanoid("Wave"));
+        MissionFigures.Soldier("PadMarshal", Helipad + new Vector3(8.5f, 0, 3.5f), -110, dummies, FigureAnimations.Humanoid("Wave"));
 
         // Two guards march to the pad and are swapped for their posted figures there.
         Guard<MS8_Soldier1>(group, paths, "MS8Guard1", "MS8_Soldier_1", [new(14, 0, 290), new(24, 0, 302), new(32.5f, 0, 311.5f)], -70);
         Guard<MS8_Soldier2>(group, paths, "MS8Guard2", "MS8_Soldier_2", [new(60, 0, 288), new(54, 0, 304), new(48.5f, 0, 313)], -110);
 
         // The prisoner, with the prison camera on him; it drops to his shoulder at the camera volume.
-        var prisoner = FigureBuilder.Prisoner("MS8Prisoner", new Vector3(25, 0, 342), 160, set1);
+        var prisoner = MissionFigures.Prisoner("MS8Prisoner", new Vector3(25, 0, 342), 160, set1);
         var mover = CutSceneKit.SolidWalker(prisoner, 1.7f);
         Path(mover, paths, [new(30, 0, 328), new(35.5f, 0, 316), new(38.8f, 0, 310), new(Door.X - 0.6f, 0, Door.Z + 0.2f)]);
         var look = new GameObject("LookPoint", prisoner);
@@ -73,7 +73,7 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         cam.Transform.LookAt(look.Transform.Position);
 
         // The prisoner seated in the playable aircraft, shown when it takes over.
-        var seated = FigureBuilder.Prisoner("PlanePrisoner", new Vector3(0.35f, 0.72f, 0.1f), 0, plane, FigureAnimations.Humanoid("Sitting"));
+        var seated = MissionFigures.Prisoner("PlanePrisoner", new Vector3(0.35f, 0.72f, 0.1f), 0, plane, FigureAnimations.Humanoid("Sitting"));
         seated.SetActive(false);
 
         var ms8 = prisoner.AddComponent<MS8_Prision>();
@@ -178,14 +178,14 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
 
     private static void Guard<T>(GameObject group, GameObject paths, string name, string postTag, Vector3[] route, float postYaw) where T : Component, new()
     {
-        var walker = FigureBuilder.Soldier(name, route[0], Angles.Yaw(route[1] - route[0]), group);
+        var walker = MissionFigures.Soldier(name, route[0], Angles.Yaw(route[1] - route[0]), group);
         var mover = CutSceneKit.SolidWalker(walker, 1.9f);
         // The post volume sits on the last point; the walk goes a little beyond so he surely reaches it.
         var last = route[^1];
         var beyond = last + Vector3.Normalize(last - route[^2]) * 1.5f;
         Path(mover, paths, [.. route[1..], beyond]);
         Volume(group, postTag, last, new Vector3(0.8f, 2, 0.8f));
-        var posted = FigureBuilder.Soldier(name + "Posted", last, postYaw, group, FigureAnimations.Humanoid("Idle3"));
+        var posted = MissionFigures.Soldier(name + "Posted", last, postYaw, group, FigureAnimations.Humanoid("Idle3"));
         posted.SetActive(false);
         var swap = walker.AddComponent<T>();
         if (swap is MS8_Soldier1 s1) s1.soldier = posted;
@@ -203,32 +203,5 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
     {
         var go = WorldKit.Object("Volume_" + tag, parent.Transform, footAt);
         WorldKit.TriggerBox(go, size, tag, new Vector3(0, size.Y / 2, 0));
-    }
-
-    /// <summary>
-    /// The throttle from the keyboard: Space pushes it up, Shift pulls it down, and letting go puts
-    /// it back to hold, as letting go of the slider does. A finger on the slider wins over the keys.
-    /// </summary>
-    public sealed class ThrottleKeys : Component
-    {
-        public Slider? Throttle;
-        public PointerDownCheck? Touch;
-        private bool _keysHeld;
-
-        protected override void Update()
-        {
-            if (!Throttle || (Touch && Touch!.pressing)) { _keysHeld = false; return; }
-            bool up = Input.GetKey(Key.Space), down = Input.GetKey(Key.LeftShift);
-            if (up != down)
-            {
-                Throttle!.Value = up ? Throttle.MaxValue : Throttle.MinValue;
-                _keysHeld = true;
-            }
-            else if (_keysHeld)
-            {
-                Throttle!.Value = (Throttle.MinValue + Throttle.MaxValue) / 2;
-                _keysHeld = false;
-            }
-        }
     }
 }

@@ -1,4 +1,4 @@
-using Gatehouse.Scenes.SetPieces;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 

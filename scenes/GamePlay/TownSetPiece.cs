@@ -1,7 +1,8 @@
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Scenes.Kit;
 
-namespace Gatehouse.Scenes.SetPieces;
+namespace Gatehouse.Scenes;
 
 /// <summary>
 /// The shared mission world the jeep levels drive through: the army base in the west, a grid town

@@ -6,7 +6,7 @@ using Gatehouse.Host.Paths;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 
-namespace Gatehouse.Scenes.SetPieces;
+namespace Gatehouse.Scenes.Kit;
 
 /// <summary>
 /// The pieces the boarding scenes are made of: people who walk a path and are seen by trigger
@@ -70,8 +70,8 @@ public static class CutSceneKit
     {
         var controller = FigureAnimations.Humanoid("Sitting");
         var go = soldier
-            ? FigureBuilder.Soldier(name, localPosition, localYaw, parent, controller)
-            : FigureBuilder.Prisoner(name, localPosition, localYaw, parent, controller);
+            ? MissionFigures.Soldier(name, localPosition, localYaw, parent, controller)
+            : MissionFigures.Prisoner(name, localPosition, localYaw, parent, controller);
         return go;
     }
 
@@ -80,8 +80,8 @@ public static class CutSceneKit
     {
         var controller = FigureAnimations.Humanoid(state);
         var go = soldier
-            ? FigureBuilder.Soldier(name, Vector3.Zero, 0, parent, controller)
-            : FigureBuilder.Prisoner(name, Vector3.Zero, 0, parent, controller);
+            ? MissionFigures.Soldier(name, Vector3.Zero, 0, parent, controller)
+            : MissionFigures.Prisoner(name, Vector3.Zero, 0, parent, controller);
         go.Transform.Position = position;
         go.Transform.EulerAngles = new Vector3(0, yaw, 0);
         return go;

@@ -2,7 +2,7 @@ using Gatehouse.Host;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Vehicles;
 
-namespace Gatehouse.Scenes.SetPieces;
+namespace Gatehouse.Scenes.Kit;
 
 /// <summary>Turns a vehicle model into something the player drives: body, hull, car controller on the model's wheels, wheel travel and sounds.</summary>
 public static class DrivableVehicle

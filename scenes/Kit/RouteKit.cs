@@ -1,7 +1,7 @@
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 
-namespace Gatehouse.Scenes.SetPieces;
+namespace Gatehouse.Scenes.Kit;
 
 /// <summary>Waypoint gates and goal zones: trigger volumes with a glowing shape a driver can see from afar.</summary>
 public static class RouteKit

@@ -1,7 +1,8 @@
+using Gatehouse.Game.Actors;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 
-namespace Gatehouse.Scenes.SetPieces;
+namespace Gatehouse.Scenes.Kit;
 
 /// <summary>
 /// A vehicle model: its root, the body visual (everything but the wheels), the wheel transforms in

@@ -2,7 +2,7 @@ using Gatehouse.Host;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 
-namespace Gatehouse.Scenes.SetPieces;
+namespace Gatehouse.Scenes.Kit;
 
 /// <summary>Index of each shared environment material of the mission scene, by what it dresses.</summary>
 public static class Env

@@ -6,7 +6,7 @@ using Gatehouse.Host.Paths;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
 using Gatehouse.Scenes;
-using Gatehouse.Scenes.Autoplay;
+using Gatehouse.Autoplay;
 
 namespace Gatehouse.App.Tests;
 

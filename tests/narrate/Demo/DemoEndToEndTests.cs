@@ -3,7 +3,7 @@ using Gatehouse.App;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 using Gatehouse.Scenes;
-using Gatehouse.Scenes.Autoplay;
+using Gatehouse.Autoplay;
 using Narrate;
 
 namespace Narrate.Tests.Demo;
