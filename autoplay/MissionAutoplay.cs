@@ -1,6 +1,7 @@
 using System.Collections;
 using Gatehouse.Host;
 using Gatehouse.Game.Actors;
+using Gatehouse.Game.Flow;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
@@ -35,12 +36,12 @@ public sealed class MissionAutoplay : IAutoplayDriver
         if (request.Unlock)
         {
             // What winning the earlier levels would have stored.
-            if (engine.Settings.GetInt("LevelLock") < level) engine.Settings.SetInt("LevelLock", level);
-            if (level > 5) engine.Settings.SetInt("ModeSelection", 2);
+            if (engine.Settings.GetInt(ProgressKeys.LevelLock) < level) engine.Settings.SetInt(ProgressKeys.LevelLock, level);
+            if (level > ProgressKeys.LevelsPerMode) engine.Settings.SetInt(ProgressKeys.ModeSelection, 2);
         }
-        else if (Math.Max(1, engine.Settings.GetInt("LevelLock")) < level)
+        else if (Math.Max(1, engine.Settings.GetInt(ProgressKeys.LevelLock)) < level)
         {
-            Fail($"level {level} is locked (unlocked up to {Math.Max(1, engine.Settings.GetInt("LevelLock"))}); use --unlock");
+            Fail($"level {level} is locked (unlocked up to {Math.Max(1, engine.Settings.GetInt(ProgressKeys.LevelLock))}); use --unlock");
             return;
         }
         _run = Play(engine);
@@ -117,8 +118,6 @@ public sealed class MissionAutoplay : IAutoplayDriver
     {
         var driver = new RouteDriver();
         var v = engine.Input.Virtual;
-        float stillSince = -1;
-        float reverseUntil = -1;
         while (true)
         {
             if (Ended(engine)) { v.SetAxis("Horizontal", 0); v.SetAxis("Vertical", 0); yield break; }
@@ -130,16 +129,7 @@ public sealed class MissionAutoplay : IAutoplayDriver
                 yield break;
             }
             if (car is null) { v.SetAxis("Vertical", 0); yield return null; continue; }
-            var (steer, throttle) = driver.Decide(car);
-            float now = engine.Time.Time;
-            // Unstick: stood still with the throttle open for two seconds → back up a little.
-            if (MathF.Abs(car.SpeedKmh) < 1.5f && throttle > 0.2f && !driver.Yielding)
-            {
-                if (stillSince < 0) stillSince = now;
-                else if (now - stillSince > 2f) { reverseUntil = now + 1.6f; stillSince = -1; }
-            }
-            else stillSince = -1;
-            if (now < reverseUntil) { steer = -steer; throttle = -1; }
+            var (steer, throttle) = driver.Drive(car, engine.Time.Time);
             v.SetAxis("Horizontal", steer);
             v.SetAxis("Vertical", throttle);
             yield return null;

@@ -20,6 +20,25 @@ public sealed class RouteDriver
     /// <summary>What it is heading for now (a gate or the goal), or null.</summary>
     public GameObject? Heading { get; private set; }
 
+    private float _stillSince = -1, _reverseUntil = -1;
+
+    /// <summary>
+    /// <see cref="Decide"/>, and out of a wedge: stood still with the throttle open for two seconds,
+    /// it backs up a little with the wheel turned the other way. <paramref name="now"/> is game time.
+    /// </summary>
+    public (float steer, float throttle) Drive(CarController car, float now)
+    {
+        var (steer, throttle) = Decide(car);
+        if (MathF.Abs(car.SpeedKmh) < 1.5f && throttle > 0.2f && !Yielding)
+        {
+            if (_stillSince < 0) _stillSince = now;
+            else if (now - _stillSince > 2f) { _reverseUntil = now + 1.6f; _stillSince = -1; }
+        }
+        else _stillSince = -1;
+        if (now < _reverseUntil) { steer = -steer; throttle = -1; }
+        return (steer, throttle);
+    }
+
     public (float steer, float throttle) Decide(CarController car)
     {
         var t = car.Transform;

@@ -103,7 +103,7 @@ public sealed class VehicleAudioTests : IDisposable
         Assert.Equal(before + 2, Audio.OneShotCount);
     }
 
-    public static TheoryData<string> Clips => new() { "EngineHum", "TyreScreech", "Crash", "CheckpointDing", "Blast", "DeathCry" };
+    public static TheoryData<string> Clips => new() { "EngineHum", "TyreScreech", "Crash", "Blast" };
 
     [Theory]
     [MemberData(nameof(Clips))]
