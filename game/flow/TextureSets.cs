@@ -5,8 +5,8 @@ namespace Gatehouse.Game.Flow;
 
 /// <summary>
 /// The two looks of the mission scene, each eleven textures in the same slot order: mode 1 a dry
-/// summer, mode 2 a snowy winter. Slot i dresses the shared environment materials as the level
-/// manager assigns them (slot 1 serves two materials).
+/// summer, mode 2 a snowy winter. Slot i dresses the shared environment materials as
+/// <see cref="EnvMaterials.TextureSlot"/> maps them (slot 1 serves two materials).
 /// </summary>
 public static class TextureSets
 {
@@ -14,7 +14,7 @@ public static class TextureSets
 
     /// <summary>What each slot is for, in order.</summary>
     public static readonly string[] Slots =
-        ["Ground", "Road", "Wall", "Roof", "PrisonStone", "Water", "Sand", "Foliage", "Metal", "Camouflage", "Pavement"];
+        Enum.GetValues<EnvMaterial>().Where(m => m != EnvMaterial.Kerb).Select(m => m.ToString()).ToArray();
 
     public static Texture[] Mode1() =>
     [

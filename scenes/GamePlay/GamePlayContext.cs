@@ -11,11 +11,6 @@ using Gatehouse.Host.Vehicles;
 namespace Gatehouse.Scenes;
 
 /// <summary>The twelve shared environment materials, by what they dress (index into the manager's <c>Mission2</c>).</summary>
-public enum EnvMaterial
-{
-    Ground = 0, Road = 1, Street = 2, Wall = 3, Roof = 4, PrisonStone = 5,
-    Water = 6, Sand = 7, Foliage = 8, Metal = 9, Camouflage = 10, Pavement = 11,
-}
 
 /// <summary>
 /// The mission scene's skeleton and the one place set pieces reach into it. After
@@ -113,11 +108,11 @@ public sealed partial class GamePlayContext
         Manager.envirnomentTextures_MS2 = s_set2;
         // Start dressed for summer; the manager re-dresses them for the mode at start-up.
         float[] tiling = [60, 1, 1, 4, 4, 4, 30, 20, 3, 3, 2, 8];
-        var mats = new Material[12];
-        for (int i = 0; i < 12; i++)
+        var mats = new Material[EnvMaterials.Count];
+        for (int i = 0; i < mats.Length; i++)
         {
-            var slot = i switch { 0 => 0, 1 or 2 => 1, _ => i - 1 };
-            mats[i] = new Material($"Env{i:00}_{(EnvMaterial)i}", Vector4.One, s_set1[slot]) { MainTextureScale = new Vector2(tiling[i], tiling[i]) };
+            var m = (EnvMaterial)i;
+            mats[i] = new Material($"Env{i:00}_{m}", Vector4.One, s_set1[EnvMaterials.TextureSlot(m)]) { MainTextureScale = new Vector2(tiling[i], tiling[i]) };
         }
         mats[(int)EnvMaterial.Water].Smoothness = 0.8f;
         mats[(int)EnvMaterial.Metal].Smoothness = 0.6f;

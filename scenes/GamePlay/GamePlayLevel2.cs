@@ -1,3 +1,4 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;

@@ -1,3 +1,4 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Scenes.Kit;
@@ -66,25 +67,25 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
     private static void Yard(StaticBatch b, Material[] env)
     {
         // The apron lies over the beach strip so the quay is paved to the water's edge.
-        var apron = b.For(env[Env.Pavement]);
-        apron.At(new Vector3(15, 0.07f, -331)).Plane(220, 138, 1, 1, StaticBatch.Uv(env[Env.Pavement], 4));
+        var apron = b.For(env.Of(EnvMaterial.Pavement));
+        apron.At(new Vector3(15, 0.07f, -331)).Plane(220, 138, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
         apron.Matrix = Matrix4x4.Identity;
-        var road = b.For(env[Env.Road]);
-        road.Ribbon([new Vector3(0, 0, -258), new Vector3(0, 0, -300), new Vector3(20, 0, -350), new Vector3(30, 0, -378)], TownSetPiece.RoadWidth, StaticBatch.Uv(env[Env.Road], 12), 0.09f);
+        var road = b.For(env.Of(EnvMaterial.Road));
+        road.Ribbon([new Vector3(0, 0, -258), new Vector3(0, 0, -300), new Vector3(20, 0, -350), new Vector3(30, 0, -378)], TownSetPiece.RoadWidth, StaticBatch.Uv(env.Of(EnvMaterial.Road), 12), 0.09f);
 
         // Warehouses along the west side of the yard, a harbour office by the gate.
         for (int i = 0; i < 3; i++)
         {
             var at = new Vector3(-62, 0, -290 - i * 34);
-            b.Block(env[Env.Wall], at, new Vector3(30, 11, 26), tint: i == 1 ? Colors.Rgb(0.85f, 0.88f, 0.92f) : null);
-            var roof = b.For(env[Env.Roof]);
+            b.Block(env.Of(EnvMaterial.Wall), at, new Vector3(30, 11, 26), tint: i == 1 ? Colors.Rgb(0.85f, 0.88f, 0.92f) : null);
+            var roof = b.For(env.Of(EnvMaterial.Roof));
             roof.At(at + new Vector3(0, 11 + 2.2f, -6.75f)).Wedge(new Vector3(31, 4.4f, 13.5f));
             roof.At(at + new Vector3(0, 11 + 2.2f, 6.75f), new Vector3(0, 180, 0)).Wedge(new Vector3(31, 4.4f, 13.5f));
             roof.Matrix = Matrix4x4.Identity;
-            b.Block(env[Env.Metal], at + new Vector3(15.1f, 0, 0), new Vector3(0.3f, 7, 10), solid: false, tint: Colors.Rgb(0.45f, 0.48f, 0.5f));
+            b.Block(env.Of(EnvMaterial.Metal), at + new Vector3(15.1f, 0, 0), new Vector3(0.3f, 7, 10), solid: false, tint: Colors.Rgb(0.45f, 0.48f, 0.5f));
         }
-        b.Block(env[Env.Wall], new Vector3(30, 0, -280), new Vector3(12, 7, 9), tint: Colors.Rgb(0.95f, 0.9f, 0.82f));
-        b.Block(env[Env.Roof], new Vector3(30, 7, -280), new Vector3(13, 0.6f, 10), solid: false);
+        b.Block(env.Of(EnvMaterial.Wall), new Vector3(30, 0, -280), new Vector3(12, 7, 9), tint: Colors.Rgb(0.95f, 0.9f, 0.82f));
+        b.Block(env.Of(EnvMaterial.Roof), new Vector3(30, 7, -280), new Vector3(13, 0.6f, 10), solid: false);
 
         // Containers stacked in rows east of the road.
         var rng = new Random(77);
@@ -95,23 +96,23 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
                 for (int k = 0; k < high; k++)
                 {
                     var at = new Vector3(70 + col * 7.5f, k * 2.6f, -300 - row * 16);
-                    b.Block(env[Env.Metal], at, new Vector3(2.5f, 2.6f, 12), solid: k == 0, tint: s_containerTints[rng.Next(s_containerTints.Length)]);
+                    b.Block(env.Of(EnvMaterial.Metal), at, new Vector3(2.5f, 2.6f, 12), solid: k == 0, tint: s_containerTints[rng.Next(s_containerTints.Length)]);
                 }
             }
 
         // A yard fence along the road's sides with a gate gap at the top.
         foreach (float x in new[] { -96f, 126f })
-            b.Block(env[Env.Metal], new Vector3(x, 0, -331), new Vector3(0.2f, 2.2f, 138), tint: Colors.Rgb(0.4f, 0.42f, 0.44f));
+            b.Block(env.Of(EnvMaterial.Metal), new Vector3(x, 0, -331), new Vector3(0.2f, 2.2f, 138), tint: Colors.Rgb(0.4f, 0.42f, 0.44f));
     }
 
     private static void Quay(StaticBatch b, Material[] env)
     {
         // The quay edge: a stone coping with bollards, fenders on the face.
-        b.Block(env[Env.Kerb], new Vector3(15, 0, Harbour.QuayZ + 1), new Vector3(220, 0.5f, 2), solid: false, tileMetres: 2);
+        b.Block(env.Of(EnvMaterial.Kerb), new Vector3(15, 0, Harbour.QuayZ + 1), new Vector3(220, 0.5f, 2), solid: false, tileMetres: 2);
         for (float x = -90; x <= 120; x += 12)
         {
             if (x > Harbour.PierX0 - 3 && x < Harbour.PierX1 + 3) continue;
-            b.Block(env[Env.Metal], new Vector3(x, 0.5f, Harbour.QuayZ + 1.2f), new Vector3(0.5f, 0.6f, 0.5f), solid: false, tint: Colors.Rgb(0.2f, 0.2f, 0.22f));
+            b.Block(env.Of(EnvMaterial.Metal), new Vector3(x, 0.5f, Harbour.QuayZ + 1.2f), new Vector3(0.5f, 0.6f, 0.5f), solid: false, tint: Colors.Rgb(0.2f, 0.2f, 0.22f));
         }
         // The quay face keeps the submarine off the land.
         b.Solid(new Vector3(15, 2, Harbour.QuayZ + 1), new Vector3(224, 4, 2));
@@ -119,20 +120,20 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
         // The pier: a deck on piles with a ramp up from the quay.
         float cx = (Harbour.PierX0 + Harbour.PierX1) / 2, w = Harbour.PierX1 - Harbour.PierX0;
         float len = Harbour.QuayZ - Harbour.PierZ1;
-        b.Block(env[Env.Pavement], new Vector3(cx, Harbour.DeckY - 0.35f, Harbour.QuayZ - len / 2), new Vector3(w, 0.35f, len), solid: false, tileMetres: 4);
+        b.Block(env.Of(EnvMaterial.Pavement), new Vector3(cx, Harbour.DeckY - 0.35f, Harbour.QuayZ - len / 2), new Vector3(w, 0.35f, len), solid: false, tileMetres: 4);
         b.Solid(new Vector3(cx, 1, Harbour.QuayZ - len / 2), new Vector3(w, 2, len));
-        var ramp = b.For(env[Env.Pavement]);
+        var ramp = b.For(env.Of(EnvMaterial.Pavement));
         ramp.At(new Vector3(cx, Harbour.DeckY / 2, Harbour.QuayZ + 4), new Vector3(0, 180, 0)).Wedge(new Vector3(w, Harbour.DeckY, 8));
         ramp.Matrix = Matrix4x4.Identity;
-        var piles = b.For(env[Env.Wall]);
+        var piles = b.For(env.Of(EnvMaterial.Wall));
         for (float z = Harbour.QuayZ - 4; z >= Harbour.PierZ1; z -= 6)
             foreach (float x in new[] { Harbour.PierX0 + 0.4f, Harbour.PierX1 - 0.4f })
                 piles.At(new Vector3(x, 0.3f, z)).Cylinder(0.35f, 1.0f, 8);
         piles.Matrix = Matrix4x4.Identity;
         for (float z = Harbour.QuayZ - 6; z >= Harbour.PierZ1 + 2; z -= 8)
         {
-            b.Block(env[Env.Metal], new Vector3(Harbour.PierX0 + 0.5f, Harbour.DeckY, z), new Vector3(0.45f, 0.55f, 0.45f), solid: false, tint: Colors.Rgb(0.2f, 0.2f, 0.22f));
-            b.Block(env[Env.Metal], new Vector3(Harbour.PierX1 - 0.5f, Harbour.DeckY, z), new Vector3(0.45f, 0.55f, 0.45f), solid: false, tint: Colors.Rgb(0.2f, 0.2f, 0.22f));
+            b.Block(env.Of(EnvMaterial.Metal), new Vector3(Harbour.PierX0 + 0.5f, Harbour.DeckY, z), new Vector3(0.45f, 0.55f, 0.45f), solid: false, tint: Colors.Rgb(0.2f, 0.2f, 0.22f));
+            b.Block(env.Of(EnvMaterial.Metal), new Vector3(Harbour.PierX1 - 0.5f, Harbour.DeckY, z), new Vector3(0.45f, 0.55f, 0.45f), solid: false, tint: Colors.Rgb(0.2f, 0.2f, 0.22f));
         }
         // Tyre fenders where the submarine lies.
         var fender = b.For(Rope);
@@ -147,7 +148,7 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
 
     private static void Crane(StaticBatch b, Material[] env, Vector3 at, float yaw)
     {
-        var m = env[Env.Metal];
+        var m = env.Of(EnvMaterial.Metal);
         var rot = Matrix4x4.CreateRotationY(yaw * Angles.Deg2Rad);
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
         foreach (float x in new[] { -2.5f, 2.5f })
@@ -172,9 +173,9 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
             var d = to - from;
             float len = d.Length();
             float yaw = Angles.Yaw(d);
-            b.Block(env[Env.PrisonStone], (from + to) / 2 - new Vector3(0, 0.5f, 0), new Vector3(7, 3, len + 7), yaw, solid: false, tileMetres: 4);
+            b.Block(env.Of(EnvMaterial.PrisonStone), (from + to) / 2 - new Vector3(0, 0.5f, 0), new Vector3(7, 3, len + 7), yaw, solid: false, tileMetres: 4);
             b.Solid((from + to) / 2 + new Vector3(0, 2, 0), new Vector3(7, 4, len + 7), yaw);
-            var rocks = b.For(env[Env.PrisonStone]);
+            var rocks = b.For(env.Of(EnvMaterial.PrisonStone));
             for (float s = 0; s <= len; s += 5)
             {
                 var p = from + d * (s / len);
@@ -183,7 +184,7 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
                     var n = new Vector3(d.Z, 0, -d.X) / len * side * 3.6f;
                     float r = 1.2f + (float)rng.NextDouble() * 1.1f;
                     rocks.At(p + n + new Vector3(0, 0.6f, 0), new Vector3((float)rng.NextDouble() * 40, (float)rng.NextDouble() * 360, (float)rng.NextDouble() * 30))
-                        .Box(new Vector3(r * 1.6f, r, r * 1.3f), null, StaticBatch.Uv(env[Env.PrisonStone], 4));
+                        .Box(new Vector3(r * 1.6f, r, r * 1.3f), null, StaticBatch.Uv(env.Of(EnvMaterial.PrisonStone), 4));
                 }
             }
             rocks.Matrix = Matrix4x4.Identity;
@@ -219,7 +220,7 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
 
     private static void Rock(StaticBatch b, Material[] env, Vector3 at, float radius, int boulders, Random rng)
     {
-        var stone = b.For(env[Env.PrisonStone]);
+        var stone = b.For(env.Of(EnvMaterial.PrisonStone));
         stone.At(at + new Vector3(0, 0.8f, 0)).Frustum(radius, radius * 0.55f, 3.5f, 9);
         for (int i = 0; i < boulders; i++)
         {
@@ -227,7 +228,7 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
             float r = radius * (0.45f + (float)rng.NextDouble() * 0.45f);
             float s = 2.5f + (float)rng.NextDouble() * 3;
             stone.At(at + new Vector3(MathF.Cos(a) * r, 1.5f + (float)rng.NextDouble() * 2, MathF.Sin(a) * r), new Vector3((float)rng.NextDouble() * 30, (float)rng.NextDouble() * 360, 0))
-                .Box(new Vector3(s * 1.4f, s, s * 1.2f), null, StaticBatch.Uv(env[Env.PrisonStone], 4));
+                .Box(new Vector3(s * 1.4f, s, s * 1.2f), null, StaticBatch.Uv(env.Of(EnvMaterial.PrisonStone), 4));
         }
         stone.Matrix = Matrix4x4.Identity;
         SolidDisk(b, at, radius, 6);
@@ -237,10 +238,10 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
     {
         var c = Harbour.Island;
         float r = Harbour.IslandRadius;
-        var sand = b.For(env[Env.Sand]);
+        var sand = b.For(env.Of(EnvMaterial.Sand));
         sand.At(c + new Vector3(0, 0.3f, 0)).Frustum(r, r * 0.9f, 0.9f, 24);
         sand.Matrix = Matrix4x4.Identity;
-        var grass = b.For(env[Env.Ground]);
+        var grass = b.For(env.Of(EnvMaterial.Ground));
         grass.At(c + new Vector3(0, 0.95f, 0)).Frustum(r * 0.84f, r * 0.62f, 1.3f, 20);
         grass.At(c + new Vector3(14, 2.5f, 10)).Frustum(r * 0.45f, r * 0.2f, 5, 14);
         grass.Matrix = Matrix4x4.Identity;
@@ -248,13 +249,13 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
 
         // The outpost: barracks, a radio hut, a watchtower and a flag by the jetty.
         var yard = c + new Vector3(-18, 1.6f, -6);
-        b.Block(env[Env.Pavement], yard - new Vector3(0, 0.05f, 0), new Vector3(26, 0.1f, 22), solid: false);
-        b.Block(env[Env.Camouflage], yard + new Vector3(-5, 0, 6), new Vector3(14, 4, 7));
-        b.Block(env[Env.Roof], yard + new Vector3(-5, 4, 6), new Vector3(15, 0.5f, 8), solid: false);
-        b.Block(env[Env.Wall], yard + new Vector3(7, 0, -6), new Vector3(6, 3.4f, 5), tint: Colors.Rgb(0.85f, 0.88f, 0.8f));
-        b.Block(env[Env.Metal], yard + new Vector3(7, 3.4f, -6), new Vector3(0.2f, 9, 0.2f), solid: false);
+        b.Block(env.Of(EnvMaterial.Pavement), yard - new Vector3(0, 0.05f, 0), new Vector3(26, 0.1f, 22), solid: false);
+        b.Block(env.Of(EnvMaterial.Camouflage), yard + new Vector3(-5, 0, 6), new Vector3(14, 4, 7));
+        b.Block(env.Of(EnvMaterial.Roof), yard + new Vector3(-5, 4, 6), new Vector3(15, 0.5f, 8), solid: false);
+        b.Block(env.Of(EnvMaterial.Wall), yard + new Vector3(7, 0, -6), new Vector3(6, 3.4f, 5), tint: Colors.Rgb(0.85f, 0.88f, 0.8f));
+        b.Block(env.Of(EnvMaterial.Metal), yard + new Vector3(7, 3.4f, -6), new Vector3(0.2f, 9, 0.2f), solid: false);
         b.For(GamePlayModels.VertexColour).Add(GamePlayModels.Watchtower(), Matrix4x4.CreateTranslation(yard + new Vector3(-9, 0, -7)));
-        b.Block(env[Env.Metal], yard + new Vector3(4, 0, 9), new Vector3(0.15f, 8, 0.15f), solid: false);
+        b.Block(env.Of(EnvMaterial.Metal), yard + new Vector3(4, 0, 9), new Vector3(0.15f, 8, 0.15f), solid: false);
         b.Block(LightGreen, yard + new Vector3(5.1f, 6.5f, 9), new Vector3(2, 1.3f, 0.05f), solid: false);
         var trees = b.For(GamePlayModels.VertexColour);
         var rng = new Random(19);
@@ -269,9 +270,9 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
 
         // The jetty west from the beach; the submarine surfaces beside it.
         float x0 = c.X - r + 6, x1 = Harbour.Goal.X - 10;
-        b.Block(env[Env.Pavement], new Vector3((x0 + x1) / 2, Harbour.DeckY - 0.3f, Harbour.JettyZ), new Vector3(x0 - x1, 0.3f, 5), solid: false, tileMetres: 3);
+        b.Block(env.Of(EnvMaterial.Pavement), new Vector3((x0 + x1) / 2, Harbour.DeckY - 0.3f, Harbour.JettyZ), new Vector3(x0 - x1, 0.3f, 5), solid: false, tileMetres: 3);
         b.Solid(new Vector3((x0 + x1) / 2, 1, Harbour.JettyZ), new Vector3(x0 - x1, 2, 5));
-        var piles = b.For(env[Env.Wall]);
+        var piles = b.For(env.Of(EnvMaterial.Wall));
         for (float x = x1 + 1; x < x0; x += 5)
             foreach (float z in new[] { -2.2f, 2.2f })
                 piles.At(new Vector3(x, 0.3f, Harbour.JettyZ + z)).Cylinder(0.3f, 1.0f, 8);

@@ -1,3 +1,4 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
@@ -216,23 +217,23 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
     {
         var env = scene.Materials;
         var b = new StaticBatch("SecondJail", scene.World.Transform);
-        var road = b.For(env[Env.Road]);
-        road.Ribbon(JailRoad, TownSetPiece.RoadWidth, StaticBatch.Uv(env[Env.Road], 12), 0.03f);
-        var kerb = b.For(env[Env.Kerb]);
+        var road = b.For(env.Of(EnvMaterial.Road));
+        road.Ribbon(JailRoad, TownSetPiece.RoadWidth, StaticBatch.Uv(env.Of(EnvMaterial.Road), 12), 0.03f);
+        var kerb = b.For(env.Of(EnvMaterial.Kerb));
         for (int i = 0; i + 1 < JailRoad.Length; i++)
         {
             var a = JailRoad[i];
             var c = JailRoad[i + 1];
             var side = Vector3.Normalize(new Vector3(c.Z - a.Z, 0, a.X - c.X)) * (TownSetPiece.RoadWidth / 2 + 0.2f);
-            kerb.Ribbon([a + side, c + side], 0.35f, StaticBatch.Uv(env[Env.Kerb], 2), 0.08f);
-            kerb.Ribbon([a - side, c - side], 0.35f, StaticBatch.Uv(env[Env.Kerb], 2), 0.08f);
+            kerb.Ribbon([a + side, c + side], 0.35f, StaticBatch.Uv(env.Of(EnvMaterial.Kerb), 2), 0.08f);
+            kerb.Ribbon([a - side, c - side], 0.35f, StaticBatch.Uv(env.Of(EnvMaterial.Kerb), 2), 0.08f);
         }
 
         const float x0 = -228, x1 = -172, z0 = 178, z1 = 226, h = 6.5f, gate = 7;
-        var stone = env[Env.PrisonStone];
+        var stone = env.Of(EnvMaterial.PrisonStone);
         var c0 = GamePlayContext.SecondJailCentre;
-        b.For(env[Env.Pavement]).At(new Vector3(c0.X, 0.03f, (z0 + z1) / 2)).Plane(x1 - x0, z1 - z0, 1, 1, StaticBatch.Uv(env[Env.Pavement], 4));
-        b.For(env[Env.Pavement]).Matrix = Matrix4x4.Identity;
+        b.For(env.Of(EnvMaterial.Pavement)).At(new Vector3(c0.X, 0.03f, (z0 + z1) / 2)).Plane(x1 - x0, z1 - z0, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
+        b.For(env.Of(EnvMaterial.Pavement)).Matrix = Matrix4x4.Identity;
         b.Block(stone, new Vector3(c0.X, 0, z1), new Vector3(x1 - x0, h, 1.6f));
         b.Block(stone, new Vector3(x0, 0, (z0 + z1) / 2), new Vector3(1.6f, h, z1 - z0));
         b.Block(stone, new Vector3(x1, 0, (z0 + z1) / 2), new Vector3(1.6f, h, z1 - z0));
@@ -242,30 +243,30 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
         foreach (var (x, z) in new[] { (x0, z0), (x1, z0), (x0, z1), (x1, z1) })
         {
             b.Block(stone, new Vector3(x, 0, z), new Vector3(4.5f, h + 4, 4.5f));
-            b.For(env[Env.Roof]).At(new Vector3(x, h + 5.2f, z)).Cone(3.8f, 2.4f, 8);
-            b.For(env[Env.Roof]).Matrix = Matrix4x4.Identity;
+            b.For(env.Of(EnvMaterial.Roof)).At(new Vector3(x, h + 5.2f, z)).Cone(3.8f, 2.4f, 8);
+            b.For(env.Of(EnvMaterial.Roof)).Matrix = Matrix4x4.Identity;
         }
         // The jail house facing the gate, its door in the middle of its front.
         b.Block(stone, new Vector3(c0.X, 0, JailDoor.Z + 6), new Vector3(30, 7, 12));
-        b.Block(env[Env.Roof], new Vector3(c0.X, 7, JailDoor.Z + 6), new Vector3(31, 0.6f, 13), solid: false);
-        b.Block(env[Env.Metal], new Vector3(c0.X, 0, JailDoor.Z - 0.03f), new Vector3(2.0f, 2.6f, 0.06f), solid: false, tint: new Vector4(0.1f, 0.1f, 0.12f, 1));
+        b.Block(env.Of(EnvMaterial.Roof), new Vector3(c0.X, 7, JailDoor.Z + 6), new Vector3(31, 0.6f, 13), solid: false);
+        b.Block(env.Of(EnvMaterial.Metal), new Vector3(c0.X, 0, JailDoor.Z - 0.03f), new Vector3(2.0f, 2.6f, 0.06f), solid: false, tint: new Vector4(0.1f, 0.1f, 0.12f, 1));
         foreach (float x in new[] { -1.15f, 1.15f })
-            b.Block(env[Env.Metal], JailDoor + new Vector3(x, 0, -0.12f), new Vector3(0.3f, 2.9f, 0.3f), solid: false);
-        b.Block(env[Env.Metal], JailDoor + new Vector3(0, 2.75f, -0.12f), new Vector3(2.6f, 0.3f, 0.3f), solid: false);
+            b.Block(env.Of(EnvMaterial.Metal), JailDoor + new Vector3(x, 0, -0.12f), new Vector3(0.3f, 2.9f, 0.3f), solid: false);
+        b.Block(env.Of(EnvMaterial.Metal), JailDoor + new Vector3(0, 2.75f, -0.12f), new Vector3(2.6f, 0.3f, 0.3f), solid: false);
         for (int i = -3; i <= 3; i++)
         {
             if (i == 0) continue;
             var w = JailDoor + new Vector3(i * 4f, 3.2f, -0.04f);
-            for (int k = -2; k <= 2; k++) b.For(env[Env.Metal]).At(w + new Vector3(k * 0.28f, 0, 0)).Cylinder(0.04f, 1.3f, 6);
-            b.For(env[Env.Metal]).Matrix = Matrix4x4.Identity;
-            b.Block(env[Env.Metal], w + new Vector3(0, -0.65f, 0), new Vector3(1.4f, 1.3f, 0.02f), solid: false, tint: new Vector4(0.12f, 0.12f, 0.14f, 1));
+            for (int k = -2; k <= 2; k++) b.For(env.Of(EnvMaterial.Metal)).At(w + new Vector3(k * 0.28f, 0, 0)).Cylinder(0.04f, 1.3f, 6);
+            b.For(env.Of(EnvMaterial.Metal)).Matrix = Matrix4x4.Identity;
+            b.Block(env.Of(EnvMaterial.Metal), w + new Vector3(0, -0.65f, 0), new Vector3(1.4f, 1.3f, 0.02f), solid: false, tint: new Vector4(0.12f, 0.12f, 0.14f, 1));
         }
 
         // The lockup at the base the escort comes out of.
         var d = LockupDoor;
-        b.Block(env[Env.Camouflage], new Vector3(d.X - 1, 0, d.Z - 3.5f), new Vector3(10, 4.2f, 7));
-        b.Block(env[Env.Roof], new Vector3(d.X - 1, 4.2f, d.Z - 3.5f), new Vector3(10.6f, 0.4f, 7.6f), solid: false);
-        b.Block(env[Env.Metal], new Vector3(d.X, 0, d.Z + 0.02f), new Vector3(2.2f, 2.5f, 0.06f), solid: false, tint: new Vector4(0.08f, 0.08f, 0.09f, 1));
+        b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(d.X - 1, 0, d.Z - 3.5f), new Vector3(10, 4.2f, 7));
+        b.Block(env.Of(EnvMaterial.Roof), new Vector3(d.X - 1, 4.2f, d.Z - 3.5f), new Vector3(10.6f, 0.4f, 7.6f), solid: false);
+        b.Block(env.Of(EnvMaterial.Metal), new Vector3(d.X, 0, d.Z + 0.02f), new Vector3(2.2f, 2.5f, 0.06f), solid: false, tint: new Vector4(0.08f, 0.08f, 0.09f, 1));
         b.Finish();
     }
 

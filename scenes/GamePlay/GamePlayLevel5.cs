@@ -139,14 +139,14 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         var c = GamePlayContext.DepotCentre;
         var b = new StaticBatch("TruckDepot", scene.World.Transform);
         // The road from the east end of the town's main street to the depot gate.
-        b.For(env[Env.Road]).Ribbon([new Vector3(166, 0, 0), new Vector3(c.X - 38, 0, 0)], TownSetPiece.RoadWidth, StaticBatch.Uv(env[Env.Road], 12), 0.03f);
+        b.For(env.Of(EnvMaterial.Road)).Ribbon([new Vector3(166, 0, 0), new Vector3(c.X - 38, 0, 0)], TownSetPiece.RoadWidth, StaticBatch.Uv(env.Of(EnvMaterial.Road), 12), 0.03f);
         foreach (float side in new[] { -1f, 1f })
-            b.For(env[Env.Kerb]).Ribbon([new Vector3(166, 0, side * 6), new Vector3(c.X - 40, 0, side * 6)], 0.35f, StaticBatch.Uv(env[Env.Kerb], 2), 0.08f);
+            b.For(env.Of(EnvMaterial.Kerb)).Ribbon([new Vector3(166, 0, side * 6), new Vector3(c.X - 40, 0, side * 6)], 0.35f, StaticBatch.Uv(env.Of(EnvMaterial.Kerb), 2), 0.08f);
 
         // The yard: concrete apron, a fence with a gate to the west, sheds, a garage and a fuel stand.
-        b.For(env[Env.Pavement]).At(c + new Vector3(0, 0.04f, 0)).Plane(80, 64, 1, 1, StaticBatch.Uv(env[Env.Pavement], 4));
-        b.For(env[Env.Pavement]).Matrix = Matrix4x4.Identity;
-        var metal = env[Env.Metal];
+        b.For(env.Of(EnvMaterial.Pavement)).At(c + new Vector3(0, 0.04f, 0)).Plane(80, 64, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
+        b.For(env.Of(EnvMaterial.Pavement)).Matrix = Matrix4x4.Identity;
+        var metal = env.Of(EnvMaterial.Metal);
         float x0 = c.X - 40, x1 = c.X + 40, z0 = -32, z1 = 32;
         void Fence(Vector3 a, Vector3 e)
         {
@@ -166,11 +166,11 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         Fence(new Vector3(x0, 0, z0), new Vector3(x0, 0, -8));
         Fence(new Vector3(x0, 0, 8), new Vector3(x0, 0, z1));
         // Gate posts with a raised barrier arm and a guard hut.
-        var camo = env[Env.Camouflage];
+        var camo = env.Of(EnvMaterial.Camouflage);
         b.Block(camo, new Vector3(x0, 0, -8.5f), new Vector3(0.8f, 3.2f, 0.8f));
         b.Block(camo, new Vector3(x0, 0, 8.5f), new Vector3(0.8f, 3.2f, 0.8f));
-        b.Block(env[Env.Wall], new Vector3(x0 + 4, 0, -12.5f), new Vector3(3.5f, 2.8f, 3.5f));
-        b.Block(env[Env.Roof], new Vector3(x0 + 4, 2.8f, -12.5f), new Vector3(4.2f, 0.4f, 4.2f), solid: false);
+        b.Block(env.Of(EnvMaterial.Wall), new Vector3(x0 + 4, 0, -12.5f), new Vector3(3.5f, 2.8f, 3.5f));
+        b.Block(env.Of(EnvMaterial.Roof), new Vector3(x0 + 4, 2.8f, -12.5f), new Vector3(4.2f, 0.4f, 4.2f), solid: false);
         var arm = b.For(metal);
         arm.At(new Vector3(x0, 6.0f, 8.5f), new Vector3(0, 0, 0)).Box(new Vector3(0.2f, 5.6f, 0.2f));
         arm.Matrix = Matrix4x4.Identity;
@@ -178,9 +178,9 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         // Sheds along the north fence where the soldiers wait, a long garage along the east fence.
         void Shed(Vector3 at, Vector3 size, float yaw)
         {
-            b.Block(env[Env.Wall], at, size, yaw, tint: new Vector4(0.9f, 0.88f, 0.8f, 1));
+            b.Block(env.Of(EnvMaterial.Wall), at, size, yaw, tint: new Vector4(0.9f, 0.88f, 0.8f, 1));
             float rh = 1.6f;
-            var roof = b.For(env[Env.Roof]);
+            var roof = b.For(env.Of(EnvMaterial.Roof));
             roof.At(at + new Vector3(0, size.Y + rh / 2, 0), new Vector3(0, yaw, 0)).Wedge(new Vector3(size.X + 0.8f, rh, size.Z + 0.8f));
             roof.Matrix = Matrix4x4.Identity;
         }
@@ -196,7 +196,7 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         b.For(dark).Matrix = Matrix4x4.Identity;
         // Fuel stand, oil drums and crates.
         b.Block(metal, c + new Vector3(-22, 0, -18), new Vector3(1.2f, 1.8f, 0.8f));
-        b.Block(env[Env.Roof], c + new Vector3(-22, 4.2f, -18), new Vector3(7, 0.3f, 5), solid: false);
+        b.Block(env.Of(EnvMaterial.Roof), c + new Vector3(-22, 4.2f, -18), new Vector3(7, 0.3f, 5), solid: false);
         foreach (var (px, pz) in new[] { (-24.8f, -15.8f), (-19.2f, -15.8f), (-24.8f, -20.2f), (-19.2f, -20.2f) })
             b.Block(metal, c + new Vector3(px, 0, pz), new Vector3(0.2f, 4.2f, 0.2f), solid: false);
         var drums = b.For(metal);
@@ -327,12 +327,12 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
     {
         var env = scene.Materials;
         var b = new StaticBatch("PrisonCells", scene.World.Transform);
-        var stone = env[Env.PrisonStone];
-        var metal = env[Env.Metal];
+        var stone = env.Of(EnvMaterial.PrisonStone);
+        var metal = env.Of(EnvMaterial.Metal);
         float x0 = CellsWestX, x1 = CellsWestX + 4 * CellWidth, depth = CellFrontZ - CellBackZ;
         for (int k = 0; k <= 4; k++)
             b.Block(stone, new Vector3(x0 + k * CellWidth, 0, CellBackZ + depth / 2), new Vector3(0.5f, CellHeight, depth));
-        b.Block(env[Env.Roof], new Vector3((x0 + x1) / 2, CellHeight, CellBackZ + depth / 2 + 0.3f), new Vector3(x1 - x0 + 0.8f, 0.4f, depth + 0.8f), solid: false);
+        b.Block(env.Of(EnvMaterial.Roof), new Vector3((x0 + x1) / 2, CellHeight, CellBackZ + depth / 2 + 0.3f), new Vector3(x1 - x0 + 0.8f, 0.4f, depth + 0.8f), solid: false);
         b.Block(stone, new Vector3((x0 + x1) / 2, CellHeight - 0.5f, CellFrontZ), new Vector3(x1 - x0, 0.5f, 0.3f), solid: false);
         var bars = b.For(metal);
         var doors = new GameObject[4];

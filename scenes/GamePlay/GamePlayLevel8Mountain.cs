@@ -1,3 +1,4 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Scenes.Kit;
@@ -28,10 +29,10 @@ internal sealed class GamePlayLevel8Mountain : IGamePlaySetPiece
         float h = Summit.Y;
 
         // The massif: a broad cone cut off flat at the summit, with shoulders and scree around it.
-        var slope = b.For(env[Env.Ground]);
+        var slope = b.For(env.Of(EnvMaterial.Ground));
         slope.At(c + new Vector3(0, h * 0.5f, 0)).Frustum(BaseRadius, SummitRadius, h, 18);
         slope.Matrix = Matrix4x4.Identity;
-        var rock = b.For(env[Env.PrisonStone]);
+        var rock = b.For(env.Of(EnvMaterial.PrisonStone));
         var rng = new Random(88);
         for (int i = 0; i < 9; i++)
         {
@@ -41,10 +42,10 @@ internal sealed class GamePlayLevel8Mountain : IGamePlaySetPiece
             rock.At(c + new Vector3(MathF.Cos(a) * d, sh * 0.5f, MathF.Sin(a) * d)).Frustum(BaseRadius * 0.42f, 8, sh, 9);
         }
         rock.Matrix = Matrix4x4.Identity;
-        var snow = b.For(env[Env.Sand]);
+        var snow = b.For(env.Of(EnvMaterial.Sand));
         snow.At(c + new Vector3(0, h - 4, 0)).Frustum(SummitRadius + 8.5f, SummitRadius + 0.2f, 8.2f, 18);
         snow.Matrix = Matrix4x4.Identity;
-        var grass = b.For(env[Env.Foliage]);
+        var grass = b.For(env.Of(EnvMaterial.Foliage));
         grass.At(c + new Vector3(0, 1.5f, 0)).Frustum(BaseRadius + 6, BaseRadius - 12, 3, 18);
         grass.Matrix = Matrix4x4.Identity;
         var trees = b.For(GamePlayModels.VertexColour);
@@ -65,7 +66,7 @@ internal sealed class GamePlayLevel8Mountain : IGamePlaySetPiece
 
         // The pad: a plate with a ring and an H, corner lights, a windsock and the radio hut.
         var padAt = new Vector3(Summit.X, h, Summit.Z);
-        b.Block(env[Env.Metal], padAt, new Vector3(PadSize, 0.3f, PadSize), tint: Colors.Rgb(0.35f, 0.37f, 0.4f));
+        b.Block(env.Of(EnvMaterial.Metal), padAt, new Vector3(PadSize, 0.3f, PadSize), tint: Colors.Rgb(0.35f, 0.37f, 0.4f));
         var paint = b.For(PadPaint);
         paint.At(padAt + new Vector3(0, 0.32f, 0)).Frustum(6.2f, 6.2f, 0.02f, 28, false, true);
         paint.Matrix = Matrix4x4.Identity;
@@ -77,11 +78,11 @@ internal sealed class GamePlayLevel8Mountain : IGamePlaySetPiece
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             b.Block(PadLight, padAt + new Vector3(x * (PadSize / 2 - 0.4f), 0.3f, z * (PadSize / 2 - 0.4f)), new Vector3(0.5f, 0.4f, 0.5f), solid: false);
         var hut = padAt + new Vector3(-SummitRadius + 7, 0, 8);
-        b.Block(env[Env.Camouflage], hut, new Vector3(6, 3.2f, 5));
-        b.Block(env[Env.Roof], hut + new Vector3(0, 3.2f, 0), new Vector3(6.6f, 0.4f, 5.6f), solid: false);
-        b.Block(env[Env.Metal], hut + new Vector3(2, 3.6f, 1.5f), new Vector3(0.15f, 7, 0.15f), solid: false);
+        b.Block(env.Of(EnvMaterial.Camouflage), hut, new Vector3(6, 3.2f, 5));
+        b.Block(env.Of(EnvMaterial.Roof), hut + new Vector3(0, 3.2f, 0), new Vector3(6.6f, 0.4f, 5.6f), solid: false);
+        b.Block(env.Of(EnvMaterial.Metal), hut + new Vector3(2, 3.6f, 1.5f), new Vector3(0.15f, 7, 0.15f), solid: false);
         var pole = padAt + new Vector3(SummitRadius - 6, 0, -9);
-        b.Block(env[Env.Metal], pole, new Vector3(0.12f, 6, 0.12f), solid: false);
+        b.Block(env.Of(EnvMaterial.Metal), pole, new Vector3(0.12f, 6, 0.12f), solid: false);
         var sock = b.For(Windsock);
         sock.At(pole + new Vector3(1.2f, 5.5f, 0), new Vector3(0, 0, 90)).Frustum(0.45f, 0.25f, 2.4f, 10);
         sock.Matrix = Matrix4x4.Identity;

@@ -1,3 +1,4 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 
@@ -25,7 +26,7 @@ internal sealed class GamePlayWorldFloor : IGamePlaySetPiece
         var road = new MeshBuilder().Plane(200, 10).Build("YardRoad");
         GamePlayModels.Place(yard, "YardRoad", road, scene.Material(EnvMaterial.Road), new Vector3(100, 0.03f, 0), 0, isStatic: true).Transform.LocalEulerAngles = new Vector3(0, 90, 0);
         GamePlayModels.Place(yard, "YardApron", MeshBuilder.CreatePlane(60, 40), scene.Material(EnvMaterial.Pavement), new Vector3(0, 0.02f, 0), isStatic: true);
-        GamePlayModels.Place(yard, "YardCrossing", MeshBuilder.CreatePlane(10, 30), scene.Material(EnvMaterial.Street), new Vector3(45, 0.035f, 0), isStatic: true);
+        GamePlayModels.Place(yard, "YardCrossing", MeshBuilder.CreatePlane(10, 30), scene.Material(EnvMaterial.Kerb), new Vector3(45, 0.035f, 0), isStatic: true);
         var barracks = new MeshBuilder().Box(new Vector3(10, 4, 22), new Vector3(0, 2, 0), 0.25f).Build("Barracks");
         var roof = new MeshBuilder().At(new Vector3(-2.6f, 5.0f, 0), new Vector3(0, 0, 24)).Box(new Vector3(6f, 0.3f, 23f), null, 0.25f)
             .At(new Vector3(2.6f, 5.0f, 0), new Vector3(0, 0, -24)).Box(new Vector3(6f, 0.3f, 23f), null, 0.25f).Build("BarracksRoof");

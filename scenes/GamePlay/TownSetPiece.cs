@@ -1,3 +1,4 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Scenes.Kit;
@@ -35,7 +36,7 @@ public static class TownSetPiece
 
     public static GameObject Build(Material[] env, Transform? parent = null)
     {
-        if (env.Length != Env.Count) throw new ArgumentException($"the town needs the {Env.Count} environment materials", nameof(env));
+        if (env.Length != EnvMaterials.Count) throw new ArgumentException($"the town needs the {EnvMaterials.Count} environment materials", nameof(env));
         var rng = new Random(1407);
         var batch = new StaticBatch("Town", parent);
         var root = batch.Root;
@@ -57,19 +58,19 @@ public static class TownSetPiece
 
     private static void Roads(StaticBatch b, Material[] env)
     {
-        var road = b.For(env[Env.Road]);
-        var walk = b.For(env[Env.Pavement]);
-        var kerb = b.For(env[Env.Kerb]);
+        var road = b.For(env.Of(EnvMaterial.Road));
+        var walk = b.For(env.Of(EnvMaterial.Pavement));
+        var kerb = b.For(env.Of(EnvMaterial.Kerb));
         void Street(Vector3 from, Vector3 to)
         {
-            road.Ribbon([from, to], RoadWidth, StaticBatch.Uv(env[Env.Road], 12), 0.03f);
+            road.Ribbon([from, to], RoadWidth, StaticBatch.Uv(env.Of(EnvMaterial.Road), 12), 0.03f);
             var dir = Vector3.Normalize(to - from);
             var side = new Vector3(dir.Z, 0, -dir.X) * (RoadWidth / 2 + SidewalkWidth / 2);
-            walk.Ribbon([from + side, to + side], SidewalkWidth, StaticBatch.Uv(env[Env.Pavement], 4), 0.05f);
-            walk.Ribbon([from - side, to - side], SidewalkWidth, StaticBatch.Uv(env[Env.Pavement], 4), 0.05f);
+            walk.Ribbon([from + side, to + side], SidewalkWidth, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4), 0.05f);
+            walk.Ribbon([from - side, to - side], SidewalkWidth, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4), 0.05f);
             var edge = new Vector3(dir.Z, 0, -dir.X) * (RoadWidth / 2);
-            kerb.Ribbon([from + edge, to + edge], 0.35f, StaticBatch.Uv(env[Env.Kerb], 2), 0.08f);
-            kerb.Ribbon([from - edge, to - edge], 0.35f, StaticBatch.Uv(env[Env.Kerb], 2), 0.08f);
+            kerb.Ribbon([from + edge, to + edge], 0.35f, StaticBatch.Uv(env.Of(EnvMaterial.Kerb), 2), 0.08f);
+            kerb.Ribbon([from - edge, to - edge], 0.35f, StaticBatch.Uv(env.Of(EnvMaterial.Kerb), 2), 0.08f);
         }
         foreach (var z in StreetZ) Street(new Vector3(StreetX[0] - 6, 0, z), new Vector3(StreetX[^1] + 6, 0, z));
         foreach (var x in StreetX) Street(new Vector3(x, 0, StreetZ[0] - 6), new Vector3(x, 0, StreetZ[^1] + 6));
@@ -84,8 +85,8 @@ public static class TownSetPiece
         float inset = RoadWidth / 2 + SidewalkWidth + 1.5f;
         float ax = x0 + inset, bx = x1 - inset, az = z0 + inset, bz = z1 - inset;
         // A courtyard of grass with a pavement path; buildings stand around it facing the streets.
-        b.For(env[Env.Pavement]).At(new Vector3((ax + bx) / 2, 0.02f, (az + bz) / 2)).Plane(bx - ax, bz - az, 1, 1, StaticBatch.Uv(env[Env.Pavement], 4));
-        b.For(env[Env.Pavement]).Matrix = Matrix4x4.Identity;
+        b.For(env.Of(EnvMaterial.Pavement)).At(new Vector3((ax + bx) / 2, 0.02f, (az + bz) / 2)).Plane(bx - ax, bz - az, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
+        b.For(env.Of(EnvMaterial.Pavement)).Matrix = Matrix4x4.Identity;
         float[] lanes = [az, bz];
         foreach (var edgeZ in lanes)
         {
@@ -124,7 +125,7 @@ public static class TownSetPiece
     private static void Building(StaticBatch b, Material[] env, Random rng, Vector3 baseCenter, Vector3 size)
     {
         var tint = s_wallTints[rng.Next(s_wallTints.Length)];
-        b.Block(env[Env.Wall], baseCenter, size, tint: tint);
+        b.Block(env.Of(EnvMaterial.Wall), baseCenter, size, tint: tint);
         // Window bands: dark glass strips slightly proud of the walls.
         var glass = b.For(Glass);
         for (float y = 2.2f; y < size.Y - 1.5f; y += 3.2f)
@@ -134,12 +135,12 @@ public static class TownSetPiece
         }
         glass.Matrix = Matrix4x4.Identity;
         // Roofs: flat with a parapet on tall blocks, pitched on low houses.
-        var roof = b.For(env[Env.Roof]);
+        var roof = b.For(env.Of(EnvMaterial.Roof));
         if (size.Y > 14)
         {
-            roof.At(baseCenter + new Vector3(0, size.Y + 0.3f, 0)).Box(new Vector3(size.X + 0.6f, 0.6f, size.Z + 0.6f), null, StaticBatch.Uv(env[Env.Roof], 3));
-            b.For(env[Env.Metal]).At(baseCenter + new Vector3(size.X * 0.2f, size.Y + 1.6f, 0)).Box(new Vector3(3, 2, 3));
-            b.For(env[Env.Metal]).Matrix = Matrix4x4.Identity;
+            roof.At(baseCenter + new Vector3(0, size.Y + 0.3f, 0)).Box(new Vector3(size.X + 0.6f, 0.6f, size.Z + 0.6f), null, StaticBatch.Uv(env.Of(EnvMaterial.Roof), 3));
+            b.For(env.Of(EnvMaterial.Metal)).At(baseCenter + new Vector3(size.X * 0.2f, size.Y + 1.6f, 0)).Box(new Vector3(3, 2, 3));
+            b.For(env.Of(EnvMaterial.Metal)).Matrix = Matrix4x4.Identity;
         }
         else
         {
@@ -159,7 +160,7 @@ public static class TownSetPiece
         float h = 3.5f + (float)rng.NextDouble() * 2.5f;
         b.For(Bark).At(at + new Vector3(0, h / 2, 0)).Cylinder(0.22f, h, 6);
         b.For(Bark).Matrix = Matrix4x4.Identity;
-        var leaves = b.For(env[Env.Foliage]);
+        var leaves = b.For(env.Of(EnvMaterial.Foliage));
         if (rng.Next(2) == 0) leaves.At(at + new Vector3(0, h + 1.2f, 0)).Sphere(2.1f, 7, 5);
         else leaves.At(at + new Vector3(0, h - 0.6f, 0)).Cone(2.2f, 4.6f, 7);
         leaves.Matrix = Matrix4x4.Identity;
@@ -171,8 +172,8 @@ public static class TownSetPiece
 
     private static void Lamp(StaticBatch b, Material[] env, Vector3 at)
     {
-        b.For(env[Env.Metal]).At(at + new Vector3(0, 3, 0)).Cylinder(0.09f, 6, 6);
-        b.For(env[Env.Metal]).Matrix = Matrix4x4.Identity;
+        b.For(env.Of(EnvMaterial.Metal)).At(at + new Vector3(0, 3, 0)).Cylinder(0.09f, 6, 6);
+        b.For(env.Of(EnvMaterial.Metal)).Matrix = Matrix4x4.Identity;
         b.For(LampGlow).At(at + new Vector3(0, 6.1f, 0)).Box(new Vector3(0.5f, 0.25f, 0.5f));
         b.For(LampGlow).Matrix = Matrix4x4.Identity;
     }
@@ -203,27 +204,27 @@ public static class TownSetPiece
             if (p.Z < -250) { rng.NextDouble(); rng.Next(2); continue; }
             Tree(b, env, p, rng);
         }
-        b.For(env[Env.Sand]).At(new Vector3(120, 0.015f, -200)).Plane(180, 110, 1, 1, StaticBatch.Uv(env[Env.Sand], 8));
-        b.For(env[Env.Sand]).Matrix = Matrix4x4.Identity;
+        b.For(env.Of(EnvMaterial.Sand)).At(new Vector3(120, 0.015f, -200)).Plane(180, 110, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Sand), 8));
+        b.For(env.Of(EnvMaterial.Sand)).Matrix = Matrix4x4.Identity;
     }
 
     private static void BaseGate(StaticBatch b, Material[] env)
     {
         // Gate posts and a guard booth where the avenue leaves the base yard.
         const float x = -292;
-        b.Block(env[Env.Camouflage], new Vector3(x, 0, -8), new Vector3(1.2f, 4, 1.2f));
-        b.Block(env[Env.Camouflage], new Vector3(x, 0, 8), new Vector3(1.2f, 4, 1.2f));
-        b.Block(env[Env.Camouflage], new Vector3(x - 4, 0, 13), new Vector3(3.5f, 3, 3.5f));
-        b.For(env[Env.Roof]).At(new Vector3(x - 4, 3.3f, 13)).Box(new Vector3(4.2f, 0.5f, 4.2f));
-        b.For(env[Env.Roof]).Matrix = Matrix4x4.Identity;
+        b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(x, 0, -8), new Vector3(1.2f, 4, 1.2f));
+        b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(x, 0, 8), new Vector3(1.2f, 4, 1.2f));
+        b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(x - 4, 0, 13), new Vector3(3.5f, 3, 3.5f));
+        b.For(env.Of(EnvMaterial.Roof)).At(new Vector3(x - 4, 3.3f, 13)).Box(new Vector3(4.2f, 0.5f, 4.2f));
+        b.For(env.Of(EnvMaterial.Roof)).Matrix = Matrix4x4.Identity;
     }
 
     private static void Prison(StaticBatch b, Material[] env)
     {
         const float x0 = -70, x1 = 70, z0 = 260, z1 = 400, h = 9;
-        var stone = env[Env.PrisonStone];
-        b.For(env[Env.Pavement]).At(new Vector3(0, 0.03f, (z0 + z1) / 2)).Plane(x1 - x0, z1 - z0, 1, 1, StaticBatch.Uv(env[Env.Pavement], 4));
-        b.For(env[Env.Pavement]).Matrix = Matrix4x4.Identity;
+        var stone = env.Of(EnvMaterial.PrisonStone);
+        b.For(env.Of(EnvMaterial.Pavement)).At(new Vector3(0, 0.03f, (z0 + z1) / 2)).Plane(x1 - x0, z1 - z0, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
+        b.For(env.Of(EnvMaterial.Pavement)).Matrix = Matrix4x4.Identity;
         b.Block(stone, new Vector3(0, 0, z1), new Vector3(x1 - x0, h, 2));
         b.Block(stone, new Vector3(x0, 0, (z0 + z1) / 2), new Vector3(2, h, z1 - z0));
         b.Block(stone, new Vector3(x1, 0, (z0 + z1) / 2), new Vector3(2, h, z1 - z0));
@@ -233,27 +234,27 @@ public static class TownSetPiece
         foreach (var (x, z) in new[] { (x0, z0), (x1, z0), (x0, z1), (x1, z1) })
         {
             b.Block(stone, new Vector3(x, 0, z), new Vector3(6, h + 5, 6));
-            b.For(env[Env.Roof]).At(new Vector3(x, h + 6, z)).Cone(5, 3, 8);
-            b.For(env[Env.Roof]).Matrix = Matrix4x4.Identity;
+            b.For(env.Of(EnvMaterial.Roof)).At(new Vector3(x, h + 6, z)).Cone(5, 3, 8);
+            b.For(env.Of(EnvMaterial.Roof)).Matrix = Matrix4x4.Identity;
         }
         // Cell blocks and the helipad.
         b.Block(stone, new Vector3(-35, 0, 365), new Vector3(44, 7, 16));
         b.Block(stone, new Vector3(35, 0, 365), new Vector3(44, 7, 16));
-        b.Block(env[Env.Roof], new Vector3(-35, 7, 365), new Vector3(45, 0.6f, 17), solid: false);
-        b.Block(env[Env.Roof], new Vector3(35, 7, 365), new Vector3(45, 0.6f, 17), solid: false);
-        b.For(env[Env.Metal]).At(new Vector3(40, 0.05f, 305)).Cylinder(9, 0.1f, 20);
-        b.For(env[Env.Metal]).Matrix = Matrix4x4.Identity;
+        b.Block(env.Of(EnvMaterial.Roof), new Vector3(-35, 7, 365), new Vector3(45, 0.6f, 17), solid: false);
+        b.Block(env.Of(EnvMaterial.Roof), new Vector3(35, 7, 365), new Vector3(45, 0.6f, 17), solid: false);
+        b.For(env.Of(EnvMaterial.Metal)).At(new Vector3(40, 0.05f, 305)).Cylinder(9, 0.1f, 20);
+        b.For(env.Of(EnvMaterial.Metal)).Matrix = Matrix4x4.Identity;
     }
 
     private static void DepotYard(StaticBatch b, Material[] env)
     {
         // The car park at the east end of the north street, where levels 1 and 6 end.
         var c = Level1Goal;
-        b.For(env[Env.Pavement]).At(c + new Vector3(8, 0.04f, 0)).Plane(44, 40, 1, 1, StaticBatch.Uv(env[Env.Pavement], 4));
-        b.For(env[Env.Pavement]).Matrix = Matrix4x4.Identity;
-        b.Block(env[Env.Metal], c + new Vector3(32, 0, 0), new Vector3(1, 3, 40));
-        b.Block(env[Env.Metal], c + new Vector3(8, 0, 20), new Vector3(44, 3, 1));
-        b.Block(env[Env.Metal], c + new Vector3(8, 0, -20), new Vector3(44, 3, 1));
-        b.Block(env[Env.Wall], c + new Vector3(24, 0, 12), new Vector3(12, 6, 12));
+        b.For(env.Of(EnvMaterial.Pavement)).At(c + new Vector3(8, 0.04f, 0)).Plane(44, 40, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
+        b.For(env.Of(EnvMaterial.Pavement)).Matrix = Matrix4x4.Identity;
+        b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(32, 0, 0), new Vector3(1, 3, 40));
+        b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(8, 0, 20), new Vector3(44, 3, 1));
+        b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(8, 0, -20), new Vector3(44, 3, 1));
+        b.Block(env.Of(EnvMaterial.Wall), c + new Vector3(24, 0, 12), new Vector3(12, 6, 12));
     }
 }

@@ -4,13 +4,6 @@ using Gatehouse.Host.Rendering;
 
 namespace Gatehouse.Scenes.Kit;
 
-/// <summary>Index of each shared environment material of the mission scene, by what it dresses.</summary>
-public static class Env
-{
-    public const int Ground = 0, Road = 1, Kerb = 2, Wall = 3, Roof = 4, PrisonStone = 5, Water = 6, Sand = 7, Foliage = 8, Metal = 9, Camouflage = 10, Pavement = 11;
-    public const int Count = 12;
-}
-
 /// <summary>
 /// Static scenery made in bulk: geometry is gathered per material into a few merged meshes (one
 /// draw each), and solid parts get plain box colliders of their own. Call <see cref="Finish"/> once.
