@@ -47,8 +47,7 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         FuelTanker(group, [new Vector3(-150, 0, -77), new Vector3(150, 0, -77), new Vector3(150, 0, -83), new Vector3(-150, 0, -83)], scene.Material(EnvMaterial.Metal));
     }
 
-    private static Material? s_paint;
-    private static Material Paint => s_paint ??= new Material("RoadPaint", Colors.Rgb(0.93f, 0.93f, 0.90f));
+    private static Material Paint => SceneMaterials.Get("RoadPaint", () => new Material("RoadPaint", Colors.Rgb(0.93f, 0.93f, 0.90f)));
 
     internal static void Crossing(GameObject parent, Vector3 at, float yaw)
     {

@@ -132,10 +132,9 @@ internal sealed class GamePlayLevel2 : IGamePlaySetPiece
         return go;
     }
 
-    private static Material? s_steel, s_dark, s_gate;
-    private static Material Steel => s_steel ??= new Material("JailSteel", Colors.Rgb(0.34f, 0.36f, 0.38f)) { Smoothness = 0.5f };
-    private static Material Dark => s_dark ??= new Material("JailDark", Colors.Rgb(0.05f, 0.05f, 0.06f));
-    private static Material GatePaint => s_gate ??= new Material("PrisonGate", Colors.Rgb(0.20f, 0.22f, 0.24f)) { Smoothness = 0.4f };
+    private static Material Steel => SceneMaterials.Get("JailSteel", () => new Material("JailSteel", Colors.Rgb(0.34f, 0.36f, 0.38f)) { Smoothness = 0.5f });
+    private static Material Dark => SceneMaterials.Get("JailDark", () => new Material("JailDark", Colors.Rgb(0.05f, 0.05f, 0.06f)));
+    private static Material GatePaint => SceneMaterials.Get("PrisonGate", () => new Material("PrisonGate", Colors.Rgb(0.20f, 0.22f, 0.24f)) { Smoothness = 0.4f });
 
     /// <summary>The prison's gate shut across its opening while the prisoner boards (solid).</summary>
     private static GameObject PrisonGate(GameObject group)

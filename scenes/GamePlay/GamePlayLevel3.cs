@@ -176,7 +176,6 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
         return c;
     }
 
-    private static Material? s_buoy, s_float;
 
     /// <summary>A pair of glowing buoys with a line of floats between; inactive, tagged "waypoint".</summary>
     private static void BuoyGate(Transform group, int index, Vector3 at, float yaw)
@@ -190,10 +189,10 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
             b.At(new Vector3(x, 2.4f, 0)).Cylinder(0.25f, 2.6f, 8);
             b.At(new Vector3(x, 4.2f, 0)).Cone(0.8f, 1.4f, 10);
         }
-        WorldKit.Visual(go, b.Build("BuoyGate"), s_buoy ??= WorldKit.Glow("BuoyGlow", Colors.Rgb(0.3f, 0.95f, 1.0f)));
+        WorldKit.Visual(go, b.Build("BuoyGate"), SceneMaterials.Get("BuoyGlow", () => WorldKit.Glow("BuoyGlow", Colors.Rgb(0.3f, 0.95f, 1.0f))));
         var floats = new MeshBuilder();
         for (float x = -11; x <= 11; x += 2) floats.At(new Vector3(x, 0.15f, 0)).Sphere(0.3f, 8, 4);
-        WorldKit.Visual(new GameObject("Floats", go), floats.Build("BuoyFloats"), s_float ??= new Material("BuoyFloat", Colors.Rgb(1f, 0.55f, 0.1f)));
+        WorldKit.Visual(new GameObject("Floats", go), floats.Build("BuoyFloats"), SceneMaterials.Get("BuoyFloat", () => new Material("BuoyFloat", Colors.Rgb(1f, 0.55f, 0.1f))));
         go.SetActive(false);
     }
 }

@@ -52,11 +52,10 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
         b.Finish();
     }
 
-    private static Material? s_rope, s_red, s_green, s_white;
-    private static Material LightRed => s_red ??= WorldKit.Glow("HarbourLightRed", Colors.Rgb(1f, 0.2f, 0.15f));
-    private static Material LightGreen => s_green ??= WorldKit.Glow("HarbourLightGreen", Colors.Rgb(0.2f, 1f, 0.35f));
-    private static Material Whitewash => s_white ??= new Material("Whitewash", Colors.Rgb(0.93f, 0.93f, 0.9f));
-    private static Material Rope => s_rope ??= new Material("Rope", Colors.Rgb(0.15f, 0.15f, 0.16f));
+    private static Material LightRed => SceneMaterials.Get("HarbourLightRed", () => WorldKit.Glow("HarbourLightRed", Colors.Rgb(1f, 0.2f, 0.15f)));
+    private static Material LightGreen => SceneMaterials.Get("HarbourLightGreen", () => WorldKit.Glow("HarbourLightGreen", Colors.Rgb(0.2f, 1f, 0.35f)));
+    private static Material Whitewash => SceneMaterials.Get("Whitewash", () => new Material("Whitewash", Colors.Rgb(0.93f, 0.93f, 0.9f)));
+    private static Material Rope => SceneMaterials.Get("Rope", () => new Material("Rope", Colors.Rgb(0.15f, 0.15f, 0.16f)));
 
     private static readonly Vector4 CraneYellow = Colors.Rgb(1.0f, 0.78f, 0.18f);
     private static readonly Vector4[] s_containerTints =

@@ -359,8 +359,7 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         return doors;
     }
 
-    private static Material? s_bars;
-    private static Material Bars => s_bars ??= new Material("CellBars", Colors.Rgb(0.32f, 0.34f, 0.36f)) { Smoothness = 0.5f };
+    private static Material Bars => SceneMaterials.Get("CellBars", () => new Material("CellBars", Colors.Rgb(0.32f, 0.34f, 0.36f)) { Smoothness = 0.5f });
 
     private static GameObject CellDoor(GameObject parent, string name, Vector3 hinge)
     {
@@ -381,7 +380,6 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         return go;
     }
 
-    private static Material? s_lime, s_wood, s_blanket, s_rust, s_slate, s_stripe;
 
     /// <summary>
     /// One cell's furnishing: lining on the back wall, a bench (where the seated prisoner sits) and a
@@ -390,8 +388,8 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
     /// </summary>
     private static void CellDressing(GamePlayContext scene, GameObject variant, int k, bool winter)
     {
-        var lining = winter ? s_slate ??= new Material("CellSlate", Colors.Rgb(0.28f, 0.31f, 0.36f)) : s_lime ??= new Material("CellLime", Colors.Rgb(0.9f, 0.88f, 0.8f));
-        var bench = winter ? s_rust ??= new Material("CellSteel", Colors.Rgb(0.45f, 0.3f, 0.22f)) { Smoothness = 0.4f } : s_wood ??= new Material("CellWood", Colors.Rgb(0.52f, 0.36f, 0.2f));
+        var lining = winter ? SceneMaterials.Get("CellSlate", () => new Material("CellSlate", Colors.Rgb(0.28f, 0.31f, 0.36f))) : SceneMaterials.Get("CellLime", () => new Material("CellLime", Colors.Rgb(0.9f, 0.88f, 0.8f)));
+        var bench = winter ? SceneMaterials.Get("CellSteel", () => new Material("CellSteel", Colors.Rgb(0.45f, 0.3f, 0.22f)) { Smoothness = 0.4f }) : SceneMaterials.Get("CellWood", () => new Material("CellWood", Colors.Rgb(0.52f, 0.36f, 0.2f)));
         float cx = CellCentreX(k);
         var root = WorldKit.Object($"Cell{k + 1}", variant.Transform, new Vector3(cx, 0, CellBackZ));
         var m = new MeshBuilder();
@@ -403,7 +401,7 @@ internal sealed class GamePlayLevel5 : IGamePlaySetPiece
         WorldKit.Visual(new GameObject("Bench", root), seat.Build("CellBench"), bench);
         var bunk = new MeshBuilder().At(new Vector3(1.9f, 0.55f, 2.6f)).Box(new Vector3(0.9f, 0.12f, 2.0f));
         WorldKit.Visual(new GameObject("Bunk", root), bunk.Build("CellBunk"), bench);
-        var cover = winter ? s_stripe ??= new Material("CellStripe", Colors.Rgb(0.72f, 0.12f, 0.1f)) : s_blanket ??= new Material("CellBlanket", Colors.Rgb(0.5f, 0.52f, 0.55f));
+        var cover = winter ? SceneMaterials.Get("CellStripe", () => new Material("CellStripe", Colors.Rgb(0.72f, 0.12f, 0.1f))) : SceneMaterials.Get("CellBlanket", () => new Material("CellBlanket", Colors.Rgb(0.5f, 0.52f, 0.55f)));
         var blanket = new MeshBuilder().At(new Vector3(1.9f, 0.65f, 2.8f)).Box(new Vector3(0.85f, 0.08f, 1.5f));
         if (winter) blanket.At(new Vector3(0, 1.6f, 0.33f)).Box(new Vector3(CellWidth - 0.7f, 0.25f, 0.04f));
         WorldKit.Visual(new GameObject("Cover", root), blanket.Build("CellCover"), cover);

@@ -89,11 +89,10 @@ internal sealed class GamePlayLevel8Mountain : IGamePlaySetPiece
         b.Finish();
     }
 
-    private static Material? s_paint, s_mark, s_light, s_sock;
-    private static Material PadPaint => s_paint ??= new Material("PadPaint", Colors.Rgb(0.95f, 0.8f, 0.2f));
-    private static Material PadMark => s_mark ??= new Material("PadMark", Colors.Rgb(0.25f, 0.27f, 0.3f));
-    private static Material PadLight => s_light ??= WorldKit.Glow("PadLight", Colors.Rgb(1f, 0.35f, 0.2f));
-    private static Material Windsock => s_sock ??= new Material("Windsock", Colors.Rgb(1f, 0.45f, 0.1f));
+    private static Material PadPaint => SceneMaterials.Get("PadPaint", () => new Material("PadPaint", Colors.Rgb(0.95f, 0.8f, 0.2f)));
+    private static Material PadMark => SceneMaterials.Get("PadMark", () => new Material("PadMark", Colors.Rgb(0.25f, 0.27f, 0.3f)));
+    private static Material PadLight => SceneMaterials.Get("PadLight", () => WorldKit.Glow("PadLight", Colors.Rgb(1f, 0.35f, 0.2f)));
+    private static Material Windsock => SceneMaterials.Get("Windsock", () => new Material("Windsock", Colors.Rgb(1f, 0.45f, 0.1f)));
 
     /// <summary>An invisible round solid: strips through the centre at 30° steps make a twelve-sided block.</summary>
     private static void SolidDisk(StaticBatch b, Vector3 foot, float radius, float height)

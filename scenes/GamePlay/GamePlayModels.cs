@@ -1,4 +1,5 @@
 using Gatehouse.Host;
+using Gatehouse.Scenes.Kit;
 using Gatehouse.Host.Rendering;
 
 namespace Gatehouse.Scenes;
@@ -19,22 +20,8 @@ internal static class GamePlayModels
     public static readonly Vector4 Steel = Colors.Rgb255(0x5b, 0x63, 0x6b);
     public static readonly Vector4 Lamp = Colors.Rgb255(0xff, 0xe9, 0xa8);
 
-    private static Material? s_vertexColour;
-    private static Engine? s_materialEngine;
-
     /// <summary>One white material for everything coloured by its vertices (made per engine).</summary>
-    public static Material VertexColour
-    {
-        get
-        {
-            if (s_vertexColour is null || s_materialEngine != Engine.Current)
-            {
-                s_vertexColour = new Material("VertexColour") { Smoothness = 0.25f };
-                s_materialEngine = Engine.Current;
-            }
-            return s_vertexColour;
-        }
-    }
+    public static Material VertexColour => SceneMaterials.Get("VertexColour", () => new Material("VertexColour") { Smoothness = 0.25f });
 
     public static GameObject Place(GameObject? parent, string name, Mesh mesh, Material material, Vector3 position, float yaw = 0, bool isStatic = false)
     {

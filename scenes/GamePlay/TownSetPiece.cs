@@ -119,8 +119,7 @@ public static class TownSetPiece
         new(1, 1, 1, 1), new(0.92f, 0.88f, 0.80f, 1), new(0.82f, 0.86f, 0.92f, 1), new(1.0f, 0.92f, 0.86f, 1), new(0.86f, 0.92f, 0.84f, 1),
     ];
 
-    private static Material? s_glass;
-    private static Material Glass => s_glass ??= new Material("Glass", Colors.Rgb(0.16f, 0.22f, 0.30f)) { Smoothness = 0.8f, EmissionColor = Colors.Rgb(0.05f, 0.06f, 0.08f) };
+    private static Material Glass => SceneMaterials.Get("Glass", () => new Material("Glass", Colors.Rgb(0.16f, 0.22f, 0.30f)) { Smoothness = 0.8f, EmissionColor = Colors.Rgb(0.05f, 0.06f, 0.08f) });
 
     private static void Building(StaticBatch b, Material[] env, Random rng, Vector3 baseCenter, Vector3 size)
     {
@@ -152,8 +151,7 @@ public static class TownSetPiece
         roof.Matrix = Matrix4x4.Identity;
     }
 
-    private static Material? s_bark;
-    private static Material Bark => s_bark ??= new Material("Bark", Colors.Rgb(0.36f, 0.25f, 0.16f));
+    private static Material Bark => SceneMaterials.Get("Bark", () => new Material("Bark", Colors.Rgb(0.36f, 0.25f, 0.16f)));
 
     private static void Tree(StaticBatch b, Material[] env, Vector3 at, Random rng)
     {
@@ -167,8 +165,7 @@ public static class TownSetPiece
         b.Solid(at + new Vector3(0, h / 2, 0), new Vector3(0.5f, h, 0.5f));
     }
 
-    private static Material? s_lampGlow;
-    private static Material LampGlow => s_lampGlow ??= new Material("LampGlow", Colors.Rgb(1.0f, 0.92f, 0.7f)) { EmissionColor = Colors.Rgb(1.0f, 0.85f, 0.55f) };
+    private static Material LampGlow => SceneMaterials.Get("LampGlow", () => new Material("LampGlow", Colors.Rgb(1.0f, 0.92f, 0.7f)) { EmissionColor = Colors.Rgb(1.0f, 0.85f, 0.55f) });
 
     private static void Lamp(StaticBatch b, Material[] env, Vector3 at)
     {

@@ -6,10 +6,9 @@ namespace Gatehouse.Scenes.Kit;
 /// <summary>Waypoint gates and goal zones: trigger volumes with a glowing shape a driver can see from afar.</summary>
 public static class RouteKit
 {
-    private static Material? s_gate, s_goal, s_goalFloor;
-    public static Material GateGlow => s_gate ??= WorldKit.Glow("WaypointGlow", Colors.Rgb(0.30f, 0.95f, 1.0f));
-    public static Material GoalGlow => s_goal ??= WorldKit.Glow("GoalGlow", Colors.Rgb(1.0f, 0.80f, 0.20f));
-    public static Material GoalFloor => s_goalFloor ??= WorldKit.Glow("GoalFloor", Colors.Rgb(1.0f, 0.75f, 0.15f, 0.35f));
+    public static Material GateGlow => SceneMaterials.Get("WaypointGlow", () => WorldKit.Glow("WaypointGlow", Colors.Rgb(0.30f, 0.95f, 1.0f)));
+    public static Material GoalGlow => SceneMaterials.Get("GoalGlow", () => WorldKit.Glow("GoalGlow", Colors.Rgb(1.0f, 0.80f, 0.20f)));
+    public static Material GoalFloor => SceneMaterials.Get("GoalFloor", () => WorldKit.Glow("GoalFloor", Colors.Rgb(1.0f, 0.75f, 0.15f, 0.35f)));
 
     private static Mesh? s_gateMesh;
     private static Mesh GateMesh => s_gateMesh ??= BuildGate();

@@ -42,7 +42,7 @@ public static class VehicleModels
     private static readonly Vector4 Chrome = Colors.Rgb(0.82f, 0.84f, 0.86f);
 
     /// <summary>The few materials of their own the vehicles wear, made once per engine.</summary>
-    private sealed class Kit
+    private sealed class Kit : EngineSystem
     {
         public readonly Material Tyre = new("Tyre", Colors.Rgb(0.11f, 0.11f, 0.12f)) { Smoothness = 0.1f };
         public readonly Material Trim = new("VehicleTrim") { Smoothness = 0.25f };
@@ -53,16 +53,7 @@ public static class VehicleModels
         public readonly Material Paint = new("TankerPaint") { Smoothness = 0.55f };
     }
 
-    private static Kit? s_kit;
-    private static Engine? s_kitEngine;
-    private static Kit Materials
-    {
-        get
-        {
-            if (s_kit is null || s_kitEngine != Engine.Current) { s_kit = new Kit(); s_kitEngine = Engine.Current; }
-            return s_kit;
-        }
-    }
+    private static Kit Materials => Engine.Current.GetSystem<Kit>() ?? Engine.Current.AddSystem(new Kit());
 
     // ================================================================ jeep
 
