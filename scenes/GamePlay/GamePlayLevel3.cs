@@ -57,25 +57,25 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
 
         // The leader: over the gangway, along the deck past the hatch, and he lifts it.
         var leader = Walker(MissionFigures.Soldier("HarbourLeader", new Vector3(38.7f, Ground, -389.5f), 180, set2, LeaderAnimations()), 1.5f);
-        leader.AddComponent<Soldiers>().RR_Door = hatch;
-        Path(leader, paths, [.. spine, new(36.4f, Harbour.DeckY, -413.6f), new(34.3f, Harbour.DeckY, GangwayZ), new(32.0f, deck, GangwayZ),
+        leader.GameObject.AddComponent<Soldiers>().RR_Door = hatch;
+        CutSceneKit.Path(leader, paths, [.. spine, new(36.4f, Harbour.DeckY, -413.6f), new(34.3f, Harbour.DeckY, GangwayZ), new(32.0f, deck, GangwayZ),
             new(31.8f, deck, hatchCentre.Z - 1.3f), new(31.3f, deck, hatchCentre.Z - 0.75f)]);
         Volume(group, "soldier", new Vector3(31.4f, deck, hatchCentre.Z - 0.8f), new Vector3(0.3f, 2, 0.3f));
 
         // The guard takes his post by the gangway; his arrival cuts to the close camera.
         var guard = Walker(MissionFigures.Soldier("HarbourGuard", new Vector3(37.7f, Ground, -387f), 180, group), 1.5f);
-        guard.AddComponent<soldier2>();
-        Path(guard, paths, [new(38.2f, Ground, -392), new(38.2f, Harbour.DeckY, -401), new(37.6f, Harbour.DeckY, -408.5f), new(35.2f, Harbour.DeckY, -412.2f)]);
+        guard.GameObject.AddComponent<soldier2>();
+        CutSceneKit.Path(guard, paths, [new(38.2f, Ground, -392), new(38.2f, Harbour.DeckY, -401), new(37.6f, Harbour.DeckY, -408.5f), new(35.2f, Harbour.DeckY, -412.2f)]);
         Volume(group, "soldier1", new Vector3(35.3f, Harbour.DeckY, -412.3f), new Vector3(0.4f, 2, 0.4f));
 
         // The prisoner: straightened at the ramp and at the gangway, seated at the hatch.
         var prisoner = Walker(MissionFigures.Prisoner("HarbourPrisoner", new Vector3(38.4f, Ground, -384f), 180, group), 1.4f, turnSpeed: 0f);
-        var board = prisoner.AddComponent<ResetPos>();
+        var board = prisoner.GameObject.AddComponent<ResetPos>();
         board.soldiersit = seated;
         board.submarinDoor = gangway;
         board.set2 = set2;
         board.submarin = boat;
-        Path(prisoner, paths, [.. spine, new(36.5f, Harbour.DeckY, -413.8f), new(34.3f, Harbour.DeckY, GangwayZ), new(32.0f, deck, GangwayZ),
+        CutSceneKit.Path(prisoner, paths, [.. spine, new(36.5f, Harbour.DeckY, -413.8f), new(34.3f, Harbour.DeckY, GangwayZ), new(32.0f, deck, GangwayZ),
             new(31.0f, deck, hatchCentre.Z + 0.8f), new(31.0f, deck, hatchCentre.Z)]);
         Volume(group, "reset", new Vector3(39, 0.5f, -396), new Vector3(4, 2, 0.6f));
         Volume(group, "reset", new Vector3(34.8f, Harbour.DeckY, GangwayZ), new Vector3(0.6f, 2, 1.6f));
@@ -83,20 +83,16 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
 
         // The rear escort halts on the pier by the gangway; as he stands at ease the prisoner is seated.
         var rear = Walker(MissionFigures.Soldier("HarbourEscort", new Vector3(39.5f, Ground, -381.5f), 180, group, RearAnimations()), 1.4f);
-        rear.GetComponent<PathMover>()!.IdleState = "Idle1";
-        var escort = rear.AddComponent<NewSoldier>();
+        rear.IdleState = "Idle1";
+        var escort = rear.GameObject.AddComponent<NewSoldier>();
         escort.prison = seated;
         escort.prisonPosition = seat;
-        Path(rear, paths, [new(39.8f, Ground, -392), new(39.8f, Harbour.DeckY, -401), new(39.6f, Harbour.DeckY, -410), new(36.6f, Harbour.DeckY, -415.4f)]);
+        CutSceneKit.Path(rear, paths, [new(39.8f, Ground, -392), new(39.8f, Harbour.DeckY, -401), new(39.6f, Harbour.DeckY, -410), new(36.6f, Harbour.DeckY, -415.4f)]);
 
         // Cameras: wide from the quay following the prisoner, then close on the hatch.
-        var wide = CutCamera(set2, "HarbourCamWide", new Vector3(21, 7.5f, -387));
-        wide.AddComponent<follow_Target>().target = prisoner.Transform;
-        wide.Transform.LookAt(new Vector3(38, 1, -392));
-        var close = CutCamera(set2, "HarbourCamClose", new Vector3(41.5f, 4.6f, -424.5f));
-        close.Transform.LookAt(new Vector3(32.6f, 1.6f, -414.6f));
-        close.SetActive(false);
-        var cut = guard.AddComponent<endPoint>();
+        var wide = CutSceneKit.Camera("HarbourCamWide", set2, new Vector3(21, 7.5f, -387), new Vector3(38, 1, -392), fov: 48, track: prisoner.Transform, far: 700);
+        var close = CutSceneKit.Camera("HarbourCamClose", set2, new Vector3(41.5f, 4.6f, -424.5f), new Vector3(32.6f, 1.6f, -414.6f), fov: 48, active: false, far: 700);
+        var cut = guard.GameObject.AddComponent<endPoint>();
         cut.Cam1 = wide;
         cut.Cam2 = close;
 
@@ -114,45 +110,15 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
     private const float Ground = 0.07f;
     private const float GangwayZ = -414.0f;
 
-    private static GameObject Walker(GameObject figure, float speed, float turnSpeed = 360f)
+    /// <summary>A solid figure on a path mover; the caller lays its path.</summary>
+    private static PathMover Walker(GameObject figure, float speed, float turnSpeed = 360f)
     {
-        var body = figure.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.Mass = 80;
-        var capsule = figure.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        capsule.Height = 1.8f;
-        capsule.Radius = 0.3f;
-        var mover = figure.AddComponent<PathMover>();
-        mover.Speed = speed;
+        var mover = CutSceneKit.SolidWalker(figure, speed, mass: 80);
         mover.TurnSpeed = turnSpeed;
-        mover.IdleState = "Idle";
-        return figure;
+        return mover;
     }
 
-    private static void Path(GameObject walker, GameObject parent, Vector3[] points)
-    {
-        var path = new GameObject(walker.Name + "Path", parent);
-        foreach (var p in points) new GameObject("P", path).Transform.Position = p;
-        walker.GetComponent<PathMover>()!.Path = path.Transform;
-    }
-
-    private static void Volume(GameObject parent, string tag, Vector3 footAt, Vector3 size)
-    {
-        var go = WorldKit.Object("Volume_" + tag, parent.Transform, footAt);
-        WorldKit.TriggerBox(go, size, tag, new Vector3(0, size.Y / 2, 0));
-    }
-
-    private static GameObject CutCamera(GameObject parent, string name, Vector3 at)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.Position = at;
-        var cam = go.AddComponent<Camera>();
-        cam.FieldOfView = 48;
-        cam.FarClipPlane = 700;
-        cam.Depth = 2;
-        return go;
-    }
+    private static void Volume(GameObject parent, string tag, Vector3 footAt, Vector3 size) => CutSceneKit.Volume("Volume_" + tag, parent, footAt, size, tag);
 
     /// <summary>The leader's states: reaching for the hatch replays once from the top, then he stands at ease.</summary>
     private static AnimatorController LeaderAnimations()

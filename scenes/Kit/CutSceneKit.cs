@@ -24,8 +24,7 @@ public static class CutSceneKit
     /// </summary>
     public static GameObject Walker(GameObject figure, GameObject parent, IReadOnlyList<Vector3> points, float speed)
     {
-        var path = new GameObject(figure.Name + "Path", parent);
-        foreach (var p in points) new GameObject("P", path).Transform.Position = p;
+        var path = PathOf(figure.Name + "Path", parent, points);
         figure.Transform.SetParent(parent.Transform, false);
         figure.Transform.Position = points[0];
         if (points.Count > 1) figure.Transform.EulerAngles = new Vector3(0, Angles.Yaw(points[1] - points[0]), 0);
@@ -39,7 +38,7 @@ public static class CutSceneKit
         capsule.Radius = 0.3f;
         capsule.IsTrigger = true;
         var mover = figure.AddComponent<PathMover>();
-        mover.Path = path.Transform;
+        mover.Path = path;
         mover.Speed = speed;
         mover.MoveToPath = false;
         mover.IdleState = "Idle";
@@ -65,6 +64,20 @@ public static class CutSceneKit
         return mover;
     }
 
+    /// <summary>Gives <paramref name="mover"/> a path through <paramref name="points"/>, an object named after its figure plus "Path" under <paramref name="parent"/>.</summary>
+    public static PathMover Path(PathMover mover, GameObject parent, IReadOnlyList<Vector3> points)
+    {
+        mover.Path = PathOf(mover.GameObject.Name + "Path", parent, points);
+        return mover;
+    }
+
+    private static Transform PathOf(string name, GameObject parent, IReadOnlyList<Vector3> points)
+    {
+        var path = new GameObject(name, parent);
+        foreach (var p in points) new GameObject("P", path).Transform.Position = p;
+        return path.Transform;
+    }
+
     /// <summary>A figure that sits from the start (its default state is "Sitting"), facing <paramref name="yaw"/> in its parent.</summary>
     public static GameObject Seated(string name, GameObject parent, Vector3 localPosition, float localYaw, bool soldier = false)
     {
@@ -88,14 +101,14 @@ public static class CutSceneKit
     }
 
     /// <summary>A cut-scene camera at <paramref name="at"/> looking at <paramref name="lookAt"/>; with <paramref name="track"/> it keeps turning toward it.</summary>
-    public static GameObject Camera(string name, GameObject parent, Vector3 at, Vector3 lookAt, float fov, Transform? track = null, bool active = true)
+    public static GameObject Camera(string name, GameObject parent, Vector3 at, Vector3 lookAt, float fov, Transform? track = null, bool active = true, float far = 900)
     {
         var go = new GameObject(name, parent);
         go.Transform.Position = at;
         go.Transform.LookAt(lookAt);
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = fov;
-        cam.FarClipPlane = 900;
+        cam.FarClipPlane = far;
         cam.Depth = CameraDepth;
         if (track is not null) go.AddComponent<follow_Target>().target = track;
         go.SetActive(active);
