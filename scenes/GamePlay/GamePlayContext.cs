@@ -1,3 +1,4 @@
+using Gatehouse.Scenes.Kit;
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Kit;
@@ -201,15 +202,15 @@ public sealed partial class GamePlayContext
     private void BuildVehicles()
     {
         var m = Manager;
-        m.jeep = Placeholder("jeep", GamePlayModels.Jeep(), BaseCentre + new Vector3(20, 0, 0), 90, false);
+        m.jeep = Placeholder("jeep", VehicleModels.JeepMesh(), BaseCentre + new Vector3(20, 0, 0), 90, false);
         m.jeep_Map = new GameObject("jeep_Map", m.jeep);
-        m.samarin = Placeholder("samarin", GamePlayModels.Submarine(), HarbourCentre + new Vector3(0, 0, -40), 180, true);
+        m.samarin = Placeholder("samarin", VehicleModels.SubmarineMesh(), HarbourCentre + new Vector3(0, 0, -40), 180, true);
         m.submarinChild = new GameObject("submarinChild", m.samarin);
         // The submarine's body drives with the vehicle package's controller; its set piece tunes it.
         m.submarinChild.AddComponent<CarController>();
-        m.truck = Placeholder("truck", GamePlayModels.Truck(), DepotCentre + new Vector3(-20, 0, 0), -90, false);
-        m.plane = Placeholder("plane", GamePlayModels.Helicopter(), PrisonCentre + new Vector3(-40, 0, 30), 0, true);
-        GamePlayModels.Place(m.plane, "Rotor", GamePlayModels.Rotor(), GamePlayModels.VertexColour, new Vector3(0, 2.7f, 0.3f));
+        m.truck = Placeholder("truck", VehicleModels.TruckMesh(), DepotCentre + new Vector3(-20, 0, 0), -90, false);
+        m.plane = Placeholder("plane", VehicleModels.HelicopterMesh(), PrisonCentre + new Vector3(-40, 0, 30), 0, true);
+        GamePlayModels.Place(m.plane, "Rotor", VehicleModels.RotorMesh(), GamePlayModels.VertexColour, new Vector3(0, 2.7f, 0.3f));
         m.Arrow = [ArrowFor(m.jeep, 0, 3.6f), ArrowFor(m.samarin, 1, 5.5f), ArrowFor(m.truck, 2, 5.5f), ArrowFor(m.plane, 3, 4.5f)];
     }
 

@@ -4,7 +4,6 @@ using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Figures;
 using Gatehouse.Host.Paths;
-using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Scenes.Kit;
 
@@ -44,7 +43,7 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
         var set2 = new GameObject("HarbourCutScene", group);
         var paths = new GameObject("HarbourPaths", group);
 
-        var van = GamePlayModels.Place(group, "PrisonVan", GamePlayModels.Truck(), GamePlayModels.VertexColour, new Vector3(31.5f, 0.07f, -379), 160);
+        var van = GamePlayModels.Place(group, "PrisonVan", VehicleModels.TruckMesh(), GamePlayModels.VertexColour, new Vector3(31.5f, 0.07f, -379), 160);
         van.GetComponent<MeshRenderer>()!.Static = true;
 
         // The gangway from the pier's edge to the deck; it swings up once the prisoner is aboard.

@@ -141,7 +141,7 @@ internal sealed class GamePlayLevel3Submarine : IGamePlaySetPiece
     private static Mesh SubmarineModel()
     {
         var b = new MeshBuilder();
-        b.Add(GamePlayModels.Submarine());
+        b.Add(VehicleModels.SubmarineMesh());
         var deck = Colors.Rgb255(0x3a, 0x42, 0x4a);
         var dark = Colors.Rgb255(0x1e, 0x23, 0x28);
         b.At(new Vector3(0, 1.22f, -1.0f)).WithColor(deck).Box(new Vector3(1.7f, 0.14f, 8.6f));

@@ -5,10 +5,7 @@ using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Figures;
 using Gatehouse.Host.Paths;
-using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
-using Gatehouse.Host.UI;
-using Gatehouse.Host.Vehicles;
 using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;

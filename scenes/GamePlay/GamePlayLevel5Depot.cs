@@ -4,11 +4,7 @@ using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Figures;
-using Gatehouse.Host.Paths;
-using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
-using Gatehouse.Host.UI;
-using Gatehouse.Host.Vehicles;
 using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
@@ -115,7 +111,7 @@ internal sealed partial class GamePlayLevel5
         var tailAnim = tailgate.AddComponent<Animator>();
         tailAnim.Controller = FigureAnimations.Swing("Shut", new Vector3(-100, 0, 0), 1.1f);
         tailAnim.Enabled = false;
-        var cabDoor = FigureBuilder.Door("CabDoor", new Vector3(0.95f, 1.05f, 0.05f), GamePlayModels.Olive, new Vector3(-1.08f, 0.5f, 2.3f), 185,
+        var cabDoor = FigureBuilder.Door("CabDoor", new Vector3(0.95f, 1.05f, 0.05f), VehicleModels.Olive, new Vector3(-1.08f, 0.5f, 2.3f), 185,
             prop.Body, openState: "Shut", openDegrees: -95f, seconds: 0.9f);
 
         var seatedDriver = Seated(MissionFigures.Soldier("SoldierDummy", default, 0, prop.Body), new Vector3(-0.45f, 0.42f, 1.55f), 0);

@@ -40,8 +40,8 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         var plane = DressPlane(scene);
 
         // The helicopter that waits on the pad while the prisoner is brought out, rotor idling.
-        var waiting = GamePlayModels.Place(group, "CutSceneHelicopter", GamePlayModels.Helicopter(), GamePlayModels.VertexColour, Helipad, HeliYaw);
-        var idleRotor = GamePlayModels.Place(waiting, "IdleRotor", GamePlayModels.Rotor(), GamePlayModels.VertexColour, new Vector3(0, 2.7f, 0.3f));
+        var waiting = GamePlayModels.Place(group, "CutSceneHelicopter", VehicleModels.HelicopterMesh(), GamePlayModels.VertexColour, Helipad, HeliYaw);
+        var idleRotor = GamePlayModels.Place(waiting, "IdleRotor", VehicleModels.RotorMesh(), GamePlayModels.VertexColour, new Vector3(0, 2.7f, 0.3f));
         var idle = idleRotor.AddComponent<HeliRotorController>();
         idle.RotateAxis = HeliRotorController.Axis.Y;
         idle.RotarSpeed = 420f;
@@ -171,8 +171,8 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
     private static Mesh TailRotorMesh()
     {
         var b = new MeshBuilder();
-        b.WithColor(GamePlayModels.Tyre).Box(new Vector3(0.04f, 1.3f, 0.14f));
-        b.At(Vector3.Zero, new Vector3(90, 0, 0)).WithColor(GamePlayModels.Tyre).Box(new Vector3(0.04f, 1.3f, 0.14f));
+        b.WithColor(VehicleModels.Tyre).Box(new Vector3(0.04f, 1.3f, 0.14f));
+        b.At(Vector3.Zero, new Vector3(90, 0, 0)).WithColor(VehicleModels.Tyre).Box(new Vector3(0.04f, 1.3f, 0.14f));
         return b.Build("TailRotor");
     }
 

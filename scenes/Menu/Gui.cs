@@ -1,3 +1,4 @@
+using Gatehouse.Scenes.Kit;
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Kit;
@@ -291,7 +292,7 @@ internal static class MenuBackdrop
         var wallMesh = new MeshBuilder().Box(new Vector3(70, 7, 1.6f), null, 0.25f).Build("Wall");
         GamePlayModels.Place(env, "PrisonWallLeft", wallMesh, wall, new Vector3(-42, 3.5f, -34), isStatic: true);
         GamePlayModels.Place(env, "PrisonWallRight", wallMesh, wall, new Vector3(42, 3.5f, -34), isStatic: true);
-        var gate = new MeshBuilder().WithColor(GamePlayModels.Steel).Box(new Vector3(14, 6, 0.4f))
+        var gate = new MeshBuilder().WithColor(VehicleModels.Steel).Box(new Vector3(14, 6, 0.4f))
             .WithColor(Colors.Rgb255(0x33, 0x36, 0x3a)).At(new Vector3(0, 3.5f, 0)).Box(new Vector3(14.2f, 0.4f, 0.6f)).Build("Gate");
         GamePlayModels.Place(env, "PrisonGate", gate, vc, new Vector3(0, 3f, -34.2f), isStatic: true);
         var block = new MeshBuilder().Box(new Vector3(30, 12, 14), null, 0.25f).Build("CellBlock");
@@ -308,11 +309,11 @@ internal static class MenuBackdrop
         GamePlayModels.Place(env, "Barracks2", barracks, vc, new Vector3(-30, 1.6f, 30), isStatic: true);
 
         // The vehicles of the campaign, parked.
-        GamePlayModels.Place(env, "Jeep", GamePlayModels.Jeep(), vc, new Vector3(-3, 0, 3), 28);
-        GamePlayModels.Place(env, "Jeep2", GamePlayModels.Jeep(GamePlayModels.OliveDark), vc, new Vector3(-9, 0, -5), 160);
-        GamePlayModels.Place(env, "Truck", GamePlayModels.Truck(), vc, new Vector3(-14, 0, 14), 180);
-        var heli = GamePlayModels.Place(env, "Helicopter", GamePlayModels.Helicopter(), vc, new Vector3(9, 0.2f, -12), -35);
-        var rotor = GamePlayModels.Place(heli, "Rotor", GamePlayModels.Rotor(), vc, new Vector3(0, 2.7f, 0.3f));
+        GamePlayModels.Place(env, "Jeep", VehicleModels.JeepMesh(), vc, new Vector3(-3, 0, 3), 28);
+        GamePlayModels.Place(env, "Jeep2", VehicleModels.JeepMesh(VehicleModels.OliveDark), vc, new Vector3(-9, 0, -5), 160);
+        GamePlayModels.Place(env, "Truck", VehicleModels.TruckMesh(), vc, new Vector3(-14, 0, 14), 180);
+        var heli = GamePlayModels.Place(env, "Helicopter", VehicleModels.HelicopterMesh(), vc, new Vector3(9, 0.2f, -12), -35);
+        var rotor = GamePlayModels.Place(heli, "Rotor", VehicleModels.RotorMesh(), vc, new Vector3(0, 2.7f, 0.3f));
         rotor.AddComponent<MenuSpin>().Speed = 40;
 
         // Sandbags, crates and a flag.
@@ -324,7 +325,7 @@ internal static class MenuBackdrop
         var bag = Colors.Rgb255(0xa8, 0x98, 0x6c);
         for (int i = 0; i < 9; i++) bags.WithColor(Colors.Shade(bag, 0.9f + (i % 3) * 0.05f)).At(new Vector3(i % 5 * 0.9f - 1.8f + (i >= 5 ? 0.45f : 0), 0.25f + (i >= 5 ? 0.45f : 0), 0), null, new Vector3(1.6f, 0.8f, 1f)).Sphere(0.32f, 8, 4);
         GamePlayModels.Place(env, "Sandbags", bags.Build("Sandbags"), vc, new Vector3(-2, 0, -16), 0, isStatic: true);
-        var flag = new MeshBuilder().WithColor(GamePlayModels.Steel).At(new Vector3(0, 5, 0)).Cylinder(0.08f, 10, 6)
+        var flag = new MeshBuilder().WithColor(VehicleModels.Steel).At(new Vector3(0, 5, 0)).Cylinder(0.08f, 10, 6)
             .WithColor(Colors.Rgb255(0x2f, 0x5d, 0x3a)).At(new Vector3(1.1f, 9.1f, 0)).Box(new Vector3(2.2f, 1.3f, 0.04f))
             .WithColor(Colors.Rgb255(0xe8, 0xa3, 0x3d)).At(new Vector3(1.1f, 9.1f, 0.03f)).Box(new Vector3(0.7f, 0.7f, 0.02f)).Build("Flag");
         GamePlayModels.Place(env, "Flagpole", flag, vc, new Vector3(-20, 0, -10), 20, isStatic: true);
