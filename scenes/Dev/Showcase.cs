@@ -1,3 +1,4 @@
+using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
