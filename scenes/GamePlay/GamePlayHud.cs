@@ -22,6 +22,15 @@ public sealed partial class GamePlayContext
         return ring;
     }
 
+    /// <summary>Makes <paramref name="ring"/>'s holder show only while the ring fills.</summary>
+    public Image ShowWhileFilling(Image ring)
+    {
+        var show = Hud.AddComponent<ShowWhileFilled>();
+        show.Fill = ring;
+        show.Holder = ring.Transform.Parent!.GameObject;
+        return ring;
+    }
+
     private void BuildHud()
     {
         Hud = UiBuilder.Canvas("HudCanvas", 0, Mission).GameObject;

@@ -41,11 +41,7 @@ internal sealed class GamePlayJeep : IGamePlaySetPiece
         crash.blastSound = VehicleSounds.Blast;
 
         var ctl = jeep.AddComponent<Controller_QV01>();
-        var ring = scene.GoalProgress("checkSuccess");
-        ctl.checkSuccess = ring;
-        var show = scene.Hud.AddComponent<ShowWhileFilled>();
-        show.Fill = ring;
-        show.Holder = ring.Transform.Parent!.GameObject;
+        ctl.checkSuccess = scene.ShowWhileFilling(scene.GoalProgress("checkSuccess"));
         ctl.cam = m.mainCamera!.GetComponent<CarCamera>();
         // Boarding and ending hooks of later levels; their set pieces point them at the real scenes.
         ctl.prisons = new GameObject("prisons", scene.Mission);

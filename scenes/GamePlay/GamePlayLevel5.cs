@@ -96,11 +96,7 @@ internal sealed partial class GamePlayLevel5 : IGamePlaySetPiece
         car.Grip = 0.3f;
 
         var ctl = truck.AddComponent<truckController>();
-        var ring = scene.GoalProgress("TruckCheckSuccess");
-        ctl.checkSuccess = ring;
-        var show = scene.Hud.AddComponent<ShowWhileFilled>();
-        show.Fill = ring;
-        show.Holder = ring.Transform.Parent!.GameObject;
+        ctl.checkSuccess = scene.ShowWhileFilling(scene.GoalProgress("TruckCheckSuccess"));
 
         var guide = truck.AddComponent<WayPointSystem>();
         guide.Truck = true;

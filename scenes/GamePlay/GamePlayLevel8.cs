@@ -161,10 +161,7 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         heliCam.Transform.LookAt(Helipad);
 
         // The goal ring shows while it fills.
-        var ring = m.successPoint!;
-        var show = scene.Hud.AddComponent<ShowWhileFilled>();
-        show.Fill = ring;
-        show.Holder = ring.Transform.Parent!.GameObject;
+        scene.ShowWhileFilling(m.successPoint!);
         return plane;
     }
 
