@@ -1,7 +1,7 @@
 using System.Collections;
-using Gatehouse.Host;
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Flow;
+using Gatehouse.Host;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;

@@ -1,5 +1,5 @@
-using Gatehouse.Game.Actors;
 using BenchmarkDotNet.Attributes;
+using Gatehouse.Game.Actors;
 using Gatehouse.Host;
 using Gatehouse.Host.Figures;
 using Gatehouse.Host.Paths;

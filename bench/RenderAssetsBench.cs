@@ -1,5 +1,5 @@
-using Gatehouse.Game.Flow;
 using BenchmarkDotNet.Attributes;
+using Gatehouse.Game.Flow;
 using Gatehouse.Host.Rendering;
 
 namespace Gatehouse.Bench;

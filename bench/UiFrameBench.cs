@@ -1,5 +1,5 @@
-using Gatehouse.Game.Frontend;
 using BenchmarkDotNet.Attributes;
+using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 

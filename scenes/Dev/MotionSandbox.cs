@@ -1,5 +1,5 @@
-using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Actors;
+using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Figures;

@@ -1,5 +1,5 @@
-using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Flow;
+using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;

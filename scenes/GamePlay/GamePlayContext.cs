@@ -1,4 +1,3 @@
-using Gatehouse.Scenes.Kit;
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Kit;
@@ -8,6 +7,7 @@ using Gatehouse.Host.Packages;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 

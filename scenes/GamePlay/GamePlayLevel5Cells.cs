@@ -1,5 +1,5 @@
-using Gatehouse.Game.Flow;
 using Gatehouse.Game.Actors;
+using Gatehouse.Game.Flow;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;

@@ -1,6 +1,6 @@
 using Gatehouse.Host;
-using Gatehouse.Scenes.Kit;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 

@@ -1,10 +1,10 @@
-using Gatehouse.Scenes.Kit;
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Kit;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 

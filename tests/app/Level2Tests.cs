@@ -1,3 +1,4 @@
+using Gatehouse.Autoplay;
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Flow;
 using Gatehouse.Host;
@@ -6,7 +7,6 @@ using Gatehouse.Host.Figures;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
 using Gatehouse.Scenes;
-using Gatehouse.Autoplay;
 
 namespace Gatehouse.App.Tests;
 
