@@ -1,6 +1,6 @@
+using Gatehouse.Autoplay;
 using Gatehouse.Host;
 using Gatehouse.Scenes;
-using Gatehouse.Scenes.Autoplay;
 
 namespace Gatehouse.App;
 

@@ -1,4 +1,4 @@
-using Gatehouse.Scenes.Autoplay;
+using Gatehouse.Autoplay;
 
 namespace Gatehouse.App;
 

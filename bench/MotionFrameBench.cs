@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Gatehouse.Game.Actors;
 using Gatehouse.Host;
 using Gatehouse.Host.Figures;
 using Gatehouse.Host.Paths;
@@ -24,7 +25,7 @@ public class MotionFrameBench
         }
         for (int i = 0; i < 60; i++)
         {
-            var fig = FigureBuilder.Pedestrian("walker" + i, i, new Vector3(i * 0.5f, 0, 0));
+            var fig = MissionFigures.Pedestrian("walker" + i, i, new Vector3(i * 0.5f, 0, 0));
             var mover = fig.AddComponent<PathMover>();
             mover.Path = path.Transform;
             mover.Loop = true;
@@ -33,7 +34,7 @@ public class MotionFrameBench
         }
         for (int i = 0; i < 40; i++)
         {
-            var fig = FigureBuilder.Soldier("still" + i, new Vector3(i, 0, 30));
+            var fig = MissionFigures.Soldier("still" + i, new Vector3(i, 0, 30));
             fig.GetComponent<Gatehouse.Host.Animation.Animator>()!.Play(i % 2 == 0 ? "Sitting" : "Idle3");
         }
         for (int i = 0; i < 20; i++)

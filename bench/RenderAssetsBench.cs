@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Gatehouse.Game.Flow;
 using Gatehouse.Host.Rendering;
 
 namespace Gatehouse.Bench;

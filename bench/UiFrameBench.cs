@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 

@@ -1,5 +1,7 @@
 using System.Reflection;
+using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
+using Gatehouse.Host.UI;
 
 namespace Gatehouse.Scenes;
 
@@ -20,8 +22,10 @@ public static class SceneCatalog
 {
     public static IReadOnlyList<ISceneData> All { get; } = Discover();
 
+    /// <summary>Registers the scenes with <paramref name="engine"/> and gives it the game's interface skin.</summary>
     public static void RegisterAll(Engine engine)
     {
+        UiSkin.Use(engine, UiPalette.Skin);
         foreach (var s in All) engine.Scenes.Register(s.Name, s.BuildIndex, s.Build);
     }
 

@@ -32,7 +32,7 @@ public sealed class Controller_QV01 : Component
 
     protected override void Update()
     {
-        int level = Settings.GetInt("CurrentLevel");
+        int level = Settings.GetInt(ProgressKeys.CurrentLevel);
         if (level is 1 or 2 or 4 or 6 or 7 or 9)
         {
             cam!.Target = GetComponent<CarController>();

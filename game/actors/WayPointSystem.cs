@@ -1,3 +1,4 @@
+using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 
 namespace Gatehouse.Game.Actors;
@@ -30,7 +31,7 @@ public sealed class WayPointSystem : Component
 
     protected override void Start()
     {
-        int level = Settings.GetInt("CurrentLevel");
+        int level = Settings.GetInt(ProgressKeys.CurrentLevel);
         if (Car)
         {
             if (level is 1 or 6) ActiveWayPointGroup = CarWaypointGroup[0];

@@ -96,23 +96,17 @@ public sealed class GameManager_QV01 : Component
         SetUpLevel(Settings.GetInt(ProgressKeys.CurrentLevel));
     }
 
-    /// <summary>Materials 1 and 2 share texture 1; from material 3 on, material i takes texture i−1.</summary>
+    /// <summary>Each material takes its texture slot; the wall and the pavement also carry it as detail.</summary>
     private void DressMaterials(Texture[] t)
     {
-        Mission2[0].MainTexture = t[0];
-        Mission2[1].MainTexture = t[1];
-        Mission2[2].MainTexture = t[1];
-        Mission2[3].MainTexture = t[2];
-        Mission2[3].SetTexture("_EmissionMap", t[2]);
-        Mission2[3].SetTexture("_DetailAlbedoMap", t[2]);
-        for (int i = 4; i <= 10; i++)
+        for (int i = 0; i < EnvMaterials.Count; i++)
         {
-            Mission2[i].MainTexture = t[i - 1];
-            Mission2[i].SetTexture("_EmissionMap", t[i - 1]);
+            var m = (EnvMaterial)i;
+            var tex = t[EnvMaterials.TextureSlot(m)];
+            Mission2[i].MainTexture = tex;
+            if (m >= EnvMaterial.Wall) Mission2[i].SetTexture("_EmissionMap", tex);
+            if (m is EnvMaterial.Wall or EnvMaterial.Pavement) Mission2[i].SetTexture("_DetailAlbedoMap", tex);
         }
-        Mission2[11].MainTexture = t[10];
-        Mission2[11].SetTexture("_EmissionMap", t[10]);
-        Mission2[11].SetTexture("_DetailAlbedoMap", t[10]);
     }
 
     private void StartStatement(int levelNumber) => mission!.StartMissionMessage(0.1f, missionStatements[levelNumber - 1]);

@@ -1,3 +1,4 @@
+using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 

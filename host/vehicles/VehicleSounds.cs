@@ -4,8 +4,8 @@ namespace Gatehouse.Host.Vehicles;
 
 /// <summary>
 /// The driving sounds, made by code once per process and shared: a looping engine hum (vary its
-/// pitch on the source), a tyre screech, a crash, the checkpoint ding, the long rumble of a blast
-/// and a short falling death cry. Every clip starts and ends at zero so it never clicks, and the
+/// pitch on the source), a tyre screech, a crash and the long rumble
+/// of a blast. Every clip starts and ends at zero so it never clicks, and the
 /// noise is seeded so the sounds are the same on every run.
 /// </summary>
 public static class VehicleSounds
@@ -15,17 +15,13 @@ public static class VehicleSounds
     private static readonly Lazy<AudioClip> s_engine = new(() => ClipSynth.EngineHum("EngineHum", 48f, 0.45f));
     private static readonly Lazy<AudioClip> s_screech = new(() => MakeScreech(0.9f));
     private static readonly Lazy<AudioClip> s_crash = new(() => MakeCrash(0.7f));
-    private static readonly Lazy<AudioClip> s_ding = new(() => MakeDing(0.9f));
     private static readonly Lazy<AudioClip> s_blast = new(() => MakeBlast(3.2f));
-    private static readonly Lazy<AudioClip> s_cry = new(() => MakeCry(0.55f));
 
     /// <summary>One second of hum that loops seamlessly.</summary>
     public static AudioClip EngineHum => s_engine.Value;
     public static AudioClip TyreScreech => s_screech.Value;
     public static AudioClip Crash => s_crash.Value;
-    public static AudioClip CheckpointDing => s_ding.Value;
     public static AudioClip Blast => s_blast.Value;
-    public static AudioClip DeathCry => s_cry.Value;
 
     // Rubber on tarmac: noise through a narrow resonance near 2 kHz that wanders a little, with a thin squeal on top.
     private static AudioClip MakeScreech(float seconds)
@@ -71,21 +67,6 @@ public static class VehicleSounds
         return Make("Crash", s);
     }
 
-    // Two bell partials, the upper one a fifth above, ringing out.
-    private static AudioClip MakeDing(float seconds)
-    {
-        var s = new float[(int)(seconds * Rate)];
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Rate;
-            float v = MathF.Sin(MathF.Tau * 1046.5f * t) * MathF.Exp(-t * 4.5f)
-                    + MathF.Sin(MathF.Tau * 1568f * t) * 0.6f * MathF.Exp(-t * 6f)
-                    + MathF.Sin(MathF.Tau * 2093f * t) * 0.2f * MathF.Exp(-t * 12f);
-            s[i] = v * 0.32f * Edge(i, s.Length);
-        }
-        return Make("CheckpointDing", s);
-    }
-
     // A crack, then a deep rumble that rolls on for seconds.
     private static AudioClip MakeBlast(float seconds)
     {
@@ -109,33 +90,7 @@ public static class VehicleSounds
         return Make("Blast", s);
     }
 
-    // A voice-like falling cry: a buzzy tone sliding down with a quick wobble.
-    private static AudioClip MakeCry(float seconds)
-    {
-        var s = new float[(int)(seconds * Rate)];
-        double phase = 0;
-        float formant = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Rate, k = t / seconds;
-            float f = 620 - 400 * k * k + 18 * MathF.Sin(t * MathF.Tau * 7);
-            phase += f / Rate;
-            float p = (float)(phase - Math.Floor(phase));
-            float saw = 2 * p - 1;
-            formant += 0.25f * (saw - formant); // soften the buzz toward a voice
-            float env = MathF.Min(1, t / 0.03f) * MathF.Pow(1 - k, 0.7f);
-            s[i] = formant * env * 0.5f * Edge(i, s.Length);
-        }
-        return Make("DeathCry", s);
-    }
+    private static float Edge(int i, int n) => ClipSynth.Edge(i, n, 180);
 
-    private static float Edge(int i, int n)
-    {
-        const int fade = 180;
-        if (i < fade) return (float)i / fade;
-        if (n - 1 - i < fade) return (float)(n - 1 - i) / fade;
-        return 1f;
-    }
-
-    private static AudioClip Make(string name, float[] s) => new(name, (float)s.Length / Rate, s, Rate, 1);
+    private static AudioClip Make(string name, float[] s) => ClipSynth.FromSamples(name, s);
 }

@@ -10,7 +10,7 @@ namespace Narrate;
 public static class NarrationPrefabs
 {
     /// <summary>Dark translucent box behind the lines.</summary>
-    public static readonly Vector4 SubtitleBox = UiPalette.Rgba(0x06, 0x08, 0x0C, 0.62f);
+    public static readonly Vector4 SubtitleBox = new(0x06 / 255f, 0x08 / 255f, 0x0C / 255f, 0.62f);
     public static readonly Vector4 SubtitleOutline = new(0f, 0f, 0f, 0.85f);
 
     /// <summary>
@@ -45,7 +45,7 @@ public static class NarrationPrefabs
         var box = scroll.GetComponent<Image>()!;
         box.Color = SubtitleBox;
         box.RaycastTarget = false; // lines never block the buttons under them
-        label.Color = UiPalette.White;
+        label.Color = Vector4.One;
         label.Alignment = TextAlign.UpperCenter;
         label.Wrap = true;
         label.Shadow = true;

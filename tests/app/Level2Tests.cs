@@ -1,3 +1,4 @@
+using Gatehouse.Autoplay;
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Flow;
 using Gatehouse.Host;
@@ -6,7 +7,6 @@ using Gatehouse.Host.Figures;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
 using Gatehouse.Scenes;
-using Gatehouse.Scenes.Autoplay;
 
 namespace Gatehouse.App.Tests;
 
@@ -64,19 +64,10 @@ internal sealed class MissionRun : IDisposable
     {
         var driver = new RouteDriver();
         car.ReadPlayerInput = false;
-        float stillSince = -1, reverseUntil = -1;
         return Until(() =>
         {
             if (GameObject.Find("SuccessPanel") is not null || GameObject.Find("FailPanel") is not null) return true;
-            var (steer, throttle) = driver.Decide(car);
-            float now = Engine.Time.Time;
-            if (MathF.Abs(car.SpeedKmh) < 1.5f && throttle > 0.2f && !driver.Yielding)
-            {
-                if (stillSince < 0) stillSince = now;
-                else if (now - stillSince > 2f) { reverseUntil = now + 1.6f; stillSince = -1; }
-            }
-            else stillSince = -1;
-            if (now < reverseUntil) { steer = -steer; throttle = -1; }
+            var (steer, throttle) = driver.Drive(car, Engine.Time.Time);
             car.SteerInput = steer;
             car.ThrottleInput = throttle;
             return false;

@@ -73,7 +73,7 @@ public sealed class Level4Tests
 
         // Drive until the arrival fill hands over to the ending.
         var ending = MissionRun.Find("Level4_End");
-        var driver = new Scenes.Autoplay.RouteDriver();
+        var driver = new Gatehouse.Autoplay.RouteDriver();
         var car = jeep.GetComponent<CarController>()!;
         car.ReadPlayerInput = false;
         float drive = run.Until(() =>

@@ -1,3 +1,4 @@
+using Gatehouse.Autoplay;
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Flow;
 using Gatehouse.Host;
@@ -6,7 +7,6 @@ using Gatehouse.Host.Paths;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
 using Gatehouse.Scenes;
-using Gatehouse.Scenes.Autoplay;
 
 namespace Gatehouse.App.Tests;
 

@@ -72,6 +72,17 @@ public static class ClipSynth
     /// <summary>Silence of a length (placeholders that must still take time).</summary>
     public static AudioClip Silence(string name, float seconds) => Make(name, Buffer(seconds));
 
+    /// <summary>A clip of the given mono samples at <see cref="Rate"/>.</summary>
+    public static AudioClip FromSamples(string name, float[] samples) => Make(name, samples);
+
+    /// <summary>The gain of sample <paramref name="i"/> of <paramref name="n"/> under a linear fade of <paramref name="fadeSamples"/> at both ends.</summary>
+    public static float Edge(int i, int n, int fadeSamples)
+    {
+        if (i < fadeSamples) return (float)i / fadeSamples;
+        if (n - 1 - i < fadeSamples) return (float)(n - 1 - i) / fadeSamples;
+        return 1f;
+    }
+
     private static float[] Buffer(float seconds)
     {
         if (!(seconds >= 0) || seconds > 600) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a clip lasts 0 to 600 seconds");
@@ -82,10 +93,7 @@ public static class ClipSynth
 
     private static float Envelope(int i, int n)
     {
-        int fade = Math.Max(1, (int)(Fade * Rate));
-        if (i < fade) return (float)i / fade;
-        if (n - 1 - i < fade) return (float)(n - 1 - i) / fade;
-        return 1f;
+        return Edge(i, n, Math.Max(1, (int)(Fade * Rate)));
     }
 
     private static float Wave(Waveform w, double phase)

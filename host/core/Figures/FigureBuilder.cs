@@ -38,28 +38,28 @@ public static class FigureBuilder
         root.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
 
         var hips = Joint(root, FigureJoints.Hips, new Vector3(0, HipHeight, 0));
-        Part(hips, "Pelvis", s_pelvis.Value, FigureLooks.Trousers, new Vector3(0, 0.02f, 0));
+        Part(hips, "Pelvis", s_pelvis.Value, FigureParts.Trousers, new Vector3(0, 0.02f, 0));
         var spine = Joint(hips, FigureJoints.Spine, new Vector3(0, 0.08f, 0));
-        Part(spine, "Torso", s_torso.Value, FigureLooks.Shirt, new Vector3(0, 0.26f, 0), new Vector3(1, 1, 0.62f));
+        Part(spine, "Torso", s_torso.Value, FigureParts.Shirt, new Vector3(0, 0.26f, 0), new Vector3(1, 1, 0.62f));
         var head = Joint(spine, FigureJoints.Head, new Vector3(0, 0.52f, 0));
-        Part(head, "Neck", s_neck.Value, FigureLooks.Skin, new Vector3(0, 0.03f, 0));
-        Part(head, "Face", s_head.Value, FigureLooks.Skin, new Vector3(0, 0.18f, 0.01f));
-        if (helmet) Part(head, "Helmet", s_helmet.Value, FigureLooks.Cap, new Vector3(0, 0.27f, 0));
-        else Part(head, "Hair", s_hair.Value, FigureLooks.Hair, new Vector3(0, 0.27f, -0.01f));
+        Part(head, "Neck", s_neck.Value, FigureParts.Skin, new Vector3(0, 0.03f, 0));
+        Part(head, "Face", s_head.Value, FigureParts.Skin, new Vector3(0, 0.18f, 0.01f));
+        if (helmet) Part(head, "Helmet", s_helmet.Value, FigureParts.Cap, new Vector3(0, 0.27f, 0));
+        else Part(head, "Hair", s_hair.Value, FigureParts.Hair, new Vector3(0, 0.27f, -0.01f));
 
         foreach (var (side, x) in new[] { ("L", -1f), ("R", 1f) })
         {
             var arm = Joint(spine, side == "L" ? FigureJoints.ArmL : FigureJoints.ArmR, new Vector3(0.25f * x, 0.47f, 0));
-            Part(arm, "Sleeve" + side, s_upperArm.Value, FigureLooks.Shirt, new Vector3(0, -0.13f, 0));
+            Part(arm, "Sleeve" + side, s_upperArm.Value, FigureParts.Shirt, new Vector3(0, -0.13f, 0));
             var fore = Joint(arm, side == "L" ? FigureJoints.ForearmL : FigureJoints.ForearmR, new Vector3(0, -0.28f, 0));
-            Part(fore, "Forearm" + side, s_forearm.Value, FigureLooks.Skin, new Vector3(0, -0.11f, 0));
-            Part(fore, "Hand" + side, s_hand.Value, FigureLooks.Skin, new Vector3(0, -0.27f, 0.005f));
+            Part(fore, "Forearm" + side, s_forearm.Value, FigureParts.Skin, new Vector3(0, -0.11f, 0));
+            Part(fore, "Hand" + side, s_hand.Value, FigureParts.Skin, new Vector3(0, -0.27f, 0.005f));
 
             var leg = Joint(hips, side == "L" ? FigureJoints.LegL : FigureJoints.LegR, new Vector3(0.1f * x, -0.05f, 0));
-            Part(leg, "Thigh" + side, s_thigh.Value, FigureLooks.Trousers, new Vector3(0, -0.21f, 0));
+            Part(leg, "Thigh" + side, s_thigh.Value, FigureParts.Trousers, new Vector3(0, -0.21f, 0));
             var shin = Joint(leg, side == "L" ? FigureJoints.ShinL : FigureJoints.ShinR, new Vector3(0, -0.44f, 0));
-            Part(shin, "Shin" + side, s_shin.Value, FigureLooks.Trousers, new Vector3(0, -0.18f, 0));
-            Part(shin, "Boot" + side, s_boot.Value, FigureLooks.Boots, new Vector3(0, -0.415f, 0.04f));
+            Part(shin, "Shin" + side, s_shin.Value, FigureParts.Trousers, new Vector3(0, -0.18f, 0));
+            Part(shin, "Boot" + side, s_boot.Value, FigureParts.Boots, new Vector3(0, -0.415f, 0.04f));
         }
 
         var anim = root.AddComponent<Animator>();
@@ -67,15 +67,6 @@ public static class FigureBuilder
         anim.Avatar = look;
         return root;
     }
-
-    public static GameObject Soldier(string name, Vector3 position = default, float yaw = 0f, GameObject? parent = null, AnimatorController? controller = null)
-        => Humanoid(name, FigureLooks.Soldier, position, yaw, parent, controller, helmet: true);
-
-    public static GameObject Prisoner(string name, Vector3 position = default, float yaw = 0f, GameObject? parent = null, AnimatorController? controller = null)
-        => Humanoid(name, FigureLooks.Prisoner, position, yaw, parent, controller);
-
-    public static GameObject Pedestrian(string name, int variant, Vector3 position = default, float yaw = 0f, GameObject? parent = null, AnimatorController? controller = null)
-        => Humanoid(name, FigureLooks.Pedestrian(variant), position, yaw, parent, controller);
 
     /// <summary>
     /// A door hung on a vertical hinge: the returned object is the hinge (at <paramref name="hingeAt"/>,

@@ -43,34 +43,9 @@ public enum UiAnchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, 
 
 public enum ButtonStyle { Primary, Secondary, Danger, Success }
 
-/// <summary>The game's interface colours (RGBA 0..1).</summary>
-public static class UiPalette
-{
-    public static readonly Vector4 Panel = Rgba(0x12, 0x17, 0x20, 0.86f);
-    public static readonly Vector4 PanelLight = Rgba(0x1E, 0x26, 0x33, 0.92f);
-    public static readonly Vector4 PanelBorder = Rgba(0xFF, 0xFF, 0xFF, 0.10f);
-    public static readonly Vector4 Overlay = Rgba(0x05, 0x07, 0x0A, 0.62f);
-    public static readonly Vector4 Accent = Rgba(0xE8, 0xA3, 0x3D);
-    public static readonly Vector4 Secondary = Rgba(0x3A, 0x4A, 0x5E);
-    public static readonly Vector4 Danger = Rgba(0xC8, 0x45, 0x3C);
-    public static readonly Vector4 Success = Rgba(0x4C, 0xA8, 0x5A);
-    public static readonly Vector4 Text = Rgba(0xF2, 0xF4, 0xF7);
-    public static readonly Vector4 TextDim = Rgba(0xA9, 0xB4, 0xC2);
-    public static readonly Vector4 TextDark = Rgba(0x14, 0x18, 0x1E);
-    public static readonly Vector4 Track = Rgba(0x0A, 0x0D, 0x12, 0.75f);
-    public static readonly Vector4 White = Vector4.One;
-
-    public static Vector4 Rgba(int r, int g, int b, float a = 1f) => new(r / 255f, g / 255f, b / 255f, a);
-
-    public static Vector4 Of(ButtonStyle style) => style switch
-    {
-        ButtonStyle.Secondary => Secondary, ButtonStyle.Danger => Danger, ButtonStyle.Success => Success, _ => Accent,
-    };
-}
-
 /// <summary>
-/// Builds interface elements with the game's look: dark translucent rounded panels, amber primary
-/// buttons, light text with a soft shadow. Every method adds a named child object under a parent
+/// Builds interface elements in the engine's <see cref="UiSkin"/>: translucent rounded panels,
+/// coloured buttons, light text with a soft shadow. Every method adds a named child object under a parent
 /// and returns its main component; the element's <see cref="RectTransform"/> is on the same object.
 /// </summary>
 public static class UiBuilder
@@ -102,17 +77,17 @@ public static class UiBuilder
     /// <summary>A rounded dark translucent panel with a faint border; it blocks the pointer.</summary>
     public static Image Panel(GameObject parent, string name, UiPlace place, Vector4? color = null, float radius = PanelRadius)
     {
-        var img = Image(parent, name, place, color ?? UiPalette.Panel);
+        var img = Image(parent, name, place, color ?? UiSkin.Current.Panel);
         img.CornerRadius = radius;
         img.BorderWidth = 1.5f;
-        img.BorderColor = UiPalette.PanelBorder;
+        img.BorderColor = UiSkin.Current.PanelBorder;
         return img;
     }
 
     public static Image Panel(Component parent, string name, UiPlace place, Vector4? color = null, float radius = PanelRadius) => Panel(parent.GameObject, name, place, color, radius);
 
     /// <summary>A full-window dimming layer that blocks clicks behind a pop-up.</summary>
-    public static Image Overlay(GameObject parent, string name = "Overlay") => Image(parent, name, UiPlace.Fill(), UiPalette.Overlay);
+    public static Image Overlay(GameObject parent, string name = "Overlay") => Image(parent, name, UiPlace.Fill(), UiSkin.Current.Overlay);
 
     /// <summary>A flat colour or textured image.</summary>
     public static Image Image(GameObject parent, string name, UiPlace place, Vector4? color = null, Rendering.Texture? texture = null)
@@ -120,7 +95,7 @@ public static class UiBuilder
         var go = new GameObject(name, parent);
         place.ApplyTo(go.AddComponent<RectTransform>());
         var img = go.AddComponent<Image>();
-        img.Color = color ?? UiPalette.White;
+        img.Color = color ?? Vector4.One;
         img.Texture = texture;
         return img;
     }
@@ -151,7 +126,7 @@ public static class UiBuilder
         t.Content = text;
         t.FontSize = fontSize;
         t.Alignment = align;
-        t.Color = color ?? UiPalette.Text;
+        t.Color = color ?? UiSkin.Current.Text;
         t.Bold = bold;
         t.Shadow = true;
         return t;
@@ -163,14 +138,14 @@ public static class UiBuilder
     /// <summary>A rounded button with a centred bold label in a child named "Text".</summary>
     public static Button Button(GameObject parent, string name, string label, UiPlace place, Action? onClick = null, ButtonStyle style = ButtonStyle.Primary, int fontSize = 26)
     {
-        var img = Image(parent, name, place, UiPalette.Of(style));
+        var img = Image(parent, name, place, UiSkin.Current.Of(style));
         img.CornerRadius = ButtonRadius;
         img.BorderWidth = 1.5f;
         img.BorderColor = new Vector4(1, 1, 1, 0.18f);
         var b = img.GameObject.AddComponent<Button>();
         b.TargetGraphic = img;
         var text = Label(img.GameObject, "Text", label, UiPlace.Fill(8, 4, 8, 4), fontSize, TextAlign.MiddleCenter,
-            style == ButtonStyle.Primary ? UiPalette.TextDark : UiPalette.Text, bold: true);
+            style == ButtonStyle.Primary ? UiSkin.Current.TextDark : UiSkin.Current.Text, bold: true);
         text.Shadow = style != ButtonStyle.Primary;
         if (onClick is not null) b.OnClick.AddListener(onClick);
         return b;
@@ -199,18 +174,18 @@ public static class UiBuilder
         var go = rt.GameObject;
         float thick = 10;
         var back = Image(go, "Background", vertical ? new UiPlace(new(0.5f, 0), new(0.5f, 1), new(0.5f, 0.5f), new(thick, 0), Vector2.Zero)
-                                                    : new UiPlace(new(0, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(0, thick), Vector2.Zero), UiPalette.Track);
+                                                    : new UiPlace(new(0, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(0, thick), Vector2.Zero), UiSkin.Current.Track);
         back.CornerRadius = thick / 2;
         var fillArea = Group(go, "Fill Area", vertical ? new UiPlace(new(0.5f, 0), new(0.5f, 1), new(0.5f, 0.5f), new(thick, 0), Vector2.Zero)
                                                        : new UiPlace(new(0, 0.5f), new(1, 0.5f), new(0.5f, 0.5f), new(0, thick), Vector2.Zero));
-        var fill = Image(fillArea.GameObject, "Fill", UiPlace.Fill(), UiPalette.Accent);
+        var fill = Image(fillArea.GameObject, "Fill", UiPlace.Fill(), UiSkin.Current.Accent);
         fill.CornerRadius = thick / 2;
         fill.RaycastTarget = false;
         var handleArea = Group(go, "Handle Slide Area", UiPlace.Fill());
-        var handle = Image(handleArea.GameObject, "Handle", UiPlace.Center(26, 26), UiPalette.Text);
+        var handle = Image(handleArea.GameObject, "Handle", UiPlace.Center(26, 26), UiSkin.Current.Text);
         handle.CornerRadius = 13;
         handle.BorderWidth = 2;
-        handle.BorderColor = UiPalette.Accent;
+        handle.BorderColor = UiSkin.Current.Accent;
         var s = go.AddComponent<Slider>();
         s.Direction = vertical ? SliderDirection.BottomToTop : SliderDirection.LeftToRight;
         s.MinValue = min; s.MaxValue = max;
@@ -237,7 +212,7 @@ public static class UiBuilder
     /// </summary>
     public static ScrollRect ScrollView(GameObject parent, string name, UiPlace place, float contentHeight, Vector4? color = null)
     {
-        var panel = Panel(parent, name, place, color ?? UiPalette.PanelLight, PanelRadius);
+        var panel = Panel(parent, name, place, color ?? UiSkin.Current.PanelLight, PanelRadius);
         var viewport = Group(panel.GameObject, "Viewport", UiPlace.Fill(12, 12, 12, 12));
         viewport.GameObject.AddComponent<RectMask2D>();
         var content = Group(viewport.GameObject, "Content", new UiPlace(new(0, 1), new(1, 1), new(0.5f, 1), new(0, contentHeight), Vector2.Zero));
@@ -259,7 +234,7 @@ public static class UiBuilder
         label.Content = text;
         label.FontSize = fontSize;
         label.Alignment = TextAlign.UpperLeft;
-        label.Color = UiPalette.Text;
+        label.Color = UiSkin.Current.Text;
         label.AutoHeight = true;
         return sr;
     }

@@ -1,8 +1,9 @@
+using Gatehouse.Game.Actors;
 using Gatehouse.Host;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
-using Gatehouse.Scenes.SetPieces;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.App.Tests.SetPieces;
 

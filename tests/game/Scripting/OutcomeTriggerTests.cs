@@ -1,3 +1,4 @@
+using Gatehouse.Game.Actors;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Game.Tests.Flow;
 using Gatehouse.Host;
@@ -22,7 +23,7 @@ public sealed class OutcomeTriggerTests : IDisposable
 
     private GameObject Pedestrian()
     {
-        var ped = FigureBuilder.Pedestrian("Pedestrian", 1, new Vector3(0, 0, 20));
+        var ped = MissionFigures.Pedestrian("Pedestrian", 1, new Vector3(0, 0, 20));
         var body = ped.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 50;

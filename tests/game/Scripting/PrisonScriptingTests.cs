@@ -28,7 +28,7 @@ public sealed class PrisonScriptingTests : IDisposable
     public void WalkingPrisoner_IsStraightenedByEveryVolume_AndHaltsOnlyAtHisStop(string tag, bool halts)
     {
         _f.StartLevel(2);
-        var p = CutSceneKit.Walker(FigureBuilder.Prisoner("prisoner"), idle: "Idle");
+        var p = CutSceneKit.Walker(MissionFigures.Prisoner("prisoner"), idle: "Idle");
         p.AddComponent<prisonController>();
         _f.Frame(20);
         p.Transform.EulerAngles = new Vector3(15, 200, -8);
@@ -51,7 +51,7 @@ public sealed class PrisonScriptingTests : IDisposable
         // The scene's animation events of the stop pose: seat him, then open the door.
         var controller = FigureAnimations.Humanoid();
         controller.Find("Idle1")!.OnEvent(0.2f, "SittingAnimation").OnEvent(0.5f, "EndProcess");
-        var p = CutSceneKit.Walker(FigureBuilder.Prisoner("prisoner", controller: controller));
+        var p = CutSceneKit.Walker(MissionFigures.Prisoner("prisoner", controller: controller));
         var pc = p.AddComponent<prisonController>();
         pc.RR_Door = FigureBuilder.Door("RR_Door", new Vector3(1, 1.2f, 0.1f), Colors.White, openState: "RR-Animation 0");
         var seat = new GameObject("rearSeat").Transform;

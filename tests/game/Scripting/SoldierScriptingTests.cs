@@ -35,11 +35,11 @@ public sealed class SoldierScriptingTests : IDisposable
     {
         _f.StartLevel(level);
         _f.Manager.playButton();
-        var s = FigureBuilder.Soldier("soldier").AddComponent<NewSoldier>();
+        var s = MissionFigures.Soldier("soldier").AddComponent<NewSoldier>();
         s.RR_Door = Door("RR_Door");
-        s.prison = FigureBuilder.Prisoner("prison");
+        s.prison = MissionFigures.Prisoner("prison");
         s.prison.GetComponent<Animator>()!.Enabled = false;
-        s.prisonLevel4 = FigureBuilder.Prisoner("prisonLevel4");
+        s.prisonLevel4 = MissionFigures.Prisoner("prisonLevel4");
         s.prisonLevel4.GetComponent<Animator>()!.Enabled = false;
         s.soldiersit = Off("soldiersit");
         s.prisonPosition = Mark("dockSeat", new Vector3(-3, 0.5f, 8), 180, 0.8f);
@@ -247,7 +247,7 @@ public sealed class SoldierScriptingTests : IDisposable
     public void HarbourEscort_HaltsAndOpensTheHatchATenthLater_EveryTimeHeReachesADoor()
     {
         _f.StartLevel(3);
-        var go = CutSceneKit.Walker(FigureBuilder.Soldier("escort"), idle: "Idle");
+        var go = CutSceneKit.Walker(MissionFigures.Soldier("escort"), idle: "Idle");
         var s = go.AddComponent<Soldiers>();
         s.RR_Door = Door("hatch");
         var hatch = s.RR_Door.GetComponent<Animator>()!;
@@ -279,7 +279,7 @@ public sealed class SoldierScriptingTests : IDisposable
     public void StandingSoldier_StandsAtEase_AtHisVolume(string tag, bool halts)
     {
         _f.StartLevel(3);
-        var go = CutSceneKit.Walker(FigureBuilder.Soldier("guard"), idle: "Idle3");
+        var go = CutSceneKit.Walker(MissionFigures.Soldier("guard"), idle: "Idle3");
         go.AddComponent<soldier2>();
         _f.Frame(5);
         Enter(go, new GameObject("v") { Tag = tag });
@@ -292,9 +292,9 @@ public sealed class SoldierScriptingTests : IDisposable
     public void JailEscort_LetsThePrisonerOut_AndPosesHimHalfASecondLater()
     {
         _f.StartLevel(9);
-        var s = FigureBuilder.Soldier("escort").AddComponent<SoldierLevel4_End>();
+        var s = MissionFigures.Soldier("escort").AddComponent<SoldierLevel4_End>();
         s.RR_Door = Door("RR_Door");
-        s.prison = FigureBuilder.Prisoner("prison");
+        s.prison = MissionFigures.Prisoner("prison");
         s.prison.GetComponent<Animator>()!.Enabled = false;
         s.prisonPosition = Mark("jailSpot", new Vector3(-20, 0, 70), 45, 1.1f);
         _f.Frame();
@@ -319,7 +319,7 @@ public sealed class SoldierScriptingTests : IDisposable
         sub.cam = new GameObject("ChaseCam").AddComponent<CarCamera>();
         var body = _f.Manager.samarin.AddComponent<Rigidbody>();
         body.IsKinematic = true;
-        var go = CutSceneKit.Walker(FigureBuilder.Prisoner("prisoner"), idle: "Idle");
+        var go = CutSceneKit.Walker(MissionFigures.Prisoner("prisoner"), idle: "Idle");
         var r = go.AddComponent<ResetPos>();
         r.soldiersit = Off("seatedPrisoner");
         r.submarinDoor = Door("hatch");

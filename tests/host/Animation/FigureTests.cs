@@ -11,6 +11,12 @@ public sealed class FigureTests : IDisposable
     private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
     public void Dispose() => _engine.Dispose();
 
+    // Two looks of our own: the engine's figures carry no look of the game's.
+    private static readonly Avatar Orange = new("Orange", (FigureParts.Skin, Colors.Rgb(0.9f, 0.7f, 0.6f)), (FigureParts.Shirt, Colors.Rgb(0.94f, 0.46f, 0.09f)));
+    private static readonly Avatar Blue = new("Blue", (FigureParts.Skin, Colors.Rgb(0.5f, 0.3f, 0.2f)), (FigureParts.Shirt, Colors.Rgb(0.38f, 0.46f, 0.59f)));
+
+    private static GameObject Figure(string name, bool helmet = false) => FigureBuilder.Humanoid(name, Orange, helmet: helmet);
+
     private void Frames(int n) { for (int i = 0; i < n; i++) _engine.RunFrame(Dt); }
 
     private static Transform Find(GameObject root, string name)
@@ -32,7 +38,7 @@ public sealed class FigureTests : IDisposable
     [InlineData("OpenDoor", 0.375f, FigureJoints.ArmR, -80f)] // arm out to the handle
     public void Clips_PoseTheFiguresJoints(string state, float normalizedTime, string joint, float pitch)
     {
-        var fig = FigureBuilder.Prisoner("prisoner");
+        var fig = Figure("prisoner");
         var anim = fig.GetComponent<Animator>()!;
         anim.Play(state, 0, normalizedTime);
         var q = Find(fig, joint).LocalRotation;
@@ -45,7 +51,7 @@ public sealed class FigureTests : IDisposable
     [Fact]
     public void Sitting_LowersTheHips_AndDeathLaysTheFigureDown()
     {
-        var fig = FigureBuilder.Soldier("soldier");
+        var fig = Figure("soldier", helmet: true);
         var anim = fig.GetComponent<Animator>()!;
         var hips = Find(fig, FigureJoints.Hips);
         anim.Play("Sit", 0, 1);
@@ -61,13 +67,13 @@ public sealed class FigureTests : IDisposable
     [Fact]
     public void ACopyOfASeatedFigure_KeepsTheStandingRestPose_AndItsLook()
     {
-        var seated = FigureBuilder.Prisoner("dummy");
+        var seated = Figure("dummy");
         var anim = seated.GetComponent<Animator>()!;
-        anim.Avatar = FigureLooks.PrisonerAlt;
+        anim.Avatar = Blue;
         anim.Play("Sitting", 0, 1);
         var copy = GameObject.Instantiate(seated);
         var copyAnim = copy.GetComponent<Animator>()!;
-        Assert.Same(FigureLooks.PrisonerAlt, copyAnim.Avatar);
+        Assert.Same(Blue, copyAnim.Avatar);
         copyAnim.Play("Idle", 0, 0);
         Assert.Equal(FigureBuilder.HipHeight, Find(copy, FigureJoints.Hips).Position.Y, 3);
         Assert.Equal(0f, Find(copy, FigureJoints.LegL).LocalRotation.X, 3);
@@ -76,11 +82,11 @@ public sealed class FigureTests : IDisposable
     [Fact]
     public void AvatarSwap_ChangesThePartsMaterials_AndOnlyThatFigures()
     {
-        var a = FigureBuilder.Prisoner("a");
-        var b = FigureBuilder.Prisoner("b");
-        a.GetComponent<Animator>()!.Avatar = FigureLooks.PrisonerAlt;
-        FigureLooks.PrisonerAlt.TryGetColor(FigureLooks.Shirt, out var blue);
-        FigureLooks.Prisoner.TryGetColor(FigureLooks.Shirt, out var orange);
+        var a = Figure("a");
+        var b = Figure("b");
+        a.GetComponent<Animator>()!.Avatar = Blue;
+        Blue.TryGetColor(FigureParts.Shirt, out var blue);
+        Orange.TryGetColor(FigureParts.Shirt, out var orange);
         Assert.Equal(blue, Find(a, "Torso").GameObject.GetComponent<MeshRenderer>()!.Material!.Color);
         Assert.Equal(orange, Find(b, "Torso").GameObject.GetComponent<MeshRenderer>()!.Material!.Color);
     }

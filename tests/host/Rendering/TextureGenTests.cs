@@ -57,23 +57,6 @@ public sealed class TextureGenTests
     }
 
     [Fact]
-    public void TextureSets_HaveElevenSlots_AndWinterLooksClearlyDifferent()
-    {
-        var summer = TextureSets.Mode1();
-        var winter = TextureSets.Mode2();
-        Assert.Equal(TextureSets.Count, summer.Length);
-        Assert.Equal(TextureSets.Count, winter.Length);
-        Assert.Equal(TextureSets.Count, summer.Concat(winter).Select(t => t.Name).Distinct().Count() / 2);
-        for (int i = 0; i < TextureSets.Count; i++)
-        {
-            var d = summer[i].Average() - winter[i].Average();
-            Assert.True(MathF.Abs(d.X) + MathF.Abs(d.Y) + MathF.Abs(d.Z) > 0.1f, $"slot {TextureSets.Slots[i]} looks the same in both sets");
-        }
-        Assert.True(Luma(winter[0].Average()) > Luma(summer[0].Average()) + 0.3f, "winter ground is snow");
-        Assert.Throws<ArgumentOutOfRangeException>(() => TextureSets.ForMode(3));
-    }
-
-    [Fact]
     public void Texture_RejectsOutOfRangePixels_AndBadSizes()
     {
         var t = new Texture("t", 4, 4);

@@ -102,24 +102,4 @@ public sealed class VehicleAudioTests : IDisposable
         Run(0.2f);
         Assert.Equal(before + 2, Audio.OneShotCount);
     }
-
-    public static TheoryData<string> Clips => new() { "EngineHum", "TyreScreech", "Crash", "CheckpointDing", "Blast", "DeathCry" };
-
-    [Theory]
-    [MemberData(nameof(Clips))]
-    public void EveryClip_IsAudible_StaysInRange_AndStartsAndEndsQuiet(string name)
-    {
-        var clip = (AudioClip)typeof(VehicleSounds).GetProperty(name)!.GetValue(null)!;
-        Assert.Same(clip, typeof(VehicleSounds).GetProperty(name)!.GetValue(null)); // made once
-        var s = clip.Samples!;
-        Assert.Equal(name, clip.Name);
-        Assert.InRange(clip.Length, 0.3f, 4f);
-        Assert.All(s, x => Assert.InRange(x, -1f, 1f));
-        float peak = s.Max(MathF.Abs);
-        Assert.True(peak > 0.1f, $"{name} peaks at {peak}");
-        if (name == "EngineHum")
-            Assert.True(MathF.Abs(s[0] - s[^1]) < 0.05f, "the hum must loop without a jump");
-        else
-            Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"{name} clicks at an edge: {s[0]} … {s[^1]}");
-    }
 }

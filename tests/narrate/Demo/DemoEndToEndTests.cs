@@ -1,9 +1,9 @@
 using System.Text.RegularExpressions;
 using Gatehouse.App;
+using Gatehouse.Autoplay;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 using Gatehouse.Scenes;
-using Gatehouse.Scenes.Autoplay;
 using Narrate;
 
 namespace Narrate.Tests.Demo;

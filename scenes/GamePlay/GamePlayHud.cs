@@ -1,0 +1,145 @@
+using Gatehouse.Game.Flow;
+using Gatehouse.Game.Frontend;
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+using Gatehouse.Host.Vehicles;
+
+namespace Gatehouse.Scenes;
+
+/// <summary>The mission scene's interface: HUD, driving controls, the statement and the outcome panels.</summary>
+public sealed partial class GamePlayContext
+{
+    /// <summary>A goal progress ring on the HUD (hidden until a set piece shows it); fill 0..1.</summary>
+    public Image GoalProgress(string name)
+    {
+        var holder = UiBuilder.Group(Hud, name + "Holder", UiPlace.At(UiAnchor.Bottom, 132, 132, 0, 150)).GameObject;
+        var back = UiBuilder.Image(holder, "Track", UiPlace.Fill(), UiPalette.Track);
+        back.CornerRadius = 66;
+        back.RaycastTarget = false;
+        var ring = UiBuilder.FillImage(holder, name, UiPlace.Fill(8, 8, 8, 8), UiPalette.Success, FillMethod.Radial360, 0f, 58);
+        UiBuilder.Label(holder, "Caption", "HOLD", UiPlace.Fill(), 22, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        holder.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>Makes <paramref name="ring"/>'s holder show only while the ring fills.</summary>
+    public Image ShowWhileFilling(Image ring)
+    {
+        var show = Hud.AddComponent<ShowWhileFilled>();
+        show.Fill = ring;
+        show.Holder = ring.Transform.Parent!.GameObject;
+        return ring;
+    }
+
+    private void BuildHud()
+    {
+        Hud = UiBuilder.Canvas("HudCanvas", 0, Mission).GameObject;
+
+        var pause = UiBuilder.Button(Hud, "PauseButton", "II", UiPlace.At(UiAnchor.TopLeft, 72, 72, 24, -24), Manager.Pause, ButtonStyle.Secondary, 30);
+        pause.GetComponent<Image>()!.CornerRadius = 36;
+
+        var ad = UiBuilder.ImageButton(Hud, "AdIcon", UiPlace.At(UiAnchor.TopLeft, 64, 64, 110, -28), Vector4.One, null, 16);
+        ad.GameObject.AddComponent<MissionArtImage>().level = 3;
+        ad.GameObject.AddComponent<MoreAppsAdIcon>().sceneIndex = 2;
+        ad.GameObject.AddComponent<MoreGames>();
+        ad.ClickSound = MenuStyle.ClickSound();
+        Manager.adIcon = ad.GameObject;
+
+        var clock = UiBuilder.Panel(Hud, "CountdownPanel", UiPlace.At(UiAnchor.Top, 190, 64, 0, -22), UiPalette.Panel, 32);
+        UiBuilder.Label(clock, "ClockCaption", "TIME", UiPlace.At(UiAnchor.Left, 60, 40, 18, 0), 16, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
+        var countdownText = UiBuilder.Label(clock, "CountdownText", "--:--", UiPlace.Fill(70, 0, 16, 0), 34, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
+        _countdownText = countdownText;
+
+        // The helicopter level's goal ring; the jeep and truck set pieces make their own with GoalProgress.
+        Manager.successPoint = GoalProgress("successPoint");
+
+        BuildDrivingControls();
+
+        var buttons = UiBuilder.Group(Hud, "GamePlayButtons", UiPlace.At(UiAnchor.Right, 120, 200, -24, -40)).GameObject;
+        var horn = UiBuilder.Button(buttons, "HornButton", "HORN", UiPlace.At(UiAnchor.Top, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
+        horn.GetComponent<Image>()!.CornerRadius = 36;
+        horn.ClickSound = MenuStyle.HornSound();
+        Manager.gamePlayButtons = buttons;
+
+        var sub = UiBuilder.Group(Hud, "SubmarineButtons", UiPlace.At(UiAnchor.BottomRight, 120, 200, -200, 40)).GameObject;
+        var rise = UiBuilder.Button(sub, "RiseButton", "RISE", UiPlace.At(UiAnchor.Top, 110, 84, 0, 0), null, ButtonStyle.Secondary, 24);
+        rise.GameObject.AddComponent<PointerDownCheck>().pressState = true;
+        var dive = UiBuilder.Button(sub, "DiveButton", "DIVE", UiPlace.At(UiAnchor.Bottom, 110, 84, 0, 0), null, ButtonStyle.Secondary, 24);
+        dive.GameObject.AddComponent<PointerDownCheck>().pressState = true;
+        sub.SetActive(false);
+        Manager.submarinButton = sub;
+
+        var plane = UiBuilder.Group(Hud, "PlaneCanvas", UiPlace.Fill()).GameObject;
+        UiBuilder.Label(plane, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.BottomBand(30, 16), 18, TextAlign.MiddleCenter, UiPalette.TextDim);
+        plane.SetActive(false);
+        Manager.planCanvas = plane;
+    }
+
+    private Text? _countdownText;
+
+    /// <summary>The vehicle package's on-screen controls; the manager shows and hides them.</summary>
+    private void BuildDrivingControls() => Manager.drivingControls = DrivingControls.Build(Hud.Transform);
+
+    private static GameObject Modal(GameObject parent, string name, string heading, Vector4 headingColour, out GameObject card, float height = 330)
+    {
+        var panel = UiBuilder.Group(parent, name, UiPlace.Fill()).GameObject;
+        UiBuilder.Overlay(panel);
+        card = UiBuilder.Panel(panel, "Card", UiPlace.Center(560, height)).GameObject;
+        UiBuilder.Label(card, "Heading", heading, UiPlace.TopBand(60, 26), 40, TextAlign.MiddleCenter, headingColour, bold: true);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private void BuildPanels()
+    {
+        Panels = UiBuilder.Canvas("PanelCanvas", 10, Mission).GameObject;
+        var m = Manager;
+
+        // The statement: the mission's number and name, the typed briefing and the play button.
+        var statement = UiBuilder.Group(Panels, "StatementPanel", UiPlace.Fill()).GameObject;
+        UiBuilder.Image(statement, "Shade", UiPlace.Fill(), UiPalette.Rgba(0x05, 0x07, 0x0a, 0.45f));
+        var card = UiBuilder.Panel(statement, "Card", UiPlace.Center(820, 400, 0, -10));
+        var stripe = UiBuilder.Image(card, "Stripe", UiPlace.TopBand(8), UiPalette.Accent);
+        stripe.RaycastTarget = false;
+        var heading = UiBuilder.Label(card, "StatementHeading", "MISSION", UiPlace.TopBand(50, 30, 40), 34, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
+        UiBuilder.Label(card, "StatementCaption", "BRIEFING", UiPlace.TopBand(26, 84, 40), 18, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
+        var text = UiBuilder.Label(card, "StatementText", "", UiPlace.Fill(40, 110, 40, 120), 28, TextAlign.UpperLeft, UiPalette.Text);
+        text.Wrap = true;
+        UiBuilder.Button(card, "PlayStatement", "START MISSION", UiPlace.At(UiAnchor.Bottom, 300, 76, 0, 28), m.playButton, ButtonStyle.Primary, 30);
+        Statement.missionTextMesh = text;
+        m.statementPannel = statement;
+        statement.AddComponent<StatementHeading>().heading = heading;
+
+        var pause = Modal(Panels, "PausePanel", "PAUSED", UiPalette.Accent, out var pauseCard, 380);
+        UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 50), m.Resume, ButtonStyle.Primary, 28);
+        UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, -30), m.Restart, ButtonStyle.Secondary, 28);
+        UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -110), m.Home, ButtonStyle.Secondary, 28);
+        m.pausePannel = pause;
+
+        var success = Modal(Panels, "SuccessPanel", "MISSION COMPLETE", UiPalette.Success, out var successCard);
+        UiBuilder.Label(successCard, "SuccessNote", "Well driven, soldier. The next mission is ready.", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
+        UiBuilder.Button(successCard, "NextButton", "Next mission", UiPlace.Center(300, 70, 0, -30), m.Next, ButtonStyle.Primary, 30);
+        UiBuilder.Button(successCard, "SuccessHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
+        m.successPannel = success;
+
+        var fail = Modal(Panels, "FailPanel", "MISSION FAILED", UiPalette.Danger, out var failCard);
+        UiBuilder.Label(failCard, "FailNote", "The escort did not make it. Try again?", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
+        // Try again reloads as it is; the click is the button's own.
+        UiBuilder.Button(failCard, "FailRestart", "Try again", UiPlace.Center(300, 70, 0, -30), m.gameRestart, ButtonStyle.Primary, 30).ClickSound = MenuStyle.ClickSound();
+        UiBuilder.Button(failCard, "FailHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
+        m.failPannel = fail;
+    }
+
+    private void BuildCountdown()
+    {
+        var timeUp = UiBuilder.Panel(Panels, "TimeUpPanel", UiPlace.Center(640, 110, 0, 160), UiPalette.Rgba(0x5a, 0x12, 0x10, 0.92f), 20).GameObject;
+        var timeUpText = UiBuilder.Label(timeUp, "TimeUpText", "", UiPlace.Fill(), 40, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        timeUp.SetActive(false);
+
+        var go = new GameObject("Countdown", Mission);
+        Countdown = go.AddComponent<TimeController>();
+        Countdown.timecounterText = _countdownText;
+        Countdown.TimeUptext = timeUpText;
+        Countdown.timeToCompleteLevels = (int[])GamePlayMissions.TimeLimits.Clone();
+    }
+}

@@ -1,0 +1,123 @@
+using Gatehouse.Game.Frontend;
+using Gatehouse.Host;
+using Gatehouse.Host.Packages;
+using Gatehouse.Host.Physics;
+using Gatehouse.Host.Rendering;
+using Gatehouse.Host.UI;
+using Narrate;
+using static Narrate.Narration.BusyBehavior;
+
+namespace Gatehouse.Scenes;
+
+/// <summary>
+/// The small 3D narration room: a capsule driven by the 3D demo character rolls down a lane past
+/// a pressure pad (3D trigger contact), a box (3D trigger contact, counted), a pillar (3D
+/// proximity, depth included) and into a wall (3D collision, matched by name), then back over the
+/// pad once it has re-armed. The narrator freezes the capsule while it talks, as in the side-view
+/// room.
+/// Lane along +z from the start at 0: pad 6, box 11, pillar 16 (2.2 to the right), wall 21.
+/// </summary>
+public sealed class NarrationDemo3D : ISceneData
+{
+    public string Name => "NarrationDemo3D";
+    public int BuildIndex => 4;
+
+    public void Build(SceneContext context)
+    {
+        var kit = new NarrationDemoKit(context.Engine.Log);
+        var floorMat = kit.Mat("Floor 3D", Colors.Rgb255(92, 110, 96));
+        var laneMat = kit.Mat("Lane", Colors.Rgb255(120, 128, 110));
+        var padMat = kit.Mat("Pad", Colors.Rgb255(80, 120, 220), Colors.Rgb255(20, 40, 140));
+        var pillarMat = kit.Mat("Pillar", Colors.Rgb255(200, 196, 180));
+        var wallMat = kit.Mat("Wall 3D", Colors.Rgb255(150, 90, 70));
+        var boxMat = kit.Mat("Box", Colors.Rgb255(235, 190, 70), Colors.Rgb255(90, 60, 0));
+        var bodyMat = kit.Mat("Capsule", Colors.Rgb255(60, 130, 200));
+
+        RenderSettings.Fog = false;
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.EulerAngles = new Vector3(55, -35, 0);
+
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 8);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(24, 1, 34);
+        NarrationDemoKit.Draw(floor, MeshBuilder.CreateBox(new Vector3(24, 1, 34)), floorMat);
+        NarrationDemoKit.Piece(floor, "Lane", MeshBuilder.CreateBox(new Vector3(3, 0.02f, 26)), laneMat, new Vector3(0, 0.51f, 3));
+
+        // The capsule: on the quiet layer, so its ground test only sees the floor and walls.
+        var player = new GameObject("Player") { Tag = "Player", Layer = NarrationDemoKit.QuietLayer };
+        player.Transform.Position = new Vector3(0, 1f, 0);
+        var rb = player.AddComponent<Rigidbody>();
+        rb.Mass = 1f;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.6f;
+        NarrationDemoKit.Draw(player, MeshBuilder.CreateCapsule(0.4f, 1.6f), bodyMat);
+        NarrationDemoKit.Piece(player, "Nose", MeshBuilder.CreateBox(new Vector3(0.2f, 0.2f, 0.3f)), bodyMat, new Vector3(0, 0.4f, 0.45f));
+        var driver = player.AddComponent<CharacterController>();
+
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.Transform.EulerAngles = new Vector3(28, 0, 0);
+        var follow = cam.GameObject.AddComponent<FollowOffset>();
+        follow.Target = player.Transform;
+        follow.Offset = new Vector3(0, 5.5f, -9f);
+        cam.Transform.Position = player.Transform.Position + follow.Offset;
+
+        var canvas = UiBuilder.Canvas("Demo Canvas", 5);
+        var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
+        UiBuilder.Label(canvas.GameObject, "Controls", "W/S roll   A/D turn   Space jump   Esc menu",
+            UiPlace.At(UiAnchor.TopRight, 520, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim);
+        kit.Narrator(driver, pressToSkip: false);
+        // The player's say over subtitles, under the controls line.
+        NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
+        new GameObject("Back To Menu").AddComponent<BackToMenu>();
+
+        var welcome = NarrationDemoKit.Trigger<OnEnableNarrationTrigger>(new GameObject("Welcome"), kit.Line(Queue, "d3_welcome"), Reaction.Disable, Reaction.Disable);
+        welcome.delayPlayingBy = 0.5f;
+
+        var pad = new GameObject("Pressure Pad") { Layer = NarrationDemoKit.QuietLayer };
+        pad.Transform.Position = new Vector3(0, 0.1f, 6);
+        var padZone = pad.AddComponent<BoxCollider>();
+        padZone.IsTrigger = true;
+        padZone.Size = new Vector3(3, 1.2f, 1.6f);
+        NarrationDemoKit.Piece(pad, "Pad Look", MeshBuilder.CreateBox(new Vector3(2.6f, 0.08f, 1.4f)), padMat, new Vector3(0, -0.05f, 0));
+        var padTalk = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(pad, kit.Line(Queue, "d3_pad"), Reaction.Reset, Reaction.Reset, cooldown: 10f);
+        padTalk.TriggeredBy = new List<string> { "Player" };
+
+        var count = new GameObject("Box Count Element").AddComponent<NarrationCountElement>();
+        var counter = new GameObject("Box Counter").AddComponent<BoxCounter>();
+        counter.display = boxLabel;
+        counter.totalBoxes = 1;
+        counter.countElem = count;
+        var boxTalk = NarrationDemoKit.Trigger<CountingNarrationTrigger>(new GameObject("Box Found"), kit.Line(Queue, "d3_box"), Reaction.Destroy, Reaction.Destroy);
+        boxTalk.counter = count;
+        boxTalk.relation = Relation.Equal;
+        boxTalk.targetValue = 1f;
+        var box = new GameObject("Box 1") { Layer = NarrationDemoKit.QuietLayer };
+        box.Transform.Position = new Vector3(0, 0.6f, 11);
+        var boxZone = box.AddComponent<BoxCollider>();
+        boxZone.IsTrigger = true;
+        boxZone.Size = new Vector3(1.2f, 1.2f, 1.2f);
+        box.AddComponent<OnDisableBox>();
+        NarrationDemoKit.Piece(box, "Box Look", MeshBuilder.CreateBox(0.6f), boxMat).AddComponent<ObjRotate>();
+
+        var pillar = new GameObject("Pillar");
+        pillar.Transform.Position = new Vector3(2.2f, 1.5f, 16);
+        pillar.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 3f, 0.8f);
+        NarrationDemoKit.Draw(pillar, MeshBuilder.CreateCylinder(0.4f, 3f, 16), pillarMat);
+        var near = NarrationDemoKit.Trigger<ProximityNarrationTrigger>(pillar, kit.Line(Queue, "d3_pillar"), Reaction.Destroy, Reaction.Reset, cooldown: 2f);
+        near.triggeredBy = player.Transform;
+        near.proximity = 2.6f;
+        near.timeInProximityToTrigger = 0.3f;
+
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0, 1f, 21);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(8, 2, 0.6f);
+        NarrationDemoKit.Draw(wall, MeshBuilder.CreateBox(new Vector3(8, 2, 0.6f)), wallMat);
+        var bump = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(wall, kit.Line(Queue, "d3_wall"), Reaction.Reset, Reaction.Reset, cooldown: 6f);
+        bump.onTrigger = false;
+        bump.ByNameOrTag = Style.ByName;
+        bump.TriggeredBy = new List<string> { "Player" };
+    }
+}
