@@ -27,7 +27,7 @@ public sealed class SceneryTriggerTests : IDisposable
         Enter(ep.GameObject, walker);
         Assert.Equal(!cuts, ep.Cam1.ActiveSelf);
         Assert.Equal(cuts, ep.Cam2.ActiveSelf);
-        Assert.Equal(cuts, _engine.Log.Contains("hi"));
+        Assert.Equal(cuts, _engine.Log.Lines.Any(l => l.Text == "hi"));
         Assert.Equal(cuts ? Vector3.Zero : new Vector3(10, 120, 5), Round(walker.Transform.EulerAngles));
     }
 
@@ -76,7 +76,7 @@ public sealed class SceneryTriggerTests : IDisposable
     {
         var cp = new GameObject("cp").AddComponent<Checkpoint>();
         Enter(cp.GameObject, new GameObject("x"));
-        Assert.True(_engine.Log.Contains("Activate"));
+        Assert.Contains(_engine.Log.Lines, l => l.Text == "Activate");
     }
 
     [Fact]
