@@ -1,14 +1,9 @@
-using Gatehouse.Game.Actors;
-using Gatehouse.Game.Tests.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Paths;
-using Gatehouse.Host.Rendering;
-using Gatehouse.Host.UI;
-using Gatehouse.Host.Vehicles;
 
 namespace Gatehouse.Game.Tests.Scripting;
 
-/// <summary>Pieces the cut-scene tests of both the prison and the soldier scripting build on.</summary>
+/// <summary>Pieces the cut-scene tests of the prison, soldier and scenery scripting build on.</summary>
 internal static class CutSceneStage
 {
     /// <summary>Gives a figure a mover walking it ten units along +z.</summary>
@@ -23,26 +18,6 @@ internal static class CutSceneStage
         return figure;
     }
 
-    /// <summary>The player jeep's controller on the level manager's jeep, with what its steps touch.</summary>
-    public static Controller_QV01 JeepController(MissionFixture f)
-    {
-        var jeep = f.Manager.jeep!;
-        jeep.AddComponent<CarController>();
-        var c = jeep.AddComponent<Controller_QV01>();
-        c.checkSuccess = new GameObject("Fill").AddComponent<Image>();
-        c.cam = new GameObject("ChaseCam").AddComponent<CarCamera>();
-        c.Level4_End = new GameObject("Level4_End");
-        c.Level4_End.SetActive(false);
-        c.Cam1 = new GameObject("Cam1");
-        c.Cam1.AddComponent<Camera>();
-        c.prisons = new GameObject("prisons");
-        c.position = new GameObject("handover").Transform;
-        f.Frame();
-        return c;
-    }
-
-    /// <summary>How many log lines read exactly <paramref name="text"/>.</summary>
-    public static int Lines(MissionFixture f, string text) => f.Engine.Log.Lines.Count(l => l.Text == text);
-
+    /// <summary>Euler angles rounded to hundredths and folded into one turn, to compare headings.</summary>
     public static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2) % 360, MathF.Round(v.Y, 2) % 360, MathF.Round(v.Z, 2) % 360);
 }

@@ -36,7 +36,7 @@ public sealed class PrisonScriptingTests : IDisposable
         Assert.Equal(Vector3.Zero, CutSceneStage.Round(p.Transform.EulerAngles));
         var mover = p.GetComponent<PathMover>()!;
         Assert.Equal(halts, mover.IsPaused);
-        Assert.Equal(halts ? 1 : 0, CutSceneStage.Lines(_f, "wait"));
+        Assert.Equal(halts ? 1 : 0, _f.Lines("wait"));
         // The chosen wait pose survives the pause; the mover's own idle state does not replace it.
         Assert.Equal(halts ? "Idle1" : "Walk", p.GetComponent<Animator>()!.CurrentStateName);
     }
@@ -46,7 +46,7 @@ public sealed class PrisonScriptingTests : IDisposable
     {
         _f.StartLevel(2);
         _f.Manager.playButton();
-        var jeep = CutSceneStage.JeepController(_f);
+        var jeep = _f.AddJeepController();
         jeep.prisons = new GameObject("prisonGroup");
         // The scene's animation events of the stop pose: seat him, then open the door.
         var controller = FigureAnimations.Humanoid();
@@ -137,7 +137,7 @@ public sealed class PrisonScriptingTests : IDisposable
         Assert.Equal(expected == Outcome.Standing, door.GetComponent<Animator>()!.Enabled);
         // Only the second prisoner's stand point wins the level.
         Assert.Equal(which == 2 && expected == Outcome.Standing, _f.Manager.successPannel!.ActiveSelf);
-        Assert.Equal(which == 3 && expected == Outcome.Seated ? 1 : 0, CutSceneStage.Lines(_f, "hello"));
+        Assert.Equal(which == 3 && expected == Outcome.Seated ? 1 : 0, _f.Lines("hello"));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class SoldierScriptingTests : IDisposable
     public void StopAnim_OutsideTheEscortLevels_DoesNothingAtAll(int level)
     {
         var s = Escort(level);
-        var cam = CutSceneStage.JeepController(_f).cam!;
+        var cam = _f.AddJeepController().cam!;
         cam.ThirdPersonDistance = 20;
         var state = s.GetComponent<Animator>()!.CurrentStateName;
         int calls = _f.Engine.Scheduler.PendingCallCount;
@@ -102,7 +102,7 @@ public sealed class SoldierScriptingTests : IDisposable
     public void StopAnim_AtTheJeep_SeatsThePrisoner_ThenHandsTheJeepOver_EvenAfterTheEscortHasGone(int level)
     {
         var s = Escort(level);
-        var jeepCtl = CutSceneStage.JeepController(_f);
+        var jeepCtl = _f.AddJeepController();
         var gm = _f.Manager;
         gm.drivingControls!.SetActive(false);
         Assert.False(gm.mainCamera!.GetComponent<Camera>()!.Enabled);
@@ -345,7 +345,7 @@ public sealed class SoldierScriptingTests : IDisposable
             float angle = 2 * MathF.Acos(Math.Min(1f, MathF.Abs(r.Transform.Rotation.W))) * Angles.Rad2Deg;
             Assert.InRange(angle, 0f, 1.5f);
         }
-        Assert.Equal(2, CutSceneStage.Lines(_f, "hi"));
+        Assert.Equal(2, _f.Lines("hi"));
         Assert.True(r.GameObject.ActiveSelf);
         Assert.True(r.GetComponent<PathMover>()!.IsMoving);
         Assert.False(r.submarinDoor!.GetComponent<Animator>()!.Enabled);
