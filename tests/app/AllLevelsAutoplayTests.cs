@@ -1,7 +1,9 @@
+using System.Text.RegularExpressions;
+
 namespace Gatehouse.App.Tests;
 
 /// <summary>
-/// Every level a car or a boat plays is won by autoplay from a fresh data folder, its cut scene
+/// Every level is won by autoplay through the menus from a fresh data folder, its cut scene
 /// included: the opening scene must hand the vehicle over and the route must reach the goal.
 /// </summary>
 public sealed class AllLevelsAutoplayTests : IDisposable
@@ -9,17 +11,47 @@ public sealed class AllLevelsAutoplayTests : IDisposable
     private readonly AppRun _app = new();
     public void Dispose() => _app.Dispose();
 
+    private static readonly Regex Success = new(@"^autoplay: level (\d+) success in \d+\.\d s game time \(\d+ frames\)$");
+
+    private static string ResultLine(string output) =>
+        Assert.Single(output.Split('\n').Select(l => l.TrimEnd('\r')), l => l.StartsWith("autoplay:", StringComparison.Ordinal));
+
+    // Level 1 is played from a fresh lock, the rest unlocked; level 1 is played twice with one seed to
+    // show a run is repeatable. The time limit is game seconds. Log lines: the mode the level dresses,
+    // and what only that level says.
     [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(7)]
-    [InlineData(9)]
-    [InlineData(10)]
-    public void Autoplay_WinsTheLevel(int level)
+    [InlineData(1, 400, true, "MS1")]
+    [InlineData(2, 500, false, "MS1")]
+    [InlineData(3, 400, false, "MS1")]
+    [InlineData(4, 500, false, "MS1")]
+    [InlineData(5, 400, false, "MS1", "this")]
+    [InlineData(6, 400, false, "MS2", "level6")]
+    [InlineData(7, 500, false, "MS2")]
+    [InlineData(8, 300, false, "MS2", "analytics level_started_GP_Success_8")]
+    [InlineData(9, 500, false, "MS2")]
+    [InlineData(10, 400, false, "MS2", "this")]
+    public void Autoplay_WinsTheLevel(int level, int limit, bool replay, params string[] logLines)
     {
-        var (code, output) = _app.Run("--autoplay", "--level", level.ToString(), "--unlock", "--timeout", "500");
+        var args = new List<string> { "--autoplay", "--level", level.ToString(), "--seed", "7", "--timeout", limit.ToString() };
+        if (level > 1) args.Add("--unlock");
+        var (code, output) = _app.Run([.. args]);
         Assert.True(code == 0, output);
-        Assert.Contains($"autoplay: level {level} success", output);
+        var result = ResultLine(output);
+        var success = Success.Match(result);
+        Assert.True(success.Success, result);
+        Assert.Equal(level.ToString(), success.Groups[1].Value);
+
+        var log = _app.LogLines();
+        foreach (var line in logLines) Assert.Contains(line, log);
+        // Winning opens the next level (the last stays the last) and keeps the mode played.
+        var settings = _app.ReadData("settings.json");
+        Assert.Contains($"\"LevelLock\": {Math.Min(level + 1, 10)}", settings);
+        Assert.Contains($"\"Current_ModeSelection\": {(level > 5 ? 2 : 1)}", settings);
+
+        if (!replay) return;
+        Directory.Delete(_app.DataDir, recursive: true);
+        var (again, secondOutput) = _app.Run([.. args]);
+        Assert.Equal(code, again);
+        Assert.Equal(result, ResultLine(secondOutput));
     }
 }

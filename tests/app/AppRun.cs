@@ -24,6 +24,10 @@ public sealed class AppRun : IDisposable
 
     public string ReadData(string file) => File.ReadAllText(Path.Combine(DataDir, file));
 
+    /// <summary>The lines of gatehouse.log without their time stamps, as the game wrote them.</summary>
+    public List<string> LogLines() =>
+        File.ReadAllLines(Path.Combine(DataDir, "gatehouse.log")).Select(l => l[(l.IndexOf(' ') + 1)..]).ToList();
+
     /// <summary>A script of tests/app/scripts, found from the test's output folder upward.</summary>
     public static string Script(string name)
     {

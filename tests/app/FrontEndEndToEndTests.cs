@@ -12,33 +12,12 @@ namespace Gatehouse.App.Tests;
 /// </summary>
 public sealed class FrontEndEndToEndTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "gatehouse-e2e-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private static string Script(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "tests", "app", "scripts", name);
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException($"test script {name} not found above {AppContext.BaseDirectory}");
-    }
+    private readonly AppRun _app = new();
+    public void Dispose() => _app.Dispose();
 
     /// <summary>Runs a script to its end (capped in frames, so a stuck script fails instead of hanging).</summary>
-    private (int code, string output) RunScript(string name)
-    {
-        var cli = CommandLine.Parse(["--headless", "--fixed-dt", "0.02", "--frames", "6000", "--data-dir", _dataDir, "--script", Script(name)], out var error);
-        Assert.True(cli is not null, error);
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = Program.Run(cli!, output, errors);
-        return (code, output + errors.ToString());
-    }
+    private (int code, string output) RunScript(string name) =>
+        _app.Run("--fixed-dt", "0.02", "--frames", "6000", "--script", AppRun.Script(name));
 
     [Fact]
     public void FreshStart_ConsentsAndPlaysIntoMissionOne_ThroughTheMenu_AndGoesHome()
@@ -46,7 +25,7 @@ public sealed class FrontEndEndToEndTests : IDisposable
         var (code, output) = RunScript("menu_to_mission.txt");
         Assert.True(code == 0 && output.Contains("script passed: menu_to_mission.txt"), output);
         // With consent the events were kept on this machine, one JSON line each.
-        var lines = File.ReadAllLines(Path.Combine(_dataDir, "analytics.jsonl"));
+        var lines = File.ReadAllLines(Path.Combine(_app.DataDir, "analytics.jsonl"));
         Assert.Contains(lines, l => l.Contains("\"level_started_Select_Level_1\""));
         Assert.Contains(lines, l => l.Contains("\"level_started_GP_Pause_Home_\""));
     }
@@ -56,24 +35,14 @@ public sealed class FrontEndEndToEndTests : IDisposable
     {
         var (code, output) = RunScript("pause_home_menu_runs.txt");
         Assert.True(code == 0 && output.Contains("script passed: pause_home_menu_runs.txt"), output);
-        Assert.False(File.Exists(Path.Combine(_dataDir, "analytics.jsonl")));
-        Assert.Contains("analytics level_started_GP_Pause_1", File.ReadAllText(Path.Combine(_dataDir, "gatehouse.log")));
+        Assert.False(File.Exists(Path.Combine(_app.DataDir, "analytics.jsonl")));
+        Assert.Contains("analytics level_started_GP_Pause_1", _app.LogLines());
     }
 }
 
 /// <summary>The mission scene as built for the game: every level sets up and starts without an error.</summary>
-public sealed class GamePlaySceneTests : IDisposable
+public sealed class GamePlaySceneTests
 {
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
-
-    public GamePlaySceneTests()
-    {
-        AudioSystem.Ensure(_engine);
-        SceneCatalog.RegisterAll(_engine);
-    }
-
-    public void Dispose() => _engine.Dispose();
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -87,11 +56,9 @@ public sealed class GamePlaySceneTests : IDisposable
     [InlineData(10)]
     public void EveryLevel_SetsUp_TypesItsStatement_AndStarts(int level)
     {
-        Settings.SetInt(ProgressKeys.CurrentLevel, level);
-        Settings.SetInt(ProgressKeys.CurrentModeSelection, level > 5 ? 2 : 1);
-        _engine.Scenes.LoadImmediately("GamePlay");
-        for (int i = 0; i < 30; i++) _engine.RunFrame(0.02f);
-        var m = GameManager_QV01.instance!;
+        using var run = new MissionRun(level);
+        run.Frames(20);
+        var m = run.Manager;
         Assert.Equal(level, m.Levels);
         Assert.Equal(level % 10, TimeController.instance!.TableIndex);
         Assert.True(m.statementPannel!.ActiveSelf);
@@ -100,19 +67,16 @@ public sealed class GamePlaySceneTests : IDisposable
         var expectedGround = level > 5 ? m.envirnomentTextures_MS2[0] : m.envirnomentTextures_MS1[0];
         Assert.Same(expectedGround, m.Mission2[0].MainTexture);
         m.playButton();
-        for (int i = 0; i < 30; i++) _engine.RunFrame(0.02f);
+        run.Frames(30);
         Assert.False(m.statementPannel.ActiveSelf);
-        Assert.DoesNotContain(_engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(run.Engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
     public void TheSkeleton_SetsEveryReferenceOfTheManagerAndTheCountdown()
     {
-        Settings.SetInt(ProgressKeys.CurrentLevel, 1);
-        Settings.SetInt(ProgressKeys.CurrentModeSelection, 1);
-        _engine.Scenes.LoadImmediately("GamePlay");
-        _engine.RunFrame(0.02f);
-        var m = GameManager_QV01.instance!;
+        using var run = new MissionRun(1);
+        var m = run.Manager;
         foreach (var f in typeof(GameManager_QV01).GetFields())
         {
             if (f.IsStatic) continue;

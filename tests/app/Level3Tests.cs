@@ -6,32 +6,23 @@ using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
-using Gatehouse.Scenes;
 
 namespace Gatehouse.App.Tests;
 
 /// <summary>Level 3 played headless: the harbour boarding, the hand-over of the submarine, its buttons, and the run to the outpost.</summary>
 public sealed class Level3Tests : IDisposable
 {
-    private const float Dt = 0.02f;
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
+    private MissionRun _run = null!;
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => _run?.Dispose();
 
-    private void Load(int level)
-    {
-        SceneCatalog.RegisterAll(_engine);
-        _engine.Settings.SetInt("CurrentLevel", level);
-        _engine.Settings.SetInt("Current_ModeSelection", 1);
-        _engine.Scenes.LoadImmediately("GamePlay");
-        Frames(30);
-    }
+    private void Load(int level) => _run = new MissionRun(level);
 
-    private void Frames(int n) { for (int i = 0; i < n; i++) _engine.RunFrame(Dt); }
+    private void Frames(int n) => _run.Frames(n);
 
-    private GameObject Any(string name) => _engine.Lifecycle.Objects.Single(g => g.IsAlive && g.Name == name);
+    private GameObject Any(string name) => _run.Find(name);
 
-    private static GameManager_QV01 Manager => GameManager_QV01.instance!;
+    private GameManager_QV01 Manager => _run.Manager;
 
     /// <summary>Presses play and runs the boarding until the player has the boat; returns whether the close camera was on before that.</summary>
     private bool PlayTheBoarding()
@@ -41,7 +32,7 @@ public sealed class Level3Tests : IDisposable
         Assert.False(Manager.mainCamera!.GetComponent<Camera>()!.Enabled);
         Assert.True(Any("HarbourCamWide").ActiveInHierarchy);
         bool closeSeen = false;
-        for (int f = 0; f < 60 / Dt && !Manager.timeCheck; f++)
+        for (int f = 0; f < 60 / _run.Dt && !Manager.timeCheck; f++)
         {
             Frames(1);
             closeSeen |= Any("HarbourCamClose").ActiveInHierarchy && !Manager.timeCheck;
@@ -83,7 +74,7 @@ public sealed class Level3Tests : IDisposable
         var car = body.GetComponent<CarController>()!;
         var guide = body.GetComponent<WayPointSystem>()!;
         car.ReadPlayerInput = false;
-        for (int f = 0; f < 150 / Dt && !Manager.successPannel!.ActiveSelf; f++)
+        for (int f = 0; f < 150 / _run.Dt && !Manager.successPannel!.ActiveSelf; f++)
         {
             var target = ActiveTagged("waypoint") ?? ActiveTagged("Level3")!;
             (car.SteerInput, car.ThrottleInput) = Steer(body.Transform, target.Transform.Position);
@@ -94,8 +85,8 @@ public sealed class Level3Tests : IDisposable
         Assert.Equal(guide.SamarinWayPointGroup[0].ChildCount, guide.Collected);
         Assert.Equal(guide.Collected - 1, guide.currpoint);
         Assert.False(Manager.Arrow[1].ActiveSelf);
-        Assert.Contains(_engine.Log.Lines, l => l.Text == "success");
-        Assert.DoesNotContain(_engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(_run.Engine.Log.Lines, l => l.Text == "success");
+        Assert.DoesNotContain(_run.Engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -110,27 +101,18 @@ public sealed class Level3Tests : IDisposable
         Assert.False(dive.ActiveSelf);
 
         Click(rise);
-        Frames((int)(2 / Dt));
+        Frames((int)(2 / _run.Dt));
         Assert.False(rise.ActiveSelf);
         Assert.False(dive.ActiveSelf);
         Assert.InRange(hull.LocalPosition.Y, 0.2f, 0.6f);
-        Frames((int)(2.2f / Dt));
+        Frames((int)(2.2f / _run.Dt));
         Assert.True(dive.ActiveSelf);
 
         Click(dive);
-        Frames((int)(8 / Dt));
+        Frames((int)(8 / _run.Dt));
         Assert.InRange(hull.LocalPosition.Y, -1.5f, -1.0f);
         Assert.True(rise.ActiveSelf);
         Assert.False(dive.ActiveSelf);
-    }
-
-    [Fact]
-    public void Autoplay_ThroughTheMenus_SailsLevel3ToSuccess()
-    {
-        using var app = new AppRun();
-        var (code, output) = app.Run("--autoplay", "--level", "3", "--unlock", "--timeout", "400");
-        Assert.True(code == 0, output);
-        Assert.Matches(@"autoplay: level 3 success in \d+\.\d s game time", output);
     }
 
     [Theory]
@@ -154,16 +136,16 @@ public sealed class Level3Tests : IDisposable
 
     private void Click(GameObject widget)
     {
-        var ui = UiSystem.Ensure(_engine);
+        var ui = UiSystem.Ensure(_run.Engine);
         Assert.True(ui.TryGetClickPoint(widget.GetComponent<RectTransform>()!, out var point, out var why), why);
-        _engine.Input.Virtual.PointerDown(point);
+        _run.Engine.Input.Virtual.PointerDown(point);
         Frames(1);
-        _engine.Input.Virtual.PointerUp(point);
+        _run.Engine.Input.Virtual.PointerUp(point);
         Frames(1);
     }
 
     private GameObject? ActiveTagged(string tag) =>
-        _engine.Lifecycle.Objects.FirstOrDefault(g => g.IsAlive && g.ActiveInHierarchy && g.CompareTag(tag));
+        _run.Engine.Lifecycle.Objects.FirstOrDefault(g => g.IsAlive && g.ActiveInHierarchy && g.CompareTag(tag));
 
     private static (float steer, float throttle) Steer(Transform boat, Vector3 target)
     {

@@ -4,14 +4,13 @@ using Gatehouse.Host.Animation;
 using Gatehouse.Host.Packages;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
+using static Gatehouse.App.Tests.MissionRun;
 
 namespace Gatehouse.App.Tests;
 
 /// <summary>Levels 4 and 9: the escort boards the jeep at the base, the drive to the second jail, and its ending.</summary>
 public sealed class Level4Tests
 {
-    private static bool Shown(string name) => GameObject.Find(name) is not null;
-
     [Theory]
     [InlineData(4, 1)]
     [InlineData(9, 2)]
@@ -21,8 +20,8 @@ public sealed class Level4Tests
         var gm = run.Manager;
         var jeep = gm.jeep!;
         var door = jeep.Transform.Find("Body/RR_Door")!.GetComponent<Animator>()!;
-        var soldier = MissionRun.Find("EscortSoldier");
-        var prisoner = MissionRun.Find("EscortedPrisoner");
+        var soldier = run.Find("EscortSoldier");
+        var prisoner = run.Find("EscortedPrisoner");
         var stood = jeep.Transform.Position;
 
         gm.playButton();
@@ -72,7 +71,7 @@ public sealed class Level4Tests
         Assert.Same(guide.CarWaypointGroup[2], guide.ActiveWayPointGroup);
 
         // Drive until the arrival fill hands over to the ending.
-        var ending = MissionRun.Find("Level4_End");
+        var ending = run.Find("Level4_End");
         var driver = new Gatehouse.Autoplay.RouteDriver();
         var car = jeep.GetComponent<CarController>()!;
         car.ReadPlayerInput = false;
@@ -92,13 +91,13 @@ public sealed class Level4Tests
         Assert.False(gm.mainCamera!.GetComponent<Camera>()!.Enabled);
         Assert.True(Shown("EndCamera"));
 
-        var walker = MissionRun.Find("EndPrisoner");
-        var endDoor = MissionRun.Find("EndJeep").Transform.Find("Body/RR_Door")!.GetComponent<Animator>()!;
+        var walker = run.Find("EndPrisoner");
+        var endDoor = run.Find("EndJeep").Transform.Find("Body/RR_Door")!.GetComponent<Animator>()!;
         Assert.True(walker.Transform.LossyScale.X < 0.01f, "the prisoner who walks in waits out of sight");
         Assert.True(Shown("EndPrisonerSeated"));
         run.Until(() => endDoor.Enabled, 5, "the soldier opening the rear door");
         run.Until(() => walker.Transform.LossyScale.X > 0.99f, 2, "the prisoner getting out");
-        var getsOut = MissionRun.Find("PrisonerGetsOut").Transform.Position;
+        var getsOut = run.Find("PrisonerGetsOut").Transform.Position;
         Assert.True(Vector3.Distance(getsOut, walker.Transform.Position) < 0.1f, "he stands by the rear door");
         run.Frames(3);
         Assert.False(Shown("EndPrisonerSeated"));
@@ -106,7 +105,7 @@ public sealed class Level4Tests
 
         run.Until(() => Shown("prisonCamera"), 8, "the cut to the walk");
         Assert.False(Shown("EndCamera"));
-        var follow = MissionRun.Find("prisonCamera").GetComponent<FollowOffset>()!;
+        var follow = run.Find("prisonCamera").GetComponent<FollowOffset>()!;
         run.Until(() => follow.Offset.Y == 5f, 15, "the camera pulled up at the gate");
         Assert.Equal(-10f, follow.Offset.X);
         Assert.Equal(-5.5f, follow.Offset.Z);

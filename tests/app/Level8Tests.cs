@@ -6,31 +6,24 @@ using Gatehouse.Host.Packages;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
-using Gatehouse.Scenes;
 
 namespace Gatehouse.App.Tests;
 
 /// <summary>Level 8 played headless: the helipad pick-up, the hand-over to the playable helicopter and the flight to the mountain pad.</summary>
 public sealed class Level8Tests : IDisposable
 {
-    private const float Dt = 0.02f;
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
+    private readonly MissionRun _run = new(8);
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose() => _run.Dispose();
 
-    private void Frames(int n) { for (int i = 0; i < n; i++) _engine.RunFrame(Dt); }
+    private void Frames(int n) => _run.Frames(n);
 
-    private GameObject Any(string name) => _engine.Lifecycle.Objects.Single(g => g.IsAlive && g.Name == name);
+    private GameObject Any(string name) => _run.Find(name);
 
-    private static GameManager_QV01 Manager => GameManager_QV01.instance!;
+    private GameManager_QV01 Manager => _run.Manager;
 
-    private void LoadAndPlay()
+    private void Play()
     {
-        SceneCatalog.RegisterAll(_engine);
-        _engine.Settings.SetInt("CurrentLevel", 8);
-        _engine.Settings.SetInt("Current_ModeSelection", 2);
-        _engine.Scenes.LoadImmediately("GamePlay");
-        Frames(30);
         Assert.False(Manager.plane!.ActiveSelf);
         Manager.playButton();
         Frames(1);
@@ -43,7 +36,7 @@ public sealed class Level8Tests : IDisposable
     {
         var follow = Any("HelipadCamera").GetComponent<FollowOffset>()!;
         float start = follow.Offset.Y, lastY = start;
-        for (int f = 0; f < 60 / Dt && !Manager.timeCheck; f++)
+        for (int f = 0; f < 60 / _run.Dt && !Manager.timeCheck; f++)
         {
             lastY = follow.Offset.Y;
             Frames(1);
@@ -56,7 +49,7 @@ public sealed class Level8Tests : IDisposable
     [Fact]
     public void PickUp_PostsTheGuards_SwapsTheHelicopters_ThenTheFlightToTheMountainPadWins()
     {
-        LoadAndPlay();
+        Play();
         Assert.Equal(1.5f, PlayThePickUp());
 
         // Guards at their posts as their posted figures; the cut-scene set, camera and crew gone.
@@ -79,9 +72,9 @@ public sealed class Level8Tests : IDisposable
         // Fly there with the keys: the throttle keys move the slider, the stick reads the arrow axes.
         var heli = plane.GetComponent<HelicopterController>()!;
         var pad = Manager.Target[5].Position;
-        var v = _engine.Input.Virtual;
+        var v = _run.Engine.Input.Virtual;
         float top = 0;
-        for (int f = 0; f < 170 / Dt && !Manager.successPannel!.ActiveSelf; f++)
+        for (int f = 0; f < 170 / _run.Dt && !Manager.successPannel!.ActiveSelf; f++)
         {
             var (lift, turn, forward) = Pilot(plane.Transform, plane.GetComponent<Rigidbody>()!.Velocity, pad);
             Throttle(lift);
@@ -93,18 +86,18 @@ public sealed class Level8Tests : IDisposable
         Assert.True(Manager.successPannel!.ActiveSelf, $"no success; the helicopter was at {plane.Transform.Position}, the pad at {pad}");
         Assert.True(top > pad.Y, "it never climbed over the pad");
         Assert.Equal(1f, Manager.successPoint!.FillAmount);
-        Assert.DoesNotContain(_engine.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(_run.Engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
     public void OnThePad_TheStickDoesNothing_UntilTheThrottleLiftsItOff()
     {
-        LoadAndPlay();
+        Play();
         PlayThePickUp();
         var plane = Manager.plane!;
         var heli = plane.GetComponent<HelicopterController>()!;
         var start = plane.Transform.Position;
-        var v = _engine.Input.Virtual;
+        var v = _run.Engine.Input.Virtual;
 
         v.SetAxis("Horizontal", 1);
         v.SetAxis("Vertical", 1);
@@ -136,7 +129,7 @@ public sealed class Level8Tests : IDisposable
 
     private void Throttle(float lift)
     {
-        var v = _engine.Input.Virtual;
+        var v = _run.Engine.Input.Virtual;
         if (lift > 0.6f) v.Press(Key.Space); else v.Release(Key.Space);
         if (lift < 0.4f) v.Press(Key.LeftShift); else v.Release(Key.LeftShift);
     }

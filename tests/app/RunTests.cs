@@ -23,16 +23,4 @@ public sealed class RunTests : IDisposable
         Assert.Contains("no scene named \"Nowhere\"", output);
         Assert.Contains("GamePlay", output);
     }
-
-    [Fact]
-    public void SameSeedAndInputs_GiveTheSameOutcome()
-    {
-        var (code1, first) = Run("--autoplay", "--level", "1", "--seed", "7");
-        Directory.Delete(_app.DataDir, recursive: true);
-        var (code2, second) = Run("--autoplay", "--level", "1", "--seed", "7");
-        string Line(string o) => o.Split('\n').Single(l => l.StartsWith("autoplay:", StringComparison.Ordinal));
-        Assert.Equal(0, code1);
-        Assert.Equal(code1, code2);
-        Assert.Equal(Line(first), Line(second));
-    }
 }

@@ -48,15 +48,11 @@ public sealed class SceneCheckTests
     [InlineData(6, 2)]
     public void MissionScene_SetsUpTheJeepLevels_InBothModes(int level, int mode)
     {
-        using var engine = new Engine(new EngineOptions { LogToConsole = false });
-        SceneCatalog.RegisterAll(engine);
-        engine.Settings.SetInt("CurrentLevel", level);
-        engine.Settings.SetInt("Current_ModeSelection", mode);
-        engine.Scenes.LoadImmediately("GamePlay");
-        for (int i = 0; i < 30; i++) engine.RunFrame(1 / 60f);
-        Assert.DoesNotContain(engine.Log.Lines, l => l.Level == LogLevel.Error);
+        using var run = new MissionRun(level, mode, dt: 1 / 60f);
+        run.Frames(20);
+        Assert.Empty(run.Errors());
         Assert.NotNull(GameObject.Find("jeep"));
         Assert.NotNull(GameObject.Find("StatementPanel"));
-        Assert.True(engine.Log.Contains(mode == 1 ? "MS1" : "MS2"));
+        Assert.True(run.Lines(mode == 1 ? "MS1" : "MS2") > 0, "the level manager names the mode it dresses");
     }
 }

@@ -15,23 +15,12 @@ public sealed class JeepControllerTests : IDisposable
     private Controller_QV01 Jeep(int level)
     {
         _f.StartLevel(level);
-        var gm = _f.Manager;
-        var jeep = gm.jeep!;
-        jeep.AddComponent<CarController>();
-        var c = jeep.AddComponent<Controller_QV01>();
-        c.checkSuccess = new GameObject("Fill").AddComponent<Image>();
-        c.checkSuccess.FillAmount = 0;
-        c.cam = new GameObject("ChaseCam").AddComponent<CarCamera>();
-        c.Level4_End = new GameObject("Level4_End");
-        c.Level4_End.SetActive(false);
-        c.Cam1 = new GameObject("Cam1");
-        c.Cam1.AddComponent<Camera>();
-        c.prisons = new GameObject("prisons");
-        c.position = new GameObject("handover").Transform;
-        c.position.Position = new Vector3(7, 1, 9);
-        jeep.SetActive(true);
-        _f.Frame();
-        return c;
+        return _f.AddJeepController(c =>
+        {
+            c.checkSuccess!.FillAmount = 0;
+            c.position!.Position = new Vector3(7, 1, 9);
+            c.GameObject.SetActive(true);
+        });
     }
 
     private static GameObject Zone(string tag) => new("zone-" + tag) { Tag = tag };

@@ -1,3 +1,4 @@
+using Gatehouse.Game.Actors;
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
@@ -55,6 +56,31 @@ public sealed class MissionFixture : IDisposable
     public void Run(float seconds) => Frame((int)MathF.Round(seconds / Dt));
 
     public int LogCount(string text) => Engine.Log.Count(text);
+
+    /// <summary>How many log lines read exactly <paramref name="text"/>.</summary>
+    public int Lines(string text) => Engine.Log.Lines.Count(l => l.Text == text);
+
+    /// <summary>
+    /// The player jeep's controller on the level manager's jeep, with what its steps touch;
+    /// <paramref name="setUp"/> runs before its first frame.
+    /// </summary>
+    public Controller_QV01 AddJeepController(Action<Controller_QV01>? setUp = null)
+    {
+        var jeep = Manager.jeep!;
+        jeep.AddComponent<CarController>();
+        var c = jeep.AddComponent<Controller_QV01>();
+        c.checkSuccess = new GameObject("Fill").AddComponent<Image>();
+        c.cam = new GameObject("ChaseCam").AddComponent<CarCamera>();
+        c.Level4_End = new GameObject("Level4_End");
+        c.Level4_End.SetActive(false);
+        c.Cam1 = new GameObject("Cam1");
+        c.Cam1.AddComponent<Camera>();
+        c.prisons = new GameObject("prisons");
+        c.position = new GameObject("handover").Transform;
+        setUp?.Invoke(c);
+        Frame();
+        return c;
+    }
 
     /// <summary>Delivers a contact from <paramref name="other"/> to <paramref name="target"/> by the host's rules (a trigger enter unless told).</summary>
     public static void Touch(GameObject target, GameObject other, ContactKind kind = ContactKind.TriggerEnter)

@@ -109,6 +109,6 @@ public sealed class OutcomeTriggerTests : IDisposable
         Assert.False(_f.Manager.successPannel!.ActiveSelf);
         _f.Engine.Lifecycle.DispatchContact(sub.GameObject, ContactKind.TriggerEnter, new Contact(new GameObject("z") { Tag = "Level3" }, null, default, default, default));
         Assert.True(_f.Manager.successPannel!.ActiveSelf);
-        Assert.True(_f.Engine.Log.Contains("success"));
+        Assert.Contains(_f.Engine.Log.Lines, l => l.Text == "success");
     }
 }

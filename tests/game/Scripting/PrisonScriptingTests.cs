@@ -28,15 +28,15 @@ public sealed class PrisonScriptingTests : IDisposable
     public void WalkingPrisoner_IsStraightenedByEveryVolume_AndHaltsOnlyAtHisStop(string tag, bool halts)
     {
         _f.StartLevel(2);
-        var p = CutSceneKit.Walker(MissionFigures.Prisoner("prisoner"), idle: "Idle");
+        var p = CutSceneStage.Walker(MissionFigures.Prisoner("prisoner"), idle: "Idle");
         p.AddComponent<prisonController>();
         _f.Frame(20);
         p.Transform.EulerAngles = new Vector3(15, 200, -8);
         Enter(p, new GameObject("volume") { Tag = tag });
-        Assert.Equal(Vector3.Zero, CutSceneKit.Round(p.Transform.EulerAngles));
+        Assert.Equal(Vector3.Zero, CutSceneStage.Round(p.Transform.EulerAngles));
         var mover = p.GetComponent<PathMover>()!;
         Assert.Equal(halts, mover.IsPaused);
-        Assert.Equal(halts ? 1 : 0, CutSceneKit.Lines(_f, "wait"));
+        Assert.Equal(halts ? 1 : 0, _f.Lines("wait"));
         // The chosen wait pose survives the pause; the mover's own idle state does not replace it.
         Assert.Equal(halts ? "Idle1" : "Walk", p.GetComponent<Animator>()!.CurrentStateName);
     }
@@ -46,12 +46,12 @@ public sealed class PrisonScriptingTests : IDisposable
     {
         _f.StartLevel(2);
         _f.Manager.playButton();
-        var jeep = CutSceneKit.JeepController(_f);
+        var jeep = _f.AddJeepController();
         jeep.prisons = new GameObject("prisonGroup");
         // The scene's animation events of the stop pose: seat him, then open the door.
         var controller = FigureAnimations.Humanoid();
         controller.Find("Idle1")!.OnEvent(0.2f, "SittingAnimation").OnEvent(0.5f, "EndProcess");
-        var p = CutSceneKit.Walker(MissionFigures.Prisoner("prisoner", controller: controller));
+        var p = CutSceneStage.Walker(MissionFigures.Prisoner("prisoner", controller: controller));
         var pc = p.AddComponent<prisonController>();
         pc.RR_Door = FigureBuilder.Door("RR_Door", new Vector3(1, 1.2f, 0.1f), Colors.White, openState: "RR-Animation 0");
         var seat = new GameObject("rearSeat").Transform;
@@ -137,7 +137,7 @@ public sealed class PrisonScriptingTests : IDisposable
         Assert.Equal(expected == Outcome.Standing, door.GetComponent<Animator>()!.Enabled);
         // Only the second prisoner's stand point wins the level.
         Assert.Equal(which == 2 && expected == Outcome.Standing, _f.Manager.successPannel!.ActiveSelf);
-        Assert.Equal(which == 3 && expected == Outcome.Seated ? 1 : 0, CutSceneKit.Lines(_f, "hello"));
+        Assert.Equal(which == 3 && expected == Outcome.Seated ? 1 : 0, _f.Lines("hello"));
     }
 
     [Fact]
@@ -250,43 +250,4 @@ public sealed class PrisonScriptingTests : IDisposable
         _f.Run(1);
         Assert.True(_f.Clock.RemainingTime < before);
     }
-}
-
-/// <summary>Pieces the cut-scene tests of both the prison and the soldier scripting build on.</summary>
-internal static class CutSceneKit
-{
-    /// <summary>Gives a figure a mover walking it ten units along +z.</summary>
-    public static GameObject Walker(GameObject figure, string? idle = null)
-    {
-        var path = new GameObject(figure.Name + "Path");
-        new GameObject("p0", path).Transform.Position = figure.Transform.Position;
-        new GameObject("p1", path).Transform.Position = figure.Transform.Position + new Vector3(0, 0, 10);
-        var mover = figure.AddComponent<PathMover>();
-        mover.Path = path.Transform;
-        mover.IdleState = idle;
-        return figure;
-    }
-
-    /// <summary>The player jeep's controller on the level manager's jeep, with what its steps touch.</summary>
-    public static Controller_QV01 JeepController(MissionFixture f)
-    {
-        var jeep = f.Manager.jeep!;
-        jeep.AddComponent<CarController>();
-        var c = jeep.AddComponent<Controller_QV01>();
-        c.checkSuccess = new GameObject("Fill").AddComponent<Image>();
-        c.cam = new GameObject("ChaseCam").AddComponent<CarCamera>();
-        c.Level4_End = new GameObject("Level4_End");
-        c.Level4_End.SetActive(false);
-        c.Cam1 = new GameObject("Cam1");
-        c.Cam1.AddComponent<Camera>();
-        c.prisons = new GameObject("prisons");
-        c.position = new GameObject("handover").Transform;
-        f.Frame();
-        return c;
-    }
-
-    /// <summary>How many log lines read exactly <paramref name="text"/>.</summary>
-    public static int Lines(MissionFixture f, string text) => f.Engine.Log.Lines.Count(l => l.Text == text);
-
-    public static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2) % 360, MathF.Round(v.Y, 2) % 360, MathF.Round(v.Z, 2) % 360);
 }

@@ -27,11 +27,9 @@ public sealed class SceneryTriggerTests : IDisposable
         Enter(ep.GameObject, walker);
         Assert.Equal(!cuts, ep.Cam1.ActiveSelf);
         Assert.Equal(cuts, ep.Cam2.ActiveSelf);
-        Assert.Equal(cuts, _engine.Log.Contains("hi"));
-        Assert.Equal(cuts ? Vector3.Zero : new Vector3(10, 120, 5), Round(walker.Transform.EulerAngles));
+        Assert.Equal(cuts, _engine.Log.Lines.Any(l => l.Text == "hi"));
+        Assert.Equal(cuts ? Vector3.Zero : new Vector3(10, 120, 5), CutSceneStage.Round(walker.Transform.EulerAngles));
     }
-
-    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2) % 360, MathF.Round(v.Y, 2) % 360, MathF.Round(v.Z, 2) % 360);
 
     [Theory]
     [InlineData("prison", true)]
@@ -76,7 +74,7 @@ public sealed class SceneryTriggerTests : IDisposable
     {
         var cp = new GameObject("cp").AddComponent<Checkpoint>();
         Enter(cp.GameObject, new GameObject("x"));
-        Assert.True(_engine.Log.Contains("Activate"));
+        Assert.Contains(_engine.Log.Lines, l => l.Text == "Activate");
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class SoldierScriptingTests : IDisposable
     public void StopAnim_OutsideTheEscortLevels_DoesNothingAtAll(int level)
     {
         var s = Escort(level);
-        var cam = CutSceneKit.JeepController(_f).cam!;
+        var cam = _f.AddJeepController().cam!;
         cam.ThirdPersonDistance = 20;
         var state = s.GetComponent<Animator>()!.CurrentStateName;
         int calls = _f.Engine.Scheduler.PendingCallCount;
@@ -102,7 +102,7 @@ public sealed class SoldierScriptingTests : IDisposable
     public void StopAnim_AtTheJeep_SeatsThePrisoner_ThenHandsTheJeepOver_EvenAfterTheEscortHasGone(int level)
     {
         var s = Escort(level);
-        var jeepCtl = CutSceneKit.JeepController(_f);
+        var jeepCtl = _f.AddJeepController();
         var gm = _f.Manager;
         gm.drivingControls!.SetActive(false);
         Assert.False(gm.mainCamera!.GetComponent<Camera>()!.Enabled);
@@ -247,7 +247,7 @@ public sealed class SoldierScriptingTests : IDisposable
     public void HarbourEscort_HaltsAndOpensTheHatchATenthLater_EveryTimeHeReachesADoor()
     {
         _f.StartLevel(3);
-        var go = CutSceneKit.Walker(MissionFigures.Soldier("escort"), idle: "Idle");
+        var go = CutSceneStage.Walker(MissionFigures.Soldier("escort"), idle: "Idle");
         var s = go.AddComponent<Soldiers>();
         s.RR_Door = Door("hatch");
         var hatch = s.RR_Door.GetComponent<Animator>()!;
@@ -279,7 +279,7 @@ public sealed class SoldierScriptingTests : IDisposable
     public void StandingSoldier_StandsAtEase_AtHisVolume(string tag, bool halts)
     {
         _f.StartLevel(3);
-        var go = CutSceneKit.Walker(MissionFigures.Soldier("guard"), idle: "Idle3");
+        var go = CutSceneStage.Walker(MissionFigures.Soldier("guard"), idle: "Idle3");
         go.AddComponent<soldier2>();
         _f.Frame(5);
         Enter(go, new GameObject("v") { Tag = tag });
@@ -319,7 +319,7 @@ public sealed class SoldierScriptingTests : IDisposable
         sub.cam = new GameObject("ChaseCam").AddComponent<CarCamera>();
         var body = _f.Manager.samarin.AddComponent<Rigidbody>();
         body.IsKinematic = true;
-        var go = CutSceneKit.Walker(MissionFigures.Prisoner("prisoner"), idle: "Idle");
+        var go = CutSceneStage.Walker(MissionFigures.Prisoner("prisoner"), idle: "Idle");
         var r = go.AddComponent<ResetPos>();
         r.soldiersit = Off("seatedPrisoner");
         r.submarinDoor = Door("hatch");
@@ -345,7 +345,7 @@ public sealed class SoldierScriptingTests : IDisposable
             float angle = 2 * MathF.Acos(Math.Min(1f, MathF.Abs(r.Transform.Rotation.W))) * Angles.Rad2Deg;
             Assert.InRange(angle, 0f, 1.5f);
         }
-        Assert.Equal(2, CutSceneKit.Lines(_f, "hi"));
+        Assert.Equal(2, _f.Lines("hi"));
         Assert.True(r.GameObject.ActiveSelf);
         Assert.True(r.GetComponent<PathMover>()!.IsMoving);
         Assert.False(r.submarinDoor!.GetComponent<Animator>()!.Enabled);

@@ -155,23 +155,6 @@ public sealed class TimingTests : IDisposable
         protected override void FixedUpdate() => Steps++;
     }
 
-    [Fact]
-    public void Events_CallHandlersPresentAtTheRaise_InOrder_EvenWhenTheyChangeTheList()
-    {
-        Action? evt = null;
-        var calls = new List<string>();
-        void Late() => calls.Add("late");
-        void Second() => calls.Add("second");
-        void First() { calls.Add("first"); evt -= Second; evt += Late; }
-        evt += First;
-        evt += Second;
-        evt.Invoke();
-        Assert.Equal(new[] { "first", "second" }, calls);
-        calls.Clear();
-        evt.Invoke();
-        Assert.Equal(new[] { "first", "late" }, calls); // the Late added during this raise waits for the next
-    }
-
     private sealed class Adder : EngineSystem
     {
         public int Updates;

@@ -3,7 +3,7 @@ using Gatehouse.Host.Figures;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Scenes.Kit;
 
-namespace Gatehouse.App.Tests.SetPieces;
+namespace Gatehouse.App.Tests.Kit;
 
 /// <summary>The builders' shared materials belong to one engine: reused within it, never handed to another.</summary>
 public sealed class SceneMaterialsTests

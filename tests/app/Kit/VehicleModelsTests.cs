@@ -5,7 +5,7 @@ using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
 using Gatehouse.Scenes.Kit;
 
-namespace Gatehouse.App.Tests.SetPieces;
+namespace Gatehouse.App.Tests.Kit;
 
 public sealed class VehicleModelsTests : IDisposable
 {
