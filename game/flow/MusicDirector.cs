@@ -1,3 +1,4 @@
+using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 
 namespace Gatehouse.Game.Flow;
@@ -11,7 +12,8 @@ public enum MusicStinger { None, Success, Fail }
 /// <summary>
 /// Chooses and crossfades the music: the title theme in the menu; in a mission the cut-scene bed
 /// until the player has the vehicle, then the season's driving loop, and a success or fail stinger
-/// when that panel shows, with the music fading out under it. It reads the level manager's panels
+/// when that panel shows, with the music fading out under it. In the menu the theme fades out
+/// behind the loading bar, so the change of scene does not cut it off. It reads the level manager's panels
 /// and controls each frame rather than being told, so no mission script has to know about music.
 /// Tracks are loaded by file path the first time they are wanted; headless the same sources run
 /// silently. Fades use unscaled time: the success panel stops the clock.
@@ -27,6 +29,8 @@ public sealed class MusicDirector : Component
 
     /// <summary>The mission's level manager; without one the director plays the menu theme.</summary>
     public GameManager_QV01? manager;
+    /// <summary>The main menu, whose loading panel ends the theme.</summary>
+    public Script_Holder_QV01? menu;
     public float crossfadeSeconds = 1.5f;
     /// <summary>How fast the music gets out of the way of a stinger.</summary>
     public float stingerFadeSeconds = 0.3f;
@@ -60,7 +64,7 @@ public sealed class MusicDirector : Component
 
     protected override void Update()
     {
-        var cue = manager ? MissionCue(manager!) : MusicCue.Menu;
+        var cue = manager ? MissionCue(manager!) : menu && Shown(menu!.loadingPannel) ? MusicCue.None : MusicCue.Menu;
         if (cue != Cue) Switch(cue);
         Fade(Time.UnscaledDeltaTime);
     }

@@ -125,3 +125,29 @@ public sealed class MusicDirectorTests : IDisposable
         Assert.Equal(MusicCue.None, d.Cue);
     }
 }
+
+public sealed class MusicDirectorMenuTests : IDisposable
+{
+    private readonly Gatehouse.Game.Tests.Frontend.MenuFixture _f = new();
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Menu_FadesTheThemeOutBehindTheLoadingBar()
+    {
+        _f.Start();
+        var d = new GameObject("Music").AddComponent<MusicDirector>();
+        d.menu = _f.Menu;
+        _f.Frame(200);
+        var theme = d.Current!;
+        Assert.Equal(("menu", 1f), (theme.Clip!.Name, theme.Volume));
+        _f.Menu.Modes(1);
+        _f.Menu.Levels(1);
+        _f.Frame(50);
+        Assert.Equal(MusicCue.None, d.Cue);
+        Assert.True(theme.IsPlaying, "cut off instead of faded");
+        Assert.InRange(theme.Volume, 0.5f, 0.8f);
+        _f.Frame(150);
+        Assert.False(theme.IsPlaying);
+        Assert.Equal("GUI", _f.Engine.Scenes.ActiveName);   // gone before the scene changes
+    }
+}
