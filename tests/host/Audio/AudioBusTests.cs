@@ -79,6 +79,21 @@ public sealed class AudioBusTests : IDisposable
     }
 
     [Fact]
+    public void TheMix_OutlivesASceneLoad()
+    {
+        _engine.Scenes.Register("A", 0, _ => Source("a", AudioBus.Music));
+        _engine.Scenes.Register("B", 1, _ => Source("b", AudioBus.Music));
+        _engine.Scenes.LoadImmediately("A");
+        _audio.MusicVolume = 0.25f; _audio.VoiceVolume = 0.5f; _audio.Muted = true;
+        _engine.Scenes.LoadImmediately("B");
+        Frames(2);
+        var after = AudioSystem.Ensure(_engine);
+        Assert.Same(_audio, after);
+        Assert.Equal((0.25f, 0.5f, true), (after.MusicVolume, after.VoiceVolume, after.Muted));
+        Assert.Equal(["b"], after.Sources.Select(s => s.GameObject.Name));
+    }
+
+    [Fact]
     public void MusicDucksSmoothlyUnderAVoiceAndComesBackAfterIt()
     {
         _audio.MusicVolume = 0.8f;
