@@ -22,6 +22,23 @@ public sealed class MusicDirectorTests : IDisposable
 
     private static string? Track(MusicDirector d) => d.Current?.Clip?.Name;
 
+    [Theory]
+    [InlineData(MusicDirector.MenuTrack, 20f, 40f)]
+    [InlineData(MusicDirector.SummerTrack, 20f, 40f)]
+    [InlineData(MusicDirector.WinterTrack, 20f, 40f)]
+    [InlineData(MusicDirector.CutSceneTrack, 20f, 40f)]
+    [InlineData(MusicDirector.SuccessTrack, 1f, 6f)]
+    [InlineData(MusicDirector.FailTrack, 1f, 6f)]
+    public void EveryTrack_IsShippedAsAnOggOfItsLength(string track, float shortest, float longest)
+    {
+        var path = AssetPaths.Find(track);
+        Assert.NotNull(path);
+        var clip = AudioFiles.Load(path!);
+        Assert.InRange(clip.Length, shortest, longest);
+        Assert.Null(clip.Samples);   // not decoded here: the sound device streams it
+        Assert.InRange(new FileInfo(path!).Length, 1_000, 400_000);
+    }
+
     [Fact]
     public void Menu_PlaysTheTitleThemeLooped_OnTheMusicBus_FadingIn()
     {
