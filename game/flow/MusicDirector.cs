@@ -13,7 +13,7 @@ public enum MusicStinger { None, Success, Fail }
 /// Chooses and crossfades the music: the title theme in the menu; in a mission the cut-scene bed
 /// until the player has the vehicle, then the season's driving loop, and a success or fail stinger
 /// when that panel shows, with the music fading out under it. In the menu the theme fades out
-/// behind the loading bar, so the change of scene does not cut it off. It reads the level manager's panels
+/// behind the loading bar, so the change of scene does not cut it off; the pause panel lowers it. It reads the level manager's panels
 /// and controls each frame rather than being told, so no mission script has to know about music.
 /// Tracks are loaded by file path the first time they are wanted; headless the same sources run
 /// silently. Fades use unscaled time: the success panel stops the clock.
@@ -32,6 +32,8 @@ public sealed class MusicDirector : Component
     /// <summary>The main menu, whose loading panel ends the theme.</summary>
     public Script_Holder_QV01? menu;
     public float crossfadeSeconds = 1.5f;
+    /// <summary>The music's level while the pause panel shows.</summary>
+    public float pausedLevel = 0.4f;
     /// <summary>How fast the music gets out of the way of a stinger.</summary>
     public float stingerFadeSeconds = 0.3f;
 
@@ -66,7 +68,7 @@ public sealed class MusicDirector : Component
     {
         var cue = manager ? MissionCue(manager!) : menu && Shown(menu!.loadingPannel) ? MusicCue.None : MusicCue.Menu;
         if (cue != Cue) Switch(cue);
-        Fade(Time.UnscaledDeltaTime);
+        Fade(Time.UnscaledDeltaTime, manager && Shown(manager!.pausePannel) ? pausedLevel : 1f);
     }
 
     /// <summary>The cue the mission's state calls for; a panel appearing fires its stinger once.</summary>
@@ -122,7 +124,7 @@ public sealed class MusicDirector : Component
         s.Play();
     }
 
-    private void Fade(float dt)
+    private void Fade(float dt, float level)
     {
         for (int i = 0; i < _music.Length; i++)
         {
@@ -130,7 +132,8 @@ public sealed class MusicDirector : Component
             if (s is null || !s.IsPlaying) continue;
             if (i == _current)
             {
-                s.Volume = crossfadeSeconds > 0 ? MathF.Min(1f, s.Volume + dt / crossfadeSeconds) : 1f;
+                float step = crossfadeSeconds > 0 ? dt / crossfadeSeconds : 1f;
+                s.Volume = s.Volume < level ? MathF.Min(level, s.Volume + step) : MathF.Max(level, s.Volume - step);
                 continue;
             }
             float seconds = LastStinger != MusicStinger.None && Cue == MusicCue.None ? stingerFadeSeconds : crossfadeSeconds;

@@ -106,6 +106,25 @@ public sealed class MusicDirectorTests : IDisposable
     }
 
     [Fact]
+    public void Pause_LowersTheMusic_AndResumeBringsItBack()
+    {
+        var d = StartMission(6, 1);
+        _f.Manager.playButton();
+        _f.Run(2f);
+        var s = d.Current!;
+        _f.Manager.Pause();
+        _f.Run(0.3f);
+        Assert.InRange(s.Volume, d.pausedLevel + 0.1f, 0.9f);   // eases down, with the clock stopped
+        _f.Run(1.5f);
+        Assert.Equal(d.pausedLevel, s.Volume, 3);
+        _f.Manager.Resume();
+        _f.Run(1.5f);
+        Assert.Equal(1f, s.Volume);
+        Assert.Same(s, d.Current);   // the same loop goes on; pausing does not restart it
+        Assert.Equal(1, s.PlayGeneration);
+    }
+
+    [Fact]
     public void Success_PlaysItsStingerOnce_AndTheMusicFadesOutThoughTheClockIsStopped()
     {
         var d = StartMission(1, 1);
