@@ -90,6 +90,7 @@ public sealed class MusicDirector : Component
     private void Switch(MusicCue cue)
     {
         Cue = cue;
+        Log.Info($"music: {cue}");
         string? track = cue switch
         {
             MusicCue.Menu => MenuTrack,
@@ -118,6 +119,7 @@ public sealed class MusicDirector : Component
     private void PlayStinger(MusicStinger which)
     {
         LastStinger = which;
+        Log.Info($"music: {which} stinger");
         var s = _stinger!;
         s.Clip = Clip(which == MusicStinger.Success ? SuccessTrack : FailTrack);
         s.Volume = 1f;
