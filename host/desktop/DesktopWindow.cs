@@ -142,7 +142,23 @@ public sealed class DesktopWindow : IDisposable
                       $"cameras {s.Cameras}  renderers {_world.Renderers.Count}  scale {_renderer.RenderScale:F2}";
         Raylib.DrawRectangle(8, 8, 520, 84, new Color(0, 0, 0, 160));
         Raylib.DrawText(text, 16, 14, 16, Color.RayWhite);
+
+        // Panels of the scene's components (the narration inspector), stacked under the figures.
+        int count = DebugPanels.Collect(_engine, _panelTexts);
+        int y = 100;
+        for (int i = 0; i < count; i++)
+        {
+            string panel = _panelTexts[i].ToString();
+            var size = Raylib.MeasureTextEx(Raylib.GetFontDefault(), panel, PanelFont, PanelFont / 10f);
+            int w = (int)size.X + 16, h = (int)size.Y + 12;
+            Raylib.DrawRectangle(8, y, w, h, new Color(0, 0, 0, 190));
+            Raylib.DrawText(panel, 16, y + 6, PanelFont, Color.RayWhite);
+            y += h + 8;
+        }
     }
+
+    private const int PanelFont = 16;
+    private readonly List<System.Text.StringBuilder> _panelTexts = new();
 
     /// <summary>Flushes settings, calls the closing hook and closes the window.</summary>
     public void Dispose()
