@@ -17,7 +17,7 @@ public sealed partial class SubtitleManager
     /// </summary>
     public bool usePlayerOptions;
     /// <summary>Room between the text and the edges of the fitted box (the scroll view's inset included), UI units.</summary>
-    public Vector2 boxPadding = new(44f, 30f);
+    public Vector2 boxPadding = new(44f, 14f);
     /// <summary>The widest a fitted box may grow, UI units (the 1280-unit canvas less a margin).</summary>
     public float maxBoxWidth = 1200f;
 
