@@ -87,7 +87,7 @@ public sealed partial class SubtitleManager
     }
 
     /// <summary>Width of the widest row and the height of all rows of <paramref name="line"/>.</summary>
-    internal static (float width, float height) MeasureLine(string line, int font, bool bold, float lineSpacing)
+    public static (float width, float height) MeasureLine(string line, int font, bool bold, float lineSpacing)
     {
         var metrics = UiSystem.Ensure(Engine.Current).Metrics;
         float width = 0f;
@@ -105,7 +105,7 @@ public sealed partial class SubtitleManager
     /// time is up; the saved time joins the padding, so the line still goes when it would have.
     /// A line with less time than that appears whole at once.
     /// </summary>
-    internal static void AidReading(int length, float displayFor, ref float timeBetweenLetters, ref float bonusPadding)
+    private static void AidReading(int length, float displayFor, ref float timeBetweenLetters, ref float bonusPadding)
     {
         float typeFor = displayFor - SubtitleOptions.ReadingSeconds;
         if (timeBetweenLetters * length <= typeFor) return;
