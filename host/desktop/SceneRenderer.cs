@@ -332,7 +332,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in world.Renderers)
         {
             if (!r.CastShadows || r.Mesh is not { } mesh || (r.Static && AllBatched(r))) continue;
-            var model = r.Transform.LocalToWorld;
+            var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) continue;
             GpuMesh[]? parts = null;
@@ -412,7 +412,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (r.Mesh is not { } mesh || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.Static && AllBatched(r)) continue;
-            var model = r.Transform.LocalToWorld;
+            var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;
