@@ -217,4 +217,49 @@ public sealed class CarControllerTests : IDisposable
         Run(0.05f);
         Assert.True(Vector3.Distance(cam.Transform.Position, car.Transform.Position) < 20f, $"camera at {cam.Transform.Position}");
     }
+
+    [Theory]
+    [InlineData(3f, 20f)]   // a tall building close behind: no room to pull in, the camera lifts over
+    [InlineData(9f, 20f)]   // a building within the boom: the camera pulls in in front of it
+    [InlineData(4f, 2f)]    // a low wall close behind: lifted over it, still behind the car
+    public void ChaseCamera_WithAWallBehind_StaysOutOfIt_KeepsItsDistance_AndSeesTheCar(float gap, float wallHeight)
+    {
+        var car = Car(new Vector3(0, 1, 0));
+        var wall = new GameObject("building");
+        wall.Transform.Position = new Vector3(0, wallHeight / 2, -2f - gap - 5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(40, wallHeight, 10);
+        var cam = new GameObject("cam").AddComponent<CarCamera>();
+        cam.Target = car;
+        Run(2);
+        // Swing the car a little each way, as a driver parking would; the camera follows round.
+        foreach (float steer in new[] { 1f, -1f, 0f })
+        {
+            car.SteerInput = steer;
+            car.ThrottleInput = steer == 0 ? 0 : -0.3f;
+            for (int i = 0; i < 30; i++)
+            {
+                _engine.RunFrame(Dt);
+                var eye = cam.Transform.Position;
+                var pivot = car.Transform.Position + new Vector3(0, cam.LookHeight, 0);
+                Assert.False(Gatehouse.Host.Physics.Physics.CheckSphere(eye, 0.2f, cam.ObstacleMask, QueryTriggerInteraction.Ignore), $"camera inside the wall at {eye}");
+                Assert.False(Gatehouse.Host.Physics.Physics.Raycast(eye, pivot - eye, Vector3.Distance(eye, pivot) - 0.5f, cam.ObstacleMask, QueryTriggerInteraction.Ignore), $"the wall hides the car from {eye}");
+                Assert.True(Vector3.Distance(eye, pivot) >= cam.MinDistance - 0.5f, $"camera pushed in to {Vector3.Distance(eye, pivot)} m");
+                Assert.True(Vector3.Dot(eye - pivot, car.Transform.Forward) < 0, "camera went past the car");
+            }
+        }
+    }
+
+    [Fact]
+    public void ChaseCamera_AFarWrittenDistance_IsShortened_KeepingItsAngle()
+    {
+        var car = Car(new Vector3(0, 1, 0));
+        var cam = new GameObject("cam").AddComponent<CarCamera>();
+        cam.Target = car;
+        cam.ThirdPersonDistance = 120;
+        cam.ThirdPersonHeight = 22;
+        Run(2);
+        var offset = cam.Transform.Position - car.Transform.Position;
+        Assert.Equal(-cam.MaxDistance, offset.Z, 1);
+        Assert.Equal(22f / 120f, offset.Y / -offset.Z, 2);
+    }
 }
