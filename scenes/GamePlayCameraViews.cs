@@ -8,7 +8,7 @@ namespace Gatehouse.Scenes;
 
 /// <summary>
 /// The CAM button and the C key: they step the main camera from the chase camera through the damped
-/// follow camera's views of the vehicle being driven (close behind, over the bonnet, alongside,
+/// follow camera's views of the vehicle being driven (close behind, from the bumper, alongside,
 /// looking back; the truck also gets its own view) and back to the chase camera.
 /// </summary>
 internal sealed class GamePlayCameraViews : IGamePlaySetPiece
@@ -99,7 +99,8 @@ internal sealed class GamePlayCameraViews : IGamePlaySetPiece
                 anchor.LocalEulerAngles = new Vector3(0, yaw, 0);
             }
             Hang(f.playercam, new Vector3(0, 1.2f, 2 - half), 0);          // close behind
-            Hang(f.playercam1, new Vector3(0, 1.6f, half + 5.5f), 0);     // over the bonnet, the road ahead
+            // From the front bumper, just over the roof, down the road (ahead of the guidance arrow, which would fill the view).
+            Hang(f.playercam1, new Vector3(0, -0.4f, half + 9f), 0);
             Hang(f.playercam2, new Vector3(0, 1.0f, 0), 90);              // alongside
             Hang(f.playercam3, new Vector3(0, 1.2f, half - 2), 180);      // looking back
             Hang(f.truck_camrotation, new Vector3(0, 2.0f, 0), 30);       // the truck from its quarter
