@@ -28,6 +28,9 @@ public sealed partial class GamePlayContext
 
         var pause = UiBuilder.Button(Hud, "PauseButton", "II", UiPlace.At(UiAnchor.TopLeft, 72, 72, 24, -24), Manager.Pause, ButtonStyle.Secondary, 30);
         pause.GetComponent<Image>()!.CornerRadius = 36;
+        // During play no button holds the focus; Back (Esc, pad B or Start) pauses.
+        UiBuilder.Focus(Hud, pause).Navigable = false;
+        _pauseButton = pause;
 
         var ad = UiBuilder.ImageButton(Hud, "AdIcon", UiPlace.At(UiAnchor.TopLeft, 64, 64, 110, -28), Vector4.One, null, 16);
         ad.GameObject.AddComponent<MissionArtImage>().level = 3;
@@ -67,6 +70,7 @@ public sealed partial class GamePlayContext
     }
 
     private Text? _countdownText;
+    private Button? _pauseButton;
 
     /// <summary>The vehicle package's on-screen controls; the manager shows and hides them.</summary>
     private void BuildDrivingControls() => Manager.drivingControls = DrivingControls.Build(Hud.Transform);
@@ -96,27 +100,36 @@ public sealed partial class GamePlayContext
         UiBuilder.Label(card, "StatementCaption", "BRIEFING", UiPlace.TopBand(26, 84, 40), 18, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
         var text = UiBuilder.Label(card, "StatementText", "", UiPlace.Fill(40, 110, 40, 120), 28, TextAlign.UpperLeft, UiPalette.Text);
         text.Wrap = true;
-        UiBuilder.Button(card, "PlayStatement", "START MISSION", UiPlace.At(UiAnchor.Bottom, 300, 76, 0, 28), m.playButton, ButtonStyle.Primary, 30);
+        var start = UiBuilder.Button(card, "PlayStatement", "START MISSION", UiPlace.At(UiAnchor.Bottom, 300, 76, 0, 28), m.playButton, ButtonStyle.Primary, 30);
+        UiBuilder.Focus(statement, _pauseButton, start);
         Statement.missionTextMesh = text;
         m.statementPannel = statement;
         statement.AddComponent<StatementHeading>().heading = heading;
 
         var pause = Modal(Panels, "PausePanel", "PAUSED", UiPalette.Accent, out var pauseCard, 380);
-        UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 50), m.Resume, ButtonStyle.Primary, 28);
+        var resume = UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 50), m.Resume, ButtonStyle.Primary, 28);
+        UiBuilder.Focus(pause, resume, resume);
         UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, -30), m.Restart, ButtonStyle.Secondary, 28);
         UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -110), m.Home, ButtonStyle.Secondary, 28);
         m.pausePannel = pause;
 
         var success = Modal(Panels, "SuccessPanel", "MISSION COMPLETE", UiPalette.Success, out var successCard);
-        UiBuilder.Label(successCard, "SuccessNote", "Well driven, soldier. The next mission is ready.", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
-        UiBuilder.Button(successCard, "NextButton", "Next mission", UiPlace.Center(300, 70, 0, -30), m.Next, ButtonStyle.Primary, 30);
-        UiBuilder.Button(successCard, "SuccessHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
+        var successNote = UiBuilder.Label(successCard, "SuccessNote", SuccessPanelText.NextMissionNote, UiPlace.TopBand(34, 96, 20), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
+        var next = UiBuilder.Button(successCard, "NextButton", "Next mission", UiPlace.Center(300, 70, 0, -30), m.Next, ButtonStyle.Primary, 30);
+        UiBuilder.Focus(success, null, next);
+        var successHome = UiBuilder.Button(successCard, "SuccessHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
+        var successText = success.AddComponent<SuccessPanelText>();
+        successText.note = successNote;
+        successText.nextLabel = next.GetComponentInChildren<Text>();
+        successText.homeButton = successHome.GameObject;
         m.successPannel = success;
 
         var fail = Modal(Panels, "FailPanel", "MISSION FAILED", UiPalette.Danger, out var failCard);
-        UiBuilder.Label(failCard, "FailNote", "The escort did not make it. Try again?", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
+        m.failNote = UiBuilder.Label(failCard, "FailNote", "The escort did not make it. Try again?", UiPlace.TopBand(34, 96, 20), 22, TextAlign.MiddleCenter, UiPalette.Text);
         // Try again reloads as it is; the click is the button's own.
-        UiBuilder.Button(failCard, "FailRestart", "Try again", UiPlace.Center(300, 70, 0, -30), m.gameRestart, ButtonStyle.Primary, 30).ClickSound = MenuStyle.ClickSound();
+        var again = UiBuilder.Button(failCard, "FailRestart", "Try again", UiPlace.Center(300, 70, 0, -30), m.gameRestart, ButtonStyle.Primary, 30);
+        again.ClickSound = MenuStyle.ClickSound();
+        UiBuilder.Focus(fail, null, again);
         UiBuilder.Button(failCard, "FailHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
         m.failPannel = fail;
     }
@@ -126,6 +139,8 @@ public sealed partial class GamePlayContext
         var timeUp = UiBuilder.Panel(Panels, "TimeUpPanel", UiPlace.Center(640, 110, 0, 160), UiPalette.Rgba(0x5a, 0x12, 0x10, 0.92f), 20).GameObject;
         var timeUpText = UiBuilder.Label(timeUp, "TimeUpText", "", UiPlace.Fill(), 40, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
         timeUp.SetActive(false);
+        // The fail panel says why itself; the clock and the banner would only cover it.
+        Manager.failPannel!.AddComponent<HideOnShow>().hide = [_countdownText!.Transform.Parent!.GameObject, timeUp];
 
         var go = new GameObject("Countdown", Mission);
         Countdown = go.AddComponent<TimeController>();

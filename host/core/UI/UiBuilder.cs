@@ -266,4 +266,13 @@ public static class UiBuilder
 
     public static ScrollRect ScrollText(Component parent, string name, UiPlace place, string text, int fontSize, out Text label)
         => ScrollText(parent.GameObject, name, place, text, fontSize, out label);
+
+    /// <summary>Makes a panel keyboard- and pad-workable: <paramref name="primary"/> takes the focus when it opens (the first that can), Back clicks <paramref name="back"/>.</summary>
+    public static FocusScope Focus(GameObject panel, Button? back, params Selectable[] primary)
+    {
+        var scope = panel.GetComponent<FocusScope>() ?? panel.AddComponent<FocusScope>();
+        scope.Back = back;
+        scope.Primary = primary;
+        return scope;
+    }
 }

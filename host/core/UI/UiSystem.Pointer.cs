@@ -43,7 +43,7 @@ public sealed partial class UiSystem
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var it = list[i];
-            if (!it.Graphic.RaycastTarget || !it.Graphic.IsAlive) continue;
+            if (it.FocusRing || !it.Graphic.RaycastTarget || !it.Graphic.IsAlive) continue;
             if (!it.ScreenRect.Contains(pixel)) continue;
             if (it.Clipped && !it.Clip.Contains(pixel)) continue;
             return it.Graphic.GameObject;
@@ -146,6 +146,7 @@ public sealed partial class UiSystem
         {
             sel.IsPressed = true;
             track.Pressed = sel;
+            FocusFromPointer(sel);
             if (sel is Slider slider) { track.Slider = slider; SetSliderFromPointer(slider, pos); }
         }
         if (track.Slider is null)

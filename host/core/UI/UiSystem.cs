@@ -1,7 +1,10 @@
 namespace Gatehouse.Host.UI;
 
-/// <summary>One thing to draw: a graphic, where (screen pixels, origin top-left), its clip and its tinted colour.</summary>
-public readonly record struct UiDrawItem(Graphic Graphic, UiRect ScreenRect, UiRect Clip, bool Clipped, Vector4 Color, Vector2 PixelsPerUnit);
+/// <summary>
+/// One thing to draw: a graphic, where (screen pixels, origin top-left), its clip and its tinted colour.
+/// A <paramref name="FocusRing"/> item is the ring around the focused widget, in <paramref name="Color"/>, not the graphic itself.
+/// </summary>
+public readonly record struct UiDrawItem(Graphic Graphic, UiRect ScreenRect, UiRect Clip, bool Clipped, Vector4 Color, Vector2 PixelsPerUnit, bool FocusRing = false);
 
 /// <summary>
 /// The retained UI: lays out every canvas, hit-tests the pointers and delivers their notifications,
@@ -50,7 +53,8 @@ public sealed partial class UiSystem : EngineSystem
     protected internal override void ComponentDestroyed(Component c)
     {
         if (c is Canvas canvas) _canvases.Remove(canvas);
-        if (c is Selectable s) { _hovered.Remove(s); _hoveredNow.Remove(s); }
+        if (c is Selectable s) { _hovered.Remove(s); _hoveredNow.Remove(s); if (s == _focused) _focused = null; }
+        if (c is FocusScope fs && fs == _topScope) _topScope = null;
         if (c is Text t) _measured.Remove(t);
     }
 
@@ -97,8 +101,12 @@ public sealed partial class UiSystem : EngineSystem
     protected internal override void BeginFrame()
     {
         _hitList.Clear();
-        BuildDrawList(_hitList);
+        _scopes.Clear();
+        _scopeSink = _scopes;
+        try { BuildDrawList(_hitList); }
+        finally { _scopeSink = null; }
         ProcessPointers();
+        ProcessFocus();
     }
 
     /// <summary>Writes everything to draw, back to front, into <paramref name="sink"/> (cleared first is up to the caller).</summary>
@@ -146,6 +154,7 @@ public sealed partial class UiSystem : EngineSystem
         if (go.GetComponent<ScrollRect>() is { } sr && sr.Enabled) sr.Apply();
         if (go.GetComponent<Slider>() is { } sl) sl.UpdateVisuals();
 
+        if (_scopeSink is not null && go.GetComponent<FocusScope>() is { Enabled: true } scope) _scopeSink.Add(scope);
         if (go.GetComponent<Selectable>() is { } own && own.Enabled) owner = own;
         var tintTarget = owner?.ResolveTarget();
         var screenRect = ToScreen(node.CanvasRect, ppu);
@@ -167,6 +176,9 @@ public sealed partial class UiSystem : EngineSystem
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, node, false, ppu, clip, clipped, owner, sink);
+        // Over the widget and its label, so the ring is never hidden by the button's own face.
+        if (owner is { IsFocused: true } f && owner.GameObject == go && f == _focused && tintTarget is not null)
+            sink.Add(new UiDrawItem(tintTarget, screenRect, clip, clipped, FocusRingColor, node.Scale * ppu, FocusRing: true));
     }
 
     private readonly Dictionary<Text, (string content, int size, bool bold, bool wrap, float spacing, float width, IFontMetrics m, float height)> _measured = new(ReferenceEqualityComparer.Instance);

@@ -1,0 +1,18 @@
+namespace Gatehouse.Host.UI;
+
+/// <summary>
+/// A panel the keyboard and the pad can work. While it is the topmost active scope (drawn last),
+/// one of its buttons holds the focus: Confirm (Enter, pad A) clicks it, the arrows, the d-pad and
+/// the stick move it to the nearest button in that direction, and Back (Esc, pad B or Start)
+/// clicks <see cref="Back"/>. The buttons of a scope are its active, interactable, navigable
+/// widgets whose nearest scope is this one; a scope inside another covers it while shown.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    /// <summary>Focused when the panel comes on top: the first of these that can take the focus.</summary>
+    public Selectable[] Primary = [];
+    /// <summary>Clicked by Back while this panel is on top (left empty, Back does nothing here).</summary>
+    public Button? Back;
+    /// <summary>False for a HUD over play: nothing takes the focus and only Back works.</summary>
+    public bool Navigable = true;
+}
