@@ -30,6 +30,7 @@ public sealed partial class GamePlayContext
         pause.GetComponent<Image>()!.CornerRadius = 36;
         // During play no button holds the focus; Back (Esc, pad B or Start) pauses.
         UiBuilder.Focus(Hud, pause).Navigable = false;
+        UiBuilder.KeyCap(pause.GameObject, "Esc", UiAnchor.BottomRight, 13);
         _pauseButton = pause;
 
         var ad = UiBuilder.ImageButton(Hud, "AdIcon", UiPlace.At(UiAnchor.TopLeft, 64, 64, 110, -28), Vector4.One, null, 16);
@@ -48,11 +49,14 @@ public sealed partial class GamePlayContext
         Manager.successPoint = GoalProgress("successPoint");
 
         BuildDrivingControls();
+        var hints = BuildKeyHints();
 
         var buttons = UiBuilder.Group(Hud, "GamePlayButtons", UiPlace.At(UiAnchor.Right, 120, 200, -24, -40)).GameObject;
         var horn = UiBuilder.Button(buttons, "HornButton", "HORN", UiPlace.At(UiAnchor.Top, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
         horn.GetComponent<Image>()!.CornerRadius = 36;
         horn.ClickSound = MenuStyle.HornSound();
+        horn.GameObject.AddComponent<KeyShortcut>().Keys = [Key.H, Key.GamepadY];
+        UiBuilder.KeyCap(horn.GameObject, "H");
         Manager.gamePlayButtons = buttons;
 
         var sub = UiBuilder.Group(Hud, "SubmarineButtons", UiPlace.At(UiAnchor.BottomRight, 120, 200, -200, 40)).GameObject;
@@ -60,11 +64,18 @@ public sealed partial class GamePlayContext
         rise.GameObject.AddComponent<PointerDownCheck>().pressState = true;
         var dive = UiBuilder.Button(sub, "DiveButton", "DIVE", UiPlace.At(UiAnchor.Bottom, 110, 84, 0, 0), null, ButtonStyle.Secondary, 24);
         dive.GameObject.AddComponent<PointerDownCheck>().pressState = true;
+        rise.GameObject.AddComponent<KeyShortcut>().Keys = [Key.R, Key.GamepadRightBumper];
+        dive.GameObject.AddComponent<KeyShortcut>().Keys = [Key.F, Key.GamepadLeftBumper];
+        UiBuilder.KeyCap(rise.GameObject, "R");
+        UiBuilder.KeyCap(dive.GameObject, "F");
         sub.SetActive(false);
         Manager.submarinButton = sub;
 
         var plane = UiBuilder.Group(Hud, "PlaneCanvas", UiPlace.Fill()).GameObject;
         UiBuilder.Label(plane, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.BottomBand(30, 16), 18, TextAlign.MiddleCenter, UiPalette.TextDim);
+        var planeHints = plane.AddComponent<KeyHints>();
+        planeHints.label = hints.label;
+        planeHints.holder = hints.holder;
         plane.SetActive(false);
         Manager.planCanvas = plane;
     }
@@ -72,14 +83,48 @@ public sealed partial class GamePlayContext
     private Text? _countdownText;
     private Button? _pauseButton;
 
-    /// <summary>The vehicle package's on-screen controls; the manager shows and hides them.</summary>
-    private void BuildDrivingControls() => Manager.drivingControls = DrivingControls.Build(Hud.Transform);
+    /// <summary>The vehicle package's on-screen controls; the manager shows and hides them. Each names its keys.</summary>
+    private void BuildDrivingControls()
+    {
+        var root = DrivingControls.Build(Hud.Transform);
+        Manager.drivingControls = root;
+        foreach (var (name, key) in new[] { ("SteerLeft", "A / ←"), ("SteerRight", "D / →"), ("Brake", "S / ↓"), ("Accelerate", "W / ↑") })
+            if (root.Transform.Find(name) is { } b) UiBuilder.KeyCap(b.GameObject, key);
+        // One mouse cannot hold GAS and an arrow at once: a click on GAS keeps it down.
+        if (root.Transform.Find("Accelerate")?.GameObject.GetComponent<HoldButton>() is { } gas) gas.LatchOnClick = true;
+    }
 
-    private static GameObject Modal(GameObject parent, string name, string heading, Vector4 headingColour, out GameObject card, float height = 330)
+    /// <summary>The keys of the level's vehicle, shown for a while when the player takes it over.</summary>
+    private KeyHints BuildKeyHints()
+    {
+        var panel = UiBuilder.Panel(Hud, "KeyHintsPanel", UiPlace.At(UiAnchor.Top, 960, 112, 0, -100), UiPalette.Panel, 16).GameObject;
+        var label = UiBuilder.Label(panel, "KeyHintsText", "", UiPlace.Fill(16, 8, 16, 8), 19, TextAlign.MiddleCenter, UiPalette.Text);
+        label.Wrap = true;
+        panel.SetActive(false);
+        var hints = Manager.drivingControls!.AddComponent<KeyHints>();
+        hints.label = label;
+        hints.holder = panel;
+        hints.cameraKey = FindCamButton(Hud.Transform) is not null;
+        return hints;
+    }
+
+    // The camera button, when the HUD has one: C works it.
+    private static Button? FindCamButton(Transform t)
+    {
+        if (t.GameObject.Name == "CamButton" && t.GameObject.GetComponent<Button>() is { } b)
+        {
+            if (b.GetComponent<KeyShortcut>() is null) b.GameObject.AddComponent<KeyShortcut>().Keys = [Key.C];
+            return b;
+        }
+        foreach (var c in t.Children) if (FindCamButton(c) is { } found) return found;
+        return null;
+    }
+
+    private static GameObject Modal(GameObject parent, string name, string heading, Vector4 headingColour, out GameObject card, float height = 330, float width = 560)
     {
         var panel = UiBuilder.Group(parent, name, UiPlace.Fill()).GameObject;
         UiBuilder.Overlay(panel);
-        card = UiBuilder.Panel(panel, "Card", UiPlace.Center(560, height)).GameObject;
+        card = UiBuilder.Panel(panel, "Card", UiPlace.Center(width, height)).GameObject;
         UiBuilder.Label(card, "Heading", heading, UiPlace.TopBand(60, 26), 40, TextAlign.MiddleCenter, headingColour, bold: true);
         panel.SetActive(false);
         return panel;
@@ -106,11 +151,17 @@ public sealed partial class GamePlayContext
         m.statementPannel = statement;
         statement.AddComponent<StatementHeading>().heading = heading;
 
-        var pause = Modal(Panels, "PausePanel", "PAUSED", UiPalette.Accent, out var pauseCard, 380);
-        var resume = UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 50), m.Resume, ButtonStyle.Primary, 28);
+        var pause = Modal(Panels, "PausePanel", "PAUSED", UiPalette.Accent, out var pauseCard, 560, 1000);
+        var resume = UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 140), m.Resume, ButtonStyle.Primary, 28);
         UiBuilder.Focus(pause, resume, resume);
-        UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, -30), m.Restart, ButtonStyle.Secondary, 28);
-        UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -110), m.Home, ButtonStyle.Secondary, 28);
+        UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, 60), m.Restart, ButtonStyle.Secondary, 28);
+        UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -20), m.Home, ButtonStyle.Secondary, 28);
+        UiBuilder.Label(pauseCard, "PauseKeysCaption", "CONTROLS", UiPlace.BottomBand(24, 150, 30), 16, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
+        var pauseKeys = UiBuilder.Label(pauseCard, "PauseKeys", "", UiPlace.BottomBand(130, 20, 30), 19, TextAlign.MiddleCenter, UiPalette.Text);
+        pauseKeys.Wrap = true;
+        var keysOnPause = pause.AddComponent<KeyHints>();
+        keysOnPause.label = pauseKeys;
+        keysOnPause.seconds = 0;
         m.pausePannel = pause;
 
         var success = Modal(Panels, "SuccessPanel", "MISSION COMPLETE", UiPalette.Success, out var successCard);

@@ -34,6 +34,9 @@ public sealed partial class UiSystem
         if (s is not null) s.IsFocused = true;
     }
 
+    /// <summary>True when the element belongs to the panel on top (or no panel is marked at all).</summary>
+    public bool IsOnTop(Component c) => _topScope is null || NearestScope(c.Transform) == _topScope;
+
     /// <summary>The widgets of a scope that can take the focus, in draw order.</summary>
     public void GetFocusCandidates(FocusScope scope, List<Selectable> sink)
     {
