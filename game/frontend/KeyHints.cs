@@ -19,19 +19,19 @@ public sealed class KeyHints : Component
     public bool cameraKey;
 
     private float _left;
-    private bool _shownOnce;
+    private bool _shownOnce, _pending;
 
     protected override void OnEnable()
     {
-        if (seconds > 0 && _shownOnce) return;
-        _shownOnce = true;
-        if (label) label!.Content = ForLevel(Settings.GetInt(ProgressKeys.CurrentLevel), cameraKey);
-        holder?.SetActive(true);
-        _left = seconds;
+        if (seconds <= 0) Show();
+        // The driving controls are on for a moment while the scene is built, before the manager hides
+        // them: the hint waits for a frame in which they are really shown.
+        else _pending = !_shownOnce;
     }
 
     protected override void Update()
     {
+        if (_pending) { _pending = false; _shownOnce = true; Show(); }
         if (seconds <= 0 || holder is null || !holder.ActiveSelf) return;
         _left -= Time.DeltaTime;
         if (_left <= 0) holder.SetActive(false);
@@ -39,7 +39,15 @@ public sealed class KeyHints : Component
 
     protected override void OnDisable()
     {
+        _pending = false;
         if (seconds > 0) holder?.SetActive(false);
+    }
+
+    private void Show()
+    {
+        if (label) label!.Content = ForLevel(Settings.GetInt(ProgressKeys.CurrentLevel), cameraKey);
+        holder?.SetActive(true);
+        _left = seconds;
     }
 
     /// <summary>The keys of the vehicle a level gives the player, keyboard first, then the pad.</summary>

@@ -51,6 +51,15 @@ public sealed class FrontEndEndToEndTests : IDisposable
         Assert.Contains(lines, l => l.Contains("\"level_started_GP_Pause_Home_\""));
     }
 
+    [Theory]
+    [InlineData("keyboard_menu_to_mission.txt")]
+    [InlineData("pad_menu_to_mission.txt")]
+    public void KeysAlone_OrAPadAlone_GoFromAFreshStartIntoMissionOne_AndPauseAndResume(string script)
+    {
+        var (code, output) = RunScript(script);
+        Assert.True(code == 0 && output.Contains("script passed: " + script), output);
+    }
+
     [Fact]
     public void HomeFromAPausedMission_LeavesTheMenuRunning_AndRecordsNothingWithoutConsent()
     {
@@ -152,7 +161,7 @@ public sealed class FrontEndSceneNamesTests : IDisposable
         "ModePanel Mode1 Mode2 ModeBack LevelPanel1 LevelPanel2 LevelLeft1 LevelRight1 LevelBack1 LevelLeft2 LevelRight2 LevelBack2 " +
         "LevelPage1 LevelPage2 LevelPage3 LevelPage4 LevelPage5 LevelPage6 LevelPage7 LevelPage8 LevelPage9 LevelPage10 LoadingPanel LoadingText")]
     [InlineData("GamePlay", "StatementPanel StatementText PlayStatement PauseButton PausePanel ResumeButton RestartButton HomeButton " +
-        "SuccessPanel NextButton FailPanel CountdownText TimeUpPanel")]
+        "SuccessPanel NextButton FailPanel FailNote CountdownText TimeUpPanel KeyHintsPanel PauseKeys HornButton RiseButton DiveButton")]
     public void EveryNamedObject_IsThere_Once(string scene, string names)
     {
         _engine.Scenes.LoadImmediately(scene);
