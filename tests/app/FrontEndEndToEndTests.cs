@@ -115,6 +115,26 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
+    public void EveryButtonShortcut_HasAKeyOfItsOwn_ThatNoDrivingOrPanelKeyUses()
+    {
+        Settings.SetInt(ProgressKeys.CurrentLevel, 3);
+        Settings.SetInt(ProgressKeys.CurrentModeSelection, 1);
+        _engine.Scenes.LoadImmediately("GamePlay");
+        _engine.RunFrame(0.02f);
+        Key[] taken = [Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.LeftShift, Key.Enter, Key.Escape,
+            Key.GamepadA, Key.GamepadB, Key.GamepadX, Key.GamepadStart, Key.GamepadDpadUp, Key.GamepadDpadDown, Key.GamepadDpadLeft, Key.GamepadDpadRight];
+        var keys = _engine.Lifecycle.Objects.Where(o => o.IsAlive).Select(o => o.GetComponent<Gatehouse.Host.UI.KeyShortcut>()).OfType<Gatehouse.Host.UI.KeyShortcut>()
+            .SelectMany(k => k.Keys.Select(key => (key, k.Name))).ToList();
+        Assert.Contains(keys, k => k.Name == "RiseButton");
+        Assert.Contains(keys, k => k.Name == "HornButton");
+        Assert.All(keys, k => Assert.DoesNotContain(k.key, taken));
+        Assert.Equal(keys.Count, keys.Select(k => k.key).Distinct().Count());
+        // The submarine's hint names its rise and dive keys.
+        Assert.Contains("R  rise", KeyHints.ForLevel(3));
+        Assert.Contains("F  dive", KeyHints.ForLevel(3));
+    }
+
+    [Fact]
     public void TheSkeleton_SetsEveryReferenceOfTheManagerAndTheCountdown()
     {
         Settings.SetInt(ProgressKeys.CurrentLevel, 1);
