@@ -16,6 +16,9 @@ public sealed partial class UiSystem
     private Selectable? _focused;
     // The panel's own choice is still to come (its button is flying in): take it when it can be focused.
     private bool _wantPrimary;
+    // Where the focus was on panels now covered by another: it goes back there when they come on top again.
+    private readonly Dictionary<FocusScope, Selectable> _covered = new();
+    private readonly List<FocusScope> _gone = new();
     private Vector2 _stickDir;
     private double _stickNext;
 
@@ -78,11 +81,17 @@ public sealed partial class UiSystem
     private void ProcessFocus()
     {
         FocusScope? top = _scopes.Count > 0 ? _scopes[^1] : null;
+        // A panel that was closed meanwhile opens afresh next time.
+        _gone.Clear();
+        foreach (var s in _covered.Keys) if (!_scopes.Contains(s)) _gone.Add(s);
+        foreach (var s in _gone) _covered.Remove(s);
         if (top != _topScope)
         {
+            if (_topScope is { IsAlive: true } below && _focused is { IsAlive: true } was && _scopes.Contains(below)) _covered[below] = was;
             _topScope = top;
             _wantPrimary = top is { Navigable: true, Primary.Length: > 0 };
             SetFocus(top is null ? null : PrimaryOf(top));
+            if (top is not null && _covered.Remove(top, out var before) && CanFocus(before, top)) { SetFocus(before); _wantPrimary = false; }
         }
         else if (top is not null && !CanFocus(_focused, top)) SetFocus(PrimaryOf(top));
         if (_wantPrimary && top is not null)

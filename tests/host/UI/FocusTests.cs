@@ -112,6 +112,34 @@ public sealed class FocusTests : UiFixture
     }
 
     [Fact]
+    public void ClosingAPopup_PutsTheFocusBackWhereItWas_ButAPanelOpenedAfreshStartsOnItsPrimary()
+    {
+        var (panel, _) = Menu();
+        var popup = UiBuilder.Group(Canvas, "Popup", UiPlace.Fill()).GameObject;
+        var ok = Btn(popup, "Ok", 0, 0);
+        ok.OnClick.AddListener(() => popup.SetActive(false));
+        UiBuilder.Focus(popup, ok, ok);
+        popup.SetActive(false);
+        Frame();
+        Tap(Key.Right);
+        popup.SetActive(true);
+        Frame();
+        Assert.Equal("Ok", FocusedName);
+        Tap(Key.Enter);
+        Frame();
+        Assert.Equal("Right", FocusedName);
+
+        popup.SetActive(true);
+        Frame();
+        panel.SetActive(false);   // the menu closes behind the popup
+        Frame();
+        panel.SetActive(true);
+        popup.SetActive(false);
+        Frame();
+        Assert.Equal("Middle", FocusedName);
+    }
+
+    [Fact]
     public void APrimaryStillFlyingIn_TakesTheFocusWhenItArrives()
     {
         var panel = UiBuilder.Group(Canvas, "Menu", UiPlace.Fill()).GameObject;
