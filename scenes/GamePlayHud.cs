@@ -50,6 +50,7 @@ public sealed partial class GamePlayContext
 
         BuildDrivingControls();
         var hints = BuildKeyHints();
+        _hintsPanel = hints.holder;
 
         var buttons = UiBuilder.Group(Hud, "GamePlayButtons", UiPlace.At(UiAnchor.Right, 120, 200, -24, -40)).GameObject;
         var horn = UiBuilder.Button(buttons, "HornButton", "HORN", UiPlace.At(UiAnchor.Top, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
@@ -82,6 +83,7 @@ public sealed partial class GamePlayContext
 
     private Text? _countdownText;
     private Button? _pauseButton;
+    private GameObject? _hintsPanel;
 
     /// <summary>The vehicle package's on-screen controls; the manager shows and hides them. Each names its keys.</summary>
     private void BuildDrivingControls()
@@ -156,12 +158,14 @@ public sealed partial class GamePlayContext
         UiBuilder.Focus(pause, resume, resume);
         UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, 60), m.Restart, ButtonStyle.Secondary, 28);
         UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -20), m.Home, ButtonStyle.Secondary, 28);
-        UiBuilder.Label(pauseCard, "PauseKeysCaption", "CONTROLS", UiPlace.BottomBand(24, 150, 30), 16, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
-        var pauseKeys = UiBuilder.Label(pauseCard, "PauseKeys", "", UiPlace.BottomBand(130, 20, 30), 19, TextAlign.MiddleCenter, UiPalette.Text);
+        UiBuilder.Label(pauseCard, "PauseKeysCaption", "CONTROLS", UiPlace.BottomBand(24, 128, 30), 16, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
+        var pauseKeys = UiBuilder.Label(pauseCard, "PauseKeys", "", UiPlace.BottomBand(100, 26, 30), 19, TextAlign.MiddleCenter, UiPalette.Text);
         pauseKeys.Wrap = true;
         var keysOnPause = pause.AddComponent<KeyHints>();
         keysOnPause.label = pauseKeys;
         keysOnPause.seconds = 0;
+        // The same keys are on the card; the hand-over hint waits behind it and comes back after.
+        pause.AddComponent<HideOnShow>().hide = [_hintsPanel!];
         m.pausePannel = pause;
 
         var success = Modal(Panels, "SuccessPanel", "MISSION COMPLETE", UiPalette.Success, out var successCard);
