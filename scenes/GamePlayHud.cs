@@ -29,7 +29,9 @@ public sealed partial class GamePlayContext
         var pause = UiBuilder.Button(Hud, "PauseButton", "II", UiPlace.At(UiAnchor.TopLeft, 72, 72, 24, -24), Manager.Pause, ButtonStyle.Secondary, 30);
         pause.GetComponent<Image>()!.CornerRadius = 36;
         // During play no button holds the focus; Back (Esc, pad B or Start) pauses.
-        UiBuilder.Focus(Hud, pause).Navigable = false;
+        var play = UiBuilder.Focus(Hud, pause);
+        play.Navigable = false;
+        play.PauseIsBack = true;
         UiBuilder.KeyCap(pause.GameObject, "Esc", UiAnchor.BottomRight, 13);
         _pauseButton = pause;
 
@@ -148,14 +150,14 @@ public sealed partial class GamePlayContext
         var text = UiBuilder.Label(card, "StatementText", "", UiPlace.Fill(40, 110, 40, 120), 28, TextAlign.UpperLeft, UiPalette.Text);
         text.Wrap = true;
         var start = UiBuilder.Button(card, "PlayStatement", "START MISSION", UiPlace.At(UiAnchor.Bottom, 300, 76, 0, 28), m.playButton, ButtonStyle.Primary, 30);
-        UiBuilder.Focus(statement, _pauseButton, start);
+        UiBuilder.Focus(statement, _pauseButton, start).PauseIsBack = true;
         Statement.missionTextMesh = text;
         m.statementPannel = statement;
         statement.AddComponent<StatementHeading>().heading = heading;
 
         var pause = Modal(Panels, "PausePanel", "PAUSED", UiPalette.Accent, out var pauseCard, 560, 1000);
         var resume = UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 140), m.Resume, ButtonStyle.Primary, 28);
-        UiBuilder.Focus(pause, resume, resume);
+        UiBuilder.Focus(pause, resume, resume).PauseIsBack = true;
         UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, 60), m.Restart, ButtonStyle.Secondary, 28);
         UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -20), m.Home, ButtonStyle.Secondary, 28);
         UiBuilder.Label(pauseCard, "PauseKeysCaption", "CONTROLS", UiPlace.BottomBand(24, 128, 30), 16, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);

@@ -42,9 +42,10 @@ public sealed class InputState
         MapButton("Jump", Key.Space, Key.GamepadA);
         MapButton("Cancel", Key.Escape, Key.GamepadB);
         MapButton("Fire1", Key.LeftControl, Key.MouseLeft);
-        // Panels: Confirm presses the focused button, Back backs out or pauses, Nav* move the focus.
+        // Panels: Confirm presses the focused button, Back backs out, Pause pauses and resumes, Nav* move the focus.
         MapButton("Confirm", Key.Enter, Key.GamepadA);
-        MapButton("Back", Key.Escape, Key.GamepadB, Key.GamepadStart);
+        MapButton("Back", Key.Escape, Key.GamepadB);
+        MapButton("Pause", Key.Escape, Key.GamepadStart);
         MapButton("NavLeft", Key.Left, Key.GamepadDpadLeft);
         MapButton("NavRight", Key.Right, Key.GamepadDpadRight);
         MapButton("NavUp", Key.Up, Key.GamepadDpadUp);

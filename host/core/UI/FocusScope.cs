@@ -3,8 +3,8 @@ namespace Gatehouse.Host.UI;
 /// <summary>
 /// A panel the keyboard and the pad can work. While it is the topmost active scope (drawn last),
 /// one of its buttons holds the focus: Confirm (Enter, pad A) clicks it, the arrows, the d-pad and
-/// the stick move it to the nearest button in that direction, and Back (Esc, pad B or Start)
-/// clicks <see cref="Back"/>. The buttons of a scope are its active, interactable, navigable
+/// the stick move it to the nearest button in that direction, and Back (Esc, pad B) clicks
+/// <see cref="Back"/>, and so does Pause (Esc, pad Start) where <see cref="PauseIsBack"/> says so. The buttons of a scope are its active, interactable, navigable
 /// widgets whose nearest scope is this one; a scope inside another covers it while shown.
 /// </summary>
 public sealed class FocusScope : Component
@@ -15,4 +15,6 @@ public sealed class FocusScope : Component
     public Button? Back;
     /// <summary>False for a HUD over play: nothing takes the focus and only Back works.</summary>
     public bool Navigable = true;
+    /// <summary>The pad's Start works <see cref="Back"/> too: on play and on the pause panel, not in menus.</summary>
+    public bool PauseIsBack;
 }

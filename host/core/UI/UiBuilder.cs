@@ -285,6 +285,7 @@ public static class UiBuilder
     public static FocusScope Focus(GameObject panel, Button? back, params Selectable[] primary)
     {
         var scope = panel.GetComponent<FocusScope>() ?? panel.AddComponent<FocusScope>();
+        scope.PauseIsBack = false;
         scope.Back = back;
         scope.Primary = primary;
         return scope;

@@ -100,7 +100,7 @@ public sealed partial class UiSystem
         if (top is null) return;
 
         var input = Engine.Input;
-        if (input.GetButtonDown("Back") && top.Back is { IsAlive: true } back && back.IsActiveAndEnabled && back.Interactable)
+        if ((input.GetButtonDown("Back") || top.PauseIsBack && input.GetButtonDown("Pause")) && top.Back is { IsAlive: true } back && back.IsActiveAndEnabled && back.Interactable)
         {
             Click(back);
             return;

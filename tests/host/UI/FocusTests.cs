@@ -77,16 +77,18 @@ public sealed class FocusTests : UiFixture
     }
 
     [Theory]
-    [InlineData(Key.Escape)]
-    [InlineData(Key.GamepadB)]
-    [InlineData(Key.GamepadStart)]
-    public void Back_ClicksThePanelsBackButton_WhereverTheFocusIs(Key key)
+    [InlineData(Key.Escape, false, true)]
+    [InlineData(Key.GamepadB, false, true)]
+    [InlineData(Key.GamepadStart, false, false)]   // Start pauses; in a menu it is no way back
+    [InlineData(Key.GamepadStart, true, true)]
+    public void Back_ClicksThePanelsBackButton_WhereverTheFocusIs(Key key, bool pauseIsBack, bool backs)
     {
-        Menu();
+        var (panel, _) = Menu();
+        panel.GetComponent<FocusScope>()!.PauseIsBack = pauseIsBack;
         Frame();
         Tap(Key.Right);
         Tap(key);
-        Assert.Equal(["Back"], _clicks);
+        Assert.Equal(backs ? ["Back"] : [], _clicks);
     }
 
     [Fact]
@@ -179,7 +181,9 @@ public sealed class FocusTests : UiFixture
         var pause = Btn(hud, "Pause", -500, 300);
         var horn = Btn(hud, "Horn", 500, 0);
         horn.GameObject.AddComponent<KeyShortcut>().Keys = [Key.H];
-        UiBuilder.Focus(hud, pause).Navigable = false;
+        var play = UiBuilder.Focus(hud, pause);
+        play.Navigable = false;
+        play.PauseIsBack = true;
         Frame();
         Assert.Null(Ui.Focused);
         Tap(Key.Enter);
@@ -193,7 +197,7 @@ public sealed class FocusTests : UiFixture
         Frame();
         Tap(Key.H);   // no horn behind the pause panel
         Tap(Key.Escape);
-        Tap(Key.Escape);
+        Tap(Key.GamepadStart);
         Assert.Equal(["Horn", "Resume", "Pause"], _clicks);
     }
 
