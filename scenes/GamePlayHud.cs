@@ -108,19 +108,28 @@ public sealed partial class GamePlayContext
         var hints = Manager.drivingControls!.AddComponent<KeyHints>();
         hints.label = label;
         hints.holder = panel;
-        hints.cameraKey = FindCamButton(Hud.Transform) is not null;
         return hints;
     }
 
-    // The camera button, when the HUD has one: C works it.
-    private static Button? FindCamButton(Transform t)
+    /// <summary>Once everything is built: a camera button on the HUD, wherever it came from, gets C and the hints name it.</summary>
+    private void WireCameraKey()
     {
-        if (t.GameObject.Name == "CamButton" && t.GameObject.GetComponent<Button>() is { } b)
+        if (FindButton(Hud.Transform, "CamButton") is not { } cam) return;
+        if (cam.GetComponent<KeyShortcut>() is null)
         {
-            if (b.GetComponent<KeyShortcut>() is null) b.GameObject.AddComponent<KeyShortcut>().Keys = [Key.C];
-            return b;
+            cam.GameObject.AddComponent<KeyShortcut>().Keys = [Key.C, Key.GamepadBack];
+            UiBuilder.KeyCap(cam.GameObject, "C");
         }
-        foreach (var c in t.Children) if (FindCamButton(c) is { } found) return found;
+        var found = new List<KeyHints>();
+        Hud.GetComponentsInChildren(found, includeInactive: true);
+        Panels.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var h in found) h.cameraKey = true;
+    }
+
+    private static Button? FindButton(Transform t, string name)
+    {
+        if (t.GameObject.Name == name && t.GameObject.GetComponent<Button>() is { } b) return b;
+        foreach (var c in t.Children) if (FindButton(c, name) is { } found) return found;
         return null;
     }
 

@@ -54,7 +54,7 @@ public sealed class KeyHints : Component
     public static string ForLevel(int level, bool cameraKey = false)
     {
         string vehicle = level >= 1 && level <= MissionCatalog.Vehicles.Length ? MissionCatalog.Vehicles[level - 1] : "Jeep";
-        string cam = cameraKey ? "    C  camera" : "";
+        string cam = cameraKey ? "    C  camera" : "", padCam = cameraKey ? "    Back  camera" : "";
         const string drive = "W / ↑  throttle    S / ↓  brake, reverse    A D / ← →  steer    Space  hand brake";
         return vehicle switch
         {
@@ -64,10 +64,10 @@ public sealed class KeyHints : Component
                 "Pad:  RB / LB  throttle    stick  fly    Start  pause",
             "Submarine" =>
                 drive + "\nR  rise    F  dive    H  horn" + cam + "    Esc  pause\n" +
-                "Pad:  stick  drive    X  hand brake    RB  rise    LB  dive    Y  horn    Start  pause",
+                "Pad:  stick  drive    X  hand brake    RB  rise    LB  dive    Y  horn" + padCam + "    Start  pause",
             _ =>
                 drive + "\nH  horn" + cam + "    Esc  pause    Mouse: click GAS to keep it down, BRAKE lets go\n" +
-                "Pad:  stick  drive    X  hand brake    Y  horn    Start  pause",
+                "Pad:  stick  drive    X  hand brake    Y  horn" + padCam + "    Start  pause",
         };
     }
 }
