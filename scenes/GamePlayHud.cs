@@ -186,7 +186,7 @@ public sealed partial class GamePlayContext
         var successHome = UiBuilder.Button(successCard, "SuccessHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
         var successText = success.AddComponent<SuccessPanelText>();
         successText.note = successNote;
-        successText.nextLabel = next.GetComponentInChildren<Text>();
+        successText.nextLabel = next.GetComponentInChildren<Text>(includeInactive: true);
         successText.homeButton = successHome.GameObject;
         m.successPannel = success;
 

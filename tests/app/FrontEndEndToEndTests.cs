@@ -129,6 +129,10 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Contains(keys, k => k.Name == "HornButton");
         Assert.All(keys, k => Assert.DoesNotContain(k.key, taken));
         Assert.Equal(keys.Count, keys.Select(k => k.key).Distinct().Count());
+        // The success panel's text is wired to the panel's own labels.
+        var success = GameManager_QV01.instance!.successPannel!.GetComponent<SuccessPanelText>()!;
+        Assert.Same(GameObject.FindIncludingInactive("NextButton")!.GetComponentInChildren<Gatehouse.Host.UI.Text>(includeInactive: true), success.nextLabel);
+        Assert.Equal("SuccessNote", success.note!.Name);
         // The submarine's hint names its rise and dive keys.
         Assert.Contains("R  rise", KeyHints.ForLevel(3));
         Assert.Contains("F  dive", KeyHints.ForLevel(3));
