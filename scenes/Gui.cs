@@ -100,7 +100,7 @@ public sealed class GuiScene : ISceneData
         // Buttons with no menu operation of their own still click like the rest.
         privacyButton.ClickSound = cross.ClickSound = icon.ClickSound = replay.ClickSound = MenuStyle.ClickSound();
         // The close button is its own little panel: while the text is up, the keys work only it.
-        UiBuilder.Focus(cross.GameObject, cross, cross);
+        UiBuilder.Focus(cross.GameObject, cross, cross).Scroll = scroll;
         scroll.GameObject.SetActive(false);
         cross.GameObject.SetActive(false);
     }

@@ -17,4 +17,8 @@ public sealed class FocusScope : Component
     public bool Navigable = true;
     /// <summary>The pad's Start works <see cref="Back"/> too: on play and on the pause panel, not in menus.</summary>
     public bool PauseIsBack;
+    /// <summary>A text to read: up and down scroll it when no button lies that way.</summary>
+    public ScrollRect? Scroll;
+    /// <summary>UI units one press of up or down scrolls <see cref="Scroll"/>.</summary>
+    public float ScrollStep = 90f;
 }

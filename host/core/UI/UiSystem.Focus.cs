@@ -105,14 +105,16 @@ public sealed partial class UiSystem
             Click(back);
             return;
         }
+        var dir = NavDirection(input);
         if (_focused is null) return;
         if (input.GetButtonDown("Confirm"))
         {
             if (_focused is Button b) Click(b);
             return;
         }
-        var dir = NavDirection(input);
-        if (dir != Vector2.Zero && Neighbour(top, _focused, dir) is { } next) { SetFocus(next); _wantPrimary = false; }
+        if (dir == Vector2.Zero) return;
+        if (Neighbour(top, _focused, dir) is { } next) { SetFocus(next); _wantPrimary = false; }
+        else if (dir.Y != 0 && top.Scroll is { IsActiveAndEnabled: true } scroll) scroll.ScrollBy(new Vector2(0, dir.Y * top.ScrollStep));
     }
 
     /// <summary>The direction asked this frame in screen terms (y down): a key or d-pad press, or a stick push with repeat.</summary>

@@ -215,4 +215,21 @@ public sealed class FocusTests : UiFixture
         Assert.Same(right, ring.Graphic.GameObject);
         Assert.False(Canvas.Transform.Find("Menu/Middle")!.GameObject.GetComponent<Button>()!.IsFocused);
     }
+
+    [Fact]
+    public void UpAndDown_ScrollTheText_WhenNoButtonLiesThatWay()
+    {
+        var panel = UiBuilder.Group(Canvas, "Privacy", UiPlace.Fill()).GameObject;
+        var scroll = UiBuilder.ScrollText(panel, "Scroll", UiPlace.Center(600, 300, 0, 60), string.Join("\n", Enumerable.Range(1, 80).Select(i => "Line " + i)), 22, out _);
+        var close = Btn(panel, "Close", 0, -200);
+        UiBuilder.Focus(panel, close, close).Scroll = scroll;
+        Frame();
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Tap(Key.Down);
+        float down = scroll.VerticalNormalizedPosition;
+        Assert.True(down < 1f, $"at {down} after Down");
+        Tap(Key.Up);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal("Close", FocusedName);
+    }
 }
