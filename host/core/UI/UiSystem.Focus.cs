@@ -90,6 +90,9 @@ public sealed partial class UiSystem
             if (_topScope is { IsAlive: true } below && _focused is { IsAlive: true } was && _scopes.Contains(below)) _covered[below] = was;
             _topScope = top;
             _wantPrimary = top is { Navigable: true, Primary.Length: > 0 };
+            // A stick still held from driving must not wander off the new panel's primary: it has to come back first.
+            _stickDir = StickDirection(Engine.Input.Stick);
+            _stickNext = double.MaxValue;
             SetFocus(top is null ? null : PrimaryOf(top));
             if (top is not null && _covered.Remove(top, out var before) && CanFocus(before, top)) { SetFocus(before); _wantPrimary = false; }
         }
@@ -124,16 +127,19 @@ public sealed partial class UiSystem
         if (input.GetButtonDown("NavRight")) return new Vector2(1, 0);
         if (input.GetButtonDown("NavUp")) return new Vector2(0, -1);
         if (input.GetButtonDown("NavDown")) return new Vector2(0, 1);
-        var s = input.Stick;
-        Vector2 dir = Vector2.Zero;
-        if (MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) >= NavStickThreshold)
-            dir = MathF.Abs(s.X) >= MathF.Abs(s.Y) ? new Vector2(MathF.Sign(s.X), 0) : new Vector2(0, -MathF.Sign(s.Y));
+        var dir = StickDirection(input.Stick);
         double now = Engine.Time.UnscaledTimeAsDouble;
         if (dir == Vector2.Zero) { _stickDir = Vector2.Zero; return dir; }
         if (dir != _stickDir) { _stickDir = dir; _stickNext = now + NavRepeatDelay; return dir; }
         if (now < _stickNext) return Vector2.Zero;
         _stickNext = now + NavRepeatInterval;
         return dir;
+    }
+
+    private static Vector2 StickDirection(Vector2 s)
+    {
+        if (MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) < NavStickThreshold) return Vector2.Zero;
+        return MathF.Abs(s.X) >= MathF.Abs(s.Y) ? new Vector2(MathF.Sign(s.X), 0) : new Vector2(0, -MathF.Sign(s.Y));
     }
 
     /// <summary>

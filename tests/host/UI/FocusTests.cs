@@ -232,4 +232,25 @@ public sealed class FocusTests : UiFixture
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
         Assert.Equal("Close", FocusedName);
     }
+
+    [Fact]
+    public void AStickHeldFromDriving_DoesNotMoveTheFocusOfAPanelThatOpens_UntilItIsPushedAgain()
+    {
+        var panel = UiBuilder.Group(Canvas, "Fail", UiPlace.Fill()).GameObject;
+        var again = Btn(panel, "Again", 0, 40);
+        Btn(panel, "Home", 0, -40);
+        UiBuilder.Focus(panel, null, again);
+        panel.SetActive(false);
+        Frame();
+        Engine.Input.Virtual.SetAxis("Vertical", -1);   // reversing when the panel comes up
+        Frame(30);
+        panel.SetActive(true);
+        Frame(60);
+        Assert.Equal("Again", FocusedName);
+        Engine.Input.Virtual.SetAxis("Vertical", 0);
+        Frame();
+        Engine.Input.Virtual.SetAxis("Vertical", -1);
+        Frame();
+        Assert.Equal("Home", FocusedName);
+    }
 }
