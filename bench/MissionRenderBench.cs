@@ -12,7 +12,8 @@ namespace Gatehouse.Bench;
 /// The busiest mission views in the real window, against the reference probe taken in the same
 /// run: level 1 driving through the town and level 5's boarding at the truck depot, at 1280×720
 /// with the 3D view at full resolution. Autoplay plays each level up to the moment measured
-/// (those frames are not drawn), then a stretch of frames is drawn and timed on the fixed step.
+/// (those frames are not drawn), then a stretch of frames is drawn and timed on the fixed step,
+/// in blocks between which the same window draws blocks of the <see cref="ReferenceProbe"/>.
 ///
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- render [--frames N] [--shots DIR] [--only level1|level5]</c>
 /// </summary>
@@ -28,6 +29,7 @@ public static class MissionRenderBench
     ];
 
     private const float Step = 1 / 60f;
+    private const int Block = 20;
     private const int Width = 1280, Height = 720;
 
     public static int Run(string[] args)
@@ -51,35 +53,22 @@ public static class MissionRenderBench
         }
         Console.WriteLine($"render: {Environment.ProcessorCount} cores, load {Load()}, {Width}x{Height}, 3D at full resolution, {frames} frames per view");
 
-        var probes = new List<float>();
-        void Probe()
-        {
-            var t = ReferenceProbe.Run(Width, Height, frames / 2) ?? throw new InvalidOperationException("the probe's window could not be opened");
-            probes.AddRange(t);
-            Console.WriteLine($"  probe ({ReferenceProbe.Cubes} lit cubes): median {Median(t):F2} ms");
-        }
-
         var results = new List<(View View, Measured M)>();
-        Probe();
         foreach (var view in Views)
         {
             if (only is not null && view.Name != only) continue;
-            var m = Measure(view, frames, shots);
-            results.Add((view, m));
-            Probe();
+            results.Add((view, Measure(view, frames, shots)));
         }
-        float probe = Median(probes);
-        Console.WriteLine($"render: probe median {probe:F2} ms over {probes.Count} frames; load now {Load()}");
+        Console.WriteLine($"render: load now {Load()}");
         foreach (var (view, m) in results)
         {
-            Console.WriteLine($"  {view.Name} ({view.What}): median {m.Median:F2} ms, 90th percentile {m.P90:F2} ms = {m.Median / probe:F2}x the probe;"
+            Console.WriteLine($"  {view.Name} ({view.What}): median {m.Median:F2} ms (90th percentile {m.P90:F2}), probe {m.Probe:F2} ms in the same window = {m.Median / m.Probe:F2}x the probe;"
                               + $" {m.DrawCalls:F0} draw calls, {m.Triangles / 1000:F1}k triangles, {m.Cameras:F1} cameras drawn a frame;"
                               + $" update {m.Update:F2}, draw {m.Draw:F2}, present {m.Present:F2} ms; automatic scale would rest at {m.GovernedScale:F2}");
         }
         return 0;
     }
-
-    public sealed record Measured(float Median, float P90, double DrawCalls, double Triangles, double Cameras, float Update, float Draw, float Present, float GovernedScale);
+    public sealed record Measured(float Median, float P90, float Probe, double DrawCalls, double Triangles, double Cameras, float Update, float Draw, float Present, float GovernedScale);
 
     private static Measured Measure(View view, int frames, string? shots)
     {
@@ -124,12 +113,16 @@ public static class MissionRenderBench
             for (int i = 0; i < 30; i++) window.Frame(); // uploads, the batches, the shadow map
             if (shots is not null) Host.Rendering.RenderWorld.Of(engine).RequestCapture(Path.GetFullPath(Path.Combine(shots, $"{view.Name}.png")));
 
+            // Blocks of the view's frames and of the probe's alternate, so both see the same load.
+            using var probe = ReferenceProbe.InOpenWindow();
+            var probes = new List<float>(frames);
             var times = new float[frames];
             double draws = 0, tris = 0, cams = 0;
             float upd = 0, drw = 0, pre = 0;
             var governor = new RenderScaleGovernor { Adaptive = true };
             for (int i = 0; i < frames; i++)
             {
+                if (i % Block == 0) for (int k = 0; k < Block; k++) probes.Add(probe.Frame());
                 long t0 = Stopwatch.GetTimestamp();
                 window.Frame();
                 times[i] = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -140,7 +133,7 @@ public static class MissionRenderBench
                 if (ended is not null) throw new InvalidOperationException($"{view.Name}: the run ended while measured: {ended}");
             }
             Array.Sort(times);
-            return new Measured(Median(times), times[times.Length * 9 / 10], draws / frames, tris / frames, cams / frames,
+            return new Measured(Median(times), times[times.Length * 9 / 10], Median(probes), draws / frames, tris / frames, cams / frames,
                 upd / frames, drw / frames, pre / frames, governor.Scale);
         }
         finally

@@ -7,9 +7,10 @@ namespace Gatehouse.Host.Desktop;
 /// A yardstick for the machine's GL: 300 lit cubes, one plain raylib draw each, with a turning
 /// camera, at a given window size. It uses none of the game's renderer, so its frame time says how
 /// fast this GL is today (a software rasteriser on a busy machine varies a lot) and a scene's frame
-/// time divided by it is comparable between runs and machines.
+/// time divided by it is comparable between runs and machines. Its frames can go between a game
+/// window's own, so both see the same load.
 /// </summary>
-public static class ReferenceProbe
+public sealed class ReferenceProbe : IDisposable
 {
     public const int Cubes = 300;
 
@@ -38,51 +39,47 @@ public static class ReferenceProbe
         }
         """;
 
-    /// <summary>
-    /// Opens a window of this size, draws <paramref name="warmup"/> frames and then
-    /// <paramref name="frames"/> timed ones (clear, cubes, present) and closes it again.
-    /// Returns the frame times in milliseconds, or null when no window can be opened.
-    /// </summary>
-    public static float[]? Run(int width, int height, int frames, int warmup = 30)
+    private readonly Model _model;
+    private readonly Shader _shader;
+    private int _frame;
+
+    private ReferenceProbe()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(width, height, "reference probe");
-        if (!Raylib.IsWindowReady()) return null;
-        GlDrivers.Pin();
-        var mesh = Raylib.GenMeshCube(1, 1, 1);
-        var model = Raylib.LoadModelFromMesh(mesh);
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        unsafe { model.Materials[0].Shader = shader; }
-        var times = new float[frames];
-        var camera = new Camera3D(new Vector3(0, 18, 30), Vector3.Zero, Vector3.UnitY, 50, CameraProjection.Perspective);
-        try
+        _model = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1, 1, 1));
+        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        unsafe { _model.Materials[0].Shader = _shader; }
+    }
+
+    /// <summary>The probe in the window that is open now (a game window too: its frames then go between the game's).</summary>
+    public static ReferenceProbe InOpenWindow()
+    {
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the reference probe needs an open window");
+        return new ReferenceProbe();
+    }
+
+    /// <summary>Draws and presents one probe frame (clear, the cubes, present); returns its milliseconds.</summary>
+    public float Frame()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        float a = _frame++ * 0.01f;
+        var camera = new Camera3D(new Vector3(MathF.Sin(a) * 30, 18, MathF.Cos(a) * 30), Vector3.Zero, Vector3.UnitY, 50, CameraProjection.Perspective);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(40, 50, 70, 255));
+        Raylib.BeginMode3D(camera);
+        for (int i = 0; i < Cubes; i++)
         {
-            for (int f = -warmup; f < frames; f++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                float a = (f + warmup) * 0.01f;
-                camera.Position = new Vector3(MathF.Sin(a) * 30, 18, MathF.Cos(a) * 30);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(40, 50, 70, 255));
-                Raylib.BeginMode3D(camera);
-                for (int i = 0; i < Cubes; i++)
-                {
-                    int x = i % 20, z = i / 20;
-                    var at = new Vector3((x - 9.5f) * 2f, (i % 3) * 0.5f, (z - 7f) * 2f);
-                    Raylib.DrawModelEx(model, at, Vector3.UnitY, i * 7f, Vector3.One, new Color(90 + i % 5 * 30, 140, 200 - i % 7 * 20, 255));
-                }
-                Raylib.EndMode3D();
-                Raylib.EndDrawing();
-                if (f >= 0) times[f] = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
+            int x = i % 20, z = i / 20;
+            var at = new Vector3((x - 9.5f) * 2f, (i % 3) * 0.5f, (z - 7f) * 2f);
+            Raylib.DrawModelEx(_model, at, Vector3.UnitY, i * 7f, Vector3.One, new Color(90 + i % 5 * 30, 140, 200 - i % 7 * 20, 255));
         }
-        finally
-        {
-            Raylib.UnloadShader(shader); // the model frees only its material maps, not the shader
-            Raylib.UnloadModel(model);
-            Raylib.CloseWindow();
-        }
-        return times;
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        return (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_shader); // the model frees only its material maps, not the shader
+        Raylib.UnloadModel(_model);
     }
 }

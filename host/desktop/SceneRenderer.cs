@@ -77,7 +77,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // GL "front" = our back faces (see GlMath)
 
-        if (_cameras.Count > 0 && _shadowFbo != 0 && world.Sun is not { Shadows: false })
+        if (_cameras.Count > 0 && _shadowFbo != 0 && world.Sun is not { Shadows: false } && !X("NOSHADOW"))
             RenderShadowMaps(world, _cameras[0]);
         else _shadowsReady = false;
 
@@ -95,6 +95,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var cam in _cameras)
         {
             var (px, top, pw, ph) = cam.PixelRect(width, height);
+            if (X("NOMINI")) continue;
             if (pw > 0 && ph > 0 && !cam.CoversScreen && _cameras.Count > 1) DrawOverlay(world, cam, px, top, pw, ph);
         }
         // The full-screen view, at the render scale: straight into the window at 1, else into a
@@ -177,7 +178,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // ---- cameras ----
 
     /// <summary>Draws one camera into the viewport already set (pw × ph pixels).</summary>
-    private void DrawCamera(RenderWorld world, Camera cam, int pw, int ph)
+    private void DrawCamera(RenderWorld world, Camera cam, int pw, int ph, GroundImage? ground = null)
     {
         float aspect = (float)pw / ph;
         var view = cam.ViewMatrix;
@@ -211,29 +212,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         GlMath.FrustumPlanes(viewProj, _planes);
         int modelLoc = _lit["u_model"], normalLoc = _lit["u_normalMatrix"];
-        SetMatrix(modelLoc, Matrix4x4.Identity);
-        SetMatrix(normalLoc, Matrix4x4.Identity);
-        // Near batches first: the depth test then spares the shading of what they hide.
-        _visible.Clear();
-        foreach (var b in _batches.Items)
+        if (ground is not null)
         {
-            if ((cam.CullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
-            _visible.Add((MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f), b));
+            DrawGround(ground, cam, viewProj, camPos, s);
+            RestoreLitFrame();
         }
-        _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));
-        foreach (var (_, b) in _visible)
-        {
-            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows);
-            b.Mesh.Draw();
-            _stats.DrawCalls++;
-            _stats.Triangles += b.Triangles;
-        }
+        else DrawBatches(cam.CullingMask, camPos);
 
         _transparent.Clear();
         foreach (var r in world.Renderers)
         {
             if (r.Mesh is not { } mesh || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.Static && AllBatched(r)) continue;
+            if (X("NODYN")) continue;
+            if (X("NOFIG") && r.GetComponent<Gatehouse.Host.Animation.FigurePart>() is not null) continue;
             var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) { _stats.CulledRenderers++; continue; }
@@ -281,6 +273,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The static batches in the frustum already in <see cref="_planes"/>, near ones first (the lit frame is bound).</summary>
+    private void DrawBatches(int cullingMask, Vector3 camPos)
+    {
+        SetMatrix(_lit["u_model"], Matrix4x4.Identity);
+        SetMatrix(_lit["u_normalMatrix"], Matrix4x4.Identity);
+        // Near batches first: the depth test then spares the shading of what they hide.
+        _visible.Clear();
+        foreach (var b in _batches.Items)
+        {
+            if ((cullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
+            _visible.Add((MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f), b));
+        }
+        _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));
+        foreach (var (_, b) in _visible)
+        {
+            if (X("NOBATCH")) break;
+            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows);
+            b.Mesh.Draw();
+            _stats.DrawCalls++;
+            _stats.Triangles += b.Triangles;
+        }
+    }
+
+    internal static bool X(string n) => Environment.GetEnvironmentVariable("GH_" + n) == "1";
     private static bool AllBatched(MeshRenderer r)
     {
         if (r.Materials.Length == 0) return true;
@@ -313,6 +329,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         foreach (var o in _overlays.Values) Raylib.UnloadRenderTexture(o.Target);
         _overlays.Clear();
+        DisposeGrounds();
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         _batches.Dispose();
         _cache.Dispose();
