@@ -63,12 +63,12 @@ public static class MissionRenderBench
         foreach (var (view, m) in results)
         {
             Console.WriteLine($"  {view.Name} ({view.What}): median {m.Median:F2} ms (90th percentile {m.P90:F2}), probe {m.Probe:F2} ms in the same window = {m.Median / m.Probe:F2}x the probe;"
-                              + $" {m.DrawCalls:F0} draw calls, {m.Triangles / 1000:F1}k triangles, {m.Cameras:F1} cameras drawn a frame;"
+                              + $" {m.DrawCalls:F0} draw calls ({m.ShadowDrawCalls:F0} of them shadows), {m.Triangles / 1000:F1}k triangles, {m.Cameras:F1} cameras drawn a frame;"
                               + $" update {m.Update:F2}, draw {m.Draw:F2}, present {m.Present:F2} ms; automatic scale would rest at {m.GovernedScale:F2}");
         }
         return 0;
     }
-    public sealed record Measured(float Median, float P90, float Probe, double DrawCalls, double Triangles, double Cameras, float Update, float Draw, float Present, float GovernedScale);
+    public sealed record Measured(float Median, float P90, float Probe, double DrawCalls, double ShadowDrawCalls, double Triangles, double Cameras, float Update, float Draw, float Present, float GovernedScale);
 
     private static Measured Measure(View view, int frames, string? shots)
     {
@@ -117,7 +117,7 @@ public static class MissionRenderBench
             using var probe = ReferenceProbe.InOpenWindow();
             var probes = new List<float>(frames);
             var times = new float[frames];
-            double draws = 0, tris = 0, cams = 0;
+            double draws = 0, tris = 0, cams = 0, shadowDraws = 0;
             float upd = 0, drw = 0, pre = 0;
             var governor = new RenderScaleGovernor { Adaptive = true };
             for (int i = 0; i < frames; i++)
@@ -128,12 +128,12 @@ public static class MissionRenderBench
                 times[i] = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 governor.FrameTook(times[i]);
                 var s = window.Stats;
-                draws += s.DrawCalls; tris += s.Triangles; cams += s.Cameras;
+                draws += s.DrawCalls; shadowDraws += s.ShadowDrawCalls; tris += s.Triangles; cams += s.Cameras;
                 upd += s.UpdateMs; drw += s.DrawMs; pre += s.PresentMs;
                 if (ended is not null) throw new InvalidOperationException($"{view.Name}: the run ended while measured: {ended}");
             }
             Array.Sort(times);
-            return new Measured(Median(times), times[times.Length * 9 / 10], Median(probes), draws / frames, tris / frames, cams / frames,
+            return new Measured(Median(times), times[times.Length * 9 / 10], Median(probes), draws / frames, shadowDraws / frames, tris / frames, cams / frames,
                 upd / frames, drw / frames, pre / frames, governor.Scale);
         }
         finally

@@ -31,6 +31,7 @@ public sealed class DesktopWindow : IDisposable
     public int Frames { get; private set; }
     public bool ShowDebugOverlay { get; set; }
     public RenderStats Stats => _renderer.Stats;
+    internal SceneRenderer Renderer => _renderer;
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Opens the window, or returns null (with one logged error) when no display can be opened.</summary>

@@ -31,6 +31,9 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Image texels per corner-view pixel: a little over one, so the resampled picture stays sharp.</summary>
     public const float GroundOversample = 1.5f;
 
+    /// <summary>Off draws straight-down corner views live, as any other camera (for comparing the two).</summary>
+    public bool GroundImages { get; set; } = true;
+
     private readonly Dictionary<Camera, GroundImage> _grounds = new(ReferenceEqualityComparer.Instance);
     private ShaderProgram? _groundShader;
 
@@ -39,7 +42,7 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The up-to-date ground image of a straight-down corner camera (drawn now when stale), or null to draw it live.</summary>
     private GroundImage? GroundFor(RenderWorld world, Camera cam, int pw, int ph)
     {
-        if (!LooksStraightDown(cam) || _batches.Items.Count == 0 || X("NOGROUND")) return null;
+        if (!LooksStraightDown(cam) || _batches.Items.Count == 0 || !GroundImages) return null;
         var s = world.Settings;
         var pos = cam.Transform.Position;
         float n = MathF.Max(1e-3f, cam.NearClipPlane), f = MathF.Max(n + 1e-2f, cam.FarClipPlane);

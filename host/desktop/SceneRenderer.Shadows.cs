@@ -93,6 +93,7 @@ internal sealed partial class SceneRenderer
                 if (!b.CastShadows || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
                 b.Mesh.Draw();
                 _stats.DrawCalls++;
+                _stats.ShadowDrawCalls++;
             }
         }
 
@@ -116,6 +117,7 @@ internal sealed partial class SceneRenderer
                 SetMatrix(modelLoc, model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
+                _stats.ShadowDrawCalls++;
                 _movingCasters++;
             }
         }

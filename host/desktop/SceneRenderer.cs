@@ -9,6 +9,8 @@ namespace Gatehouse.Host.Desktop;
 public struct RenderStats
 {
     public int Cameras, DrawCalls, Triangles, Batches, DynamicRenderers, CulledRenderers, BatchRebuilds;
+    /// <summary>Of <see cref="DrawCalls"/>, those into the shadow maps.</summary>
+    public int ShadowDrawCalls;
     /// <summary>Milliseconds of the frame spent in the engine's update, in issuing the draws, and in presenting (where a software GL rasterises).</summary>
     public float UpdateMs, DrawMs, PresentMs;
 }
@@ -77,7 +79,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // GL "front" = our back faces (see GlMath)
 
-        if (_cameras.Count > 0 && _shadowFbo != 0 && world.Sun is not { Shadows: false } && !X("NOSHADOW"))
+        if (_cameras.Count > 0 && _shadowFbo != 0 && world.Sun is not { Shadows: false })
             RenderShadowMaps(world, _cameras[0]);
         else _shadowsReady = false;
 
@@ -95,7 +97,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var cam in _cameras)
         {
             var (px, top, pw, ph) = cam.PixelRect(width, height);
-            if (X("NOMINI")) continue;
             if (pw > 0 && ph > 0 && !cam.CoversScreen && _cameras.Count > 1) DrawOverlay(world, cam, px, top, pw, ph);
         }
         // The full-screen view, at the render scale: straight into the window at 1, else into a
@@ -224,8 +225,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (r.Mesh is not { } mesh || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.Static && AllBatched(r)) continue;
-            if (X("NODYN")) continue;
-            if (X("NOFIG") && r.GetComponent<Gatehouse.Host.Animation.FigurePart>() is not null) continue;
             var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) { _stats.CulledRenderers++; continue; }
@@ -288,7 +287,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));
         foreach (var (_, b) in _visible)
         {
-            if (X("NOBATCH")) break;
             BindMaterial(b.Material ?? _fallback, b.ReceiveShadows);
             b.Mesh.Draw();
             _stats.DrawCalls++;
@@ -296,7 +294,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    internal static bool X(string n) => Environment.GetEnvironmentVariable("GH_" + n) == "1";
     private static bool AllBatched(MeshRenderer r)
     {
         if (r.Materials.Length == 0) return true;

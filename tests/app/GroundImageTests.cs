@@ -1,0 +1,128 @@
+using Gatehouse.Host;
+using Gatehouse.Host.Desktop;
+using Gatehouse.Host.Rendering;
+using Raylib_cs;
+using Camera = Gatehouse.Host.Rendering.Camera;
+using Material = Gatehouse.Host.Rendering.Material;
+using Image = Raylib_cs.Image;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>The static world drawn once for a straight-down corner view, and batches split into ground cells.</summary>
+[Collection(ProcessCollection.Name)]
+public sealed class GroundImageTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gatehouse-ground-" + Guid.NewGuid().ToString("N"));
+
+    public GroundImageTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// A 200 m field in one mesh, towers of several heights (one under a moving crate's path, one
+    /// taller than the crate flies), fog on, and a map camera looking straight down that turns.
+    /// </summary>
+    private static (Engine Engine, Camera Map, MeshRenderer Crate) Scene(float heading)
+    {
+        var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        Camera map = null!;
+        MeshRenderer crate = null!;
+        engine.Scenes.Register("GroundProbe", 92, _ =>
+        {
+            RenderSettings.Fog = true;
+            RenderSettings.FogStart = 20;
+            RenderSettings.FogEnd = 160;
+            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
+            var main = new GameObject("Main").AddComponent<Camera>();
+            main.Transform.Position = new Vector3(0, 40, -90);
+            main.Transform.LookAt(Vector3.Zero);
+            var field = new MeshBuilder();
+            field.Plane(200, 200, 4, 4);
+            for (int i = 0; i < 5; i++) field.At(new Vector3(-60 + i * 30, 1 + i * 1.5f, (i % 2) * 20 - 10)).Box(new Vector3(6, 2 + i * 3, 6));
+            var ground = new GameObject("Field").AddComponent<MeshRenderer>();
+            ground.Mesh = field.Build("Field");
+            ground.Material = new Material("Field", Colors.Rgb(0.4f, 0.7f, 0.3f)) { Smoothness = 0 };
+            ground.Static = true;
+            crate = new GameObject("Crate").AddComponent<MeshRenderer>();
+            crate.Mesh = MeshBuilder.CreateBox(8);
+            crate.Material = new Material("Crate", Colors.Rgb(0.9f, 0.1f, 0.1f));
+            crate.Transform.Position = new Vector3(0, 6, -10); // over the middle tower, under the tallest
+            map = new GameObject("Map").AddComponent<Camera>();
+            map.Orthographic = true;
+            map.OrthographicSize = 45;
+            map.ClearFlags = CameraClearFlags.SolidColor;
+            map.BackgroundColor = Colors.Rgb(0, 0, 0.3f);
+            map.Rect = new Vector4(0.55f, 0.1f, 0.4f, 0.8f);
+            map.Depth = 1;
+            map.Transform.Position = new Vector3(10, 90, 5);
+            map.Transform.Rotation = Angles.FromEuler(90, heading, 0);
+        });
+        engine.Scenes.LoadImmediately("GroundProbe");
+        return (engine, map, crate);
+    }
+
+    private Image Shot(float heading, bool groundImage, string name, out RenderStats stats)
+    {
+        var (engine, map, _) = Scene(heading);
+        using (engine)
+        {
+            string path = Path.Combine(_dir, name + ".png");
+            using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 400, Height = 240, VSync = false, RenderScale = 1, ShadowMapSize = 0 })!)
+            {
+                window.Renderer.GroundImages = groundImage;
+                for (int i = 0; i < 4; i++) window.Frame();
+                // Moved after the image was made: the corner view must follow without a new one.
+                map.Transform.Position += new Vector3(4, 0, -3);
+                for (int i = 0; i < SceneRenderer.OverlayInterval; i++) window.Frame();
+                RenderWorld.Of(engine).RequestCapture(path);
+                window.Frame();
+                stats = window.Stats;
+            }
+            return Raylib.LoadImage(path);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(0f)]
+    [InlineData(37f)]
+    public void StraightDownCornerView_FromTheImage_LooksAsWhenDrawnLive(float heading)
+    {
+        var live = Shot(heading, false, "live", out _);
+        var cached = Shot(heading, true, "cached", out _);
+        try
+        {
+            // The corner's pixels (inside its rectangle, off the edges the resampling softens).
+            int x0 = (int)(0.58f * 400), x1 = (int)(0.92f * 400), y0 = (int)(0.15f * 240), y1 = (int)(0.85f * 240);
+            long sum = 0; int n = 0, far = 0, red = 0;
+            for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var a = Raylib.GetImageColor(live, x, y); var b = Raylib.GetImageColor(cached, x, y);
+                int d = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                sum += d; n++;
+                if (d > 60) far++;
+                if (b.R > 150 && b.G < 80) red++;
+            }
+            Assert.True(sum / (float)n < 6f, $"mean difference {sum / (float)n:F1} per pixel");
+            Assert.True(far < n / 50, $"{far} of {n} pixels differ a lot");
+            Assert.True(red > 100, $"the moving crate shows in {red} pixels only");
+        }
+        finally
+        {
+            Raylib.UnloadImage(live);
+            Raylib.UnloadImage(cached);
+        }
+    }
+
+    [WindowFact]
+    public void OneStaticMeshOverManyCells_IsSplitIntoABatchPerCell()
+    {
+        // The 200 m field spans four 64 m cells each way, and the main view sees only some of them.
+        var img = Shot(0, true, "cells", out var stats);
+        Raylib.UnloadImage(img);
+        Assert.Equal(16, stats.Batches);
+    }
+}
