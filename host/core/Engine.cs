@@ -149,7 +149,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        Settings.Flush();
+        Settings.Save();
         foreach (var s in _systems) s.Dispose();
         Log.Dispose();
         if (s_current == this) s_current = null;

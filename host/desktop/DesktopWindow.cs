@@ -150,7 +150,7 @@ public sealed class DesktopWindow : IDisposable
         if (_closed) return;
         _closed = true;
         _world.HasDisplay = false;
-        _engine.Settings.Flush();
+        _engine.Settings.Save();
         try { _options.WindowClosing?.Invoke(_engine); }
         finally
         {
