@@ -23,6 +23,7 @@ public static class SceneCatalog
     public static void RegisterAll(Engine engine)
     {
         foreach (var s in All) engine.Scenes.Register(s.Name, s.BuildIndex, s.Build);
+        Gatehouse.Game.Flow.ProgressKeys.LimitStoredValues(engine.Settings);
     }
 
     private static List<ISceneData> Discover()

@@ -57,7 +57,10 @@ public sealed class FrontEndEndToEndTests : IDisposable
         var (code, output) = RunScript("pause_home_menu_runs.txt");
         Assert.True(code == 0 && output.Contains("script passed: pause_home_menu_runs.txt"), output);
         Assert.False(File.Exists(Path.Combine(_dataDir, "analytics.jsonl")));
-        Assert.Contains("analytics level_started_GP_Pause_1", File.ReadAllText(Path.Combine(_dataDir, "gatehouse.log")));
+        // Nor does the log keep the events; the game's own flow lines stay.
+        var log = File.ReadAllText(Path.Combine(_dataDir, "gatehouse.log"));
+        Assert.DoesNotContain("level_started_", log);
+        Assert.Contains("consent analytics no", log);
     }
 }
 
