@@ -155,7 +155,7 @@ public sealed class GameLog : IDisposable
             Trouble($"the log file {_filePath} reappeared as {DataFiles.Describe(_files.KindOf(_filePath))} while it was rotated; the log goes on without it");
             return;
         }
-        _file = new StreamWriter(_files.CreateNew(_filePath)) { AutoFlush = true };
+        _file = new StreamWriter(_files.CreateNew(_filePath, FileShare.ReadWrite | FileShare.Delete)) { AutoFlush = true };
     }
 
     private void DropFile(string why)

@@ -42,7 +42,7 @@ public class DataFiles
     public virtual Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
 
     /// <summary>Creates a file that did not exist; an existing path (a planted link too) is an error, never reused.</summary>
-    public virtual Stream CreateNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    public virtual Stream CreateNew(string path, FileShare share = FileShare.None) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, share);
 
     public virtual Stream OpenAppend(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
 
