@@ -134,6 +134,8 @@ public sealed class SettingsStore
             if (_files.KindOf(tmp) != FileKind.Regular) { created = false; throw new IOException($"{tmp} was replaced while it was written"); }
             _files.Move(tmp, path);
             created = false;
+            // Swapped for a link between the check and the rename: take it out again and save anew.
+            if (_files.KindOf(path) == FileKind.Link) { _files.Delete(path); throw new IOException($"{path} was replaced by a link while it was saved"); }
             _dirty = false;
             if (_failing) _log.Info($"progress is saved again to {path}");
             _failing = false;
