@@ -91,6 +91,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Render(_engine, w, h);
         o.DrawUi?.Invoke(w, h);
+        NoticeBar.Draw(_engine.Log, w, h, _clock.Elapsed.TotalSeconds);
         if (ShowDebugOverlay) DrawOverlay();
         Rlgl.DrawRenderBatchActive();
         // Capture before the buffers swap: the back buffer holds this frame until then.
