@@ -15,6 +15,12 @@ public sealed class SubmitWatcher : Component
     }
 }
 
+/// <summary>Seeds a setting in its first step, as the menu seeds the progress keys.</summary>
+public sealed class StartSeeder : Component
+{
+    protected override void Start() => Settings.SetInt("Seeded", 1);
+}
+
 public sealed class ScriptRunnerTests : IDisposable
 {
     private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
@@ -27,6 +33,7 @@ public sealed class ScriptRunnerTests : IDisposable
     {
         _engine.Scenes.Register("Menu", 0, _ => BuildMenu());
         _engine.Scenes.Register("Next", 1, _ => UiBuilder.Canvas("Other"));
+        _engine.Scenes.Register("Seeding", 2, _ => new GameObject("Seeder").AddComponent<StartSeeder>());
         _engine.Scenes.LoadImmediately("Menu");
     }
 
@@ -100,6 +107,17 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal(0, _lockedClicks);
         Assert.True(heldSeen);
         Assert.Equal(0.5f, _engine.Input.GetAxisRaw("Horizontal"), 3);
+    }
+
+    [Fact]
+    public void WaitUntilScene_ReturnsAfterTheScenesFirstFrame_SoItsStartStepsAreBehind()
+    {
+        _engine.Scenes.Load("Seeding");
+        var r = Run("""
+            wait-until-scene Seeding 2
+            expect-setting Seeded 1
+            """);
+        Assert.True(r.Status == ScriptStatus.Passed, r.FailureMessage);
     }
 
     [Theory]
