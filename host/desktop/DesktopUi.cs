@@ -44,5 +44,6 @@ public static class DesktopUi
         s_audio?.Dispose(); s_audio = null;
         s_renderer?.Dispose(); s_renderer = null;
         s_fonts?.Dispose(); s_fonts = null;
+        DesktopInput.Close();
     }
 }
