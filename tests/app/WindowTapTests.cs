@@ -42,13 +42,13 @@ public sealed class WindowTapTests
         })!;
         for (int i = 0; i < 5; i++) window.Frame();
         var at = Raylib.GetWindowPosition() + new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f);
-        Xdotool("mousemove", "--sync", $"{(int)at.X}", $"{(int)at.Y}");
+        Xdotool("mousemove", $"{(int)at.X}", $"{(int)at.Y}");
         for (int i = 0; i < 3; i++) window.Frame();
         Assert.Equal(0, clicks);
 
         Xdotool("click", "1"); // press and release before the next frame polls
         for (int i = 0; i < 5; i++) window.Frame();
-        Assert.Equal(1, clicks);
+        Assert.True(clicks == 1, $"{clicks} clicks; focused {Raylib.IsWindowFocused()}, pointer in the window {Raylib.IsCursorOnScreen()} at {Raylib.GetMousePosition()}, window at {Raylib.GetWindowPosition()}");
     }
 
     private static void Xdotool(params string[] args)
