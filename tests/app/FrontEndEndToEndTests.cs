@@ -30,9 +30,9 @@ public sealed class FrontEndEndToEndTests : IDisposable
     }
 
     /// <summary>Runs a script to its end (capped in frames, so a stuck script fails instead of hanging).</summary>
-    private (int code, string output) RunScript(string name)
+    private (int code, string output) RunScript(string name, params string[] more)
     {
-        var cli = CommandLine.Parse(["--headless", "--fixed-dt", "0.02", "--frames", "6000", "--data-dir", _dataDir, "--script", Script(name)], out var error);
+        var cli = CommandLine.Parse(["--headless", "--fixed-dt", "0.02", "--frames", "6000", "--data-dir", _dataDir, "--script", Script(name), .. more], out var error);
         Assert.True(cli is not null, error);
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -61,6 +61,20 @@ public sealed class FrontEndEndToEndTests : IDisposable
         var log = File.ReadAllText(Path.Combine(_dataDir, "gatehouse.log"));
         Assert.DoesNotContain("level_started_", log);
         Assert.Contains("consent analytics no", log);
+    }
+}
+
+public sealed class PrivacySwitchTests : IDisposable
+{
+    private readonly AppRun _app = new();
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void ThePrivacyPanelsSwitch_ChangesTheStoredAnswer_BothWays()
+    {
+        var (code, output) = _app.Run("--fixed-dt", "0.02", "--frames", "3000", "--scene", "GUI", "--script", AppRun.Script("privacy_switch.txt"));
+        Assert.True(code == 0 && output.Contains("script passed: privacy_switch.txt"), output);
+        Assert.Contains("\"QuillonAnalyticsConsent\": 2", _app.ReadData("settings.json"));
     }
 }
 

@@ -205,4 +205,17 @@ public sealed class ScriptRunnerTests : IDisposable
         var quoted = ScriptRunner.Parse("expect-text Label \"Late \"\nexpect-log \" done\"", "f");
         Assert.Equal(("Late ", " done"), (quoted.Script!.Commands[0].Args[1], quoted.Script.Commands[1].Args[0]));
     }
+
+    [Fact]
+    public void Parse_OfABinaryFile_ShowsItsBytesEscaped_AndListsOnlyTheFirstErrors()
+    {
+        var bytes = new List<byte>();
+        for (int i = 0; i < 200; i++) bytes.AddRange([0xC7, 0x1B, (byte)'[', (byte)'2', (byte)'J', 0x07, 0xFF, (byte)'\n']);
+        var parsed = ScriptRunner.Parse(ScriptParser.Decode([.. bytes]), "bin");
+        Assert.False(parsed.Ok);
+        Assert.Equal(ScriptParser.MaxErrorsShown + 1, parsed.Errors.Count);
+        Assert.StartsWith("bin:1: unknown command \"\\xC7\\x1B[2J\\x07\\xFF\"", parsed.Errors[0]);
+        Assert.Equal("bin: … and 180 more errors", parsed.Errors[^1]);
+        Assert.All(parsed.Errors, e => Assert.DoesNotContain(e, c => c < ' ' || c == '\uFFFD'));
+    }
 }
