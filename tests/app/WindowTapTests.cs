@@ -26,6 +26,7 @@ public sealed class WindowTapTests
     [XdotoolFact]
     public void ATapBetweenTwoFrames_ClicksTheButtonUnderThePointer()
     {
+        if (WindowProcess.RunInChild(this, nameof(ATapBetweenTwoFrames_ClicksTheButtonUnderThePointer))) return;
         using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
         int clicks = 0;
         engine.Scenes.Register("TapProbe", 92, _ =>
