@@ -43,6 +43,13 @@ public sealed class DesktopWindow : IDisposable
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library does not stop when it cannot reach the display: it crashes a step later.
+        // So the display is given time to settle after the last window and asked first.
+        if (!X11Probe.WaitForDisplay(engine.Log))
+        {
+            engine.Log.Error($"the window could not be opened: the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer");
+            return null;
+        }
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -57,6 +64,7 @@ public sealed class DesktopWindow : IDisposable
         catch
         {
             Raylib.CloseWindow();
+            X11Probe.Closed();
             throw;
         }
         renderer.AdaptiveScale = options.RenderScale <= 0;
@@ -157,6 +165,7 @@ public sealed class DesktopWindow : IDisposable
         {
             _renderer.Dispose();
             Raylib.CloseWindow();
+            X11Probe.Closed();
         }
     }
 }

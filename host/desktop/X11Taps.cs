@@ -75,7 +75,7 @@ internal sealed class X11Taps : IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        if (_display != IntPtr.Zero) { XCloseDisplay(_display); X11Probe.Closed(); }
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
     }

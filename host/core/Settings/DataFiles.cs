@@ -78,7 +78,7 @@ public class DataFiles
             why = null;
             return buffer.ToArray();
         }
-        catch (Exception ex) when (IsFailure(ex)) { why = "it cannot be read (" + ex.Message + ")"; return null; }
+        catch (Exception ex) when (IsFailure(ex)) { why = ex.Message; return null; }
     }
 
     /// <summary>"a folder", "a link", "a named pipe", "a device" — for messages.</summary>

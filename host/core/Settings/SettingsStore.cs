@@ -113,7 +113,9 @@ public sealed class SettingsStore
     /// <summary>Writes pending changes now, whatever the backoff says (at exit).</summary>
     public void Save()
     {
-        if (_dirty && IsPersistent) TrySave();
+        if (!_dirty || !IsPersistent) return;
+        TrySave();
+        if (_failing) _log.Warning($"progress could not be saved to {FilePath} before the game closed; what changed since the last save is lost");
     }
 
     private void TrySave()
