@@ -106,6 +106,8 @@ public sealed class AutoplayHook(IAutoplayDriver driver, AutoplayRequest request
         exitCode = 0;
         if (!_begun) { driver.Begin(engine, request); _begun = true; }
         var status = driver.Tick(engine);
+        if (driver is IAutoplayProgress progress)
+            while (progress.TakeLine() is { } line) output.WriteLine(line);
         if (status == AutoplayStatus.Running)
         {
             if (engine.Time.UnscaledTime <= timeoutSeconds) return true;
