@@ -111,7 +111,8 @@ public sealed class AutoplayHook(IAutoplayDriver driver, AutoplayRequest request
         if (status == AutoplayStatus.Running)
         {
             if (engine.Time.UnscaledTime <= timeoutSeconds) return true;
-            output.WriteLine($"autoplay: nothing was decided within {timeoutSeconds:0.#} s of game time");
+            string where = driver is IAutoplayProgress p ? $" ({p.Progress})" : "";
+            output.WriteLine($"autoplay: nothing was decided within {timeoutSeconds:0.#} s of game time{where}");
             exitCode = 2;
             return false;
         }

@@ -24,12 +24,15 @@ public sealed class CampaignAutoplay : IAutoplayDriver, IAutoplayProgress
     private string _result = "";
     private float _startTime;
     private int _won;
+    private int _level;
 
     public string ResultLine => _result;
 
     public bool Handles(AutoplayRequest request) => request.Campaign;
 
     public string? TakeLine() => _lines.TryDequeue(out var line) ? line : null;
+
+    public string Progress => $"campaign at level {_level}, {_won} of {Levels} won";
 
     public void Begin(Engine engine, AutoplayRequest request)
     {
@@ -59,6 +62,7 @@ public sealed class CampaignAutoplay : IAutoplayDriver, IAutoplayProgress
     {
         for (int level = 1; level <= Levels; level++)
         {
+            _level = level;
             var mission = new MissionAutoplay();
             // The first level of each campaign is picked in the menu; the others follow Next mission.
             if (level % LevelsPerCampaign == 1) mission.Begin(engine, new AutoplayRequest(level, false, null));

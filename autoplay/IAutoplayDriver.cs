@@ -34,6 +34,9 @@ public interface IAutoplayProgress
 {
     /// <summary>The next line not yet printed, or null.</summary>
     string? TakeLine();
+
+    /// <summary>How far the run has come, for a run cut short (e.g. "at level 3, 2 of 10 won").</summary>
+    string Progress { get; }
 }
 
 /// <summary>Finds autoplay drivers by type, so each one is a file of its own.</summary>
