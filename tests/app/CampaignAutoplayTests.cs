@@ -53,10 +53,18 @@ public sealed class CampaignAutoplayTests : IDisposable
         Assert.Contains("\"ModeSelection\": 2", settings);
     }
 
-    // A campaign cut short says where it stood; the level it finished has its line already.
-    [Fact]
-    public void Campaign_CutShort_SaysTheLevelItWasOn()
+    // A campaign cut short says where it stood; the level it finished has its line already. It starts
+    // at level 1 from the folder as it is, also one with the campaign done, whose progress it keeps.
+    [Theory]
+    [InlineData(null, 2)]
+    [InlineData("""{ "LevelLock": 10, "ModeSelection": 2, "CurrentLevel": 7, "Current_ModeSelection": 2, "QuillonAnalyticsConsent": 1 }""", 10)]
+    public void Campaign_CutShort_SaysTheLevelItWasOn(string? settings, int lockAfter)
     {
+        if (settings is not null)
+        {
+            Directory.CreateDirectory(_app.DataDir);
+            File.WriteAllText(Path.Combine(_app.DataDir, "settings.json"), settings);
+        }
         var (code, output) = _app.Run("--autoplay", "--campaign", "--seed", "7", "--timeout", "100");
         Assert.Equal(2, code);
         var lines = AutoplayLines(output);
@@ -64,5 +72,6 @@ public sealed class CampaignAutoplayTests : IDisposable
         Assert.Matches(LevelLine, lines[0]);
         Assert.StartsWith("autoplay: level 1 success", lines[0]);
         Assert.Equal("autoplay: nothing was decided within 100 s of game time (campaign at level 2, 1 of 10 won)", lines[1]);
+        Assert.Contains($"\"LevelLock\": {lockAfter}", _app.ReadData("settings.json"));
     }
 }
