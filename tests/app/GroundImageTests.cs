@@ -22,8 +22,8 @@ public sealed class GroundImageTests : IDisposable
     }
 
     /// <summary>
-    /// A 200 m field in one mesh, towers of several heights (one under a moving crate's path, one
-    /// taller than the crate flies), fog on, and a map camera looking straight down that turns.
+    /// A 200 m field in one mesh with towers of several heights, a moving crate over the middle
+    /// one, fog on, and a map camera looking straight down at a heading.
     /// </summary>
     private static (Engine Engine, Camera Map, MeshRenderer Crate) Scene(float heading)
     {
@@ -48,8 +48,8 @@ public sealed class GroundImageTests : IDisposable
             ground.Static = true;
             crate = new GameObject("Crate").AddComponent<MeshRenderer>();
             crate.Mesh = MeshBuilder.CreateBox(8);
-            crate.Material = new Material("Crate", Colors.Rgb(0.9f, 0.1f, 0.1f));
-            crate.Transform.Position = new Vector3(0, 6, -10); // over the middle tower, under the tallest
+            crate.Material = new Material("Crate", Colors.Rgb(0.9f, 0.1f, 0.1f)) { Unlit = true };
+            crate.Transform.Position = new Vector3(0, 6, -10); // its top just over the middle tower: the depth decides
             map = new GameObject("Map").AddComponent<Camera>();
             map.Orthographic = true;
             map.OrthographicSize = 45;
