@@ -5,13 +5,13 @@ using Gatehouse.Host.Rendering;
 namespace Gatehouse.Host.Desktop;
 
 /// <summary>
-/// Static renderers merged per material (and per layer, shadow flags and a 64 m ground cell of
+/// Static renderers merged per material (and per layer, shadow flags and a 128 m ground cell of
 /// each triangle, so that cells out of view are culled). Rebuilt when the set of static renderers, one of their meshes, or
 /// one of their transforms (or a parent's) changes.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
-    public const float CellSize = 64f;
+    public const float CellSize = 128f;
 
     public sealed class Batch
     {

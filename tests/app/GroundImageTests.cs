@@ -120,9 +120,14 @@ public sealed class GroundImageTests : IDisposable
     [WindowFact]
     public void OneStaticMeshOverManyCells_IsSplitIntoABatchPerCell()
     {
-        // The 200 m field spans four 64 m cells each way, and the main view sees only some of them.
+        // The 200 m field's triangles (four 50 m quads each way) fall into these cells each way; the towers lie inside them.
+        var cells = new HashSet<int>();
+        foreach (float a in new[] { -100f, -50f, 0f, 50f })
+            foreach (float third in new[] { 50f / 3, 100f / 3 })
+                cells.Add((int)MathF.Floor((a + third) / StaticBatches.CellSize));
+        Assert.True(cells.Count > 1, "the field must span more than one cell for this test");
         var img = Shot(0, true, "cells", out var stats);
         Raylib.UnloadImage(img);
-        Assert.Equal(16, stats.Batches);
+        Assert.Equal(cells.Count * cells.Count, stats.Batches);
     }
 }
