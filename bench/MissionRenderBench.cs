@@ -117,7 +117,7 @@ public static class MissionRenderBench
             using var probe = ReferenceProbe.InOpenWindow();
             var probes = new List<float>(frames);
             var times = new float[frames];
-            double draws = 0, tris = 0, cams = 0, shadowDraws = 0, dyn = 0; int batches = 0;
+            double draws = 0, tris = 0, cams = 0, shadowDraws = 0;
             float upd = 0, drw = 0, pre = 0;
             var governor = new RenderScaleGovernor { Adaptive = true };
             for (int i = 0; i < frames; i++)
@@ -128,11 +128,10 @@ public static class MissionRenderBench
                 times[i] = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 governor.FrameTook(times[i]);
                 var s = window.Stats;
-                draws += s.DrawCalls; shadowDraws += s.ShadowDrawCalls; dyn += s.DynamicRenderers; batches = s.Batches; tris += s.Triangles; cams += s.Cameras;
+                draws += s.DrawCalls; shadowDraws += s.ShadowDrawCalls; tris += s.Triangles; cams += s.Cameras;
                 upd += s.UpdateMs; drw += s.DrawMs; pre += s.PresentMs;
                 if (ended is not null) throw new InvalidOperationException($"{view.Name}: the run ended while measured: {ended}");
             }
-            Console.WriteLine($"DBG dyn {dyn / frames:F0} batches {batches}");
             Array.Sort(times);
             return new Measured(Median(times), times[times.Length * 9 / 10], Median(probes), draws / frames, shadowDraws / frames, tris / frames, cams / frames,
                 upd / frames, drw / frames, pre / frames, governor.Scale);

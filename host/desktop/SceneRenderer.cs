@@ -26,6 +26,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly GpuCache _cache = new();
     private readonly StaticBatches _batches = new();
+    private readonly FigureBatches _figures = new();
+
+    /// <summary>The jointed figures, one draw each (switch off to draw them part by part).</summary>
+    public FigureBatches Figures => _figures;
     private readonly ShaderProgram _lit, _depth, _sky;
     private readonly GpuMesh _skyQuad;
     private readonly Material _fallback = new("Default", new Vector4(0.8f, 0.8f, 0.8f, 1));
@@ -71,6 +75,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _batches.Update(world);
         _stats.BatchRebuilds = _batches.Rebuilds - rebuildsBefore;
         _stats.Batches = _batches.Items.Count;
+        _figures.Update(world);
         world.CollectDrawOrder(_cameras);
         _stats.Cameras = _cameras.Count;
 
@@ -225,6 +230,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (r.Mesh is not { } mesh || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.Static && AllBatched(r)) continue;
+            if (_figures.IsMerged(r)) continue;
             var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) { _stats.CulledRenderers++; continue; }
@@ -243,6 +249,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _stats.DrawCalls++;
                 _stats.Triangles += parts[sub].VertexCount / 3;
             }
+        }
+
+        SetMatrix(modelLoc, Matrix4x4.Identity);
+        SetMatrix(normalLoc, Matrix4x4.Identity);
+        foreach (var f in _figures.Items)
+        {
+            if ((cam.CullingMask & (1 << f.Layer)) == 0) continue;
+            if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)) { _stats.CulledRenderers++; continue; }
+            _stats.DynamicRenderers++;
+            BindMaterial(_figures.MaterialOf(f), f.Receive);
+            f.Draw();
+            _stats.DrawCalls++;
+            _stats.Triangles += f.Triangles;
         }
 
         if (cam.ClearFlags == CameraClearFlags.Skybox)
@@ -329,6 +348,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DisposeGrounds();
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         _batches.Dispose();
+        _figures.Dispose();
         _cache.Dispose();
         _skyQuad.Dispose();
         _lit.Dispose(); _depth.Dispose(); _sky.Dispose();
