@@ -274,9 +274,8 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
 
     private static void Pedestrians(GameObject group)
     {
-        GamePlayLevel1.Crossing(group, new Vector3(-160, 0, 40), 0);
         int n = 40;
-        GamePlayLevel1.Pedestrian(group, ++n, new Vector3(-169.5f, 0, 40), new Vector3(-150.5f, 0, 40), 1.1f);
+        GamePlayLevel1.CrossingWalker(group, ++n, new Vector3(-160, 0, 40), 0, 1.3f);
         GamePlayLevel1.Pedestrian(group, ++n, new Vector3(-152, 0, 12), new Vector3(-152, 0, 70), 1.3f);
         GamePlayLevel1.Pedestrian(group, ++n, new Vector3(-168, 0, 98), new Vector3(-168, 0, 140), 1.2f);
         GamePlayLevel1.Pedestrian(group, ++n, new Vector3(-240, 0, 8.5f), new Vector3(-185, 0, 8.5f), 1.35f);
