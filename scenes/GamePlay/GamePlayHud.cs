@@ -98,7 +98,8 @@ public sealed partial class GamePlayContext
         // The statement: the mission's number and name, the typed briefing and the play button.
         var statement = UiBuilder.Group(Panels, "StatementPanel", UiPlace.Fill()).GameObject;
         UiBuilder.Image(statement, "Shade", UiPlace.Fill(), UiPalette.Rgba(0x05, 0x07, 0x0a, 0.45f));
-        var card = UiBuilder.Panel(statement, "Card", UiPlace.Center(820, 400, 0, -10));
+        // Opaque, so the horizon behind does not split the card into two tones.
+        var card = UiBuilder.Panel(statement, "Card", UiPlace.Center(820, 400, 0, -10), UiPalette.Panel with { W = 1 });
         var stripe = UiBuilder.Image(card, "Stripe", UiPlace.TopBand(8), UiPalette.Accent);
         stripe.RaycastTarget = false;
         var heading = UiBuilder.Label(card, "StatementHeading", "MISSION", UiPlace.TopBand(50, 30, 40), 34, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);

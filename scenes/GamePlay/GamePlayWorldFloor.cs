@@ -1,6 +1,7 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
