@@ -87,10 +87,11 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
         var soldierAboard = MissionFigures.Soldier("SoldierAboard", new Vector3(0.34f, -0.44f, -0.2f), 0, body, sitting);
         soldierAboard.SetActive(false);
 
+        // Side by side, the soldier on the right all the way to his front seat, so neither walks through the other.
         var soldier = CutSceneKit.Walker(MissionFigures.Soldier("EscortSoldier"), cut,
-            [LockupDoor + new Vector3(-0.6f, 0, -1.3f), new(-322.6f, 0, -14), new(-320.6f, 0, -4.5f), new(-319.9f, 0, -1.3f)], 1.6f);
+            [LockupDoor + new Vector3(0.4f, 0, -1.3f), new(-320.8f, 0, -14), new(-320.4f, 0, -4.5f), new(-319.9f, 0, -1.3f)], 1.6f);
         var prisoner = CutSceneKit.Walker(MissionFigures.Prisoner("EscortedPrisoner"), cut,
-            [LockupDoor + new Vector3(0.4f, 0, -2.1f), new(-321.6f, 0, -14.5f), new(-321.3f, 0, -4.8f), new(-321.0f, 0, -1.9f), new(-321.25f, 0.35f, -0.4f)], 1.6f);
+            [LockupDoor + new Vector3(-0.4f, 0, -2.1f), new(-322.0f, 0, -14.5f), new(-321.5f, 0, -4.8f), new(-321.0f, 0, -1.9f), new(-321.25f, 0.35f, -0.4f)], 1.6f);
 
         foreach (var go in new[] { soldier, soldierAboard })
         {
