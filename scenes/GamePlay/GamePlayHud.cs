@@ -70,7 +70,10 @@ public sealed partial class GamePlayContext
         Manager.submarinButton = sub;
 
         var plane = UiBuilder.Group(Hud, "PlaneCanvas", UiPlace.Fill()).GameObject;
-        UiBuilder.Label(plane, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.BottomBand(30, 16), 18, TextAlign.MiddleCenter, UiPalette.TextDim);
+        // On a dark pill: the helicopter flies over snow, where bare grey text vanishes.
+        var hintBack = UiBuilder.Panel(plane, "PlaneHintBack", UiPlace.At(UiAnchor.Bottom, 460, 30, 0, 8), UiPalette.Panel, 12);
+        hintBack.RaycastTarget = false;
+        UiBuilder.Label(hintBack.GameObject, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.Fill(), 18, TextAlign.MiddleCenter, UiPalette.Text);
         plane.SetActive(false);
         Manager.planCanvas = plane;
     }
