@@ -19,6 +19,8 @@ public sealed class KerbWait : Component
     public float RoadHalfWidth = 6f;
     public float Lookout = 100f;
     public float Eta = 9f;
+    /// <summary>How far to either side of the road a vehicle coming toward the crossing still counts.</summary>
+    public float NearRoad = 30f;
     /// <summary>Seconds of clear road at the kerb before stepping out.</summary>
     public float Beat = 1.5f;
 
@@ -85,14 +87,17 @@ public sealed class KerbWait : Component
         {
             if (!v.ActiveInHierarchy) { _lastDistance.Remove(v); continue; }
             var rel = v.Transform.Position - Centre;
-            // Only traffic on this road and near the ground counts.
-            if (MathF.Abs(rel.Y) > 5f || MathF.Abs(Vector3.Dot(rel, across)) > RoadHalfWidth + 4f) { _lastDistance.Remove(v); continue; }
+            // Traffic near the ground and near this road counts: on it, or about to join it (a jeep
+            // cutting across a yard toward the crossing). Only traffic on the road counts while it stands.
+            float off = MathF.Abs(Vector3.Dot(rel, across));
+            if (MathF.Abs(rel.Y) > 5f || off > NearRoad) { _lastDistance.Remove(v); continue; }
+            bool onRoad = off <= RoadHalfWidth + 4f;
             rel.Y = 0;
             float d = rel.Length();
             float closing = _lastDistance.TryGetValue(v, out var last) ? (last - d) / dt : 0;
             _lastDistance[v] = d;
             var fwd = v.Transform.Forward with { Y = 0 };
-            bool facing = fwd.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(fwd), -rel) > 0.5f * d;
+            bool facing = onRoad && fwd.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(fwd), -rel) > 0.5f * d;
             if (d < RoadHalfWidth + 4f) clear = false;
             else if (d < Lookout && (closing > 0.5f || (facing && closing > -0.5f))) clear = false;
             else if (closing > 0.5f && d / closing < Eta) clear = false;

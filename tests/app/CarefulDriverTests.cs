@@ -10,20 +10,23 @@ using static Gatehouse.App.Tests.MissionRun;
 namespace Gatehouse.App.Tests;
 
 /// <summary>
-/// A first-time driver who keeps to about 50 km/h and stamps on the brake only once someone stands
+/// A first-time driver who keeps to town speed (50 km/h, 70 in a hurry) and stamps on the brake only once someone stands
 /// in the jeep's lane within its stopping distance (a second to react, a plain arcade brake) gets
 /// through every crossing: people wait at the kerb in view instead of stepping out in front of it.
 /// </summary>
 public sealed class CarefulDriverTests(ITestOutputHelper output)
 {
-    private const float CruiseKmh = 50f, ReactionSeconds = 1f, AssumedBrake = 8f, LaneHalfWidth = 2.6f;
+    private const float ReactionSeconds = 1f, AssumedBrake = 8f, LaneHalfWidth = 2.6f;
 
+    // Town speed, and a hurried driver near the jeep's top speed on the first two.
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(6, 2)]
-    [InlineData(2, 1)]
-    [InlineData(4, 1)]
-    public void ACarefulDriver_NeverHitsAnyone_AndArrives(int level, int mode)
+    [InlineData(1, 1, 50f)]
+    [InlineData(6, 2, 50f)]
+    [InlineData(2, 1, 50f)]
+    [InlineData(4, 1, 50f)]
+    [InlineData(1, 1, 70f)]
+    [InlineData(6, 2, 70f)]
+    public void ACarefulDriver_NeverHitsAnyone_AndArrives(int level, int mode, float cruiseKmh)
     {
         using var run = new MissionRun(level, mode);
         var gm = run.Manager;
@@ -37,7 +40,7 @@ public sealed class CarefulDriverTests(ITestOutputHelper output)
         var startedAt = crossers.ToDictionary(p => p, p => p.Transform.Position);
         var crossed = new HashSet<GameObject>();
 
-        var route = new RouteDriver { Cruise = CruiseKmh, WatchPeople = false };
+        var route = new RouteDriver { Cruise = cruiseKmh, WatchPeople = false };
         car.ReadPlayerInput = false;
         int stops = 0;
         bool braking = false;
@@ -61,7 +64,7 @@ public sealed class CarefulDriverTests(ITestOutputHelper output)
         }, 240, "the end of the drive", () => $"the jeep is at {car.Transform.Position}");
 
         var struck = people.Where(p => p.GetComponent<PathMover>()!.IsStopped).Select(p => p.Name).ToList();
-        output.WriteLine($"level {level}: {drive:0.0} s, braked for people {stops} times, nearest person in the lane {closest:0.0} m ahead");
+        output.WriteLine($"level {level} at {cruiseKmh} km/h: {drive:0.0} s, braked for people {stops} times, nearest person in the lane {closest:0.0} m ahead");
         Assert.Empty(struck);
         // The crossings are live: everyone at one got across the road at some time during the drive.
         Assert.Equal(crossers.Count, crossed.Count);

@@ -56,9 +56,9 @@ public sealed class KerbWaitTests : IDisposable
         Assert.True(walker.Transform.Position.Z > -7f, $"still at {walker.Transform.Position}");
     }
 
-    // A car on the crossed road coming toward the crossing, or standing facing it within the lookout,
-    // keeps the walker at the kerb; so does a car on the crossing. Cars driving away, parked with their
-    // backs to it, far off and slow, or on another road do not.
+    // A car coming toward the crossing on the crossed road or from beside it, or standing on the road
+    // facing it within the lookout, keeps the walker at the kerb; so does a car on the crossing. Cars
+    // driving away, parked with their backs to it or off the road, far off and slow, or on another road do not.
     [Theory]
     [InlineData(-60f, 0f, 90f, 10f, true)]     // coming at 36 km/h from 60 m
     [InlineData(-90f, 1.5f, 90f, 0f, true)]    // waiting 90 m off, facing the crossing
@@ -67,7 +67,9 @@ public sealed class KerbWaitTests : IDisposable
     [InlineData(-30f, 0f, 270f, 10f, false)]   // driving away
     [InlineData(-30f, 0f, 270f, 0f, false)]    // parked, facing away
     [InlineData(-150f, 0f, 90f, 5f, false)]    // far off and slow
-    [InlineData(-40f, 30f, 90f, 10f, false)]   // on a road 30 m to the north
+    [InlineData(-40f, -25f, 45f, 8f, true)]    // cutting across a yard toward the crossing
+    [InlineData(-40f, 25f, 90f, 0f, false)]    // parked off the road, facing along it
+    [InlineData(-40f, 40f, 90f, 10f, false)]   // on a road 40 m to the north
     public void TheWalkerStaysAtTheKerb_OnlyForTrafficComingAtTheCrossing(float x, float z, float yaw, float speed, bool waits)
     {
         var (walker, wait) = Crossing();
