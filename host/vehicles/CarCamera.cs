@@ -44,9 +44,10 @@ public sealed class CarCamera : Component
         float dt = Time.UnscaledDeltaTime > 0 ? Time.DeltaTime : 0;
         float carYaw = Angles.Yaw(car.Forward);
         _yaw = _placed ? Angles.LerpAngle(_yaw, carYaw, RotationDamping * dt) : carYaw;
-        var back = Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(0, _yaw, 0)) * ThirdPersonDistance;
+        float reach = ChaseView.DistanceScaleOf(Engine.Current);
+        var back = Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(0, _yaw, 0)) * ThirdPersonDistance * reach;
         var focus = car.Position + new Vector3(0, LookHeight, 0);
-        var wanted = car.Position - back + new Vector3(0, ThirdPersonHeight, 0);
+        var wanted = car.Position - back + new Vector3(0, ThirdPersonHeight * reach, 0);
         var toWanted = wanted - focus;
         float length = toWanted.Length();
         if (length > 0.01f && Physics.Raycast(focus, toWanted / length, out var hit, length, ObstacleMask, QueryTriggerInteraction.Ignore))
@@ -58,4 +59,12 @@ public sealed class CarCamera : Component
 
     /// <summary>Puts the camera straight behind its target on the next step (after a cut or a teleport).</summary>
     public void Snap() => _placed = false;
+}
+
+/// <summary>The player's chase-camera reach, one per engine: every chase camera's distance and height are multiplied by it.</summary>
+public sealed class ChaseView : EngineSystem
+{
+    public float DistanceScale = 1f;
+    public static ChaseView Of(Engine engine) => engine.GetSystem<ChaseView>() ?? engine.AddSystem(new ChaseView());
+    public static float DistanceScaleOf(Engine engine) => engine.GetSystem<ChaseView>()?.DistanceScale ?? 1f;
 }

@@ -3,6 +3,7 @@ using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -59,13 +60,16 @@ public sealed partial class GamePlayContext
         var horn = UiBuilder.Button(buttons, "HornButton", "HORN", UiPlace.At(UiAnchor.Top, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
         horn.GetComponent<Image>()!.CornerRadius = 36;
         horn.ClickSound = MenuStyle.HornSound();
+        horn.GameObject.AddComponent<ActionClicksButton>().action = GameControls.Horn;
         Manager.gamePlayButtons = buttons;
 
         var sub = UiBuilder.Group(Hud, "SubmarineButtons", UiPlace.At(UiAnchor.BottomRight, 120, 200, -200, 40)).GameObject;
         var rise = UiBuilder.Button(sub, "RiseButton", "RISE", UiPlace.At(UiAnchor.Top, 110, 84, 0, 0), null, ButtonStyle.Secondary, 24);
         rise.GameObject.AddComponent<PointerDownCheck>().pressState = true;
+        rise.GameObject.AddComponent<ActionClicksButton>().action = GameControls.Rise;
         var dive = UiBuilder.Button(sub, "DiveButton", "DIVE", UiPlace.At(UiAnchor.Bottom, 110, 84, 0, 0), null, ButtonStyle.Secondary, 24);
         dive.GameObject.AddComponent<PointerDownCheck>().pressState = true;
+        dive.GameObject.AddComponent<ActionClicksButton>().action = GameControls.Dive;
         sub.SetActive(false);
         Manager.submarinButton = sub;
 
@@ -110,11 +114,15 @@ public sealed partial class GamePlayContext
         m.statementPannel = statement;
         statement.AddComponent<StatementHeading>().heading = heading;
 
-        var pause = Modal(Panels, "PausePanel", "PAUSED", UiPalette.Accent, out var pauseCard, 380);
-        UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 50), m.Resume, ButtonStyle.Primary, 28);
-        UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, -30), m.Restart, ButtonStyle.Secondary, 28);
-        UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -110), m.Home, ButtonStyle.Secondary, 28);
+        var pause = Modal(Panels, "PausePanel", "PAUSED", UiPalette.Accent, out var pauseCard, 460);
+        UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 90), m.Resume, ButtonStyle.Primary, 28);
+        UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, 10), m.Restart, ButtonStyle.Secondary, 28);
+        UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -70), m.Home, ButtonStyle.Secondary, 28);
         m.pausePannel = pause;
+        var options = OptionsScreen.Build(Mission, MenuStyle.ClickSound());
+        UiBuilder.Button(pauseCard, "PauseOptionsButton", "Options", UiPlace.Center(300, 66, 0, -150), options.Open, ButtonStyle.Secondary, 28).ClickSound = MenuStyle.ClickSound();
+        // Another window taking the focus pauses play behind this panel.
+        new GameObject("FocusPause", Mission).AddComponent<MissionFocusPause>().manager = m;
 
         var success = Modal(Panels, "SuccessPanel", "MISSION COMPLETE", UiPalette.Success, out var successCard);
         UiBuilder.Label(successCard, "SuccessNote", "Well driven, soldier. The next mission is ready.", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);

@@ -50,6 +50,15 @@ public sealed class GameOptions : EngineSystem
 
     public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
 
+    /// <summary>Forgets a value, so its reader falls back to its default.</summary>
+    public void Remove(string key)
+    {
+        if (!_store.HasKey(key)) return;
+        _store.DeleteKey(key);
+        Version++;
+        Changed?.Invoke(key);
+    }
+
     /// <summary>Writes pending changes (the end of every frame, and when the engine closes).</summary>
     public void Flush() => _store.Flush();
 

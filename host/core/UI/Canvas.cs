@@ -11,6 +11,8 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution = new(1280, 720);
     /// <summary>Canvases with a higher order draw on top (and are hit first).</summary>
     public int SortOrder;
+    /// <summary>False keeps this canvas at the plain fit whatever the player's interface scale (the options screen, so a bad pick can be undone).</summary>
+    public bool FollowsUiScale = true;
 
     protected internal override void Awake() => UiSystem.Ensure(Engine.Current).Register(this);
 }

@@ -56,6 +56,9 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>The player's interface scale (0.9–1.5) on top of the fit to the window; canvases can opt out.</summary>
+    public float UserScale { get; set; } = 1f;
+
     public void SetScreenSize(int width, int height)
     {
         ScreenWidth = Math.Max(1, width);
@@ -77,7 +80,9 @@ public sealed class UiSystem : EngineSystem
     // ---------------- layout queries ----------------
 
     /// <summary>Pixels per UI unit of a canvas at the current screen size.</summary>
-    public float ScaleFactor(Canvas? canvas) => UiLayout.CanvasSize(canvas?.ReferenceResolution ?? new Vector2(1280, 720), ScreenWidth, ScreenHeight).scale;
+    public float ScaleFactor(Canvas? canvas) => UiLayout.CanvasSize(canvas?.ReferenceResolution ?? new Vector2(1280, 720), ScreenWidth, ScreenHeight, UserScaleOf(canvas)).scale;
+
+    internal float UserScaleOf(Canvas? canvas) => canvas is { FollowsUiScale: false } ? 1f : Math.Clamp(UserScale, 0.5f, 2f);
 
     /// <summary>The element's rectangle in canvas units (y up), scales included.</summary>
     public UiRect GetCanvasRect(RectTransform rt) => UiLayout.Resolve(rt).CanvasRect;
