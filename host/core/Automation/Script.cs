@@ -55,6 +55,7 @@ public static class ScriptParser
         ["window-focus"] = Arity.Focus,
         ["remember-position"] = Arity.Name,
         ["expect-moved"] = Arity.NameMetres,
+        ["expect-not-moved"] = Arity.NameMetres,
         ["expect-log"] = Arity.Rest,
         ["screenshot"] = Arity.Path,
         ["quit"] = Arity.None,

@@ -194,10 +194,12 @@ public sealed class ScriptRunner
                 return true;
 
             case "expect-moved":
+            case "expect-not-moved":
             {
                 if (!_remembered.TryGetValue(c.Arg(0), out var from)) throw new ScriptFailure($"expected a remembered position of \"{c.Arg(0)}\" (remember-position first), found none");
                 float moved = Vector3.Distance(from, Require(c.Arg(0)).Transform.Position);
-                if (moved + 1e-4f < c.Number(1)) throw new ScriptFailure($"expected \"{c.Arg(0)}\" to have moved at least {c.Arg(1)} m, found {moved:0.##} m");
+                if (c.Name == "expect-moved" && moved + 1e-4f < c.Number(1)) throw new ScriptFailure($"expected \"{c.Arg(0)}\" to have moved at least {c.Arg(1)} m, found {moved:0.##} m");
+                if (c.Name == "expect-not-moved" && moved > c.Number(1)) throw new ScriptFailure($"expected \"{c.Arg(0)}\" to have moved less than {c.Arg(1)} m, found {moved:0.##} m");
                 return true;
             }
 
