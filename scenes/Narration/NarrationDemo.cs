@@ -103,7 +103,7 @@ public sealed class NarrationDemo : ISceneData
         follow.Offset = new Vector3(0, 1.5f, -11f);
 
         new GameObject("Debug Overlay").AddComponent<GizmoOverlay>();
-        new GameObject("Back To Menu").AddComponent<BackToMenu>();
+        NarrationDemoKit.LeaveQuestion();
 
         // ---- interface and narrator ----
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);

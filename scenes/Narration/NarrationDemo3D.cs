@@ -71,7 +71,7 @@ public sealed class NarrationDemo3D : ISceneData
         kit.Narrator(driver, pressToSkip: false);
         // The player's say over subtitles, under the controls line.
         NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
-        new GameObject("Back To Menu").AddComponent<BackToMenu>();
+        NarrationDemoKit.LeaveQuestion();
 
         var welcome = NarrationDemoKit.Trigger<OnEnableNarrationTrigger>(new GameObject("Welcome"), kit.Line(Queue, "d3_welcome"), Reaction.Disable, Reaction.Disable);
         welcome.delayPlayingBy = 0.5f;
