@@ -5,7 +5,7 @@ using Gatehouse.Host.UI;
 namespace Gatehouse.Game.Actors;
 
 /// <summary>
-/// The throttle from the keyboard: its up key (Space) pushes it up, its down key (Shift) pulls it down, and letting go puts
+/// The throttle from the keyboard and pad: its up keys (Space, RB) push it up, its down keys (Shift, LB) pull it down, and letting go puts
 /// it back to hold, as letting go of the slider does. A finger on the slider wins over the keys.
 /// </summary>
 public sealed class ThrottleKeys : Component

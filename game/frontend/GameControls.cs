@@ -33,15 +33,15 @@ public static class GameControls
 
     private static void Install(InputActions m)
     {
-        m.Define(Throttle, "Throttle / forward", "drive,walk", Key.Up, Key.W, Key.GamepadRightBumper);
-        m.Define(Brake, "Brake / reverse", "drive,walk", Key.Down, Key.S, Key.GamepadLeftBumper);
+        m.Define(Throttle, "Throttle / forward", "drive,walk", Key.Up, Key.W, Key.GamepadDpadUp);
+        m.Define(Brake, "Brake / reverse", "drive,walk", Key.Down, Key.S, Key.GamepadDpadDown);
         m.Define(SteerLeft, "Steer left", "drive,walk", Key.Left, Key.A, Key.GamepadDpadLeft);
         m.Define(SteerRight, "Steer right", "drive,walk", Key.Right, Key.D, Key.GamepadDpadRight);
         m.Define(HandBrake, "Hand brake", "drive", Key.Space, Key.None, Key.GamepadX);
         m.Define(Horn, "Horn", "drive", Key.H, Key.None, Key.GamepadY);
         m.Define(Camera, "Camera", "drive", Key.C, Key.None, Key.GamepadBack);
-        m.Define(Rise, "Rise (submarine)", "drive", Key.R, Key.None, Key.GamepadDpadUp);
-        m.Define(Dive, "Dive (submarine)", "drive", Key.F, Key.None, Key.GamepadDpadDown);
+        m.Define(Rise, "Rise (submarine)", "drive", Key.R, Key.None, Key.GamepadRightBumper);
+        m.Define(Dive, "Dive (submarine)", "drive", Key.F, Key.None, Key.GamepadLeftBumper);
         m.Define(HeliThrottleUp, "Helicopter throttle up", "heli", Key.Space, Key.None, Key.GamepadRightBumper);
         m.Define(HeliThrottleDown, "Helicopter throttle down", "heli", Key.LeftShift, Key.None, Key.GamepadLeftBumper);
         m.Define(StickForward, "Stick forward", "heli", Key.Up, Key.W, Key.GamepadDpadUp);
@@ -63,6 +63,7 @@ public static class GameControls
         m.BindButton("Jump", Jump);
         m.BindButton("Submit", Interact);
         m.BindButton("Cancel", Back, Pause);
+        m.BindButton("Back", Back);
         m.BindButton("Pause", Pause);
         m.BindButton("Confirm", Confirm);
     }

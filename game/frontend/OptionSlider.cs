@@ -21,7 +21,18 @@ public sealed class OptionSlider : Component
         Refresh();
     }
 
-    protected override void Update() { if (GameOptions.Current.Version != _seen) Refresh(); }
+    /// <summary>What one press of left or right moves the value by while the slider has the keyboard focus.</summary>
+    public int Step = 5;
+
+    protected override void Update()
+    {
+        if (slider is not null && UiSystem.Ensure(Engine.Current).Focused == slider)
+        {
+            int dir = (Input.GetButtonDown("NavRight") ? 1 : 0) - (Input.GetButtonDown("NavLeft") ? 1 : 0);
+            if (dir != 0) slider.Value = Math.Clamp(slider.Value + dir * Step, slider.MinValue, slider.MaxValue);
+        }
+        if (GameOptions.Current.Version != _seen) Refresh();
+    }
 
     public void Refresh()
     {

@@ -5,8 +5,9 @@ namespace Gatehouse.Game.Frontend;
 
 /// <summary>
 /// The options screen: a row of tabs, one section shown at a time, every change stored and applied
-/// at once. Back (Esc) or the Back button closes it and returns to what was behind it. While a key
-/// of the controls list waits for its new key, Esc cancels the wait instead of closing.
+/// at once. Back (Esc, pad B; its focus scope's Back) or the Back button closes it and returns to
+/// what was behind it. While a key of the controls list waits for its new key, Esc cancels the wait
+/// instead of closing, and Enter or an arrow is taken as the new key.
 /// </summary>
 public sealed class OptionsPanel : Component
 {
@@ -54,19 +55,39 @@ public sealed class OptionsPanel : Component
         if (noSoundNote is not null) noSoundNote.SetActive(!AudioSystem.Ensure(Engine.Current).HasSoundDevice);
     }
 
+    // While a binding waits, the panel's keys (Enter, Esc, the arrows) are the new key, not navigation.
+    private void HoldFocusKeys(bool hold)
+    {
+        if (GetComponent<FocusScope>() is not { } scope) return;
+        scope.Navigable = !hold;
+        if (hold) { _back = scope.Back; scope.Back = null; }
+        else if (_back is not null) scope.Back = _back;
+    }
+
+    private Button? _back;
+
     public void BeginRebind(KeyBindingButton binding)
     {
         if (Capturing is not null) Capturing.Refresh();
+        else HoldFocusKeys(true);
         Capturing = binding;
         _captureFrame = Time.FrameCount;
         binding.ShowWaiting();
         if (message is not null) message.Content = $"Press the new {(binding.slot == BindingSlot.Pad ? "pad button" : "key")} for {GameControls.Current.Find(binding.action)?.Label}; Esc cancels.";
     }
 
-    private void CancelRebind()
+    private void EndCapture()
     {
         var b = Capturing;
         Capturing = null;
+        HoldFocusKeys(false);
+        if (b?.GetComponent<Button>() is { } button) UiSystem.Ensure(Engine.Current).SetFocus(button);
+    }
+
+    private void CancelRebind()
+    {
+        var b = Capturing;
+        EndCapture();
         b?.Refresh();
         if (message is not null) message.Content = "Unchanged.";
     }
@@ -92,14 +113,12 @@ public sealed class OptionsPanel : Component
                 bool pad = InputActions.IsPadButton(k);
                 if (pad != (binding.slot == BindingSlot.Pad)) continue;
                 var result = GameControls.Current.Rebind(binding.action, binding.slot, k);
-                Capturing = null;
+                EndCapture();
                 binding.Refresh();
                 if (message is not null) message.Content = result.Message;
                 Log.Info("rebind: " + result.Message);
                 return;
             }
-            return;
         }
-        if (GameControls.WentDown(GameControls.Back)) Close();
     }
 }

@@ -57,6 +57,10 @@ public static class OptionsScreen
 
         var back = UiBuilder.Button(card, "OptionsBack", "Back", UiPlace.At(UiAnchor.BottomRight, 190, 62, -34, 24), panel.Close, ButtonStyle.Primary, 28);
         back.ClickSound = buttonSound;
+        // Keys and pad: the first tab takes the focus, Back (Esc, pad B) closes, up and down past the last row scroll the controls.
+        var scope = UiBuilder.Focus(root, back, tabs[0]);
+        scope.Scroll = root.GetComponentInChildren<ScrollRect>(includeInactive: true);
+        scope.ScrollStep = 46;
         UiBuilder.Label(card, "BackHint", "Esc closes", UiPlace.At(UiAnchor.BottomRight, 200, 30, -240, 40), 18, TextAlign.MiddleRight, UiPalette.TextDim);
         root.SetActive(false);
         return panel;

@@ -167,6 +167,23 @@ public sealed class InputActions : EngineSystem
         return found;
     }
 
+    /// <summary>Every key bound to an action now, keyboard and pad.</summary>
+    public Key[] BoundKeys(string action)
+    {
+        var keys = new List<Key>(3);
+        foreach (var s in Slots) { var k = Binding(action, s); if (k != Key.None) keys.Add(k); }
+        return keys.ToArray();
+    }
+
+    /// <summary>The pad button of an action without the "Pad " prefix ("X", "RB"), or null when it has none.</summary>
+    public string? PadText(string action)
+    {
+        var k = Binding(action, BindingSlot.Pad);
+        if (k == Key.None) return null;
+        var name = KeyNames.Of(k);
+        return name.StartsWith("Pad ", StringComparison.Ordinal) ? name[4..] : name;
+    }
+
     /// <summary>"Up / W" — the keyboard keys of an action for hints; the pad button with <paramref name="withPad"/>.</summary>
     public string KeysText(string action, bool withPad = false)
     {
