@@ -133,14 +133,21 @@ public sealed class DesktopWindow : IDisposable
     {
         var wish = WindowState.Of(_engine);
         wish.ReportFocus(Raylib.IsWindowFocused());
-        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        // Tracked here: the library's flag outlives a closed window within one process.
+        bool borderless = _fullscreen;
         if (wish.Fullscreen != borderless)
         {
-            if (!borderless) ReportBounds(wish);
+            if (!borderless) ReportBounds(this, wish);
             Raylib.ToggleBorderlessWindowed();
+            // Back from fullscreen: the rectangle it had before, as kept (the library's memory of it is process-wide).
+            if (borderless && wish.SavedBounds is { } b)
+            {
+                Raylib.SetWindowSize(b.width, b.height);
+                Raylib.SetWindowPosition(b.x, b.y);
+            }
         }
         _fullscreen = wish.Fullscreen;
-        if (!_fullscreen && Frames % 30 == 0) ReportBounds(wish);
+        if (!_fullscreen && Frames % 30 == 0) ReportBounds(this, wish);
         if (wish.VSync != _vsync || Frames == 0)
         {
             _vsync = wish.VSync;
@@ -155,9 +162,9 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    private static void ReportBounds(WindowState wish)
+    private static void ReportBounds(DesktopWindow window, WindowState wish)
     {
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        if (window._fullscreen) return;
         var p = Raylib.GetWindowPosition();
         wish.ReportBounds((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -223,13 +230,15 @@ public sealed class DesktopWindow : IDisposable
         if (_closed) return;
         _closed = true;
         _world.HasDisplay = false;
-        if (!_fullscreen) ReportBounds(WindowState.Of(_engine));
+        if (!_fullscreen) ReportBounds(this, WindowState.Of(_engine));
         _engine.Settings.Flush();
         GameOptions.Of(_engine).Flush();
         try { _options.WindowClosing?.Invoke(_engine); }
         finally
         {
             _renderer.Dispose();
+            // Leave fullscreen before closing (the wish stays): the library keeps the flag for the next window of the process.
+            if (_fullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
         }
     }

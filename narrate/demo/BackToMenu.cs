@@ -14,12 +14,15 @@ public sealed class BackToMenu : Component
     /// <summary>The "leave the room?" question, shown on Escape; none leaves at once.</summary>
     public GameObject? askPanel;
     private float _timeScale = 1f;
+    private int _answeredFrame = -1;
 
     public bool Asking => askPanel is { ActiveSelf: true };
 
     protected override void Update()
     {
         if (!Input.GetButtonDown("Cancel") || !Engine.Current.Scenes.Exists(menuScene)) return;
+        // The question's own Back (the panel's Stay) already took this Escape.
+        if (_answeredFrame == Time.FrameCount) return;
         if (askPanel is null) Leave();
         else if (Asking) Stay();
         else
@@ -38,6 +41,7 @@ public sealed class BackToMenu : Component
 
     public void Stay()
     {
+        _answeredFrame = Time.FrameCount;
         askPanel?.SetActive(false);
         Time.TimeScale = _timeScale;
     }

@@ -50,7 +50,9 @@ internal sealed class NarrationDemoKit
         UiBuilder.Label(card, "Question", "Leave the room?", UiPlace.TopBand(60, 30), 38, TextAlign.MiddleCenter, UiSkin.Current.Accent, bold: true);
         UiBuilder.Label(card, "Note", "The narration starts over next time.", UiPlace.TopBand(34, 92), 22, TextAlign.MiddleCenter, UiSkin.Current.TextDim);
         UiBuilder.Button(card, "LeaveYes", "Leave", UiPlace.Center(200, 66, -120, -60), back.Leave, ButtonStyle.Danger, 28);
-        UiBuilder.Button(card, "LeaveNo", "Stay", UiPlace.Center(200, 66, 120, -60), back.Stay, ButtonStyle.Primary, 28);
+        var stay = UiBuilder.Button(card, "LeaveNo", "Stay", UiPlace.Center(200, 66, 120, -60), back.Stay, ButtonStyle.Primary, 28);
+        // Enter leaves only when Leave has the focus; staying is the safe first answer.
+        UiBuilder.Focus(panel, stay, stay);
         panel.SetActive(false);
         back.askPanel = panel;
         return back;
