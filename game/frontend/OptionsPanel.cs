@@ -52,6 +52,8 @@ public sealed class OptionsPanel : Component
             if (i < tabs.Length && tabs[i].TargetGraphic is Image img) img.Color = i == _shown ? UiPalette.Accent : UiPalette.Secondary;
             if (i < tabs.Length && tabs[i].GetComponentInChildren<Text>() is { } t) t.Color = i == _shown ? UiPalette.TextDark : UiPalette.Text;
         }
+        // The keys carry on from the tab just picked.
+        if (_shown < tabs.Length && GameObject.ActiveInHierarchy) UiSystem.Ensure(Engine.Current).SetFocus(tabs[_shown]);
         if (noSoundNote is not null) noSoundNote.SetActive(!AudioSystem.Ensure(Engine.Current).HasSoundDevice);
     }
 

@@ -32,7 +32,8 @@ public static class OptionsScreen
         var panel = root.AddComponent<OptionsPanel>();
         panel.buttonSound = buttonSound;
         UiBuilder.Overlay(root);
-        var card = UiBuilder.Panel(root, "Card", UiPlace.Center(1160, 660)).GameObject;
+        // Nearly opaque: the pause panel's buttons must not read through the rows.
+        var card = UiBuilder.Panel(root, "Card", UiPlace.Center(1160, 660), UiPalette.Rgba(0x14, 0x1a, 0x24, 0.97f)).GameObject;
         UiBuilder.Label(card, "Heading", "OPTIONS", UiPlace.At(UiAnchor.TopLeft, 300, 56, 34, -18), 40, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
         UiBuilder.Label(card, "Note", "Changes apply at once and are kept.", UiPlace.At(UiAnchor.TopRight, 460, 40, -34, -26), 20, TextAlign.MiddleRight, UiPalette.TextDim);
 
