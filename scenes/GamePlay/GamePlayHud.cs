@@ -34,7 +34,10 @@ public sealed partial class GamePlayContext
 
     private void BuildHud()
     {
-        Hud = UiBuilder.Canvas("HudCanvas", 0, Mission).GameObject;
+        var hudCanvas = UiBuilder.Canvas("HudCanvas", 0, Mission);
+        // Anchored to the window's edges, the HUD takes the player's interface scale.
+        hudCanvas.FollowsUiScale = true;
+        Hud = hudCanvas.GameObject;
 
         var pause = UiBuilder.Button(Hud, "PauseButton", "II", UiPlace.At(UiAnchor.TopLeft, 72, 72, 24, -24), Manager.Pause, ButtonStyle.Secondary, 30);
         pause.GetComponent<Image>()!.CornerRadius = 36;

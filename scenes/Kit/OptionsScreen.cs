@@ -8,8 +8,7 @@ namespace Gatehouse.Scenes.Kit;
 /// <summary>
 /// The options screen as scene data, the same in the menu and in a mission: a card with six tabs
 /// (audio, controls, display, subtitles, gameplay, privacy) on a canvas of its own above everything
-/// else. It keeps the plain fit to the window whatever the interface scale, so a scale that does
-/// not suit can always be put back. Object names are what the scripts click.
+/// else. Object names are what the scripts click.
 /// </summary>
 public static class OptionsScreen
 {
@@ -27,7 +26,6 @@ public static class OptionsScreen
     public static OptionsPanel Build(GameObject? parent, AudioClip? buttonSound)
     {
         var canvas = UiBuilder.Canvas("OptionsCanvas", 50, parent);
-        canvas.FollowsUiScale = false;
         var root = UiBuilder.Group(canvas.GameObject, "OptionsPanel", UiPlace.Fill()).GameObject;
         var panel = root.AddComponent<OptionsPanel>();
         panel.buttonSound = buttonSound;
@@ -150,7 +148,7 @@ public static class OptionsScreen
         Toggle(s, "VSyncToggle", "Vertical sync", 1, () => w.VSync, v => w.VSync = v);
         Cycle(s, "RenderScaleCycle", "3D resolution", 2, ["Automatic", "50 %", "75 %", "100 %"],
             () => Array.IndexOf(WindowState.RenderScales, w.RenderScalePercent), i => w.RenderScalePercent = WindowState.RenderScales[i]);
-        Slider(s, "UiScale", "Interface scale", 3, WindowState.MinUiScale, WindowState.MaxUiScale, () => w.UiScalePercent, v => w.UiScalePercent = v);
+        Slider(s, "UiScale", "HUD scale (missions)", 3, WindowState.MinUiScale, WindowState.MaxUiScale, () => w.UiScalePercent, v => w.UiScalePercent = v);
         Toggle(s, "FrameRateToggle", "Frame-rate counter", 4, () => w.ShowFrameRate, v => w.ShowFrameRate = v, "Shown", "Hidden");
     }
 

@@ -43,15 +43,15 @@ public sealed class WindowStateTests : IDisposable
 
     [Theory]
     [InlineData(60, 90)] [InlineData(120, 120)] [InlineData(400, 150)]
-    public void InterfaceScale_IsClampedAndReachesTheUi_ButNotAnOptedOutCanvas(int asked, int kept)
+    public void InterfaceScale_IsClampedAndReachesTheCanvasesThatFollowIt(int asked, int kept)
     {
         _engine.MakeCurrent();
         Window.UiScalePercent = asked;
         Assert.Equal(kept, Window.UiScalePercent);
         var ui = UiSystem.Ensure(_engine);
         var scaled = UiBuilder.Canvas("Hud");
-        var plain = UiBuilder.Canvas("Options");
-        plain.FollowsUiScale = false;
+        scaled.FollowsUiScale = true;
+        var plain = UiBuilder.Canvas("Menu");
         Assert.Equal(kept / 100f, ui.ScaleFactor(scaled), 3);
         Assert.Equal(1f, ui.ScaleFactor(plain), 3);
     }
