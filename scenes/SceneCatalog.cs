@@ -29,6 +29,7 @@ public static class SceneCatalog
         GameControls.Map(engine);
         PlayerOptions.Install(engine);
         foreach (var s in All) engine.Scenes.Register(s.Name, s.BuildIndex, s.Build);
+        Gatehouse.Game.Flow.ProgressKeys.LimitStoredValues(engine.Settings);
     }
 
     private static List<ISceneData> Discover()

@@ -44,6 +44,13 @@ public sealed class DesktopWindow : IDisposable
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync && wish.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library does not stop when it cannot reach the display: it crashes a step later.
+        // So the display is given time to settle after the last window and asked first.
+        if (!X11Probe.WaitForDisplay(engine.Log))
+        {
+            engine.Log.Error($"the window could not be opened: the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer");
+            return null;
+        }
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -65,6 +72,7 @@ public sealed class DesktopWindow : IDisposable
         catch
         {
             Raylib.CloseWindow();
+            X11Probe.Closed();
             throw;
         }
         renderer.AdaptiveScale = options.RenderScale <= 0;
@@ -102,6 +110,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Render(_engine, w, h);
         o.DrawUi?.Invoke(w, h);
+        NoticeBar.Draw(_engine.Log, w, h, _clock.Elapsed.TotalSeconds);
         if (ShowDebugOverlay) DrawOverlay(h);
         else if (wish.ShowFrameRate) DrawFrameRate(w);
         Rlgl.DrawRenderBatchActive();
@@ -231,8 +240,8 @@ public sealed class DesktopWindow : IDisposable
         _closed = true;
         _world.HasDisplay = false;
         if (!_fullscreen) ReportBounds(this, WindowState.Of(_engine));
-        _engine.Settings.Flush();
-        GameOptions.Of(_engine).Flush();
+        _engine.Settings.Save();
+        GameOptions.Of(_engine).Save();
         try { _options.WindowClosing?.Invoke(_engine); }
         finally
         {
@@ -240,6 +249,7 @@ public sealed class DesktopWindow : IDisposable
             // Leave fullscreen before closing (the wish stays): the library keeps the flag for the next window of the process.
             if (_fullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
+            X11Probe.Closed();
         }
     }
 }

@@ -59,9 +59,12 @@ public sealed class GameOptions : EngineSystem
         Changed?.Invoke(key);
     }
 
-    /// <summary>Writes pending changes (the end of every frame, and when the engine closes).</summary>
+    /// <summary>Writes pending changes (the end of every frame; a failed save waits before it tries again).</summary>
     public void Flush() => _store.Flush();
 
+    /// <summary>Writes pending changes now, whatever the wait (the window closing, the engine ending).</summary>
+    public void Save() => _store.Save();
+
     protected internal override void EndFrame() => _store.Flush();
-    public override void Dispose() => _store.Flush();
+    public override void Dispose() => _store.Save();
 }
