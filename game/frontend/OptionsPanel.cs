@@ -62,7 +62,8 @@ public sealed class OptionsPanel : Component
     {
         if (GetComponent<FocusScope>() is not { } scope) return;
         scope.Navigable = !hold;
-        if (hold) { _back = scope.Back; scope.Back = null; }
+        // Nothing focused: Confirm has no button to press while Enter is being taken as a key.
+        if (hold) { _back = scope.Back; scope.Back = null; UiSystem.Ensure(Engine.Current).SetFocus(null); }
         else if (_back is not null) scope.Back = _back;
     }
 

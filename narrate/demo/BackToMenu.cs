@@ -4,7 +4,7 @@ namespace Narrate;
 
 /// <summary>
 /// Escape ("Cancel") leaves the demo room for the menu scene, when the game has one. With an
-/// <see cref="askPanel"/> it asks first: the room holds still behind the question, a second
+/// <see cref="askPanel"/> it asks first: the room and its voice hold still behind the question, a second
 /// Escape (or Stay) carries on, Leave goes.
 /// </summary>
 public sealed class BackToMenu : Component
@@ -29,6 +29,7 @@ public sealed class BackToMenu : Component
         {
             _timeScale = Time.TimeScale;
             Time.TimeScale = 0f;
+            AudioSystem.Ensure(Engine.Current).PauseBus(AudioBus.Voice, true);
             askPanel.SetActive(true);
         }
     }
@@ -36,6 +37,7 @@ public sealed class BackToMenu : Component
     public void Leave()
     {
         Time.TimeScale = 1f;
+        AudioSystem.Ensure(Engine.Current).PauseBus(AudioBus.Voice, false);
         SceneManager.LoadScene(menuScene);
     }
 
@@ -44,5 +46,6 @@ public sealed class BackToMenu : Component
         _answeredFrame = Time.FrameCount;
         askPanel?.SetActive(false);
         Time.TimeScale = _timeScale;
+        AudioSystem.Ensure(Engine.Current).PauseBus(AudioBus.Voice, false);
     }
 }

@@ -45,7 +45,7 @@ public sealed partial class GamePlayContext
         var play = UiBuilder.Focus(Hud, pause);
         play.Navigable = false;
         play.PauseIsBack = true;
-        UiBuilder.KeyCap(pause.GameObject, "Esc", UiAnchor.BottomRight, 13);
+        UiBuilder.KeyCap(pause.GameObject, InputActions.Current.KeysText(GameControls.Pause), UiAnchor.BottomRight, 13).GameObject.AddComponent<KeyHintText>().template = "{" + GameControls.Pause + "}";
         _pauseButton = pause;
 
         var ad = UiBuilder.ImageButton(Hud, "AdIcon", UiPlace.At(UiAnchor.TopLeft, 64, 64, 110, -28), Vector4.One, null, 16);
@@ -105,8 +105,9 @@ public sealed partial class GamePlayContext
     {
         var root = DrivingControls.Build(Hud.Transform);
         Manager.drivingControls = root;
-        foreach (var (name, key) in new[] { ("SteerLeft", "A / ←"), ("SteerRight", "D / →"), ("Brake", "S / ↓"), ("Accelerate", "W / ↑") })
-            if (root.Transform.Find(name) is { } b) UiBuilder.KeyCap(b.GameObject, key);
+        foreach (var (name, action) in new[] { ("SteerLeft", GameControls.SteerLeft), ("SteerRight", GameControls.SteerRight), ("Brake", GameControls.Brake), ("Accelerate", GameControls.Throttle) })
+            if (root.Transform.Find(name) is { } b)
+                UiBuilder.KeyCap(b.GameObject, InputActions.Current.KeysText(action)).GameObject.AddComponent<KeyHintText>().template = "{" + action + "}";
         // One mouse cannot hold GAS and an arrow at once: a click on GAS keeps it down.
         if (root.Transform.Find("Accelerate")?.GameObject.GetComponent<HoldButton>() is { } gas) gas.LatchOnClick = true;
     }

@@ -34,6 +34,13 @@ public sealed class OptionsEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void TheControls_CanBeRebound_WithTheKeyboardAlone()
+    {
+        Passes("keyboard_options_rebind.txt");
+        Assert.Contains("\"Bind.Throttle.Key\"", _app.ReadData("options.json"));
+    }
+
+    [Fact]
     public void FocusLoss_PausesTheMission_WhichWaitsForResume_UnlessTurnedOff()
     {
         Passes("focus_loss_pause.txt");
