@@ -60,10 +60,22 @@ public sealed class InputActions : EngineSystem
 
     private static string OptionKey(string action, BindingSlot slot) => $"Bind.{action}.{slot}";
 
+    /// <summary>
+    /// Reads the default keys whatever the player stored, without touching what is stored: a driver
+    /// that plays through the keyboard (autoplay) plays with the keys it was written for.
+    /// </summary>
+    public bool DefaultsOnly
+    {
+        get => _defaultsOnly;
+        set { _defaultsOnly = value; Push(); }
+    }
+    private bool _defaultsOnly;
+
     /// <summary>The key bound to a slot now (the default unless the player changed it).</summary>
     public Key Binding(string action, BindingSlot slot)
     {
         var def = Require(action);
+        if (_defaultsOnly) return def.Default(slot);
         var options = GameOptions.Of(Engine);
         int stored = options.GetInt(OptionKey(action, slot), (int)def.Default(slot));
         return stored >= 0 && stored < (int)Key.Count && Allowed(slot, (Key)stored) ? (Key)stored : def.Default(slot);

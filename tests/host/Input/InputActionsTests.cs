@@ -118,4 +118,16 @@ public sealed class InputActionsTests : IDisposable
         Assert.Equal("Up / W", _map.KeysText("Gas"));
         Assert.Equal("H / Pad Y", _map.KeysText("Horn", withPad: true));
     }
+
+    [Fact]
+    public void DefaultsOnly_ReadsTheDefaults_AndKeepsWhatIsStored()
+    {
+        _map.Rebind("Gas", BindingSlot.Key, Key.K);
+        _map.DefaultsOnly = true;
+        Assert.Equal(Key.Up, _map.Binding("Gas", BindingSlot.Key));
+        _engine.Input.Virtual.Press(Key.Up);
+        _engine.Input.BeginFrame();
+        Assert.Equal(1f, _engine.Input.GetAxisRaw("Vertical"));
+        Assert.Equal((int)Key.K, GameOptions.Of(_engine).GetInt("Bind.Gas.Key", 0));
+    }
 }
