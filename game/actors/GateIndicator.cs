@@ -21,8 +21,8 @@ public sealed class GateIndicator : Component
     public RectTransform? Holder;
     public Shape? Chevron;
     public Text? DistanceLabel;
-    /// <summary>Inset from the screen's edges (fraction of width, of height), clear of the HUD's corners.</summary>
-    public Vector2 Margin = new(0.06f, 0.12f);
+    /// <summary>Inset from the screen's edges (left, bottom, right, top as fractions of the screen), clear of the driving controls, the horn and the map.</summary>
+    public Vector4 Inset = new(0.06f, 0.30f, 0.12f, 0.16f);
     /// <summary>Height above the gate's foot that must be in view (the gate's bar).</summary>
     public float AimHeight = 2.6f;
 
@@ -49,7 +49,7 @@ public sealed class GateIndicator : Component
         var ui = Engine.Current.GetSystem<UiSystem>();
         float aspect = ui is null ? 16f / 9f : ui.ScreenWidth / (float)Math.Max(1, ui.ScreenHeight);
         var vp = cam.WorldToViewportPoint(gate.Position + new Vector3(0, AimHeight, 0), aspect);
-        Mark = Place(vp, aspect, Margin);
+        Mark = Place(vp, aspect, Inset);
         DistanceMeters = Vector3.Distance(guide!.Transform.Position, gate.Position);
         Show(!Mark.InView);
         if (!Showing) return;
@@ -68,9 +68,9 @@ public sealed class GateIndicator : Component
 
     /// <summary>
     /// Where a point at viewport <paramref name="vp"/> (z its depth, negative behind the camera) is
-    /// marked: in view, or on the inset edge in its direction from the screen's centre.
+    /// marked: in view, or on the inset edge (left, bottom, right, top) in its direction from the screen's centre.
     /// </summary>
-    public static EdgeMark Place(Vector3 vp, float aspect, Vector2 margin)
+    public static EdgeMark Place(Vector3 vp, float aspect, Vector4 inset)
     {
         bool inView = vp.Z > 0 && vp.X >= 0 && vp.X <= 1 && vp.Y >= 0 && vp.Y <= 1;
         // In screen proportions, so the angle is the one the eye sees.
@@ -78,7 +78,7 @@ public sealed class GateIndicator : Component
         // Behind the camera the projection comes out mirrored through the centre.
         if (vp.Z <= 0) d = -d;
         if (d.LengthSquared() < 1e-8f) d = new Vector2(0, -1);
-        float hx = (0.5f - margin.X) * aspect, hy = 0.5f - margin.Y;
+        float hx = (0.5f - (d.X >= 0 ? inset.Z : inset.X)) * aspect, hy = 0.5f - (d.Y >= 0 ? inset.W : inset.Y);
         float k = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hx / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hy / MathF.Abs(d.Y) : float.MaxValue);
         var e = d * k;
         float angle = Angles.Wrap360(MathF.Atan2(d.X, d.Y) * Angles.Rad2Deg);

@@ -34,14 +34,17 @@ public sealed class GuideArrowFacing : Component
 
     /// <summary>
     /// The shape's rotation: its face between the sky and the camera, its tip along the ground
-    /// direction laid into that face (so on screen it still points where the ground direction does).
+    /// direction laid into that face.
     /// </summary>
     public static Quaternion Facing(Vector3 along, Vector3 toCamera, float lean)
     {
         var c = toCamera.LengthSquared() > 1e-9f ? Vector3.Normalize(toCamera) : Vector3.UnitY;
         var n = Vector3.UnitY * (1 - lean) + c * lean;
         n = n.LengthSquared() > 1e-9f ? Vector3.Normalize(n) : Vector3.UnitY;
-        var f = along - Vector3.Dot(along, n) * n;
+        // Sliding along the line of sight does not move a point on screen: lay the ground direction
+        // into the face that way, and the tip shows on screen exactly where the ground direction would.
+        float cn = Vector3.Dot(c, n);
+        var f = cn > 1e-3f ? along - Vector3.Dot(along, n) / cn * c : along - Vector3.Dot(along, n) * n;
         if (f.LengthSquared() < 1e-6f) f = Vector3.Cross(Vector3.UnitX, n);
         f = Vector3.Normalize(f);
         var right = Vector3.Normalize(Vector3.Cross(n, f));

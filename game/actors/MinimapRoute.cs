@@ -15,7 +15,7 @@ public sealed class MinimapRoute : Component
     public Minimap? Map;
     /// <summary>The guidance of each vehicle; the one whose vehicle is out and guiding is drawn.</summary>
     public WayPointSystem[] Guides = [];
-    public Vector4 WinterShade = new(0.05f, 0.09f, 0.16f, 0.55f);
+    public Vector4 WinterShade = new(0.06f, 0.10f, 0.20f, 0.42f);
     public Vector4 SummerShade = new(0, 0, 0, 0);
 
     private readonly List<Vector3> _points = new();

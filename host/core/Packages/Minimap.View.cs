@@ -53,7 +53,7 @@ public sealed partial class Minimap
             _targetMarker!.SetActive(true);
             _targetMarker.Transform.Position = new Vector3(center.X, center.Y + MarkerHeight, center.Z);
             _targetMarker.Transform.Rotation = Angles.FromEuler(0, Angles.Yaw(Target!.Forward), 0);
-            _targetMarker.Transform.LocalScale = new Vector3(markerSize);
+            _targetMarker.Transform.LocalScale = new Vector3(markerSize * 1.4f);
         }
         else _targetMarker!.SetActive(false);
 
