@@ -8,8 +8,8 @@ namespace Gatehouse.Game.Actors;
 /// <summary>
 /// Tells the driver when they have left the route: too far from the leg between the last gate and
 /// the current one, or driving away from the current gate for a few seconds. Where the level allows
-/// it, a key puts the vehicle back on that leg, behind where it left it, stopped and facing the gate;
-/// the gate to reach stays the same, so it never counts as progress.
+/// it, a key (at any time while driving the route) puts the vehicle back on that leg, behind where
+/// it is, stopped and facing the gate; the gate to reach stays the same, so it never counts as progress.
 /// </summary>
 public sealed class OffRouteWarning : Component
 {
@@ -106,7 +106,8 @@ public sealed class OffRouteWarning : Component
             Message = (IsWrongWay ? WrongWayText : OffRouteText) + (AllowReset ? "   ·   " + ResetHint : "");
         Show(off);
 
-        if (off && AllowReset && Time.TimeScale > 0 && Input.GetKeyDown(ResetKey)) BackOnRoad();
+        // Also on the route: a jeep nosed into a wall needs the way out as much as a lost one.
+        if (AllowReset && Time.TimeScale > 0 && Input.GetKeyDown(ResetKey)) BackOnRoad();
     }
 
     private static float NextLegDistance(WayPointSystem w, Vector3 gate, Vector3 pos)
