@@ -22,7 +22,7 @@ public sealed class GateIndicator : Component
     public Shape? Chevron;
     public Text? DistanceLabel;
     /// <summary>Inset from the screen's edges (left, bottom, right, top as fractions of the screen), clear of the driving controls, the horn and the map.</summary>
-    public Vector4 Inset = new(0.06f, 0.30f, 0.15f, 0.16f);
+    public Vector4 Inset = new(0.06f, 0.34f, 0.15f, 0.16f);
     /// <summary>Height above the gate's foot that must be in view (the gate's bar).</summary>
     public float AimHeight = 2.6f;
 

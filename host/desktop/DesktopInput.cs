@@ -35,6 +35,8 @@ public static class DesktopInput
         return list.ToArray();
     }
 
+    private static readonly HashSet<KeyboardKey> s_queued = new();
+
     /// <summary>Polls every device into <paramref name="engine"/>'s input and tells the UI the window size.</summary>
     public static void Poll(Engine engine)
     {
@@ -42,7 +44,11 @@ public static class DesktopInput
         UiSystem.Ensure(engine).SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         // A press and release inside one window frame still reaches the game: down first, then up.
-        foreach (var (key, rl) in s_keys) Apply(dev, key, Raylib.IsKeyPressed(rl), Raylib.IsKeyDown(rl));
+        // Raylib's key state misses a tap that goes down and up inside one event poll; its queue of
+        // pressed keys does not.
+        s_queued.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) s_queued.Add((KeyboardKey)k);
+        foreach (var (key, rl) in s_keys) Apply(dev, key, Raylib.IsKeyPressed(rl) || s_queued.Contains(rl), Raylib.IsKeyDown(rl));
         Apply(dev, Key.MouseLeft, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
         Apply(dev, Key.MouseRight, Raylib.IsMouseButtonPressed(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Right));
 

@@ -61,12 +61,12 @@ public sealed class GuidanceTests : IDisposable
     [InlineData(1.6f, 0.5f, 10f, false, 90f, 0.85f, 0.5f)]   // off to the right: on the right edge
     [InlineData(-0.6f, 0.5f, 10f, false, 270f, 0.06f, 0.5f)] // off to the left
     [InlineData(0.5f, 1.8f, 10f, false, 0f, 0.5f, 0.84f)]    // above the view
-    [InlineData(0.5f, 0.5f, -10f, false, 180f, 0.5f, 0.30f)] // right behind: above the pedals, pointing down
+    [InlineData(0.5f, 0.5f, -10f, false, 180f, 0.5f, 0.34f)] // right behind: above the pedals, pointing down
     [InlineData(0.7f, 0.5f, -10f, false, 270f, 0.06f, 0.5f)] // behind and to the left projects mirrored to the right
-    [InlineData(1.5f, -0.5f, 10f, false, 119.4f, 0.7f, 0.30f)] // down and right: on the bottom inset, at the angle seen on a 16:9 screen
+    [InlineData(1.5f, -0.5f, 10f, false, 119.4f, 0.66f, 0.34f)] // down and right: on the bottom inset, at the angle seen on a 16:9 screen
     public void EdgeMark_PointsFromTheScreensCentreTowardTheGate_OnTheInsetEdge(float x, float y, float z, bool inView, float angle, float ex, float ey)
     {
-        var m = GateIndicator.Place(new Vector3(x, y, z), 16f / 9f, new Vector4(0.06f, 0.30f, 0.15f, 0.16f));
+        var m = GateIndicator.Place(new Vector3(x, y, z), 16f / 9f, new Vector4(0.06f, 0.34f, 0.15f, 0.16f));
         Assert.Equal(inView, m.InView);
         if (inView) return;
         Assert.Equal(angle, m.AngleDegrees, 1);
