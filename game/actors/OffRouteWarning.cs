@@ -65,7 +65,9 @@ public sealed class OffRouteWarning : Component
         return true;
     }
 
-    private static bool Driving => GameManager_QV01.instance is not { } gm || gm.timeCheck;
+    // The countdown runs behind the fail panel too: no driving help once an outcome is up.
+    private static bool Driving => GameManager_QV01.instance is not { } gm
+        || gm.timeCheck && gm.failPannel is not { ActiveSelf: true } && gm.successPannel is not { ActiveSelf: true };
 
     protected override void Update()
     {
