@@ -201,7 +201,7 @@ public sealed partial class GamePlayContext
         arrow.Transform.LocalPosition = new Vector3(0, height, 0);
         var shape = GamePlayModels.Place(arrow, "Shape", b.Build("GuideArrow"), ArrowMaterial, Vector3.Zero);
         shape.GetComponent<MeshRenderer>()!.CastShadows = false;
-        // Small enough to leave the road ahead in sight.
+        // Small, and high enough to sit over the skyline rather than the road ahead.
         shape.Transform.LocalScale = new Vector3(0.8f);
         arrow.AddComponent<GuideArrowFacing>().Shape = shape.Transform;
         return arrow;
@@ -241,7 +241,8 @@ public sealed partial class GamePlayContext
 
     private static readonly Vector4 MenuAccent = UiPalette.Accent;
     private Material? _arrowMaterial;
-    private Material ArrowMaterial => _arrowMaterial ??= new Material("GuideArrow", Vector4.One) { Unlit = true };
+    // A little see-through: a person stepping out behind it still shows.
+    private Material ArrowMaterial => _arrowMaterial ??= new Material("GuideArrow", new Vector4(1, 1, 1, 0.8f)) { Unlit = true, Transparent = true };
 
     private void BuildVehicles()
     {
@@ -255,7 +256,7 @@ public sealed partial class GamePlayContext
         m.truck = Placeholder("truck", VehicleModels.TruckMesh(), DepotCentre + new Vector3(-20, 0, 0), -90, false);
         m.plane = Placeholder("plane", VehicleModels.HelicopterMesh(), PrisonCentre + new Vector3(-40, 0, 30), 0, true);
         GamePlayModels.Place(m.plane, "Rotor", VehicleModels.RotorMesh(), GamePlayModels.VertexColour, new Vector3(0, 2.7f, 0.3f));
-        m.Arrow = [ArrowFor(m.jeep, 0, 3.4f), ArrowFor(m.samarin, 1, 5.5f), ArrowFor(m.truck, 2, 5.5f), ArrowFor(m.plane, 3, 4.5f)];
+        m.Arrow = [ArrowFor(m.jeep, 0, 4.2f), ArrowFor(m.samarin, 1, 5.5f), ArrowFor(m.truck, 2, 5.5f), ArrowFor(m.plane, 3, 4.5f)];
     }
 
     private void BuildCameras()
