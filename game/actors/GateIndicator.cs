@@ -22,7 +22,9 @@ public sealed class GateIndicator : Component
     public Shape? Chevron;
     public Text? DistanceLabel;
     /// <summary>Inset from the screen's edges (left, bottom, right, top as fractions of the screen), clear of the driving controls, the horn and the map.</summary>
-    public Vector4 Inset = new(0.06f, 0.34f, 0.15f, 0.16f);
+    public Vector4 Inset = new(0.06f, 0.08f, 0.15f, 0.16f);
+    /// <summary>The bottom corners the driving controls hold (width from each side, height, as fractions): the marker stays above them.</summary>
+    public Vector2 ControlCorners = new(0.27f, 0.34f);
     /// <summary>Height above the gate's foot that must be in view (the gate's bar).</summary>
     public float AimHeight = 2.6f;
 
@@ -49,7 +51,7 @@ public sealed class GateIndicator : Component
         var ui = Engine.Current.GetSystem<UiSystem>();
         float aspect = ui is null ? 16f / 9f : ui.ScreenWidth / (float)Math.Max(1, ui.ScreenHeight);
         var vp = cam.WorldToViewportPoint(gate.Position + new Vector3(0, AimHeight, 0), aspect);
-        Mark = Place(vp, aspect, Inset);
+        Mark = Place(vp, aspect, Inset, ControlCorners);
         DistanceMeters = Vector3.Distance(guide!.Transform.Position, gate.Position);
         Show(!Mark.InView);
         if (!Showing) return;
@@ -70,7 +72,15 @@ public sealed class GateIndicator : Component
     /// Where a point at viewport <paramref name="vp"/> (z its depth, negative behind the camera) is
     /// marked: in view, or on the inset edge (left, bottom, right, top) in its direction from the screen's centre.
     /// </summary>
-    public static EdgeMark Place(Vector3 vp, float aspect, Vector4 inset)
+    public static EdgeMark Place(Vector3 vp, float aspect, Vector4 inset, Vector2 corners = default)
+    {
+        var m = PlaceIn(vp, aspect, inset);
+        if (m.InView || m.Edge.Y >= corners.Y || (m.Edge.X >= corners.X && m.Edge.X <= 1 - corners.X)) return m;
+        // It would land on the pedals or the steering buttons: keep to the edge above them.
+        return PlaceIn(vp, aspect, new Vector4(inset.X, MathF.Max(inset.Y, corners.Y), inset.Z, inset.W));
+    }
+
+    private static EdgeMark PlaceIn(Vector3 vp, float aspect, Vector4 inset)
     {
         bool inView = vp.Z > 0 && vp.X >= 0 && vp.X <= 1 && vp.Y >= 0 && vp.Y <= 1;
         // In screen proportions, so the angle is the one the eye sees.

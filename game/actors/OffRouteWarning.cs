@@ -18,6 +18,8 @@ public sealed class OffRouteWarning : Component
     /// <summary>Shown while off the route; its label carries the message.</summary>
     public GameObject? Banner;
     public Text? Label;
+    /// <summary>The on-screen way back (for the mouse and touch), shown in the banner where the level allows it.</summary>
+    public GameObject? ResetButton;
     public float MaxDistance = 40f;
     /// <summary>Heading away from the gate by more than this many degrees, while moving, counts as the wrong way.</summary>
     public float AwayAngle = 110f;
@@ -33,7 +35,7 @@ public sealed class OffRouteWarning : Component
 
     public const string WrongWayText = "Wrong way — follow the arrow";
     public const string OffRouteText = "Off the route — follow the arrow";
-    public const string ResetHint = "R: back on the road";
+    public const string ResetHint = "R  BACK ON THE ROAD";
 
     private Vector3? _start;
     private Vector3 _lastPosition;
@@ -50,6 +52,8 @@ public sealed class OffRouteWarning : Component
     /// <summary>The HUD's message while off the route, else empty.</summary>
     public string Message { get; private set; } = "";
     public int Resets { get; private set; }
+    /// <summary>Whether the banner offers the way back (key and button).</summary>
+    public bool ResetOffered => IsOffRoute && AllowReset;
 
     private WayPointSystem? Watched => Guide ??= GetComponent<WayPointSystem>();
 
@@ -104,8 +108,7 @@ public sealed class OffRouteWarning : Component
         AwayFor = away ? AwayFor + dt : 0;
 
         bool off = IsFar || IsWrongWay;
-        if (off)
-            Message = (IsWrongWay ? WrongWayText : OffRouteText) + (AllowReset ? "   ·   " + ResetHint : "");
+        if (off) Message = IsWrongWay ? WrongWayText : OffRouteText;
         Show(off);
 
         // Also on the route: a jeep nosed into a wall needs the way out as much as a lost one.
@@ -132,6 +135,7 @@ public sealed class OffRouteWarning : Component
         if (!on) Message = "";
         if (Label is not null && Label.IsAlive && on) Label.Content = Message;
         if (Banner is not null && Banner.IsAlive && Banner.ActiveSelf != on) Banner.SetActive(on);
+        if (on && ResetButton is not null && ResetButton.IsAlive && ResetButton.ActiveSelf != AllowReset) ResetButton.SetActive(AllowReset);
     }
 
     /// <summary>

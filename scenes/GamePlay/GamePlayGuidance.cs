@@ -40,7 +40,9 @@ internal sealed class GamePlayGuidance : IGamePlaySetPiece
 
         var banner = UiBuilder.Panel(hud, "OffRouteBanner", UiPlace.At(UiAnchor.Top, 780, 50, 0, -100), UiPalette.Rgba(0x6a, 0x14, 0x10, 0.9f), 27);
         banner.RaycastTarget = false;
-        var text = UiBuilder.Label(banner, "OffRouteText", "", UiPlace.Fill(16, 0, 16, 0), 22, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        var text = UiBuilder.Label(banner, "OffRouteText", "", UiPlace.Fill(20, 0, 290, 0), 22, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        // Clicked through the banner's own object; the owner is whichever vehicle is out.
+        var reset = UiBuilder.Button(banner, "BackOnRoadButton", OffRouteWarning.ResetHint, UiPlace.At(UiAnchor.Right, 260, 40, -7, 0), null, ButtonStyle.Primary, 18);
         banner.GameObject.SetActive(false);
 
         foreach (var g in guides)
@@ -49,6 +51,8 @@ internal sealed class GamePlayGuidance : IGamePlaySetPiece
             warn.Guide = g;
             warn.Banner = banner.GameObject;
             warn.Label = text;
+            warn.ResetButton = reset.GameObject;
+            reset.OnClick.AddListener(() => { if (RouteLine.IsInUse(g)) warn.BackOnRoad(); });
             // Putting a submarine back means lifting it out of the water: it only gets told.
             warn.AllowReset = !g.Samarin;
         }

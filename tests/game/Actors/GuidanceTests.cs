@@ -61,12 +61,12 @@ public sealed class GuidanceTests : IDisposable
     [InlineData(1.6f, 0.5f, 10f, false, 90f, 0.85f, 0.5f)]   // off to the right: on the right edge
     [InlineData(-0.6f, 0.5f, 10f, false, 270f, 0.06f, 0.5f)] // off to the left
     [InlineData(0.5f, 1.8f, 10f, false, 0f, 0.5f, 0.84f)]    // above the view
-    [InlineData(0.5f, 0.5f, -10f, false, 180f, 0.5f, 0.34f)] // right behind: above the pedals, pointing down
+    [InlineData(0.5f, 0.5f, -10f, false, 180f, 0.5f, 0.08f)] // right behind: at the bottom between the controls, pointing down
     [InlineData(0.7f, 0.5f, -10f, false, 270f, 0.06f, 0.5f)] // behind and to the left projects mirrored to the right
-    [InlineData(1.5f, -0.5f, 10f, false, 119.4f, 0.66f, 0.34f)] // down and right: on the bottom inset, at the angle seen on a 16:9 screen
+    [InlineData(1.5f, -0.5f, 10f, false, 119.4f, 0.66f, 0.34f)] // down and right: kept above the pedals, at the angle seen on a 16:9 screen
     public void EdgeMark_PointsFromTheScreensCentreTowardTheGate_OnTheInsetEdge(float x, float y, float z, bool inView, float angle, float ex, float ey)
     {
-        var m = GateIndicator.Place(new Vector3(x, y, z), 16f / 9f, new Vector4(0.06f, 0.34f, 0.15f, 0.16f));
+        var m = GateIndicator.Place(new Vector3(x, y, z), 16f / 9f, new Vector4(0.06f, 0.08f, 0.15f, 0.16f), new Vector2(0.27f, 0.34f));
         Assert.Equal(inView, m.InView);
         if (inView) return;
         Assert.Equal(angle, m.AngleDegrees, 1);
@@ -143,7 +143,7 @@ public sealed class GuidanceTests : IDisposable
         }
         Assert.Equal(wrong, warn.IsWrongWay);
         Assert.Equal(wrong, banner.ActiveSelf);
-        if (wrong) Assert.StartsWith(OffRouteWarning.WrongWayText, warn.Message);
+        if (wrong) Assert.Equal(OffRouteWarning.WrongWayText, warn.Message);
     }
 
     [Fact]
@@ -162,7 +162,7 @@ public sealed class GuidanceTests : IDisposable
         w.Transform.EulerAngles = new Vector3(0, 200, 0);
         Frame();
         Assert.True(warn.IsOffRoute);
-        Assert.EndsWith(OffRouteWarning.ResetHint, warn.Message);
+        Assert.True(warn.ResetOffered);
         _engine.Input.Virtual.Press(Key.R);
         Frame();
         _engine.Input.Virtual.Release(Key.R);
@@ -188,6 +188,7 @@ public sealed class GuidanceTests : IDisposable
         Frame();
         Assert.True(warn.IsOffRoute);
         Assert.Equal(OffRouteWarning.OffRouteText, warn.Message);
+        Assert.False(warn.ResetOffered);
         _engine.Input.Virtual.Press(Key.R);
         Frame();
         Assert.False(warn.BackOnRoad());
