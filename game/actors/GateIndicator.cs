@@ -15,7 +15,7 @@ public sealed class GateIndicator : Component
 {
     /// <summary>The guidance of each vehicle; the first whose vehicle is out and guiding counts.</summary>
     public WayPointSystem[] Guides = [];
-    /// <summary>The camera the player looks through; the main camera when empty.</summary>
+    /// <summary>The camera the player looks through; the one drawing the screen when empty.</summary>
     public Camera? View;
     /// <summary>The marker: a group placed on the edge, holding the chevron and the distance.</summary>
     public RectTransform? Holder;
@@ -44,7 +44,7 @@ public sealed class GateIndicator : Component
         WayPointSystem? guide = null;
         foreach (var g in Guides)
             if (g is not null && RouteLine.IsInUse(g) && RouteLine.CurrentGate(g) is { } t) { gate = t; guide = g; break; }
-        var cam = View is not null && View.IsAlive && View.Enabled ? View : Camera.Main;
+        var cam = View is not null && View.IsAlive && View.Enabled ? View : RenderWorld.Of(Engine.Current).MainView;
         bool driving = Flow.GameManager_QV01.instance is not { } gm || gm.timeCheck;
         if (gate is null || cam is null || !driving) { Show(false); return; }
 

@@ -13,7 +13,7 @@ public sealed class GuideArrowFacing : Component
 {
     /// <summary>The drawn arrow, a child of this object; its +Z is the tip, its +Y the face.</summary>
     public Transform? Shape;
-    /// <summary>The camera to face; the main camera when empty.</summary>
+    /// <summary>The camera to face; the one drawing the screen when empty.</summary>
     public Camera? View;
     /// <summary>How far the face turns from the sky toward the camera: 0 flat, 1 square on.</summary>
     public float Lean = 0.55f;
@@ -27,7 +27,7 @@ public sealed class GuideArrowFacing : Component
         var aim = Transform.Forward;
         var flat = new Vector3(aim.X, 0, aim.Z);
         PointsAlong = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        var cam = View is not null && View.IsAlive ? View : Camera.Main;
+        var cam = View is not null && View.IsAlive ? View : RenderWorld.Of(Engine.Current).MainView;
         var toCam = cam is null ? Vector3.UnitY : cam.Transform.Position - Shape.Position;
         Shape.Rotation = Facing(PointsAlong, toCam, Lean);
     }
