@@ -28,7 +28,9 @@ public sealed class GuideArrowFacing : Component
         var flat = new Vector3(aim.X, 0, aim.Z);
         PointsAlong = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
         var cam = View is not null && View.IsAlive ? View : RenderWorld.Of(Engine.Current).MainView;
-        var toCam = cam is null ? Vector3.UnitY : cam.Transform.Position - Shape.Position;
+        // Against the view direction rather than toward the camera's position: a chase camera a little
+        // to one side would otherwise skew an arrow pointing straight ahead.
+        var toCam = cam is null ? Vector3.UnitY : -cam.Transform.Forward;
         Shape.Rotation = Facing(PointsAlong, toCam, Lean);
     }
 
