@@ -35,20 +35,24 @@ public sealed class GuideArrowFacing : Component
     }
 
     /// <summary>
-    /// The shape's rotation: its face between the sky and the camera, its tip along the ground
-    /// direction laid into that face.
+    /// The shape's rotation: its face between the sky and the camera, turned in that face by the
+    /// heading's angle from the camera's own heading, like a compass needle: ahead points up the
+    /// screen, a right turn to the right, back down. (A true perspective image of a direction that
+    /// runs almost straight away swings wildly with a few degrees of aim; this does not.)
     /// </summary>
     public static Quaternion Facing(Vector3 along, Vector3 toCamera, float lean)
     {
         var c = toCamera.LengthSquared() > 1e-9f ? Vector3.Normalize(toCamera) : Vector3.UnitY;
+        var look = new Vector3(-c.X, 0, -c.Z);
+        // Looking straight down: the arrow's own heading is as good a "screen up" as any.
+        look = look.LengthSquared() > 1e-6f ? Vector3.Normalize(look) : along;
         var n = Vector3.UnitY * (1 - lean) + c * lean;
         n = n.LengthSquared() > 1e-9f ? Vector3.Normalize(n) : Vector3.UnitY;
-        // Sliding along the line of sight does not move a point on screen: lay the ground direction
-        // into the face that way, and the tip shows on screen exactly where the ground direction would.
-        float cn = Vector3.Dot(c, n);
-        var f = cn > 1e-3f ? along - Vector3.Dot(along, n) / cn * c : along - Vector3.Dot(along, n) * n;
-        if (f.LengthSquared() < 1e-6f) f = Vector3.Cross(Vector3.UnitX, n);
-        f = Vector3.Normalize(f);
+        var screenRight = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, look));
+        var screenUp = Vector3.Normalize(Vector3.Cross(screenRight, n));
+        float cos = Vector3.Dot(along, look), sin = Vector3.Dot(along, screenRight);
+        var f = cos * screenUp + sin * screenRight;
+        f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : screenUp;
         var right = Vector3.Normalize(Vector3.Cross(n, f));
         var m = new Matrix4x4(right.X, right.Y, right.Z, 0, n.X, n.Y, n.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));

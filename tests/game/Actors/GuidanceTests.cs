@@ -245,20 +245,21 @@ public sealed class GuidanceTests : IDisposable
     [InlineData(90f)]
     [InlineData(180f)]
     [InlineData(-120f)]
-    public void ArrowFacing_TipsAlongTheHeading_WithItsFaceTowardTheChaseCamera(float heading)
+    [InlineData(4f)]       // a few degrees off straight ahead stays a few degrees on screen
+    public void ArrowFacing_TurnsOnScreenByTheHeading_WithItsFaceTowardTheChaseCamera(float heading)
     {
         var along = Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(0, heading, 0));
         var toCamera = new Vector3(0, 3, -8); // behind and above, as the chase camera sits
         var q = GuideArrowFacing.Facing(along, toCamera, 0.55f);
         var tip = Vector3.Transform(Vector3.UnitZ, q);
         var face = Vector3.Transform(Vector3.UnitY, q);
-        // Seen from the camera, the tip points where the ground direction does.
+        // Seen from the camera, the tip turns from "up the screen" by the heading's angle, like a compass.
         var view = -Vector3.Normalize(toCamera);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, view));
         var up = Vector3.Cross(view, right);
-        Vector2 OnScreen(Vector3 v) => Vector2.Normalize(new Vector2(Vector3.Dot(v, right), Vector3.Dot(v, up)));
-        float screenDot = Vector2.Dot(OnScreen(tip), OnScreen(along));
-        Assert.True(screenDot > 0.97f, $"tip {tip} for heading {heading} turns {MathF.Acos(screenDot) * Angles.Rad2Deg:0}° on screen");
+        var seen = new Vector2(Vector3.Dot(tip, right), Vector3.Dot(tip, up));
+        float seenAngle = MathF.Atan2(seen.X, seen.Y) * Angles.Rad2Deg;
+        Assert.True(MathF.Abs(Angles.DeltaAngle(heading, seenAngle)) < 6f, $"heading {heading} shows at {seenAngle:0}° on screen");
         Assert.True(Vector3.Dot(face, Vector3.Normalize(toCamera)) > 0.45f, $"face {face} turned away from the camera");
         Assert.True(face.Y > 0.5f, "nearly flat, not standing up");
     }
