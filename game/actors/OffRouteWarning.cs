@@ -1,3 +1,4 @@
+using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Physics;
@@ -27,7 +28,6 @@ public sealed class OffRouteWarning : Component
     /// <summary>Slower than this the heading is not judged (turning round on the spot is fine).</summary>
     public float MovingSpeed = 1.5f;
     public bool AllowReset;
-    public Key ResetKey = Key.R;
     /// <summary>How far behind the point where the route was left the vehicle comes back.</summary>
     public float ResetBack = 10f;
     /// <summary>Never put back closer than this to the gate ahead (its trigger must not be touched).</summary>
@@ -35,7 +35,8 @@ public sealed class OffRouteWarning : Component
 
     public const string WrongWayText = "Wrong way — follow the arrow";
     public const string OffRouteText = "Off the route — follow the arrow";
-    public const string ResetHint = "R  BACK ON THE ROAD";
+    /// <summary>The reset button's text; the key comes from the player's bindings.</summary>
+    public const string ResetHint = "{BackOnRoad}  BACK ON THE ROAD";
 
     private Vector3? _start;
     private Vector3 _lastPosition;
@@ -112,7 +113,7 @@ public sealed class OffRouteWarning : Component
         Show(off);
 
         // Also on the route: a jeep nosed into a wall needs the way out as much as a lost one.
-        if (AllowReset && Time.TimeScale > 0 && Input.GetKeyDown(ResetKey)) BackOnRoad();
+        if (AllowReset && Time.TimeScale > 0 && GameControls.WentDown(GameControls.BackOnRoad)) BackOnRoad();
     }
 
     private static float NextLegDistance(WayPointSystem w, Vector3 gate, Vector3 pos)

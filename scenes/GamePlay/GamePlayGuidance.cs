@@ -42,7 +42,9 @@ internal sealed class GamePlayGuidance : IGamePlaySetPiece
         banner.RaycastTarget = false;
         var text = UiBuilder.Label(banner, "OffRouteText", "", UiPlace.Fill(20, 0, 290, 0), 22, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
         // Clicked through the banner's own object; the owner is whichever vehicle is out.
-        var reset = UiBuilder.Button(banner, "BackOnRoadButton", OffRouteWarning.ResetHint, UiPlace.At(UiAnchor.Right, 260, 40, -7, 0), null, ButtonStyle.Primary, 18);
+        var reset = UiBuilder.Button(banner, "BackOnRoadButton", KeyHintText.Format(OffRouteWarning.ResetHint, GameControls.Current), UiPlace.At(UiAnchor.Right, 260, 40, -7, 0), null, ButtonStyle.Primary, 18);
+        if (reset.GetComponentInChildren<Text>(includeInactive: true) is { } resetLabel)
+            resetLabel.GameObject.AddComponent<KeyHintText>().template = OffRouteWarning.ResetHint;
         banner.GameObject.SetActive(false);
 
         foreach (var g in guides)
