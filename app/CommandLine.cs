@@ -18,6 +18,7 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public int Level { get; init; } = 1;
     public bool Unlock { get; init; }
+    public bool Novice { get; init; }
     public float Timeout { get; init; } = 600f;
     public bool Help { get; init; }
 
@@ -35,6 +36,7 @@ public sealed record CommandLine
           --autoplay          let the game play itself through the player's inputs
           --level N           the level autoplay picks (default 1)
           --unlock            let autoplay unlock the level first
+          --novice            autoplay drives as a first-time keyboard player: keys only, late, by what it sees
           --timeout S         game seconds autoplay may take before giving up (default 600)
           --help              show this text
         """;
@@ -57,6 +59,7 @@ public sealed record CommandLine
                 case "--headless": c = c with { Headless = true }; break;
                 case "--autoplay": c = c with { Autoplay = true }; break;
                 case "--unlock": c = c with { Unlock = true }; break;
+                case "--novice": c = c with { Novice = true }; break;
                 case "--help" or "-h": c = c with { Help = true }; break;
                 case "--frames":
                     if (!PositiveInt(a, Next(), out int frames, out error)) return null;
@@ -116,6 +119,7 @@ public sealed record CommandLine
                     return null;
             }
         }
+        if (c.Novice && !c.Autoplay) { error = "--novice is a way of autoplay; add --autoplay"; return null; }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         return c;
     }

@@ -4,8 +4,8 @@ namespace Gatehouse.Autoplay;
 
 public enum AutoplayStatus { Running, Succeeded, Failed, Stuck }
 
-/// <summary>What the command line asked autoplay to do.</summary>
-public sealed record AutoplayRequest(int Level, bool Unlock, string? Scene);
+/// <summary>What the command line asked autoplay to do; <paramref name="Novice"/> drives as a first-time keyboard player.</summary>
+public sealed record AutoplayRequest(int Level, bool Unlock, string? Scene, bool Novice = false);
 
 /// <summary>
 /// A player that plays the game through the same inputs a person uses (pointer clicks on widgets
