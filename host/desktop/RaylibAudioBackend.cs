@@ -8,11 +8,17 @@ namespace Gatehouse.Host.Desktop;
 /// Each source plays through its own alias of its clip's sound (so two sources can play one clip);
 /// one-shots get a fresh alias that is freed when it ends. Pitch, volume and looping follow the
 /// sources every frame; the play position is the core's (a restart is a new play generation).
+/// Music bus sources playing a file (the OGG tracks) are streamed instead: a stream loops inside
+/// the device without the gap a restarted sound leaves, and a long track is not decoded whole.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private sealed class ClipSound { public Sound Sound; public bool Valid; }
-    private sealed class Voice { public Sound Alias; public AudioClip? Clip; public int Generation = -1; public bool Started; public bool Seen; }
+    private sealed class Voice
+    {
+        public Sound Alias; public Music Stream; public bool Streamed;
+        public AudioClip? Clip; public int Generation = -1; public bool Started; public bool Seen;
+    }
 
     private readonly GameLog _log;
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
@@ -53,7 +59,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _oneShots.Add(alias);
     }
 
-    public void Sync(IReadOnlyList<AudioSource> sources, float masterVolume)
+    public void Sync(IReadOnlyList<AudioSource> sources, AudioSystem mix)
     {
         if (!IsReady) return;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
@@ -73,14 +79,28 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             if (!ReferenceEquals(v.Clip, s.Clip))
             {
                 Release(v);
-                if (Load(s.Clip!) is not { Valid: true } cs) continue;
-                v.Alias = Raylib.LoadSoundAlias(cs.Sound);
-                v.Clip = s.Clip;
+                if (!Attach(v, s)) continue;
             }
             if (v.Clip is null) continue;
-            Raylib.SetSoundVolume(v.Alias, Math.Clamp(s.Volume * masterVolume, 0f, 1f));
-            Raylib.SetSoundPitch(v.Alias, PitchOf(s));
+            float volume = Math.Clamp(mix.GainOf(s), 0f, 1f);
             bool restart = v.Generation != s.PlayGeneration;
+            if (v.Streamed)
+            {
+                v.Stream.Looping = s.Loop;
+                Raylib.SetMusicVolume(v.Stream, volume);
+                Raylib.SetMusicPitch(v.Stream, PitchOf(s));
+                if (restart)
+                {
+                    Raylib.StopMusicStream(v.Stream);
+                    Raylib.PlayMusicStream(v.Stream);
+                    v.Generation = s.PlayGeneration;
+                    v.Started = true;
+                }
+                Raylib.UpdateMusicStream(v.Stream);
+                continue;
+            }
+            Raylib.SetSoundVolume(v.Alias, volume);
+            Raylib.SetSoundPitch(v.Alias, PitchOf(s));
             // A looping source starts over when the device reaches the end of the clip.
             if (restart || (s.Loop && !Raylib.IsSoundPlaying(v.Alias)))
             {
@@ -94,11 +114,41 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var s in _gone) { Release(_voices[s]); _voices.Remove(s); }
     }
 
+    /// <summary>Gives the voice the source's clip: a stream for file music, else an alias of the loaded sound.</summary>
+    private bool Attach(Voice v, AudioSource s)
+    {
+        var clip = s.Clip!;
+        if (s.Bus == AudioBus.Music && clip.Samples is not { Length: > 0 } && clip.FilePath is { } path)
+        {
+            if (clip.BackendHandle is ClipSound { Valid: false }) return false;   // failed before; don't retry every frame
+            var stream = File.Exists(path) ? Raylib.LoadMusicStream(path) : default;
+            if (!Raylib.IsMusicValid(stream))
+            {
+                if (!_warnedClip) { _warnedClip = true; _log.Warning($"audio: the sound device could not stream {clip}; it stays silent"); }
+                clip.BackendHandle = new ClipSound();
+                return false;
+            }
+            v.Stream = stream;
+            v.Streamed = true;
+            v.Clip = clip;
+            return true;
+        }
+        if (Load(clip) is not { Valid: true } cs) return false;
+        v.Alias = Raylib.LoadSoundAlias(cs.Sound);
+        v.Streamed = false;
+        v.Clip = clip;
+        return true;
+    }
+
     private static float PitchOf(AudioSource s) => Math.Clamp(s.Pitch, 0.05f, 4f);
 
     private void Stop(Voice v)
     {
-        if (v.Started && v.Clip is not null) Raylib.StopSound(v.Alias);
+        if (v.Started && v.Clip is not null)
+        {
+            if (v.Streamed) Raylib.StopMusicStream(v.Stream);
+            else Raylib.StopSound(v.Alias);
+        }
         v.Started = false;
         v.Generation = -1;
     }
@@ -106,8 +156,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private void Release(Voice v)
     {
         if (v.Clip is null) return;
-        Raylib.StopSound(v.Alias);
-        Raylib.UnloadSoundAlias(v.Alias);
+        if (v.Streamed)
+        {
+            Raylib.StopMusicStream(v.Stream);
+            Raylib.UnloadMusicStream(v.Stream);
+            v.Streamed = false;
+        }
+        else
+        {
+            Raylib.StopSound(v.Alias);
+            Raylib.UnloadSoundAlias(v.Alias);
+        }
         v.Clip = null;
         v.Started = false;
         v.Generation = -1;

@@ -25,7 +25,7 @@ public static class NarrationPrefabs
         var root = new GameObject(name);
         bool wasActive = root.ActiveSelf;
         root.SetActive(false);
-        root.AddComponent<AudioSource>();
+        root.AddComponent<AudioSource>().Bus = AudioBus.Voice;   // narration ducks the music and follows the voice volume
         var manager = root.AddComponent<NarrationManager>();
         if (withSubtitles) manager.subManager = CreateSubtitleDisplay(root, configureSubtitles);
         configure?.Invoke(manager);

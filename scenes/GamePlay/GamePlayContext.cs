@@ -99,6 +99,7 @@ public sealed partial class GamePlayContext
         var typing = new GameObject("MissionMessages", Mission);
         Statement = typing.AddComponent<Missions>();
         Manager.mission = Statement;
+        new GameObject("Music", Mission).AddComponent<MusicDirector>().manager = Manager;
     }
 
     private void BuildMaterials()

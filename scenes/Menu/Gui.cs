@@ -35,6 +35,7 @@ public sealed class GuiScene : ISceneData
         menuGo.AddComponent<AudioSource>();
         var menu = menuGo.AddComponent<Script_Holder_QV01>();
         menu.buttonSound = MenuStyle.ClickSound();
+        new GameObject("Music").AddComponent<MusicDirector>().menu = menu;
 
         var canvas = UiBuilder.Canvas("MenuCanvas").GameObject;
         // A soft shade at the bottom keeps the row of buttons readable over the scene.

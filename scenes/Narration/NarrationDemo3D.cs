@@ -76,11 +76,7 @@ public sealed class NarrationDemo3D : ISceneData
         var welcome = NarrationDemoKit.Trigger<OnEnableNarrationTrigger>(new GameObject("Welcome"), kit.Line(Queue, "d3_welcome"), Reaction.Disable, Reaction.Disable);
         welcome.delayPlayingBy = 0.5f;
 
-        var pad = new GameObject("Pressure Pad") { Layer = NarrationDemoKit.QuietLayer };
-        pad.Transform.Position = new Vector3(0, 0.1f, 6);
-        var padZone = pad.AddComponent<BoxCollider>();
-        padZone.IsTrigger = true;
-        padZone.Size = new Vector3(3, 1.2f, 1.6f);
+        var pad = QuietVolume("Pressure Pad", new Vector3(0, 0.1f, 6), new Vector3(3, 1.2f, 1.6f));
         NarrationDemoKit.Piece(pad, "Pad Look", MeshBuilder.CreateBox(new Vector3(2.6f, 0.08f, 1.4f)), padMat, new Vector3(0, -0.05f, 0));
         var padTalk = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(pad, kit.Line(Queue, "d3_pad"), Reaction.Reset, Reaction.Reset, cooldown: 10f);
         padTalk.TriggeredBy = new List<string> { "Player" };
@@ -94,11 +90,7 @@ public sealed class NarrationDemo3D : ISceneData
         boxTalk.counter = count;
         boxTalk.relation = Relation.Equal;
         boxTalk.targetValue = 1f;
-        var box = new GameObject("Box 1") { Layer = NarrationDemoKit.QuietLayer };
-        box.Transform.Position = new Vector3(0, 0.6f, 11);
-        var boxZone = box.AddComponent<BoxCollider>();
-        boxZone.IsTrigger = true;
-        boxZone.Size = new Vector3(1.2f, 1.2f, 1.2f);
+        var box = QuietVolume("Box 1", new Vector3(0, 0.6f, 11), new Vector3(1.2f, 1.2f, 1.2f));
         box.AddComponent<OnDisableBox>();
         NarrationDemoKit.Piece(box, "Box Look", MeshBuilder.CreateBox(0.6f), boxMat).AddComponent<ObjRotate>();
 
@@ -119,5 +111,16 @@ public sealed class NarrationDemo3D : ISceneData
         bump.onTrigger = false;
         bump.ByNameOrTag = Style.ByName;
         bump.TriggeredBy = new List<string> { "Player" };
+    }
+
+    /// <summary>A 3D trigger volume on the quiet layer, so the foot rays pass through it.</summary>
+    private static GameObject QuietVolume(string name, Vector3 position, Vector3 size)
+    {
+        var go = new GameObject(name) { Layer = NarrationDemoKit.QuietLayer };
+        go.Transform.Position = position;
+        var zone = go.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = size;
+        return go;
     }
 }

@@ -57,7 +57,7 @@ public sealed class AudioTests : IDisposable
     {
         public readonly List<float> Volumes = new();
         public void PlayOneShot(AudioSource? source, AudioClip clip, float volume) => Volumes.Add(volume);
-        public void Sync(IReadOnlyList<AudioSource> sources, float masterVolume) { }
+        public void Sync(IReadOnlyList<AudioSource> sources, AudioSystem mix) { }
     }
 
     private sealed class Near : IEqualityComparer<float>

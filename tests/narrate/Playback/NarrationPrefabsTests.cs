@@ -55,6 +55,30 @@ public sealed class NarrationPrefabsTests : IDisposable
     }
 
     [Fact]
+    public void Manager_SpeaksOnTheVoiceBus_SoTheMusicDucksUnderItsClipsOnly()
+    {
+        var manager = NarrationPrefabs.CreateManager();
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.Bus = AudioBus.Music;
+        music.Clip = AudioClip.Silent("theme", 60f);
+        music.Loop = true;
+        music.Play();
+        var audio = AudioSystem.Ensure(_engine);
+        manager.PlayNarration(new Narration { phrases = [new Phrase { text = "Hold the gate.", audio = AudioClip.Silent("hold", 1f) }] });
+        Frames(48);
+        Assert.Equal(AudioBus.Voice, manager.GetComponent<AudioSource>()!.Bus);
+        Assert.True(audio.VoiceActive);
+        Assert.Equal(audio.DuckLevel, audio.MusicDuck, 3);
+        Frames(208);   // the clip is over and the music has come back
+        Assert.False(audio.VoiceActive);
+        Assert.Equal(1f, audio.MusicDuck);
+
+        manager.PlayNarration(Line("Subtitles only.", 1f));   // a line without a clip is silent: no ducking
+        Frames(32);
+        Assert.Equal(1f, audio.MusicDuck);
+    }
+
+    [Fact]
     public void LongLine_WrapsPastTheViewport_AndGlidesDownOverItsTime()
     {
         var manager = NarrationPrefabs.CreateManager();
