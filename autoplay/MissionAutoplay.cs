@@ -137,52 +137,20 @@ public sealed class MissionAutoplay : IAutoplayDriver
         }
     }
 
-    /// <summary>
-    /// Drives as a first-time player at the keyboard: every frame it glances at the screen, and acts
-    /// on the glance of <see cref="NoviceDriver.Reaction"/> seconds ago by pressing and releasing keys.
-    /// </summary>
+    /// <summary>Hands the controls to the novice until the mission ends.</summary>
     private IEnumerator DriveAsNovice(Engine engine)
     {
-        var v = engine.Input.Virtual;
-        var eyes = new NoviceEyes();
-        var driver = new NoviceDriver();
-        var glances = new Queue<Sight>();
-        var held = new Dictionary<Key, bool> { [Key.Up] = false, [Key.Down] = false, [Key.Left] = false, [Key.Right] = false };
-        void Hold(Key k, bool down)
-        {
-            if (held[k] == down) return;
-            held[k] = down;
-            if (down) v.Press(k); else v.Release(k);
-        }
-        void LetGo() { foreach (var k in held.Keys) Hold(k, false); }
-        CarController? driving = null;
+        var novice = new NoviceAtTheControls(engine, NoviceHands.Keyboard);
         try
         {
             while (!Ended(engine))
             {
-                var car = FindCar();
-                if (car is null && FindAircraft() is { } aircraft)
-                {
-                    LetGo();
-                    yield return FlyAsNovice(engine, aircraft);
-                    yield break;
-                }
-                if (car != driving) { glances.Clear(); driver = new NoviceDriver(); driving = car; LetGo(); }
-                if (car is null) { yield return null; continue; }
-                float now = engine.Time.Time;
-                glances.Enqueue(eyes.Look(engine, car.Transform, car.SpeedKmh, car.MaxSpeedKmh));
-                while (glances.Count > 1 && glances.ElementAt(1).Time <= now - NoviceDriver.Reaction) glances.Dequeue();
-                var seen = glances.Peek();
-                if (seen.Time > now - NoviceDriver.Reaction) { yield return null; continue; }
-                var keys = driver.Decide(seen, now);
-                Hold(Key.Up, keys.Up);
-                Hold(Key.Down, keys.Down);
-                Hold(Key.Left, keys.Left);
-                Hold(Key.Right, keys.Right);
+                novice.Tick();
+                if (novice.Stuck is { } why) { Stuck(why); yield break; }
                 yield return null;
             }
         }
-        finally { LetGo(); }
+        finally { novice.LetGo(); }
     }
 
     private string _limitSeen = "", _clockSeen = "";
@@ -268,62 +236,8 @@ public sealed class MissionAutoplay : IAutoplayDriver
         }
     }
 
-    /// <summary>
-    /// Flies as the novice: throttle on Space and Shift, the stick on the arrows, heading for the
-    /// goal's beacons once they show on screen (as seen a reaction time ago), else where the arrow
-    /// points, else climbing and turning to look around for them.
-    /// </summary>
-    private IEnumerator FlyAsNovice(Engine engine, GameObject aircraft)
-    {
-        var v = engine.Input.Virtual;
-        var pilot = new FlightDriver();
-        var eyes = new NoviceEyes();
-        var body = aircraft.GetComponent<Rigidbody>();
-        var keys = new Dictionary<Key, bool> { [Key.Left] = false, [Key.Right] = false, [Key.Up] = false, [Key.Space] = false, [Key.LeftShift] = false };
-        void Hold(Key k, bool down)
-        {
-            if (keys[k] == down) return;
-            keys[k] = down;
-            if (down) v.Press(k); else v.Release(k);
-        }
-        var glances = new Queue<(float t, Vector3? beacons, float? arrowYaw)>();
-        Vector3? goal = null;
-        try
-        {
-            while (!Ended(engine))
-            {
-                if (!aircraft.ActiveInHierarchy) { Stuck("the aircraft left the screen"); yield break; }
-                float now = engine.Time.Time;
-                var sight = eyes.Look(engine, aircraft.Transform, 0, 1);
-                glances.Enqueue((now, sight.Goal?.Position, sight.ArrowYaw));
-                while (glances.Count > 1 && glances.ElementAt(1).t <= now - NoviceDriver.Reaction) glances.Dequeue();
-                var (seenAt, beacons, arrowYaw) = glances.Peek();
-                if (seenAt <= now - NoviceDriver.Reaction && beacons is { } b) goal = b;
-                var pos = aircraft.Transform.Position;
-                Vector3 aim;
-                if (goal is { } g) aim = g;
-                else if (arrowYaw is { } ay) aim = pos + new Vector3(MathF.Sin(ay * Angles.Deg2Rad), 0, MathF.Cos(ay * Angles.Deg2Rad)) * 200 - new Vector3(0, 20, 0);
-                else
-                {
-                    // Nothing in sight: climb and turn to look around.
-                    float yaw = Angles.Yaw(aircraft.Transform.Forward) + 60;
-                    aim = pos + new Vector3(MathF.Sin(yaw * Angles.Deg2Rad), 0, MathF.Cos(yaw * Angles.Deg2Rad)) * 60 + new Vector3(0, 10, 0);
-                }
-                var c = pilot.Decide(aircraft.Transform, body?.Velocity ?? Vector3.Zero, aim, engine.Time.DeltaTime);
-                if (goal is null && arrowYaw is null) c = c with { Forward = false };
-                Hold(Key.Space, c.Throttle > 0.75f);
-                Hold(Key.LeftShift, c.Throttle < 0.25f);
-                Hold(Key.Left, c.Turn < 0);
-                Hold(Key.Right, c.Turn > 0);
-                Hold(Key.Up, c.Forward);
-                yield return null;
-            }
-        }
-        finally { foreach (var k in keys.Keys) v.Release(k); }
-    }
-
     /// <summary>The aircraft the player has been handed: active, a vehicle, with its flight controls.</summary>
-    private static GameObject? FindAircraft()
+    internal static GameObject? FindAircraft()
     {
         foreach (var go in Engine.Current.Lifecycle.Objects)
         {
@@ -358,7 +272,7 @@ public sealed class MissionAutoplay : IAutoplayDriver
     /// The car the player drives now: the one the chase camera follows (what the player sees on
     /// screen), else the first active vehicle that takes the player's controls.
     /// </summary>
-    private static CarController? FindCar()
+    internal static CarController? FindCar()
     {
         CarController? fallback = null;
         foreach (var go in Engine.Current.Lifecycle.Objects)
