@@ -16,6 +16,8 @@ public class NarrationSteadyFrameBench
     private NarrationManager _manager = null!;
 
     [Params(false, true)] public bool Typing;
+    /// <summary>The display follows the player's options (checked every frame while a line is up).</summary>
+    [Params(false, true)] public bool PlayerOptions;
 
     [GlobalSetup]
     public void Setup()
@@ -35,6 +37,7 @@ public class NarrationSteadyFrameBench
         display.scrollRect = panel.AddComponent<ScrollRect>();
         display.textUI = new GameObject("Text", panel).AddComponent<Text>();
         display.typing = Typing;
+        display.usePlayerOptions = PlayerOptions;
         // A line that never finishes: the typing loop runs in every frame measured.
         display.defaultDelayBetweenLetters = 1e6f;
         _manager.subManager = display;

@@ -92,7 +92,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Render(_engine, w, h);
         o.DrawUi?.Invoke(w, h);
-        if (ShowDebugOverlay) DrawOverlay();
+        if (ShowDebugOverlay) DrawOverlay(h);
         Rlgl.DrawRenderBatchActive();
         // Capture before the buffers swap: the back buffer holds this frame until then.
         if (f12) Save(Path.Combine(o.DataDir ?? _engine.Options.DataDir ?? Environment.CurrentDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
@@ -134,7 +134,7 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    private void DrawOverlay()
+    private void DrawOverlay(int screenHeight)
     {
         var s = _renderer.Stats;
         string text = $"{Raylib.GetFPS()} fps  {_world.LastFrameMilliseconds:F1} ms  (update {s.UpdateMs:F1}, draw {s.DrawMs:F1}, present {s.PresentMs:F1})\n" +
@@ -143,7 +143,23 @@ public sealed class DesktopWindow : IDisposable
                       $"cameras {s.Cameras}  renderers {_world.Renderers.Count}  scale {_renderer.RenderScale:F2}";
         Raylib.DrawRectangle(8, 8, 520, 84, new Color(0, 0, 0, 160));
         Raylib.DrawText(text, 16, 14, 16, Color.RayWhite);
+
+        // Panels of the scene's components (the narration inspector), stacked under the figures.
+        int count = DebugPanels.Collect(_engine, _panelTexts);
+        int y = 100, font = Math.Max(PanelFont, screenHeight / 45); // readable on a large window too
+        for (int i = 0; i < count; i++)
+        {
+            string panel = _panelTexts[i].ToString();
+            var size = Raylib.MeasureTextEx(Raylib.GetFontDefault(), panel, font, font / 10f);
+            int w = (int)size.X + 16, h = (int)size.Y + 12;
+            Raylib.DrawRectangle(8, y, w, h, new Color(0, 0, 0, 190));
+            Raylib.DrawText(panel, 16, y + 6, font, Color.RayWhite);
+            y += h + 8;
+        }
     }
+
+    private const int PanelFont = 16;
+    private readonly List<System.Text.StringBuilder> _panelTexts = new();
 
     /// <summary>Flushes settings, calls the closing hook and closes the window.</summary>
     public void Dispose()

@@ -22,6 +22,8 @@ public sealed class Narration
     }
 
     public BusyBehavior busyBehavior = BusyBehavior.Queue;
+    /// <summary>What logs and the debug overlay call it; scene data may leave it empty.</summary>
+    public string? name;
     /// <summary>True: one clip (<see cref="mainAudio"/>) under all phrases; false: each phrase plays its own clip.</summary>
     public bool singleAudio_MultiSub;
     public AudioClip? mainAudio;

@@ -19,6 +19,7 @@ public partial class NarrationManager
     private IEnumerator SlavePlayer(Narration? curr)
     {
         if (curr is null || !curr.HasSomethingToPlay()) yield break;
+        _playing = curr;
         var source = src!;
         float timer = 0f, subDuration = 0f, lastTimePressed = 0f;
         bool skipPressed = false;
@@ -66,6 +67,9 @@ public partial class NarrationManager
             if (!(subDuration > 0f)) subDuration = defaultPhraseDuration;
             if (!(subDuration > 0f)) subDuration = PhraseMargin;
             subDuration += PhraseMargin;
+            _phraseIndex = i;
+            _phraseTimer = 0f;
+            _phraseLength = subDuration;
 
             while (timer < subDuration)
             {
@@ -88,6 +92,7 @@ public partial class NarrationManager
                     }
                 }
                 timer += Time.DeltaTime;
+                _phraseTimer = timer;
                 yield return null;
             }
 

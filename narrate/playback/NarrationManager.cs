@@ -96,6 +96,7 @@ public partial class NarrationManager : Component
         // Queue, flags, audio and the character stay as they are; a fresh Player replays the head.
         StopAllCoroutines();
         PlayerIenum = null;
+        _playing = null;
     }
 
     /// <summary>
@@ -105,7 +106,10 @@ public partial class NarrationManager : Component
     /// </summary>
     public bool PlayNarration(Narration? newNarration)
     {
+        _why = RequestAnswer.Queued;
+        _dropped = 0;
         bool accepted = Answer(newNarration);
+        Remember(newNarration, accepted);
         NarrationAnswered?.Invoke(newNarration, accepted);
         return accepted;
     }
@@ -121,6 +125,7 @@ public partial class NarrationManager : Component
         if (newNarration is null)
         {
             Log.Warning("In NarrationManager: PlayClip(Narration newClip)was passed a null Narration.");
+            _why = RequestAnswer.NoNarration;
             return false;
         }
         switch (newNarration.busyBehavior)
@@ -130,24 +135,26 @@ public partial class NarrationManager : Component
             case Narration.BusyBehavior.PrioritizeInQueue:
                 return PriorityQueue(newNarration);
             case Narration.BusyBehavior.Interrupt:
-                if (interrupt) return false;
+                if (interrupt) { _why = RequestAnswer.InterruptPending; return false; }
+                _why = RequestAnswer.CutsIn;
                 interrupt = true;
                 interruptNarration = newNarration;
                 return true;
             case Narration.BusyBehavior.DoNothing:
                 // A narration that is cutting in does not count as busy; the queue length is not asked.
-                if (clipQueue.Count > 0) return false;
+                if (clipQueue.Count > 0) { _why = RequestAnswer.Busy; return false; }
                 clipQueue.Add(newNarration);
                 return true;
             default:
                 Log.Warning("In NarrationManager: PlayClip(Narration newClip)was passed a Narration with an illegal \"busyBehavior\" field");
+                _why = RequestAnswer.IllegalBehavior;
                 return false;
         }
     }
 
     private bool Queue(Narration toAdd)
     {
-        if (clipQueue.Count >= queueLength) return false;
+        if (clipQueue.Count >= queueLength) { _why = queueLength <= 0 ? RequestAnswer.NoQueue : RequestAnswer.QueueFull; return false; }
         clipQueue.Add(toAdd);
         return true;
     }
@@ -158,8 +165,10 @@ public partial class NarrationManager : Component
     /// </summary>
     private bool PriorityQueue(Narration toAdd)
     {
-        if (queueLength <= 0) return false;
+        if (queueLength <= 0) { _why = RequestAnswer.NoQueue; return false; }
         clipQueue.Insert(0, toAdd);
+        _why = RequestAnswer.AtHead;
+        _dropped = Math.Max(0, clipQueue.Count - queueLength);
         if (clipQueue.Count > queueLength) clipQueue.RemoveRange(queueLength, clipQueue.Count - queueLength);
         return true;
     }
@@ -182,14 +191,18 @@ public partial class NarrationManager : Component
                 var cutIn = interruptNarration;
                 interrupt = false;
                 if (cutIn is null) break;
+                _playingCutIn = true;
                 yield return SlavePlayer(cutIn);
+                _playing = null;
                 if (!interrupt) interruptNarration = null;
             }
 
             if (clipQueue.Count > 0)
             {
                 var head = clipQueue[0];
+                _playingCutIn = false;
                 yield return SlavePlayer(head);
+                _playing = null;
                 // Interrupted or finished, it is done; trimmed off meanwhile, there is nothing to remove.
                 clipQueue.Remove(head);
             }

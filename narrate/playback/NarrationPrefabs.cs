@@ -58,6 +58,7 @@ public static class NarrationPrefabs
         display.scrollRect = scroll;
         // A quarter of the 100-unit box: 25 units, two lines in view, easy to read at 720 lines.
         display.fontSizeRange = new Vector2(14f, 28f);
+        display.usePlayerOptions = true; // size, box, wrapping and reading aid follow the player's options
         configure?.Invoke(display);
         canvas.GameObject.SetActive(true);
         return display;

@@ -13,7 +13,7 @@ namespace Narrate;
 /// Put it on an object other than <see cref="displayArea"/>: the panel is switched off between
 /// lines, and routines end with their object.
 /// </summary>
-public sealed class SubtitleManager : Component
+public sealed partial class SubtitleManager : Component
 {
     public const string PrefsKey = "Subtitles";
     /// <summary>Written under <see cref="PrefsKey"/> at creation when the key is missing.</summary>
@@ -89,6 +89,7 @@ public sealed class SubtitleManager : Component
             if (!(displayFor > 0f)) return;
         }
         if (string.IsNullOrEmpty(sub)) sub = "<audio>";
+        sub = PrepareLine(sub);
         if (displayInst is not null)
         {
             StopCoroutine(displayInst);
@@ -118,6 +119,7 @@ public sealed class SubtitleManager : Component
         textUI!.Content = sub;
         timeLeft = displayFor;
         displayArea!.SetActive(true);
+        LineStarted(SubtitleState.Plain, s_firstScrollDelay.Seconds + displayFor + timePadding);
         yield return s_firstScrollDelay;
 
         while (timeLeft > 0f && !hurry)
@@ -132,6 +134,7 @@ public sealed class SubtitleManager : Component
         scrollRect.VerticalNormalizedPosition = 0f;
         if (timePadding > 0f) yield return PaddingWait(timePadding);
         if (hideOnFinish) DisplayCleanup();
+        else LineLingers();
     }
 
     private IEnumerator DisplayTyping(string sub, float displayFor, bool hideOnFinish)
@@ -151,6 +154,8 @@ public sealed class SubtitleManager : Component
             bonusPadding = displayFor - defaultDelayBetweenLetters * length;
             if (bonusPadding < 0f) bonusPadding = 0f;
         }
+        if (usePlayerOptions && SubtitleOptions.ReadingAid) AidReading(length, displayFor, ref timeBetweenLetters, ref bonusPadding);
+        LineStarted(SubtitleState.Typing, MathF.Max(displayFor, timeBetweenLetters * length + bonusPadding) + timePadding);
 
         BuildPrefixes(sub);
         int typed = 0;
@@ -173,6 +178,7 @@ public sealed class SubtitleManager : Component
         float padding = timePadding + bonusPadding;
         if (padding > 0f) yield return PaddingWait(padding);
         if (hideOnFinish) DisplayCleanup();
+        else LineLingers();
     }
 
     /// <summary>Sets the label's font size from the panel's height, within <see cref="fontSizeRange"/> (the lower bound wins).</summary>
@@ -191,6 +197,7 @@ public sealed class SubtitleManager : Component
         textUI!.Content = "";
         displayArea!.SetActive(false);
         displayInst = null;
+        _state = SubtitleState.Hidden;
     }
 
     /// <summary>Height of the panel's layout rectangle in UI units.</summary>

@@ -95,6 +95,7 @@ internal sealed class NarrationDemoKit
 
     public void Name(Narration n, string id)
     {
+        n.name ??= id;
         if (Logger is not null) Logger.names[n] = id;
     }
 

@@ -17,15 +17,21 @@ public sealed class SettingsStore
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly GameLog _log;
     private readonly string? _folder;
+    private readonly string _fileName = FileName;
     private bool _dirty;
 
     /// <summary>In-memory store (tests, or a folder that cannot be used).</summary>
     public SettingsStore(GameLog log) { _log = log; }
 
     /// <summary>Store backed by settings.json in the folder; loads what is there.</summary>
-    public SettingsStore(GameLog log, string folder)
+    public SettingsStore(GameLog log, string folder) : this(log, folder, FileName) { }
+
+    /// <summary>Store backed by another file of the folder (the game's options sit beside the settings).</summary>
+    public SettingsStore(GameLog log, string folder, string fileName)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
         _log = log;
+        _fileName = fileName;
         try
         {
             Directory.CreateDirectory(folder);
@@ -39,7 +45,7 @@ public sealed class SettingsStore
         Load();
     }
 
-    public string? FilePath => _folder is null ? null : Path.Combine(_folder, FileName);
+    public string? FilePath => _folder is null ? null : Path.Combine(_folder, _fileName);
     public bool IsPersistent => _folder is not null;
     public IReadOnlyDictionary<string, int> Values => _values;
 

@@ -51,7 +51,7 @@ public sealed class NarrationPrefabsTests : IDisposable
         var label = display.textUI;
         Assert.Equal(Vector4.One, label.Color);
         Assert.True(label.Shadow && label.OutlineColor.W > 0.5f && label.Wrap);
-        Assert.Equal(25, label.FontSize); // 25 % of the 100-unit panel
+        Assert.Equal(SubtitleOptions.FontUnits(SubtitleSize.Large), label.FontSize); // the player's size, large by default
     }
 
     [Fact]
