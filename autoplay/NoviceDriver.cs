@@ -38,7 +38,7 @@ public sealed class NoviceDriver
     {
         float yaw = Angles.Yaw(Flat(s.Forward));
         if (!float.IsNaN(_lastYaw) && s.Time > _lastTime)
-            _yawRate += (Angles.DeltaAngle(_lastYaw, yaw) / (s.Time - _lastTime) - _yawRate) * 0.3f;
+            _yawRate += (Angles.DeltaAngle(_lastYaw, yaw) / (s.Time - _lastTime) - _yawRate) * 0.7f;
         if (s.Time > _lastTime) { _lastYaw = yaw; _lastTime = s.Time; Track(s); }
 
         // Where the vehicle is by now, from the old glance and how it was moving.
@@ -82,19 +82,30 @@ public sealed class NoviceDriver
 
         float err = Angles.DeltaAngle(yawNow, headingTo);
         // A sharp turn wants a slow car.
-        wanted = Math.Min(wanted, Math.Max(toGoal ? 0 : 14, top - 0.9f * MathF.Abs(err)));
+        if (!toGoal || goalDist > 2.5f) wanted = Math.Min(wanted, Math.Max(toGoal ? 8 : 14, top - 0.9f * MathF.Abs(err)));
 
-        // Walls in the way: slow for the nearest, lean away from the tighter side.
+        // Something solid in the vehicle's own track: slow for the nearest, lean away from it.
         var clear = s.Clear;
-        float ahead = clear.Length == 0 ? NoviceEyes.FanReach : Math.Min(clear[3], Math.Min(clear[2], clear[4]));
-        if (!toGoal || goalDist > 12) wanted = Math.Min(wanted, Math.Max(10, Approach(0, ahead - 6)));
-        float steerBias = 0;
-        if (clear.Length == NoviceEyes.FanAngles.Length)
+        float ahead = NoviceEyes.FanReach, steerBias = 0;
+        for (int i = 0; i < clear.Length && i < NoviceEyes.FanAngles.Length; i++)
         {
-            float left = Math.Min(clear[1], clear[2]), right = Math.Min(clear[4], clear[5]);
-            float near = 4 + MathF.Max(0, speed) / 3.6f * 1.2f;
-            if (left < near && left < right) steerBias += 0.6f;
-            if (right < near && right < left) steerBias -= 0.6f;
+            float a = NoviceEyes.FanAngles[i] * Angles.Deg2Rad;
+            if (clear[i] * MathF.Abs(MathF.Sin(a)) > 1.6f || clear[i] >= ahead) continue;
+            ahead = clear[i];
+            steerBias = clear[i] < 4 + MathF.Max(0, speed) / 3.6f * 1.2f ? (NoviceEyes.FanAngles[i] > 0 ? -0.7f : NoviceEyes.FanAngles[i] < 0 ? 0.7f : 0) : 0;
+        }
+        if (!toGoal || goalDist > 12) wanted = Math.Min(wanted, Math.Max(10, Approach(0, ahead - 6)));
+        // Blocked short of where it wants to go: take the freest opening of the fan, the nearer the aim the better.
+        if (ahead < 10 + MathF.Max(0, speed) / 3.6f && clear.Length == NoviceEyes.FanAngles.Length)
+        {
+            int best = -1;
+            float bestScore = ahead;
+            for (int i = 0; i < clear.Length; i++)
+            {
+                float score = clear[i] - 0.15f * MathF.Abs(Angles.DeltaAngle(yawNow + NoviceEyes.FanAngles[i], headingTo));
+                if (clear[i] > ahead + 8 && score > bestScore) { best = i; bestScore = score; }
+            }
+            if (best >= 0) { headingTo = yawNow + NoviceEyes.FanAngles[best]; steerBias = 0; }
         }
 
         Yielding = false;
@@ -106,7 +117,7 @@ public sealed class NoviceDriver
         }
         Wanted = wanted;
 
-        float steer = Math.Clamp((err - _yawRate * 0.35f) / 20f, -1f, 1f) + steerBias;
+        float steer = Math.Clamp((err - _yawRate * float.Parse(Environment.GetEnvironmentVariable("NK_D") ?? "0.4")) / float.Parse(Environment.GetEnvironmentVariable("NK_G") ?? "45"), -1f, 1f) + steerBias;
         bool up, down;
         if (wanted < 1) { up = false; down = speed > 0.8f; }
         else
