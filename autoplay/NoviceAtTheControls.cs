@@ -42,7 +42,6 @@ public sealed class NoviceAtTheControls(Engine engine, NoviceHands hands)
         var seen = Glance(car.Transform, car.SpeedKmh, car.MaxSpeedKmh);
         if (seen is null) return;
         var keys = _driver.Decide(seen, engine.Time.Time);
-        if (engine.Time.FrameCount % 30 == 0) Console.Error.WriteLine($"DBG {engine.Time.Time:0.0} pos {car.Transform.Position.X:0},{car.Transform.Position.Z:0} v {car.SpeedKmh:0} want {_driver.Wanted:0} gate {seen.Gate?.Who.Name} arrow {seen.ArrowYaw:0} goal {seen.Goal?.Who.Name}@{seen.Goal?.Position} map {seen.MapGoal} ppl {seen.People.Count} yield {_driver.Yielding} clear {string.Join(',', seen.Clear.Select(c => c.ToString("0")))} keys {keys}");
         Push(keys.Up ? 1 : keys.Down ? -1 : 0, keys.Left ? -1 : keys.Right ? 1 : 0, Key.Up, Key.Down, Key.Left, Key.Right);
     }
 

@@ -117,7 +117,8 @@ public sealed class NoviceDriver
         }
         Wanted = wanted;
 
-        float steer = Math.Clamp((err - _yawRate * float.Parse(Environment.GetEnvironmentVariable("NK_D") ?? "0.4")) / float.Parse(Environment.GetEnvironmentVariable("NK_G") ?? "45"), -1f, 1f) + steerBias;
+        // A turn asked for in proportion to the error, less what the turning already under way will do.
+        float steer = Math.Clamp((err - _yawRate * 0.5f) / 30f, -1f, 1f) + steerBias;
         bool up, down;
         if (wanted < 1) { up = false; down = speed > 0.8f; }
         else
