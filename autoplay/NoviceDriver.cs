@@ -24,12 +24,12 @@ public sealed class NoviceDriver
 
     private readonly Dictionary<GameObject, (Vector3 p, float t)> _lastSeen = new();
     private readonly Dictionary<GameObject, Vector3> _velocity = new();
-    private float _lastYaw = float.NaN, _lastTime, _yawRate;
+    private float _lastYaw = float.NaN, _lastTime = float.NegativeInfinity, _yawRate;
     private bool _up;
     private float _stillSince = -1, _backUntil = -1, _backSteer;
     private Seen? _gateMemory, _goalMemory;
 
-    /// <summary>True while it waits for someone in or near its way.</summary>
+    /// <summary>True while it holds back for someone in or heading into its way.</summary>
     public bool Yielding { get; private set; }
     /// <summary>The speed it wants now, km/h.</summary>
     public float Wanted { get; private set; }
@@ -112,8 +112,9 @@ public sealed class NoviceDriver
         float stopAt = StopFor(pos, fwd, speed);
         if (stopAt < float.MaxValue)
         {
-            wanted = Math.Min(wanted, stopAt < 1 ? 0 : Approach(0, stopAt) * 0.9f);
-            Yielding = wanted < 8;
+            float stop = stopAt < 1 ? 0 : Approach(0, stopAt) * 0.9f;
+            Yielding = stop < wanted;
+            wanted = Math.Min(wanted, stop);
         }
         Wanted = wanted;
 
