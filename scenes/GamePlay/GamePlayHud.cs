@@ -59,6 +59,9 @@ public sealed partial class GamePlayContext
         var horn = UiBuilder.Button(buttons, "HornButton", "HORN", UiPlace.At(UiAnchor.Top, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
         horn.GetComponent<Image>()!.CornerRadius = 36;
         horn.ClickSound = MenuStyle.HornSound();
+        // Steps through the camera views (the C key does the same); the camera set piece binds it.
+        var camera = UiBuilder.Button(buttons, "CameraButton", "CAM", UiPlace.At(UiAnchor.Bottom, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
+        camera.GetComponent<Image>()!.CornerRadius = 36;
         Manager.gamePlayButtons = buttons;
 
         var sub = UiBuilder.Group(Hud, "SubmarineButtons", UiPlace.At(UiAnchor.BottomRight, 120, 200, -200, 40)).GameObject;
