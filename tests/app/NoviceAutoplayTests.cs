@@ -36,4 +36,16 @@ public sealed class NoviceAutoplayTests : IDisposable
         Assert.True(left * 4 >= limit, $"{result}: less than a quarter of the time left");
         Assert.Contains($"\"LevelLock\": {Math.Min(level + 1, 10)}", _app.ReadData("settings.json"));
     }
+
+    // Through the menu with keys alone or a pad alone, then the novice drives with the same hands.
+    [Theory]
+    [InlineData("keyboard_level1_win.txt")]
+    [InlineData("pad_level1_win.txt")]
+    public void KeysAlone_OrAPadAlone_WinMissionOne_FromAFreshStart(string script)
+    {
+        var (code, output) = _app.Run("--fixed-dt", "0.02", "--frames", "20000", "--script", AppRun.Script(script));
+        Assert.True(code == 0, output);
+        Assert.Contains($"script passed: {script}", output);
+        Assert.Contains("\"LevelLock\": 2", _app.ReadData("settings.json"));
+    }
 }
