@@ -237,7 +237,7 @@ public sealed class MissionAutoplay : IAutoplayDriver
     }
 
     /// <summary>The aircraft the player has been handed: active, a vehicle, with its flight controls.</summary>
-    internal static GameObject? FindAircraft()
+    public static GameObject? FindAircraft()
     {
         foreach (var go in Engine.Current.Lifecycle.Objects)
         {
@@ -272,7 +272,7 @@ public sealed class MissionAutoplay : IAutoplayDriver
     /// The car the player drives now: the one the chase camera follows (what the player sees on
     /// screen), else the first active vehicle that takes the player's controls.
     /// </summary>
-    internal static CarController? FindCar()
+    public static CarController? FindCar()
     {
         CarController? fallback = null;
         foreach (var go in Engine.Current.Lifecycle.Objects)

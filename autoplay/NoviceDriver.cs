@@ -19,6 +19,8 @@ public sealed class NoviceDriver
     public float SpeedShare = 0.75f;
     /// <summary>Speed it takes a turning gate at, km/h.</summary>
     public float TurnSpeed = 24f;
+    /// <summary>Speed it passes people close beside its way at, km/h.</summary>
+    public float PassSpeed = 18f;
     /// <summary>How hard it plans to slow down, m/s² (well under what the brakes give).</summary>
     public float Ease = 3.5f;
 
@@ -96,7 +98,7 @@ public sealed class NoviceDriver
         }
         if (!toGoal || goalDist > 12) wanted = Math.Min(wanted, Math.Max(10, Approach(0, ahead - 6)));
         // Blocked short of where it wants to go: take the freest opening of the fan, the nearer the aim the better.
-        if (ahead < 10 + MathF.Max(0, speed) / 3.6f && clear.Length == NoviceEyes.FanAngles.Length)
+        if (ahead < 4 + MathF.Max(0, speed) / 3.6f * 0.8f && clear.Length == NoviceEyes.FanAngles.Length)
         {
             int best = -1;
             float bestScore = ahead;
@@ -109,7 +111,9 @@ public sealed class NoviceDriver
         }
 
         Yielding = false;
-        float stopAt = StopFor(pos, fwd, speed);
+        var (stopAt, nearAt) = StopFor(pos, fwd, speed);
+        // Someone at the kerb ahead may still step out: pass slowly enough to stop for them.
+        if (nearAt < float.MaxValue) wanted = Math.Min(wanted, Math.Max(PassSpeed, Approach(0, nearAt)));
         if (stopAt < float.MaxValue)
         {
             float stop = stopAt < 1 ? 0 : Approach(0, stopAt) * 0.9f;
@@ -124,8 +128,9 @@ public sealed class NoviceDriver
         if (wanted < 1) { up = false; down = speed > 0.8f; }
         else
         {
-            if (speed < wanted - 1.5f) _up = true;
-            else if (speed > wanted) _up = false;
+            // Let go a little early: the glance is late and the car still gathers speed meanwhile.
+            if (speed < wanted - 4f) _up = true;
+            else if (speed > wanted - 2.5f) _up = false;
             up = _up;
             down = speed > wanted + 5;
         }
@@ -152,12 +157,15 @@ public sealed class NoviceDriver
         return MathF.Sqrt(v * v + 2 * Ease * Math.Max(0, metres)) * 3.6f;
     }
 
-    /// <summary>Distance ahead to stop short of the nearest person or hazard heading into the way, or MaxValue.</summary>
-    private float StopFor(Vector3 pos, Vector3 fwd, float speedKmh)
+    /// <summary>
+    /// Distances ahead to stop short of the nearest person or hazard heading into the way, and of the
+    /// nearest one close beside it; MaxValue for none.
+    /// </summary>
+    private (float inWay, float beside) StopFor(Vector3 pos, Vector3 fwd, float speedKmh)
     {
         var right = new Vector3(fwd.Z, 0, -fwd.X);
         float v = Math.Max(3, speedKmh / 3.6f);
-        float best = float.MaxValue;
+        float best = float.MaxValue, near = float.MaxValue;
         foreach (var (who, (p, t)) in _lastSeen)
         {
             if (_lastTime - t > 1.5f) continue;
@@ -175,11 +183,11 @@ public sealed class NoviceDriver
             bool inWay = MathF.Abs(side) < half;
             for (float dt = 0; !inWay && dt <= arrive + 1.5f; dt += 0.25f)
                 inWay = MathF.Abs(side + sideRate * dt) < half;
-            if (!inWay) continue;
-            float gap = along - (big ? 9 : 6);
-            if (gap < best) best = Math.Max(0, gap);
+            float gap = Math.Max(0, along - (big ? 9 : 6));
+            if (inWay) best = Math.Min(best, gap);
+            else if (MathF.Abs(side) < half + 4.5f) near = Math.Min(near, gap);
         }
-        return best;
+        return (best, near);
     }
 
     private void Track(Sight s)

@@ -2,6 +2,7 @@ using Gatehouse.Autoplay;
 using Gatehouse.Host;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Host.Vehicles;
 
 namespace Gatehouse.App.Tests;
 
@@ -52,12 +53,16 @@ public sealed class NoviceTests : IDisposable
         Assert.All(sight.Clear, c => Assert.True(c > 20));
     }
 
+    // At 40 km/h, someone 15 m ahead: it yields (brakes to stop short) for someone in or heading
+    // into its lane, brakes to pass slowly someone standing at the kerb, and drives on otherwise.
     [Theory]
-    [InlineData(5, 0, -1.3f, false)]    // steps off the kerb toward the lane
-    [InlineData(-1, 0, 0, false)]       // stands in the lane
-    [InlineData(8.5f, 1.3f, 0, true)]   // walks along the sidewalk
-    [InlineData(5, 0, 1.3f, true)]      // walks away from the road
-    public void Driver_StopsForSomeoneHeadingIntoItsLane_AndDrivesOnOtherwise(float side, float alongSpeed, float sideSpeed, bool drivesOn)
+    [InlineData(5, 0, -1.3f, false, true, true)]     // steps off the kerb toward the lane
+    [InlineData(-1, 0, 0, false, true, true)]        // stands in the lane
+    [InlineData(5, 0, 0, false, true, false)]        // waits at the kerb
+    [InlineData(8.5f, 1.3f, 0, true, false, false)]  // walks along the far sidewalk
+    [InlineData(9, 0, 1.3f, true, false, false)]     // walks away from the road
+    public void Driver_YieldsToSomeoneHeadingIntoItsLane_PassesTheKerbSlowly_AndDrivesOnOtherwise(
+        float side, float alongSpeed, float sideSpeed, bool up, bool down, bool yielding)
     {
         var who = Person(new Vector3(side, 0, 15));
         var driver = new NoviceDriver();
@@ -72,8 +77,34 @@ public sealed class NoviceTests : IDisposable
         };
         driver.Decide(Glance(0), NoviceDriver.Reaction);
         var keys = driver.Decide(Glance(0.3f), 0.3f + NoviceDriver.Reaction);
-        Assert.True(drivesOn == keys.Up, $"{keys} wanted {driver.Wanted}");
-        Assert.Equal(!drivesOn, keys.Down);
-        Assert.Equal(!drivesOn, driver.Yielding);
+        Assert.True((up, down, yielding) == (keys.Up, keys.Down, driver.Yielding), $"{keys}, yielding {driver.Yielding}, wanted {driver.Wanted:0}");
+    }
+
+    // The town levels in both seasons, and the truck's.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void InTown_TheNoviceStaysUnderThreeQuartersOfTopSpeed_AndEndsInTheGoal(int level)
+    {
+        using var run = new MissionRun(level);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 40, "the hand-over");
+        var novice = new NoviceAtTheControls(run.Engine, NoviceHands.Keyboard);
+        float fastest = 0;
+        CarController? car = null;
+        run.Until(() =>
+        {
+            if (MissionRun.Shown("SuccessPanel") || MissionRun.Shown("FailPanel")) return true;
+            novice.Tick();
+            Assert.Null(novice.Stuck);
+            car ??= MissionAutoplay.FindCar();
+            if (car is not null) fastest = Math.Max(fastest, car.SpeedKmh / car.MaxSpeedKmh);
+            return false;
+        }, 200, "the end of the drive");
+        Assert.NotNull(car);
+        Assert.True(MissionRun.Shown("SuccessPanel"), $"the drive ended in the fail panel at {car.Transform.Position} after {run.Engine.Time.Time:0.0} s: {string.Join(" | ", run.Engine.Log.Lines.TakeLast(8).Select(l => l.Text))}");
+        Assert.InRange(fastest, 0.5f, 0.75f);
     }
 }
