@@ -71,7 +71,7 @@ public sealed class NoviceDriver
             if (turn > 25) wanted = Math.Min(wanted, Approach(TurnSpeed, d - 3));
         }
         else if (s.ArrowYaw is { } arrow) headingTo = arrow;
-        else if (_goalMemory is { } goal || s.MapGoal is not null)
+        else if (_goalMemory is not null || s.MapGoal is not null)
         {
             var at = _goalMemory?.Position ?? s.MapGoal!.Value;
             var to = at - pos;
@@ -107,7 +107,7 @@ public sealed class NoviceDriver
                 float score = clear[i] - 0.15f * MathF.Abs(Angles.DeltaAngle(yawNow + NoviceEyes.FanAngles[i], headingTo));
                 if (clear[i] > ahead + 8 && score > bestScore) { best = i; bestScore = score; }
             }
-            if (best >= 0) { headingTo = yawNow + NoviceEyes.FanAngles[best]; steerBias = 0; }
+            if (best >= 0) { err = NoviceEyes.FanAngles[best]; steerBias = 0; }
         }
 
         Yielding = false;
