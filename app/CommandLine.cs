@@ -19,7 +19,10 @@ public sealed record CommandLine
     public int Level { get; init; } = 1;
     public bool Unlock { get; init; }
     public bool Novice { get; init; }
+    public bool Campaign { get; init; }
     public float Timeout { get; init; } = 600f;
+    /// <summary>A whole campaign is ten missions: its default budget of game seconds is ten missions' worth.</summary>
+    public const float CampaignTimeout = 6000f;
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -37,7 +40,8 @@ public sealed record CommandLine
           --level N           the level autoplay picks (default 1)
           --unlock            let autoplay unlock the level first
           --novice            autoplay drives as a first-time keyboard player: keys only, late, by what it sees
-          --timeout S         game seconds autoplay may take before giving up (default 600)
+          --campaign          let autoplay play every level in order, with the unlocks the game writes
+          --timeout S         game seconds autoplay may take before giving up (default 600, 6000 with --campaign)
           --help              show this text
         """;
 
@@ -46,6 +50,7 @@ public sealed record CommandLine
     {
         error = null;
         var c = new CommandLine();
+        bool levelGiven = false, timeoutGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -60,6 +65,7 @@ public sealed record CommandLine
                 case "--autoplay": c = c with { Autoplay = true }; break;
                 case "--unlock": c = c with { Unlock = true }; break;
                 case "--novice": c = c with { Novice = true }; break;
+                case "--campaign": c = c with { Campaign = true }; break;
                 case "--help" or "-h": c = c with { Help = true }; break;
                 case "--frames":
                     if (!PositiveInt(a, Next(), out int frames, out error)) return null;
@@ -74,14 +80,14 @@ public sealed record CommandLine
                 case "--level":
                     if (!PositiveInt(a, Next(), out int level, out error)) return null;
                     if (level > 10) { error = $"--level must be 1 to 10, got {level}"; return null; }
-                    c = c with { Level = level }; break;
+                    c = c with { Level = level }; levelGiven = true; break;
                 case "--fixed-dt":
                     if (!PositiveFloat(a, Next(), out float dt, out error)) return null;
                     if (dt > 0.1f) { error = $"--fixed-dt must be at most 0.1 s, got {dt}"; return null; }
                     c = c with { FixedDt = dt }; break;
                 case "--timeout":
                     if (!PositiveFloat(a, Next(), out float timeout, out error)) return null;
-                    c = c with { Timeout = timeout }; break;
+                    c = c with { Timeout = timeout }; timeoutGiven = true; break;
                 case "--scene":
                     {
                         var v = Next();
@@ -120,6 +126,14 @@ public sealed record CommandLine
             }
         }
         if (c.Novice && !c.Autoplay) { error = "--novice is a way of autoplay; add --autoplay"; return null; }
+        if (c.Campaign)
+        {
+            if (!c.Autoplay) { error = "--campaign is a way to autoplay; it needs --autoplay"; return null; }
+            if (c.Unlock) { error = "--campaign plays with the unlocks the game itself writes; it cannot be used with --unlock"; return null; }
+            if (levelGiven) { error = "--campaign plays every level; it cannot be used with --level"; return null; }
+            if (c.Scene is not null) { error = "--campaign starts at the start scene; it cannot be used with --scene"; return null; }
+            if (!timeoutGiven) c = c with { Timeout = CampaignTimeout };
+        }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         return c;
     }
