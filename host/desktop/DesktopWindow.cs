@@ -30,6 +30,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int Frames { get; private set; }
     public bool ShowDebugOverlay { get; set; }
+
+    private float _lastDrawMs, _lastPresentMs;
     public RenderStats Stats => _renderer.Stats;
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -99,6 +101,11 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.BeginDrawing();
         _renderer.Render(_engine, w, h);
+        // Rendering starts its counts afresh; the overlay shows this frame's update and the last frame's draw and present.
+        ref var shown = ref _renderer.Stats;
+        shown.UpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        shown.DrawMs = _lastDrawMs;
+        shown.PresentMs = _lastPresentMs;
         o.DrawUi?.Invoke(w, h);
         NoticeBar.Draw(_engine.Log, w, h, _clock.Elapsed.TotalSeconds);
         if (ShowDebugOverlay) DrawOverlay(h);
@@ -112,8 +119,8 @@ public sealed class DesktopWindow : IDisposable
         long t3 = Stopwatch.GetTimestamp();
         ref var stats = ref _renderer.Stats;
         stats.UpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        stats.DrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        stats.PresentMs = (float)Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        stats.DrawMs = _lastDrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        stats.PresentMs = _lastPresentMs = (float)Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
 
         double now = _clock.Elapsed.TotalMilliseconds;
         _world.LastFrameMilliseconds = (float)(now - _lastTick);
@@ -150,12 +157,14 @@ public sealed class DesktopWindow : IDisposable
                       $"draws {s.DrawCalls}  tris {s.Triangles}\n" +
                       $"batches {s.Batches}  moving {s.DynamicRenderers}  culled {s.CulledRenderers}\n" +
                       $"cameras {s.Cameras}  renderers {_world.Renderers.Count}  scale {_renderer.RenderScale:F2}";
-        Raylib.DrawRectangle(8, 8, 520, 84, new Color(0, 0, 0, 160));
-        Raylib.DrawText(text, 16, 14, 16, Color.RayWhite);
+        // Under the pause and ad buttons of the top left, not over them.
+        const int top = 108;
+        Raylib.DrawRectangle(8, top, 520, 84, new Color(0, 0, 0, 160));
+        Raylib.DrawText(text, 16, top + 6, 16, Color.RayWhite);
 
         // Panels of the scene's components (the narration inspector), stacked under the figures.
         int count = DebugPanels.Collect(_engine, _panelTexts);
-        int y = 100, font = Math.Max(PanelFont, screenHeight / 45); // readable on a large window too
+        int y = top + 92, font = Math.Max(PanelFont, screenHeight / 45); // readable on a large window too
         for (int i = 0; i < count; i++)
         {
             string panel = _panelTexts[i].ToString();

@@ -87,7 +87,10 @@ public sealed partial class GamePlayContext
         Manager.submarinButton = sub;
 
         var plane = UiBuilder.Group(Hud, "PlaneCanvas", UiPlace.Fill()).GameObject;
-        UiBuilder.Label(plane, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.BottomBand(30, 16), 18, TextAlign.MiddleCenter, UiPalette.TextDim);
+        // On a dark pill: the helicopter flies over snow, where bare grey text vanishes.
+        var hintBack = UiBuilder.Panel(plane, "PlaneHintBack", UiPlace.At(UiAnchor.Bottom, 460, 30, 0, 8), UiPalette.Panel, 12);
+        hintBack.RaycastTarget = false;
+        UiBuilder.Label(hintBack.GameObject, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.Fill(), 18, TextAlign.MiddleCenter, UiPalette.Text);
         var planeHints = plane.AddComponent<KeyHints>();
         planeHints.label = hints.label;
         planeHints.holder = hints.holder;
@@ -163,7 +166,8 @@ public sealed partial class GamePlayContext
         // The statement: the mission's number and name, the typed briefing and the play button.
         var statement = UiBuilder.Group(Panels, "StatementPanel", UiPlace.Fill()).GameObject;
         UiBuilder.Image(statement, "Shade", UiPlace.Fill(), UiPalette.Rgba(0x05, 0x07, 0x0a, 0.45f));
-        var card = UiBuilder.Panel(statement, "Card", UiPlace.Center(820, 400, 0, -10));
+        // Opaque, so the horizon behind does not split the card into two tones.
+        var card = UiBuilder.Panel(statement, "Card", UiPlace.Center(820, 400, 0, -10), UiPalette.Panel with { W = 1 });
         var stripe = UiBuilder.Image(card, "Stripe", UiPlace.TopBand(8), UiPalette.Accent);
         stripe.RaycastTarget = false;
         var heading = UiBuilder.Label(card, "StatementHeading", "MISSION", UiPlace.TopBand(50, 30, 40), 34, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);

@@ -51,7 +51,8 @@ public sealed class NarrationDemo : ISceneData
         var lightOff = kit.Mat("Light Off", Colors.Rgb255(110, 40, 40));
         var lobsterMat = kit.Mat("Lobster", Colors.Rgb255(220, 60, 40), Colors.Rgb255(60, 8, 0));
         var padMat = kit.Mat("Key Point", Colors.Rgb255(90, 110, 200), Colors.Rgb255(30, 50, 160));
-        var blockerMat = kit.Mat("Blocker", Colors.Rgb255(200, 80, 200), Colors.Rgb255(70, 10, 70));
+        // A steel barrier in warning orange: it has to read as "in the way", not as a missing texture.
+        var blockerMat = kit.Mat("Blocker", Colors.Rgb255(214, 120, 36), Colors.Rgb255(40, 18, 0));
 
         RenderSettings.Fog = false;
         RenderSettings.SkyTop = Colors.Rgb255(40, 56, 92);
