@@ -13,6 +13,8 @@ public sealed record CommandLine
     public float FixedDt { get; init; } = 1f / 60f;
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+    /// <summary>--window was given: that size wins over the one the window was last closed at.</summary>
+    public bool WindowGiven { get; init; }
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public bool Autoplay { get; init; }
@@ -118,7 +120,7 @@ public sealed record CommandLine
                         var parts = v?.Split('x', 'X');
                         if (parts is not { Length: 2 } || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 200 || w > 7680 || h > 4320)
                         { error = $"--window needs WIDTHxHEIGHT between 320x200 and 7680x4320, got {Show(v)}"; return null; }
-                        c = c with { WindowWidth = w, WindowHeight = h }; break;
+                        c = c with { WindowWidth = w, WindowHeight = h, WindowGiven = true }; break;
                     }
                 default:
                     error = a.StartsWith('-') ? $"unknown option {Cut(a)}" : $"unexpected argument {Cut(a)}";

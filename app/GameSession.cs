@@ -28,6 +28,8 @@ public sealed class GameSession : IDisposable
         Engine = new Engine(new EngineOptions { DataDir = dataDir, Headless = headless, Seed = cli.Seed });
         AudioSystem.Ensure(Engine);
         SceneCatalog.RegisterAll(Engine);
+        // Autoplay presses the keys it was written for, whatever the player rebound in this data folder.
+        if (cli.Autoplay) InputActions.Of(Engine).DefaultsOnly = true;
     }
 
     public CommandLine Cli { get; }

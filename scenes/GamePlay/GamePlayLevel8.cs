@@ -143,12 +143,15 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         var keys = throttle.GameObject.AddComponent<ThrottleKeys>();
         keys.Throttle = throttle;
         keys.Touch = touch;
-        Hint(canvas, "PlaneKeys", "Space / Shift: throttle    Arrows: stick", UiPlace.At(UiAnchor.Bottom, 440, 30, 0, 42), 16, bold: false);
+        var planeKeys = Hint(canvas, "PlaneKeys", "Space / Shift: throttle    Arrows: stick", UiPlace.At(UiAnchor.Bottom, 620, 30, 0, 42), 16, bold: false);
+        planeKeys.GameObject.AddComponent<KeyHintText>().template = "{HeliThrottleUp} / {HeliThrottleDown}: throttle    {StickForward}, {StickBack}, {StickLeft}, {StickRight}: stick";
         Hint(canvas, "ThrottleCaption", "THROTTLE", UiPlace.At(UiAnchor.BottomLeft, 160, 30, 30, 24), 18);
         Hint(canvas, "ThrottleUp", "UP", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 386), 16);
         Hint(canvas, "ThrottleDown", "DOWN", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 60), 16);
         ctl.upSlider = throttle;
         ctl.joy = OnScreenStick.Create(canvas, "PlaneStick", UiPlace.At(UiAnchor.BottomRight, 230, 230, -70, 60), 96, 100);
+        ctl.joy.HorizontalAxis = GameControls.StickHorizontalAxis;
+        ctl.joy.VerticalAxis = GameControls.StickVerticalAxis;
 
         var heliCam = m.HeliCamera!;
         var chase = heliCam.AddComponent<SmoothFollows>();

@@ -104,13 +104,14 @@ public sealed class NarrationDemo : ISceneData
         follow.Offset = new Vector3(0, 1.5f, -11f);
 
         new GameObject("Debug Overlay").AddComponent<GizmoOverlay>();
-        new GameObject("Back To Menu").AddComponent<BackToMenu>();
+        NarrationDemoKit.LeaveQuestion();
 
         // ---- interface and narrator ----
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
         var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
         UiBuilder.Label(canvas.GameObject, "Controls", "A/D walk   Space jump   Enter interact or skip   F3 overlay   Esc menu",
-            UiPlace.At(UiAnchor.TopRight, 640, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim);
+            UiPlace.At(UiAnchor.TopRight, 640, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)
+            .GameObject.AddComponent<KeyHintText>().template = "{SteerLeft} · {SteerRight} walk   {Jump} jump   {Interact} interact or skip   F3 overlay   {Pause} menu";
         var (manager, subtitles) = kit.Narrator(mover, pressToSkip: true);
         // The player's say over subtitles, under the controls line.
         NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
