@@ -223,7 +223,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawGround(ground, cam, viewProj, camPos, s);
             RestoreLitFrame();
         }
-        else DrawBatches(cam.CullingMask, camPos);
+        else DrawBatches(cam.CullingMask, camPos, s.Fog && !cam.Orthographic ? s.FogEnd : float.PositiveInfinity);
 
         _transparent.Clear();
         foreach (var r in world.Renderers)
@@ -292,7 +292,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The static batches in the frustum already in <see cref="_planes"/>, near ones first (the lit frame is bound).</summary>
-    private void DrawBatches(int cullingMask, Vector3 camPos)
+    private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity)
     {
         SetMatrix(_lit["u_model"], Matrix4x4.Identity);
         SetMatrix(_lit["u_normalMatrix"], Matrix4x4.Identity);
@@ -301,6 +301,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var b in _batches.Items)
         {
             if ((cullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
+            // Wholly past the end of the fog it would be drawn in the fog's colour alone: leave it to the sky.
+            if (Vector3.Distance(camPos, Vector3.Clamp(camPos, b.Min, b.Max)) > fogEnd && !(b.Material?.Unlit ?? false)) continue;
             _visible.Add((MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f), b));
         }
         _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));

@@ -8,7 +8,7 @@ using Image = Raylib_cs.Image;
 
 namespace Gatehouse.App.Tests;
 
-/// <summary>The static world drawn once for a straight-down corner view, and batches split into ground cells.</summary>
+/// <summary>The static world drawn once for a straight-down corner view, batches split into ground cells, and batches lost in the fog.</summary>
 [Collection(ProcessCollection.Name)]
 public sealed class GroundImageTests : IDisposable
 {
@@ -129,5 +129,32 @@ public sealed class GroundImageTests : IDisposable
         var img = Shot(0, true, "cells", out var stats);
         Raylib.UnloadImage(img);
         Assert.Equal(cells.Count * cells.Count, stats.Batches);
+    }
+
+    [WindowFact]
+    public void BatchWhollyPastTheFogsEnd_IsNotDrawn_UnlessUnlit()
+    {
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        engine.Scenes.Register("FogProbe", 94, _ =>
+        {
+            RenderSettings.Fog = true;
+            RenderSettings.FogStart = 20;
+            RenderSettings.FogEnd = 150;
+            new GameObject("Cam").AddComponent<Camera>().FarClipPlane = 1000;
+            // Near, reaching past the end (one box from 140 to 160 m), wholly past it, and wholly past it but unlit.
+            foreach (var (name, z, size, unlit) in new[] { ("Near", 40f, 2f, false), ("Across", 150f, 20f, false), ("Far", 400f, 2f, false), ("Glow", 400f, 2f, true) })
+            {
+                var r = new GameObject(name).AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.CreateBox(size);
+                r.Material = new Material(name, Colors.Rgb(0.8f, 0.2f, 0.2f)) { Unlit = unlit };
+                r.Static = true;
+                r.Transform.Position = new Vector3(name == "Glow" ? 30 : 0, 0, z);
+            }
+        });
+        engine.Scenes.LoadImmediately("FogProbe");
+        using var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 180, VSync = false, RenderScale = 1, ShadowMapSize = 0 })!;
+        window.Frame();
+        window.Frame();
+        Assert.Equal(3 * 12, window.Stats.Triangles); // Near, Across and Glow: twelve triangles a box
     }
 }
