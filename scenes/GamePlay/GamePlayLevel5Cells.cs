@@ -170,14 +170,16 @@ internal sealed partial class GamePlayLevel5
         Spot(set2, "PrisonSitPoint", Sit(0));
         Spot(set2, "PrisonStandPoint", Stand(0));
         Spot(set2, "PrisonSitPoint1", Sit(1));
-        Spot(set2, "PrisonStandPoint1", Stand(1));
+        Spot(set2, "PrisonStandPoint1", Stand(1)).AddComponent<endStory>();
         Spot(set2, "PrisonSitPoint2", Sit(2), "PrisonSitPoint2");
         Spot(set2, "PrisonStandPoint2", Stand(2));
 
         foreach (var old in m.prisoner_Level5) scene.Retire(old);
         m.prisoner_Level5 = holders;
 
-        CutSceneKit.Camera("PrisonYardCamera", set2, new Vector3(19, 5.5f, 283), new Vector3(CellCentreX(1) + 3, 0.8f, CellFrontZ - 1), fov: 58);
+        // The yard camera keeps the last man in, the one whose arrival ends the level, in the middle of the picture.
+        var yard = CutSceneKit.Camera("PrisonYardCamera", set2, new Vector3(19, 5.5f, 283), new Vector3(CellCentreX(1) + 3, 0.8f, CellFrontZ - 1), fov: 58);
+        yard.AddComponent<FollowTarget1>().Target = CutSceneKit.Chest(p2);
         return set2;
     }
 

@@ -111,13 +111,28 @@ public sealed class TruckLevelTests
         var openAtThreshold = new float[4];
         Array.Fill(openAtThreshold, -1);
         Assert.All(doors, d => Assert.True(d.Opened < 1));
+        // The yard camera turns to keep the last man in (the one who wins it) in the middle of the picture.
+        var yardCam = run.Find("PrisonYardCamera");
+        var lastIn = yardCam.GetComponent<FollowTarget1>()!.Target!;
+        var up = lastIn;
+        while (up is not null && up != walkers[1].Transform) up = up.Parent;
+        Assert.NotNull(up);
+        float worstAim = 0;
+        bool settled = false; // the camera has had its first frame
         run.Until(() =>
         {
+            if (settled && walkers[1].ActiveSelf)
+            {
+                var to = Vector3.Normalize(lastIn.Position - yardCam.Transform.Position);
+                worstAim = MathF.Max(worstAim, MathF.Acos(Math.Clamp(Vector3.Dot(to, yardCam.Transform.Forward), -1, 1)) * 180 / MathF.PI);
+            }
+            settled = true;
             for (int k = 0; k < 4; k++)
                 if (openAtThreshold[k] < 0 && walkers[k].ActiveSelf && walkers[k].Transform.Position.Z < GamePlayLevel5CellsFront) openAtThreshold[k] = doors[k].Opened;
             return Shown("SuccessPanel");
         }, 40, "the end of the unloading");
         Assert.False(Shown("FailPanel"));
+        Assert.True(worstAim < 1, $"the yard camera looked {worstAim:0.0}° off the last prisoner");
         Assert.All(openAtThreshold, a => Assert.True(a > 80, $"doors stood {string.Join(", ", openAtThreshold.Select(x => x.ToString("0")))}° open as their prisoners crossed"));
         Assert.All(doors, d => Assert.True(d.Opened < 2, $"{d.Object.Name} was left {d.Opened:0}° open"));
         // Each prisoner became his dummy in his cell: one seated, two standing behind shut doors.
