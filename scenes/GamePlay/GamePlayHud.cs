@@ -132,8 +132,8 @@ public sealed partial class GamePlayContext
 
     private void BuildCountdown()
     {
-        var timeUp = UiBuilder.Panel(Panels, "TimeUpPanel", UiPlace.Center(640, 110, 0, 160), UiPalette.Rgba(0x5a, 0x12, 0x10, 0.92f), 20).GameObject;
-        var timeUpText = UiBuilder.Label(timeUp, "TimeUpText", "", UiPlace.Fill(), 40, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        var timeUp = UiBuilder.Panel(Panels, "TimeUpPanel", UiPlace.Center(640, 190, 0, 130), UiPalette.Rgba(0x5a, 0x12, 0x10, 0.92f), 20).GameObject;
+        var timeUpText = UiBuilder.Label(timeUp, "TimeUpText", "", UiPlace.TopBand(100, 6), 40, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
         timeUp.SetActive(false);
 
         var go = new GameObject("Countdown", Mission);
@@ -141,5 +141,11 @@ public sealed partial class GamePlayContext
         Countdown.timecounterText = _countdownText;
         Countdown.TimeUptext = timeUpText;
         Countdown.timeToCompleteLevels = (int[])GamePlayMissions.TimeLimits.Clone();
+
+        // Once per mission, the time-up offers ten more seconds before the fail comes.
+        var chance = go.AddComponent<OneMoreChance>();
+        chance.countdown = Countdown;
+        chance.panel = timeUp;
+        chance.offer = UiBuilder.Button(timeUp, "OneMoreChance", "One more chance: +10 s", UiPlace.At(UiAnchor.Bottom, 340, 62, 0, 18), chance.Take, ButtonStyle.Primary, 26).GameObject;
     }
 }
