@@ -121,6 +121,7 @@ public sealed partial class GamePlayContext
         UiBuilder.Button(successCard, "NextButton", "Next mission", UiPlace.Center(300, 70, 0, -30), m.Next, ButtonStyle.Primary, 30);
         UiBuilder.Button(successCard, "SuccessHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
         m.successPannel = success;
+        SuccessNotices(success);
 
         var fail = Modal(Panels, "FailPanel", "MISSION FAILED", UiPalette.Danger, out var failCard);
         UiBuilder.Label(failCard, "FailNote", "The escort did not make it. Try again?", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
@@ -128,6 +129,30 @@ public sealed partial class GamePlayContext
         UiBuilder.Button(failCard, "FailRestart", "Try again", UiPlace.Center(300, 70, 0, -30), m.gameRestart, ButtonStyle.Primary, 30).ClickSound = MenuStyle.ClickSound();
         UiBuilder.Button(failCard, "FailHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
         m.failPannel = fail;
+    }
+
+    public const string Mode2Unlocked = "Mode 2 unlocked: the winter campaign is open";
+    public const string CampaignComplete = "Campaign complete: all ten missions won";
+
+    /// <summary>A banner over the success card that pops up what the win unlocked.</summary>
+    private static void SuccessNotices(GameObject success)
+    {
+        var banner = UiBuilder.Panel(success, "NoticeBanner", UiPlace.Center(640, 64, 0, 250), UiPalette.Rgba(0x1a, 0x3a, 0x22, 0.95f), 16).GameObject;
+        var label = UiBuilder.Label(banner, "NoticeText", "", UiPlace.Fill(), 26, TextAlign.MiddleCenter, UiPalette.Success, bold: true);
+        banner.SetActive(false);
+        GameObject Notice(string name, string text)
+        {
+            var holder = new GameObject(name, success);
+            var pop = holder.AddComponent<PopUp>();
+            pop.pop_up_panel = banner;
+            pop.pop_up_text = label;
+            pop.text_to_show = text;
+            holder.SetActive(false);
+            return holder;
+        }
+        var notices = success.AddComponent<SuccessNotices>();
+        notices.modeUnlocked = Notice("Mode2UnlockedNotice", Mode2Unlocked);
+        notices.campaignComplete = Notice("CampaignCompleteNotice", CampaignComplete);
     }
 
     private void BuildCountdown()
