@@ -35,8 +35,10 @@ public sealed class SmoothFollows : Component
         if (!target) return;
         var t = target!;
         float dt = Time.DeltaTime;
-        float wantedYaw = t.EulerAngles.Y + X;
-        float wantedHeight = t.Position.Y + height;
+        // The target as drawn: a vehicle is shown between its physics steps, and so must be followed.
+        var at = t.DrawnPosition;
+        float wantedYaw = Angles.ToEuler(t.DrawnRotation).Y + X;
+        float wantedHeight = at.Y + height;
         float yaw = Transform.EulerAngles.Y;
         float y = Transform.Position.Y;
 
@@ -44,9 +46,9 @@ public sealed class SmoothFollows : Component
         y += (wantedHeight - y) * Math.Clamp(heightDamping * dt, 0f, 1f);
 
         var back = Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(0, yaw, 0)) * distance;
-        var pos = t.Position - back;
+        var pos = at - back;
         Transform.Position = new Vector3(pos.X, y, pos.Z);
-        Transform.LookAt(t.Position);
+        Transform.LookAt(at);
     }
 
     public void player_cams() => Preset(playercam, 9, 3, 1, 2);

@@ -53,6 +53,8 @@ public sealed class GameManager_QV01 : Component
     public Minimap? Targets;
     public bool timeCheck;
     public GameObject? pausePannel, successPannel, failPannel, statementPannel;
+    /// <summary>The fail panel's line that says why the mission was lost (scene-set; optional).</summary>
+    public Text? failNote;
     public static GameManager_QV01? instance { get => s_instance.Value; set => s_instance.Value = value; }
     private static readonly EngineStatic<GameManager_QV01?> s_instance = new(StaticScope.Scene);
     public GameObject? mainCamera;
@@ -63,6 +65,15 @@ public sealed class GameManager_QV01 : Component
     private int checkArrow;
 
     private AudioSource? _sound;
+
+    /// <summary>Why the mission is being lost: the first reason given since the scene started.</summary>
+    public string? FailReason { get; private set; }
+
+    /// <summary>
+    /// Says why a fail is coming, before the <see cref="OnFailAfter"/> call that asks for it. The first
+    /// reason sticks: a man hit with the clock nearly out was still lost to the man.
+    /// </summary>
+    public void NoteFailReason(string why) => FailReason ??= why;
 
     public int ArrowInUse => checkArrow;
 
@@ -310,6 +321,7 @@ public sealed class GameManager_QV01 : Component
     /// <summary>The fail panel; the scene keeps running behind it.</summary>
     public void Fail()
     {
+        if (failNote && FailReason is not null) failNote.Content = FailReason;
         failPannel!.SetActive(true);
         if (adIcon) adIcon.SetActive(false);
         QuillonAnalytics.LevelStarted("GP_Fail", PickedLevel);

@@ -13,6 +13,8 @@ namespace Gatehouse.Game.Flow;
 public sealed class TimeController : Component
 {
     public const string TimeUpMessage = "Time's Up You Are Late ";
+    /// <summary>What the fail panel says when the clock ran out.</summary>
+    public const string TimeUpReason = "Time's up: the escort did not reach the zone in time.";
 
     public Text? timecounterText;
     public Text? TimeUptext;
@@ -59,6 +61,7 @@ public sealed class TimeController : Component
             var panel = TimeUptext!.Transform.Parent?.GameObject;
             panel?.SetActive(true);
             TimeUptext.Content = TimeUpMessage;
+            manager.NoteFailReason(TimeUpReason);
             manager.OnFailAfter(5);
             isTimeOver = true;
         }

@@ -123,7 +123,9 @@ public sealed class QuillonAds : Component
             star.RaycastTarget = false;
         }
         UiBuilder.Label(card, "Body", "Your rating helps a small studio keep building missions.", UiPlace.Center(480, 60, 0, -30), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
-        UiBuilder.Button(card, "RateUsOk", "OK", UiPlace.At(UiAnchor.Bottom, 200, 58, 0, 24), ClosePanels).ClickSound = Gatehouse.Game.Frontend.MenuStyle.ClickSound();
+        var ok = UiBuilder.Button(card, "RateUsOk", "OK", UiPlace.At(UiAnchor.Bottom, 200, 58, 0, 24), ClosePanels);
+        ok.ClickSound = Gatehouse.Game.Frontend.MenuStyle.ClickSound();
+        UiBuilder.Focus(_ratePanel, ok, ok);
 
         _morePanel = UiBuilder.Group(_canvas, "MoreGamesPanel", UiPlace.Fill()).GameObject;
         UiBuilder.Overlay(_morePanel);
@@ -138,7 +140,9 @@ public sealed class QuillonAds : Component
             UiBuilder.Label(row, "Blurb", blurbs[i], UiPlace.Fill(24, 6, 200, 40), 20, TextAlign.MiddleLeft, UiPalette.TextDim);
             UiBuilder.Label(row, "Soon", "Coming soon", UiPlace.At(UiAnchor.Right, 170, 40, -16, 0), 20, TextAlign.MiddleRight, UiPalette.Accent, bold: true);
         }
-        UiBuilder.Button(more, "MoreGamesClose", "Close", UiPlace.At(UiAnchor.Bottom, 200, 58, 0, 22), ClosePanels).ClickSound = Gatehouse.Game.Frontend.MenuStyle.ClickSound();
+        var close = UiBuilder.Button(more, "MoreGamesClose", "Close", UiPlace.At(UiAnchor.Bottom, 200, 58, 0, 22), ClosePanels);
+        close.ClickSound = Gatehouse.Game.Frontend.MenuStyle.ClickSound();
+        UiBuilder.Focus(_morePanel, close, close);
 
         _ratePanel.SetActive(false);
         _morePanel.SetActive(false);

@@ -9,10 +9,13 @@ public sealed class collisionDetect : Component
 {
     public AudioClip? dieSound;
     public GameObject? Pedestrian;
+    /// <summary>What the fail panel says.</summary>
+    public string failReason = "You hit a pedestrian. Slow down where people cross.";
 
     protected override void OnCollisionEnter(Contact contact)
     {
         if (!MissionActions.TagIs(contact, "Vehicle")) return;
+        GameManager_QV01.instance!.NoteFailReason(failReason);
         GameManager_QV01.instance!.OnFailAfter(5);
         MissionActions.StopMover(GameObject);
         GetComponent<AudioSource>()!.PlayOneShot(dieSound);

@@ -104,7 +104,7 @@ internal sealed partial class SceneRenderer
         foreach (var r in world.Renderers)
         {
             if (!r.CastShadows || r.Mesh is not { } mesh || (r.Static && AllBatched(r))) continue;
-            var model = r.Transform.LocalToWorld;
+            var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) continue;
             GpuMesh[]? parts = null;

@@ -234,7 +234,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (r.Mesh is not { } mesh || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.Static && AllBatched(r)) continue;
-            var model = r.Transform.LocalToWorld;
+            var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;

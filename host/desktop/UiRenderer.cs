@@ -44,7 +44,8 @@ public sealed class UiRenderer : IDisposable
         {
             if (it.Clipped && it.Clip.IsEmpty) continue;
             SetClip(it.Clipped ? it.Clip : null);
-            if (it.Graphic is Image img) DrawImage(img, it);
+            if (it.FocusRing) DrawFocusRing(it);
+            else if (it.Graphic is Image img) DrawImage(img, it);
             else if (it.Graphic is Text text) DrawText(ui, text, it);
         }
         SetClip(null);
@@ -121,6 +122,24 @@ public sealed class UiRenderer : IDisposable
             if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(rc, roundness, segments, thick, ToColor(bc));
             else Raylib.DrawRectangleLinesEx(rc, thick, ToColor(bc));
         }
+    }
+
+    /// <summary>A bright ring just outside the focused widget, breathing a little so the eye finds it.</summary>
+    private void DrawFocusRing(in UiDrawItem it)
+    {
+        float ppu = it.PixelsPerUnit.Y;
+        float pad = MathF.Max(3, 5 * ppu), thick = MathF.Max(2, 4 * ppu);
+        var r = it.ScreenRect;
+        var outer = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float radius = (it.Graphic is Image img ? img.CornerRadius * ppu : 0) + pad;
+        float roundness = Math.Clamp(2 * radius / MathF.Min(outer.Width, outer.Height), 0f, 1f);
+        var c = it.Color;
+        c.W *= 0.8f + 0.2f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        // A dark hairline outside the bright ring keeps it readable on light buttons and on snow.
+        var rim = new Rectangle(outer.X - thick, outer.Y - thick, outer.Width + 2 * thick, outer.Height + 2 * thick);
+        float rimRound = Math.Clamp(2 * (radius + thick) / MathF.Min(rim.Width, rim.Height), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(rim, rimRound, 12, MathF.Max(1, thick * 0.5f), new RlColor((byte)10, (byte)12, (byte)16, (byte)(160 * c.W)));
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, thick, ToColor(c));
     }
 
     /// <summary>A pie of the rectangle from the top, clockwise (or not), as a triangle fan.</summary>

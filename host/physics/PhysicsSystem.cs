@@ -29,6 +29,9 @@ public sealed class PhysicsSystem : EngineSystem
         _world2D?.Tracker.Deliver(lifecycle);
     }
 
+    // After the frame's steps: interpolated bodies are drawn between their last two poses.
+    protected override void Update() => _world3D?.SetDrawnPoses(Engine.Time.FixedStepFraction);
+
     public override void Dispose()
     {
         _world3D?.Dispose(); // the 3D engine keeps its bodies in unmanaged memory

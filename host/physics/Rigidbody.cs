@@ -24,6 +24,12 @@ public sealed class Rigidbody : Component, IRigidbodyLink<Body3D>
     public float AngularDrag = 0.05f;
     /// <summary>World axes the simulation may not move or turn the body along.</summary>
     public RigidbodyConstraints Constraints;
+    /// <summary>
+    /// Draws a dynamic body between its last two physics steps, so it moves smoothly at any frame
+    /// rate; the transform that gameplay reads keeps the exact simulated pose. Cameras that follow
+    /// the body should follow <see cref="Transform.DrawnPosition"/>.
+    /// </summary>
+    public bool Interpolate;
 
     internal World3D? World;
     internal Body3D? Body;

@@ -47,6 +47,9 @@ internal sealed partial class World3D
             if (p != j.Position.ToV()) j.Position = p.ToJ();
             if (MathF.Abs(Quaternion.Dot(q, j.Orientation.ToQ())) < 0.9999999f) j.Orientation = q.ToJ();
         }
+        b.PreviousPosition = t.Position;
+        b.PreviousRotation = t.Rotation;
+        b.HasPrevious = true;
         if (rb.PendingSetVelocity is { } sv) { j.Velocity = sv.ToJ(); rb.PendingSetVelocity = null; }
         if (rb.PendingSetAngularVelocity is { } sw) { j.AngularVelocity = sw.ToJ(); rb.PendingSetAngularVelocity = null; }
         if (rb.PendingLinear != Vector3.Zero) j.Velocity = (j.Velocity.ToV() + rb.PendingLinear).ToJ();
@@ -120,6 +123,18 @@ internal sealed partial class World3D
                 if (MathF.Abs(Quaternion.Dot(j.Orientation.ToQ(), b.TargetRotation)) < 0.9999999f) j.Orientation = b.TargetRotation.ToJ();
                 b.SeenVersion = t.Version;
                 break;
+        }
+    }
+
+    /// <summary>Draws each interpolated dynamic body at <paramref name="fraction"/> of the way from its pose before the last step to its pose after it.</summary>
+    public void SetDrawnPoses(float fraction)
+    {
+        foreach (var b in _bodies)
+        {
+            if (b.Rb is not { Interpolate: true } || !b.HasPrevious || b.J.MotionType != MotionType.Dynamic) continue;
+            var t = b.Object.Transform;
+            if (t.Version != b.SeenVersion) continue; // moved by hand since the step: drawn where it is
+            t.SetDrawnPose(Vector3.Lerp(b.PreviousPosition, t.Position, fraction), Quaternion.Slerp(b.PreviousRotation, t.Rotation, fraction));
         }
     }
 

@@ -16,6 +16,9 @@ internal sealed class Body3D(GameObject obj, RigidBody j) : PhysicsBody<Rigidbod
     public Vector3 VelocityBefore;
     public Vector3 TargetPosition;
     public Quaternion TargetRotation;
+    public Vector3 PreviousPosition;
+    public Quaternion PreviousRotation;
+    public bool HasPrevious;
 }
 
 internal sealed class ShapeInfo(RigidBodyShape shape, Collider collider, Body3D body)

@@ -6,9 +6,17 @@ namespace Gatehouse.Host.Vehicles;
 using Physics = Gatehouse.Host.Physics.Physics;
 
 /// <summary>
-/// The chase camera: after every frame's updates it glides to a point behind and above its target
-/// vehicle and looks a little above it, pulling in when a wall would come between. Mission code
-/// writes the target and the third-person distance and height; the rest is tuning.
+/// The chase camera: after every frame's updates it hangs on a boom behind and above its target
+/// vehicle and looks a little ahead of it, farther ahead the faster it goes. Mission code writes
+/// the target and the third-person distance and height; the rest is tuning.
+///
+/// The boom swings round behind the car at <see cref="RotationDamping"/>; it is probed every frame
+/// along its real direction, so neither a swing nor a reversing car takes the camera into a wall:
+/// it pulls in quickly when something comes between, eases back out slowly, and where pulling in
+/// would bring it closer than <see cref="MinDistance"/> it lifts over the obstacle instead. A
+/// distance longer than <see cref="MaxDistance"/> is shortened to it with the height scaled alike,
+/// so the angle the mission asked for stays and the vehicle stays in frame. It follows the car as
+/// drawn (between physics steps), so the car sits still on screen at any frame rate.
 /// </summary>
 [ExecutionOrder(100)]
 public sealed class CarCamera : Component
@@ -16,46 +24,129 @@ public sealed class CarCamera : Component
     public CarController? Target;
     public float ThirdPersonDistance = 13.5f;
     public float ThirdPersonHeight = 4.5f;
-    /// <summary>How quickly the camera closes on its wanted position, per second.</summary>
-    public float PositionDamping = 8f;
     /// <summary>How quickly it swings round behind the car, per second.</summary>
-    public float RotationDamping = 3f;
-    /// <summary>Height above the car's origin the camera looks at.</summary>
+    public float RotationDamping = 4f;
+    /// <summary>Height above the car's origin the boom hangs from and the camera looks at.</summary>
     public float LookHeight = 1.2f;
+    /// <summary>How far ahead of the car the camera looks at top speed, metres (none standing still).</summary>
+    public float LookAhead = 7f;
+    /// <summary>Longest boom, metres; a longer written distance is shortened to it.</summary>
+    public float MaxDistance = 38f;
+    /// <summary>Shortest boom before the camera lifts over what is behind instead of pushing in against the car.</summary>
+    public float MinDistance = 4.5f;
+    /// <summary>How fast the boom shortens when something comes between (per second) and lengthens again once clear.</summary>
+    public float PullInRate = 12f, EaseOutRate = 1.8f;
+    /// <summary>Room kept between the camera and what it keeps out of, metres.</summary>
+    public float ClearRadius = 0.4f;
     /// <summary>What the camera keeps out of (walls, buildings); vehicles and triggers never block it.</summary>
     public int ObstacleMask = ~(1 << CarController.VehicleLayer) & Layers.DefaultRaycastLayers;
 
     /// <summary>A jump of the target farther than this in one frame is a teleport: the camera cuts instead of gliding.</summary>
     public float TeleportDistance = 25f;
 
+    private const float MaxLift = 70f, LiftStep = 10f;
     private Vector3 _lastCarPosition;
-    private float _yaw;
+    private float _yaw, _length, _lift, _ahead, _pivotY;
     private bool _placed;
     private CarController? _lastTarget;
+
+    /// <summary>The boom's length now, metres (shorter than asked while something is in the way).</summary>
+    public float BoomLength => _length;
+    /// <summary>Degrees the boom is lifted above the asked angle to clear an obstacle.</summary>
+    public float BoomLift => _lift;
 
     protected override void LateUpdate()
     {
         if (!Target || !Target!.GameObject.ActiveInHierarchy) { _placed = false; return; }
         if (Target != _lastTarget) { _placed = false; _lastTarget = Target; }
         var car = Target.Transform;
+        var carPos = car.DrawnPosition;
+        var carFwd = Vector3.Transform(Vector3.UnitZ, car.DrawnRotation);
         // A car put somewhere else (a hand-over, a restart) gets the camera behind it at once, not a long glide.
-        if (_placed && Vector3.DistanceSquared(car.Position, _lastCarPosition) > TeleportDistance * TeleportDistance) _placed = false;
-        _lastCarPosition = car.Position;
+        if (_placed && Vector3.DistanceSquared(carPos, _lastCarPosition) > TeleportDistance * TeleportDistance) _placed = false;
+        _lastCarPosition = carPos;
         float dt = Time.UnscaledDeltaTime > 0 ? Time.DeltaTime : 0;
-        float carYaw = Angles.Yaw(car.Forward);
+
+        float carYaw = Angles.Yaw(carFwd);
         _yaw = _placed ? Angles.LerpAngle(_yaw, carYaw, RotationDamping * dt) : carYaw;
-        var back = Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(0, _yaw, 0)) * ThirdPersonDistance;
-        var focus = car.Position + new Vector3(0, LookHeight, 0);
-        var wanted = car.Position - back + new Vector3(0, ThirdPersonHeight, 0);
-        var toWanted = wanted - focus;
-        float length = toWanted.Length();
-        if (length > 0.01f && Physics.Raycast(focus, toWanted / length, out var hit, length, ObstacleMask, QueryTriggerInteraction.Ignore))
-            wanted = focus + toWanted / length * Math.Max(1.5f, hit.Distance - 0.4f);
-        Transform.Position = _placed ? Vector3.Lerp(Transform.Position, wanted, Math.Clamp(PositionDamping * dt, 0f, 1f)) : wanted;
-        Transform.LookAt(focus);
+
+        float distance = MathF.Max(0.5f, ThirdPersonDistance);
+        float scale = distance > MaxDistance ? MaxDistance / distance : 1f;
+        distance *= scale;
+        float rise = ThirdPersonHeight * scale - LookHeight;
+        float length = MathF.Sqrt(distance * distance + rise * rise);
+        float pitch = MathF.Atan2(rise, distance) * Angles.Rad2Deg;
+
+        // Bumps and kerbs reach the camera softened.
+        _pivotY = _placed ? _pivotY + (carPos.Y - _pivotY) * Math.Clamp(10f * dt, 0f, 1f) : carPos.Y;
+        var pivot = new Vector3(carPos.X, _pivotY + LookHeight, carPos.Z);
+        float minimum = MathF.Min(MinDistance, length);
+        // The boom as asked, else lifted in steps until it clears at least the minimum.
+        float wantLift = 0, clear = Clearance(pivot, Boom(_yaw, pitch), length);
+        if (clear < minimum)
+        {
+            float bestClear = clear;
+            for (float lift = LiftStep; pitch + lift <= MaxLift + 0.01f; lift += LiftStep)
+            {
+                float c = Clearance(pivot, Boom(_yaw, pitch + lift), length);
+                if (c > bestClear) { bestClear = c; wantLift = lift; }
+                if (c >= minimum) break;
+            }
+            clear = bestClear;
+        }
+        float wantLength = MathF.Max(1.5f, clear);
+
+        if (!_placed) { _length = wantLength; _lift = wantLift; _ahead = 0; }
+        else
+        {
+            float k = Math.Clamp((wantLength < _length ? PullInRate : EaseOutRate) * dt, 0f, 1f);
+            _length += (wantLength - _length) * k;
+            _lift += (wantLift - _lift) * Math.Clamp((wantLift > _lift ? PullInRate * 0.6f : EaseOutRate) * dt, 0f, 1f);
+        }
+        var dir = Boom(_yaw, pitch + _lift);
+        // Whatever the smoothing, never behind a surface: that is what shows the inside of a wall.
+        float hard = Clearance(pivot, dir, _length);
+        if (hard < _length) _length = MathF.Max(1.5f, hard);
+        Transform.Position = pivot + dir * _length;
+
+        // Look ahead along the way the car goes, more the faster it goes.
+        float speed = MathF.Max(0, Target.SpeedKmh) / MathF.Max(1f, Target.MaxSpeedKmh);
+        float ahead = LookAhead * Math.Clamp(speed, 0f, 1f);
+        _ahead += (ahead - _ahead) * Math.Clamp(2f * dt, 0f, 1f);
+        var flat = new Vector3(carFwd.X, 0, carFwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        Transform.LookAt(pivot + flat * _ahead);
         _placed = true;
     }
 
     /// <summary>Puts the camera straight behind its target on the next step (after a cut or a teleport).</summary>
     public void Snap() => _placed = false;
+
+    /// <summary>Unit vector from the pivot up and back along the heading <paramref name="yaw"/>, raised by <paramref name="pitch"/> degrees.</summary>
+    private static Vector3 Boom(float yaw, float pitch)
+    {
+        float y = yaw * Angles.Deg2Rad, p = pitch * Angles.Deg2Rad;
+        return new Vector3(-MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), -MathF.Cos(y) * MathF.Cos(p));
+    }
+
+    /// <summary>How far along the boom the camera can sit with <see cref="ClearRadius"/> to spare: a ray down the middle and four round it.</summary>
+    private float Clearance(Vector3 pivot, Vector3 dir, float length)
+    {
+        var side = Vector3.Cross(Vector3.UnitY, dir);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
+        var up = Vector3.Cross(dir, side);
+        float best = length + ClearRadius;
+        Probe(pivot, dir, ref best);
+        Probe(pivot + side * ClearRadius, dir, ref best);
+        Probe(pivot - side * ClearRadius, dir, ref best);
+        Probe(pivot + up * ClearRadius, dir, ref best);
+        Probe(pivot - up * ClearRadius, dir, ref best);
+        return MathF.Min(length, best - ClearRadius);
+    }
+
+    private void Probe(Vector3 from, Vector3 dir, ref float best)
+    {
+        // A ray that starts inside a wall the car stands against says nothing about the way back.
+        if (Physics.Raycast(from, dir, out var hit, best, ObstacleMask, QueryTriggerInteraction.Ignore) && hit.Distance > 0.05f) best = MathF.Min(best, hit.Distance);
+    }
 }

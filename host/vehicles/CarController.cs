@@ -27,8 +27,12 @@ public sealed class CarController : Component
     public float MaxReverseKmh = 25f;
     /// <summary>Forward acceleration at full throttle, m/s² (it tapers toward top speed).</summary>
     public float Acceleration = 7f;
-    /// <summary>Deceleration when braking against the motion, m/s².</summary>
-    public float BrakeDeceleration = 14f;
+    /// <summary>Deceleration when braking against the motion, m/s²: 8.5 stops the jeep from 80 km/h in about 29 m.</summary>
+    public float BrakeDeceleration = 8.5f;
+    /// <summary>Deceleration with the hand brake on (the rear wheels locked), m/s².</summary>
+    public float HandBrakeDeceleration = 6f;
+    /// <summary>How long reverse held at a standstill waits before the car backs up, seconds: a held brake stops the car and keeps it there first.</summary>
+    public float ReverseDelay = 0.35f;
     /// <summary>Deceleration when coasting, m/s².</summary>
     public float RollingDeceleration = 1.2f;
     /// <summary>Steering lock at walking pace, degrees; it narrows with speed.</summary>
@@ -37,6 +41,10 @@ public sealed class CarController : Component
     public float SteerAtTopSpeed = 0.3f;
     /// <summary>How fast the wheels follow the steering input, degrees per second.</summary>
     public float SteerSpeed = 160f;
+    /// <summary>Seconds a held steering key takes to reach full lock; a keyboard is all or nothing, the wheel is not.</summary>
+    public float SteerRampTime = 0.3f;
+    /// <summary>Seconds the wheel takes to come back to straight once the key is let go.</summary>
+    public float SteerReturnTime = 0.18f;
     public float WheelBase = 2.6f;
     /// <summary>Wheel hubs in the car's own frame (x right, y up, z forward).</summary>
     public Vector3[] WheelPoints = [new(-0.85f, -0.15f, 1.3f), new(0.85f, -0.15f, 1.3f), new(-0.85f, -0.15f, -1.3f), new(0.85f, -0.15f, -1.3f)];
@@ -70,6 +78,8 @@ public sealed class CarController : Component
 
     private Rigidbody? _body;
     private float _wheelSpin;
+    private float _steerCommand;
+    private float _stoppedReversing;
 
     protected override void Awake()
     {
@@ -134,9 +144,14 @@ public sealed class CarController : Component
         SpeedKmh = vf * 3.6f;
         float vmax = MaxSpeedKmh / 3.6f;
 
-        // Steering follows the input at a finite rate and narrows with speed.
+        // Steering: the command ramps toward the input (out faster than in), the lock narrows with speed,
+        // and the wheels follow at a finite rate.
+        float input = Math.Clamp(SteerInput, -1f, 1f);
+        bool easing = MathF.Abs(input) > MathF.Abs(_steerCommand) && input * _steerCommand >= 0;
+        float rate = 1f / MathF.Max(0.01f, easing ? SteerRampTime : SteerReturnTime);
+        _steerCommand += Math.Clamp(input - _steerCommand, -rate * dt, rate * dt);
         float lockAngle = MaxSteerAngle * (1 - (1 - SteerAtTopSpeed) * Math.Clamp(MathF.Abs(vf) / vmax, 0f, 1f));
-        float wanted = Math.Clamp(SteerInput, -1f, 1f) * lockAngle;
+        float wanted = _steerCommand * lockAngle;
         SteerAngle += Math.Clamp(wanted - SteerAngle, -SteerSpeed * dt, SteerSpeed * dt);
 
         if (grounded > 0)
@@ -145,20 +160,23 @@ public sealed class CarController : Component
             var fwdGround = Vector3.Normalize(forward - n * Vector3.Dot(forward, n));
             float throttle = Math.Clamp(ThrottleInput, -1f, 1f);
             float accel;
-            if (HandBrakeInput) accel = -Math.Sign(vf) * Math.Min(BrakeDeceleration, MathF.Abs(vf) / dt);
+            if (throttle < -0.01f && vf <= 0.5f) _stoppedReversing += dt; else _stoppedReversing = 0;
+            if (HandBrakeInput) accel = -Math.Sign(vf) * Math.Min(HandBrakeDeceleration, MathF.Abs(vf) / dt);
             else if (throttle > 0.01f)
                 accel = vf < -0.5f ? BrakeDeceleration * throttle : Acceleration * throttle * Math.Clamp(1 - vf / vmax, 0f, 1f);
-            else if (throttle < -0.01f)
-                accel = vf > 0.5f ? BrakeDeceleration * throttle : -Acceleration * 0.6f * -throttle * Math.Clamp(1 + vf / (MaxReverseKmh / 3.6f), 0f, 1f);
+            else if (throttle < -0.01f && vf > 0.5f) accel = BrakeDeceleration * throttle;
+            else if (throttle < -0.01f && _stoppedReversing < ReverseDelay) accel = -Math.Sign(vf) * Math.Min(BrakeDeceleration, MathF.Abs(vf) / dt);
+            else if (throttle < -0.01f) accel = -Acceleration * 0.6f * -throttle * Math.Clamp(1 + vf / (MaxReverseKmh / 3.6f), 0f, 1f);
             else accel = -Math.Sign(vf) * Math.Min(RollingDeceleration, MathF.Abs(vf) / dt);
             body.AddForce(fwdGround * accel, ForceMode.Acceleration);
 
-            // Sideways grip: take out part of the slip every step (the hand brake lets it slide).
+            // Sideways grip: take out part of the slip every step. The hand brake locks the rear, so
+            // the tail lets go: less grip and more turn than the wheels alone would give.
             float slip = Vector3.Dot(v, right);
             body.AddForce(-right * slip * (HandBrakeInput ? Grip * 0.3f : Grip), ForceMode.VelocityChange);
 
             // Yaw from the bicycle model, driven straight onto the angular velocity.
-            float yawRate = vf * MathF.Tan(SteerAngle * Angles.Deg2Rad) / WheelBase;
+            float yawRate = vf * MathF.Tan(SteerAngle * Angles.Deg2Rad) / WheelBase * (HandBrakeInput ? 1.6f : 1f);
             var av = body.AngularVelocity;
             float currentYaw = Vector3.Dot(av, up);
             body.AddTorque(up * (yawRate - currentYaw) * 0.5f, ForceMode.VelocityChange);

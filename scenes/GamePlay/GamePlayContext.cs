@@ -85,6 +85,7 @@ public sealed partial class GamePlayContext
     /// <summary>Called after the set pieces: drops retired placeholders.</summary>
     public void Finish()
     {
+        WireCameraKey();
         foreach (var go in _retired) EngineObject.Destroy(go);
         _retired.Clear();
     }

@@ -37,6 +37,12 @@ public sealed partial class GamePlayContext
 
         var pause = UiBuilder.Button(Hud, "PauseButton", "II", UiPlace.At(UiAnchor.TopLeft, 72, 72, 24, -24), Manager.Pause, ButtonStyle.Secondary, 30);
         pause.GetComponent<Image>()!.CornerRadius = 36;
+        // During play no button holds the focus; Back (Esc, pad B or Start) pauses.
+        var play = UiBuilder.Focus(Hud, pause);
+        play.Navigable = false;
+        play.PauseIsBack = true;
+        UiBuilder.KeyCap(pause.GameObject, "Esc", UiAnchor.BottomRight, 13);
+        _pauseButton = pause;
 
         var ad = UiBuilder.ImageButton(Hud, "AdIcon", UiPlace.At(UiAnchor.TopLeft, 64, 64, 110, -28), Vector4.One, null, 16);
         ad.GameObject.AddComponent<MissionArtImage>().level = 3;
@@ -54,11 +60,18 @@ public sealed partial class GamePlayContext
         Manager.successPoint = GoalProgress("successPoint");
 
         BuildDrivingControls();
+        var hints = BuildKeyHints();
+        _hintsPanel = hints.holder;
 
         var buttons = UiBuilder.Group(Hud, "GamePlayButtons", UiPlace.At(UiAnchor.Right, 120, 200, -24, -40)).GameObject;
         var horn = UiBuilder.Button(buttons, "HornButton", "HORN", UiPlace.At(UiAnchor.Top, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
         horn.GetComponent<Image>()!.CornerRadius = 36;
         horn.ClickSound = MenuStyle.HornSound();
+        horn.GameObject.AddComponent<KeyShortcut>().Keys = [Key.H, Key.GamepadY];
+        UiBuilder.KeyCap(horn.GameObject, "H");
+        // Steps through the camera views (the C key does the same); the camera set piece binds it.
+        var camera = UiBuilder.Button(buttons, "CameraButton", "CAM", UiPlace.At(UiAnchor.Bottom, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
+        camera.GetComponent<Image>()!.CornerRadius = 36;
         Manager.gamePlayButtons = buttons;
 
         var sub = UiBuilder.Group(Hud, "SubmarineButtons", UiPlace.At(UiAnchor.BottomRight, 120, 200, -200, 40)).GameObject;
@@ -66,25 +79,77 @@ public sealed partial class GamePlayContext
         rise.GameObject.AddComponent<PointerDownCheck>().pressState = true;
         var dive = UiBuilder.Button(sub, "DiveButton", "DIVE", UiPlace.At(UiAnchor.Bottom, 110, 84, 0, 0), null, ButtonStyle.Secondary, 24);
         dive.GameObject.AddComponent<PointerDownCheck>().pressState = true;
+        rise.GameObject.AddComponent<KeyShortcut>().Keys = [Key.R, Key.GamepadRightBumper];
+        dive.GameObject.AddComponent<KeyShortcut>().Keys = [Key.F, Key.GamepadLeftBumper];
+        UiBuilder.KeyCap(rise.GameObject, "R");
+        UiBuilder.KeyCap(dive.GameObject, "F");
         sub.SetActive(false);
         Manager.submarinButton = sub;
 
         var plane = UiBuilder.Group(Hud, "PlaneCanvas", UiPlace.Fill()).GameObject;
         UiBuilder.Label(plane, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.BottomBand(30, 16), 18, TextAlign.MiddleCenter, UiPalette.TextDim);
+        var planeHints = plane.AddComponent<KeyHints>();
+        planeHints.label = hints.label;
+        planeHints.holder = hints.holder;
         plane.SetActive(false);
         Manager.planCanvas = plane;
     }
 
     private Text? _countdownText;
+    private Button? _pauseButton;
+    private GameObject? _hintsPanel;
 
-    /// <summary>The vehicle package's on-screen controls; the manager shows and hides them.</summary>
-    private void BuildDrivingControls() => Manager.drivingControls = DrivingControls.Build(Hud.Transform);
+    /// <summary>The vehicle package's on-screen controls; the manager shows and hides them. Each names its keys.</summary>
+    private void BuildDrivingControls()
+    {
+        var root = DrivingControls.Build(Hud.Transform);
+        Manager.drivingControls = root;
+        foreach (var (name, key) in new[] { ("SteerLeft", "A / ←"), ("SteerRight", "D / →"), ("Brake", "S / ↓"), ("Accelerate", "W / ↑") })
+            if (root.Transform.Find(name) is { } b) UiBuilder.KeyCap(b.GameObject, key);
+        // One mouse cannot hold GAS and an arrow at once: a click on GAS keeps it down.
+        if (root.Transform.Find("Accelerate")?.GameObject.GetComponent<HoldButton>() is { } gas) gas.LatchOnClick = true;
+    }
 
-    private static GameObject Modal(GameObject parent, string name, string heading, Vector4 headingColour, out GameObject card, float height = 330)
+    /// <summary>The keys of the level's vehicle, shown for a while when the player takes it over.</summary>
+    private KeyHints BuildKeyHints()
+    {
+        var panel = UiBuilder.Panel(Hud, "KeyHintsPanel", UiPlace.At(UiAnchor.Top, 960, 112, 0, -100), UiPalette.Panel, 16).GameObject;
+        var label = UiBuilder.Label(panel, "KeyHintsText", "", UiPlace.Fill(16, 8, 16, 8), 19, TextAlign.MiddleCenter, UiPalette.Text);
+        label.Wrap = true;
+        panel.SetActive(false);
+        var hints = Manager.drivingControls!.AddComponent<KeyHints>();
+        hints.label = label;
+        hints.holder = panel;
+        return hints;
+    }
+
+    /// <summary>Once everything is built: a camera button on the HUD, wherever it came from, gets C and the hints name it.</summary>
+    private void WireCameraKey()
+    {
+        if (FindButton(Hud.Transform, "CameraButton") is not { } cam) return;
+        if (cam.GetComponent<KeyShortcut>() is null)
+        {
+            cam.GameObject.AddComponent<KeyShortcut>().Keys = [Key.C, Key.GamepadBack];
+            UiBuilder.KeyCap(cam.GameObject, "C");
+        }
+        var found = new List<KeyHints>();
+        Hud.GetComponentsInChildren(found, includeInactive: true);
+        Panels.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var h in found) h.cameraKey = true;
+    }
+
+    private static Button? FindButton(Transform t, string name)
+    {
+        if (t.GameObject.Name == name && t.GameObject.GetComponent<Button>() is { } b) return b;
+        foreach (var c in t.Children) if (FindButton(c, name) is { } found) return found;
+        return null;
+    }
+
+    private static GameObject Modal(GameObject parent, string name, string heading, Vector4 headingColour, out GameObject card, float height = 330, float width = 560)
     {
         var panel = UiBuilder.Group(parent, name, UiPlace.Fill()).GameObject;
         UiBuilder.Overlay(panel);
-        card = UiBuilder.Panel(panel, "Card", UiPlace.Center(560, height)).GameObject;
+        card = UiBuilder.Panel(panel, "Card", UiPlace.Center(width, height)).GameObject;
         UiBuilder.Label(card, "Heading", heading, UiPlace.TopBand(60, 26), 40, TextAlign.MiddleCenter, headingColour, bold: true);
         panel.SetActive(false);
         return panel;
@@ -105,28 +170,45 @@ public sealed partial class GamePlayContext
         UiBuilder.Label(card, "StatementCaption", "BRIEFING", UiPlace.TopBand(26, 84, 40), 18, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
         var text = UiBuilder.Label(card, "StatementText", "", UiPlace.Fill(40, 110, 40, 120), 28, TextAlign.UpperLeft, UiPalette.Text);
         text.Wrap = true;
-        UiBuilder.Button(card, "PlayStatement", "START MISSION", UiPlace.At(UiAnchor.Bottom, 300, 76, 0, 28), m.playButton, ButtonStyle.Primary, 30);
+        var start = UiBuilder.Button(card, "PlayStatement", "START MISSION", UiPlace.At(UiAnchor.Bottom, 300, 76, 0, 28), m.playButton, ButtonStyle.Primary, 30);
+        UiBuilder.Focus(statement, _pauseButton, start).PauseIsBack = true;
         Statement.missionTextMesh = text;
         m.statementPannel = statement;
         statement.AddComponent<StatementHeading>().heading = heading;
 
-        var pause = Modal(Panels, "PausePanel", "PAUSED", UiPalette.Accent, out var pauseCard, 380);
-        UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 50), m.Resume, ButtonStyle.Primary, 28);
-        UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, -30), m.Restart, ButtonStyle.Secondary, 28);
-        UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -110), m.Home, ButtonStyle.Secondary, 28);
+        var pause = Modal(Panels, "PausePanel", "PAUSED", UiPalette.Accent, out var pauseCard, 560, 1000);
+        var resume = UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 140), m.Resume, ButtonStyle.Primary, 28);
+        UiBuilder.Focus(pause, resume, resume).PauseIsBack = true;
+        UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, 60), m.Restart, ButtonStyle.Secondary, 28);
+        UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -20), m.Home, ButtonStyle.Secondary, 28);
+        UiBuilder.Label(pauseCard, "PauseKeysCaption", "CONTROLS", UiPlace.BottomBand(24, 128, 30), 16, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
+        var pauseKeys = UiBuilder.Label(pauseCard, "PauseKeys", "", UiPlace.BottomBand(100, 26, 30), 19, TextAlign.MiddleCenter, UiPalette.Text);
+        pauseKeys.Wrap = true;
+        var keysOnPause = pause.AddComponent<KeyHints>();
+        keysOnPause.label = pauseKeys;
+        keysOnPause.seconds = 0;
+        // The same keys are on the card; the hand-over hint waits behind it and comes back after.
+        pause.AddComponent<HideOnShow>().hide = [_hintsPanel!];
         m.pausePannel = pause;
 
         var success = Modal(Panels, "SuccessPanel", "MISSION COMPLETE", UiPalette.Success, out var successCard);
-        UiBuilder.Label(successCard, "SuccessNote", "Well driven, soldier. The next mission is ready.", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
-        UiBuilder.Button(successCard, "NextButton", "Next mission", UiPlace.Center(300, 70, 0, -30), m.Next, ButtonStyle.Primary, 30);
-        UiBuilder.Button(successCard, "SuccessHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
+        var successNote = UiBuilder.Label(successCard, "SuccessNote", SuccessPanelText.NextMissionNote, UiPlace.TopBand(34, 96, 20), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
+        var next = UiBuilder.Button(successCard, "NextButton", "Next mission", UiPlace.Center(300, 70, 0, -30), m.Next, ButtonStyle.Primary, 30);
+        UiBuilder.Focus(success, null, next);
+        var successHome = UiBuilder.Button(successCard, "SuccessHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
+        var successText = success.AddComponent<SuccessPanelText>();
+        successText.note = successNote;
+        successText.nextLabel = next.GetComponentInChildren<Text>(includeInactive: true);
+        successText.homeButton = successHome.GameObject;
         m.successPannel = success;
         SuccessNotices(success);
 
         var fail = Modal(Panels, "FailPanel", "MISSION FAILED", UiPalette.Danger, out var failCard);
-        UiBuilder.Label(failCard, "FailNote", "The escort did not make it. Try again?", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
+        m.failNote = UiBuilder.Label(failCard, "FailNote", "The escort did not make it. Try again?", UiPlace.TopBand(34, 96, 20), 22, TextAlign.MiddleCenter, UiPalette.Text);
         // Try again reloads as it is; the click is the button's own.
-        UiBuilder.Button(failCard, "FailRestart", "Try again", UiPlace.Center(300, 70, 0, -30), m.gameRestart, ButtonStyle.Primary, 30).ClickSound = MenuStyle.ClickSound();
+        var again = UiBuilder.Button(failCard, "FailRestart", "Try again", UiPlace.Center(300, 70, 0, -30), m.gameRestart, ButtonStyle.Primary, 30);
+        again.ClickSound = MenuStyle.ClickSound();
+        UiBuilder.Focus(fail, null, again);
         UiBuilder.Button(failCard, "FailHome", "Main menu", UiPlace.Center(300, 60, 0, -110), m.Home, ButtonStyle.Secondary, 26);
         m.failPannel = fail;
     }
@@ -160,6 +242,8 @@ public sealed partial class GamePlayContext
         var timeUp = UiBuilder.Panel(Panels, "TimeUpPanel", UiPlace.Center(640, 190, 0, 130), UiPalette.Rgba(0x5a, 0x12, 0x10, 0.92f), 20).GameObject;
         var timeUpText = UiBuilder.Label(timeUp, "TimeUpText", "", UiPlace.TopBand(100, 6), 40, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
         timeUp.SetActive(false);
+        // The fail panel says why itself; the clock and the banner would only cover it.
+        Manager.failPannel!.AddComponent<HideOnShow>().hide = [_countdownText!.Transform.Parent!.GameObject, timeUp];
 
         var go = new GameObject("Countdown", Mission);
         Countdown = go.AddComponent<TimeController>();

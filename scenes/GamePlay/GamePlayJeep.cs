@@ -39,6 +39,7 @@ internal sealed class GamePlayJeep : IGamePlaySetPiece
         var sfx = jeep.AddComponent<AudioSource>();
         var crash = jeep.AddComponent<missionFail>();
         crash.blastSound = VehicleSounds.Blast;
+        crash.failReason = "The fuel tanker hit you. Let it pass before you cross.";
 
         var ctl = jeep.AddComponent<Controller_QV01>();
         ctl.checkSuccess = scene.ShowWhileFilling(scene.GoalProgress("checkSuccess"));

@@ -207,6 +207,8 @@ internal sealed class GamePlayLevel3Harbour : IGamePlaySetPiece
         lamp.At(at + new Vector3(0, 2.2f, 0)).Frustum(1.42f, 1.36f, 0.8f, 12);
         lamp.Matrix = Matrix4x4.Identity;
         b.Block(Rope, at + new Vector3(0, 7, 0), new Vector3(1.3f, 0.3f, 1.3f), solid: false);
+        // Solid, so the chase camera goes round the tower rather than through it.
+        b.Solid(at + new Vector3(0, 3.5f, 0), new Vector3(2.4f, 7, 2.4f));
     }
 
     /// <summary>An invisible round wall: strips through the centre at 30° steps make a twelve-sided solid.</summary>

@@ -45,6 +45,7 @@ internal sealed class GamePlayLevel3Submarine : IGamePlaySetPiece
         rb.IsKinematic = true;
         rb.Drag = 0.05f;
         rb.AngularDrag = 2.5f;
+        rb.Interpolate = true;
         // Kept clear of the floor under the water: only the wheels touch it.
         var hull = body.AddComponent<BoxCollider>();
         hull.Size = new Vector3(4.2f, 1.1f, 20.8f);

@@ -14,6 +14,7 @@ public static class DrivableVehicle
         var body = go.AddComponent<Rigidbody>();
         body.Mass = mass;
         body.AngularDrag = angularDrag;
+        body.Interpolate = true; // the chase camera follows the drawn pose
         var hull = go.AddComponent<BoxCollider>();
         hull.Size = hullSize;
         hull.Center = hullCenter;

@@ -58,6 +58,7 @@ public sealed class GuiScene : ISceneData
         var title = MenuStyle.Title(titleSlot.GameObject, "Title", UiPlace.Center(900, 190, 0, tweenButtons.StartY), "PRISON TRANSPORT MISSIONS");
         title.GameObject.AddComponent<tweenButtons>();
         var replay = title.GameObject.AddComponent<Button>();
+        replay.Navigable = false;
         replay.NormalTint = replay.HighlightedTint = replay.PressedTint = Vector4.One;
         var back = title.GameObject.AddComponent<MiniGameIndex>();
         replay.OnClick.AddListener(back.LoadScene);
@@ -73,6 +74,8 @@ public sealed class GuiScene : ISceneData
         var exit = UiBuilder.Button(row, "ExitButton", "Exit", UiPlace.Center(180, 70, 420, Tweening.AboveY), menu.Exit, ButtonStyle.Danger, 26);
         var tween = main.AddComponent<Tweening>();
         tween.Buttons = [play.GameObject, rate.GameObject, more.GameObject, privacyButton.GameObject, exit.GameObject];
+        // Back at the top asks before leaving.
+        UiBuilder.Focus(main, exit, play);
 
         // The narration demonstration room, off the mission road.
         UiBuilder.Button(main, "NarrationDemoButton", "Narration demo", UiPlace.At(UiAnchor.BottomLeft, 220, 52, 16, 12),
@@ -98,6 +101,8 @@ public sealed class GuiScene : ISceneData
         privacyButton.OnClick.AddListener(privacy.OnPrivacyButtonClicked);
         // Buttons with no menu operation of their own still click like the rest.
         privacyButton.ClickSound = cross.ClickSound = icon.ClickSound = replay.ClickSound = MenuStyle.ClickSound();
+        // The close button is its own little panel: while the text is up, the keys work only it.
+        UiBuilder.Focus(cross.GameObject, cross, cross).Scroll = scroll;
         scroll.GameObject.SetActive(false);
         cross.GameObject.SetActive(false);
     }
@@ -141,7 +146,8 @@ public sealed class GuiScene : ISceneData
         menu.modeSelection = modeButtons;
         var pair = panel.AddComponent<Tweening1>();
         pair.Buttons = modeButtons;
-        UiBuilder.Button(panel, "ModeBack", "Back", UiPlace.At(UiAnchor.BottomLeft, 170, 62, 30, 28), menu.modesSelectionBack, ButtonStyle.Secondary, 26);
+        var modeBack = UiBuilder.Button(panel, "ModeBack", "Back", UiPlace.At(UiAnchor.BottomLeft, 170, 62, 30, 28), menu.modesSelectionBack, ButtonStyle.Secondary, 26);
+        UiBuilder.Focus(panel, modeBack, [.. modeButtons.Select(b => b.GetComponent<Button>()!)]);
         panel.SetActive(false);
     }
 
@@ -165,6 +171,11 @@ public sealed class GuiScene : ISceneData
                 UiBuilder.Label(content, "Title", MissionCatalog.Titles[level - 1], UiPlace.BottomBand(40, 38, 20), 32, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
                 UiBuilder.Label(content, "Vehicle", MissionCatalog.Vehicles[level - 1].ToUpperInvariant(), UiPlace.At(UiAnchor.BottomRight, 200, 30, -20, 72), 18, TextAlign.MiddleRight, UiPalette.Text, bold: true);
                 UiBuilder.Label(content, "Brief", MissionCatalog.Briefs[level - 1], UiPlace.BottomBand(30, 10, 20), 19, TextAlign.MiddleLeft, UiPalette.Text);
+                // The card is the button; the badge says so (the lock covers it while locked).
+                var badge = UiBuilder.Image(content, "PlayBadge", UiPlace.At(UiAnchor.TopRight, 150, 58, -26, -26), UiPalette.Accent);
+                badge.CornerRadius = UiBuilder.ButtonRadius;
+                badge.RaycastTarget = false;
+                UiBuilder.Label(badge, "Label", "PLAY", UiPlace.Fill(), 30, TextAlign.MiddleCenter, UiPalette.TextDark, bold: true).RaycastTarget = false;
                 MenuStyle.LockMarker(page, size, level == 1 ? "LOCKED" : $"WIN MISSION {level - 1} TO UNLOCK");
                 page.GetComponent<Button>()!.OnClick.AddListener(() => menu.Levels(level));
                 page.SetActive(false);
@@ -183,7 +194,9 @@ public sealed class GuiScene : ISceneData
             pageDots.dots = dots;
             UiBuilder.Button(panel, "LevelLeft" + mode, "<", UiPlace.Center(84, 84, -400, -28), menu.ClickLeft, ButtonStyle.Primary, 44);
             UiBuilder.Button(panel, "LevelRight" + mode, ">", UiPlace.Center(84, 84, 400, -28), menu.ClickRight, ButtonStyle.Primary, 44);
-            UiBuilder.Button(panel, "LevelBack" + mode, "Back", UiPlace.At(UiAnchor.BottomLeft, 170, 62, 30, 28), () => menu.levelSelectionBack(backIndex), ButtonStyle.Secondary, 26);
+            var levelBack = UiBuilder.Button(panel, "LevelBack" + mode, "Back", UiPlace.At(UiAnchor.BottomLeft, 170, 62, 30, 28), () => menu.levelSelectionBack(backIndex), ButtonStyle.Secondary, 26);
+            // The page on show is the only card active, so it is the one focused.
+            UiBuilder.Focus(panel, levelBack, [.. pages.Skip(m * 5).Take(5).Select(pg => pg.GetComponent<Button>()!)]);
             panel.SetActive(false);
         }
         menu.levelSelection = panels;
@@ -201,6 +214,7 @@ public sealed class GuiScene : ISceneData
         var yes = UiBuilder.Button(card, "ExitYes", "Yes", UiPlace.Center(200, 66, -120, Tweening1.AboveY), menu.Yes, ButtonStyle.Danger, 28);
         var no = UiBuilder.Button(card, "ExitNo", "No", UiPlace.Center(200, 66, 120, Tweening1.BelowY), menu.No, ButtonStyle.Primary, 28);
         panel.AddComponent<Tweening1>().Buttons = [yes.GameObject, no.GameObject];
+        UiBuilder.Focus(panel, no, no);
         panel.SetActive(false);
     }
 
@@ -224,6 +238,8 @@ public sealed class GuiScene : ISceneData
         dress.art = art;
         dress.heading = heading;
         dress.tip = tip;
+        // Covers the menu while the mission loads: no key reaches the panels beneath.
+        UiBuilder.Focus(panel, null).Navigable = false;
         panel.SetActive(false);
     }
 }

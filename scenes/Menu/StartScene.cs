@@ -40,6 +40,8 @@ public sealed class StartScene : ISceneData
         var no = UiBuilder.Button(card, "ConsentNo", "No, thanks", UiPlace.At(UiAnchor.Bottom, 220, 64, -130, 30), flow.ConsentNo, ButtonStyle.Secondary, 26);
         var yes = UiBuilder.Button(card, "ConsentYes", "Yes, keep it", UiPlace.At(UiAnchor.Bottom, 220, 64, 130, 30), flow.ConsentYes, ButtonStyle.Primary, 26);
         no.ClickSound = yes.ClickSound = MenuStyle.ClickSound();
+        // Enter takes the answer that shares nothing; saying yes is a deliberate move to the right.
+        UiBuilder.Focus(consent, no, no);
         consent.SetActive(false);
         flow.consentPanel = consent;
     }

@@ -30,6 +30,15 @@ public sealed class FrontEndEndToEndTests : IDisposable
         Assert.Contains(lines, l => l.Contains("\"level_started_GP_Pause_Home_\""));
     }
 
+    [Theory]
+    [InlineData("keyboard_menu_to_mission.txt")]
+    [InlineData("pad_menu_to_mission.txt")]
+    public void KeysAlone_OrAPadAlone_GoFromAFreshStartIntoMissionOne_AndPauseAndResume(string script)
+    {
+        var (code, output) = RunScript(script);
+        Assert.True(code == 0 && output.Contains("script passed: " + script), output);
+    }
+
     [Fact]
     public void HomeFromAPausedMission_LeavesTheMenuRunning_AndRecordsNothingWithoutConsent()
     {
@@ -70,6 +79,27 @@ public sealed class GamePlaySceneTests
         run.Frames(30);
         Assert.False(m.statementPannel.ActiveSelf);
         Assert.DoesNotContain(run.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void EveryButtonShortcut_HasAKeyOfItsOwn_ThatNoDrivingOrPanelKeyUses()
+    {
+        using var run = new MissionRun(3, 1);
+        Key[] taken = [Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.LeftShift, Key.Enter, Key.Escape,
+            Key.GamepadA, Key.GamepadB, Key.GamepadX, Key.GamepadStart, Key.GamepadDpadUp, Key.GamepadDpadDown, Key.GamepadDpadLeft, Key.GamepadDpadRight];
+        var keys = run.Engine.Lifecycle.Objects.Where(o => o.IsAlive).Select(o => o.GetComponent<Gatehouse.Host.UI.KeyShortcut>()).OfType<Gatehouse.Host.UI.KeyShortcut>()
+            .SelectMany(k => k.Keys.Select(key => (key, k.Name))).ToList();
+        Assert.Contains(keys, k => k.Name == "RiseButton");
+        Assert.Contains(keys, k => k.Name == "HornButton");
+        Assert.All(keys, k => Assert.DoesNotContain(k.key, taken));
+        Assert.Equal(keys.Count, keys.Select(k => k.key).Distinct().Count());
+        // The success panel's text is wired to the panel's own labels.
+        var success = GameManager_QV01.instance!.successPannel!.GetComponent<SuccessPanelText>()!;
+        Assert.Same(GameObject.FindIncludingInactive("NextButton")!.GetComponentInChildren<Gatehouse.Host.UI.Text>(includeInactive: true), success.nextLabel);
+        Assert.Equal("SuccessNote", success.note!.Name);
+        // The submarine's hint names its rise and dive keys.
+        Assert.Contains("R  rise", KeyHints.ForLevel(3));
+        Assert.Contains("F  dive", KeyHints.ForLevel(3));
     }
 
     [Fact]
@@ -116,7 +146,7 @@ public sealed class FrontEndSceneNamesTests : IDisposable
         "ModePanel Mode1 Mode2 ModeBack LevelPanel1 LevelPanel2 LevelLeft1 LevelRight1 LevelBack1 LevelLeft2 LevelRight2 LevelBack2 " +
         "LevelPage1 LevelPage2 LevelPage3 LevelPage4 LevelPage5 LevelPage6 LevelPage7 LevelPage8 LevelPage9 LevelPage10 LoadingPanel LoadingText")]
     [InlineData("GamePlay", "StatementPanel StatementText PlayStatement PauseButton PausePanel ResumeButton RestartButton HomeButton " +
-        "SuccessPanel NextButton FailPanel CountdownText TimeUpPanel")]
+        "SuccessPanel NextButton FailPanel FailNote CountdownText TimeUpPanel KeyHintsPanel PauseKeys HornButton RiseButton DiveButton")]
     public void EveryNamedObject_IsThere_Once(string scene, string names)
     {
         _engine.Scenes.LoadImmediately(scene);

@@ -74,12 +74,25 @@ public sealed class Level3Tests : IDisposable
         var car = body.GetComponent<CarController>()!;
         var guide = body.GetComponent<WayPointSystem>()!;
         car.ReadPlayerInput = false;
+        // All the way the chase camera frames the boat: near, facing it, in the clear, and never inside the harbour's walls.
+        float farthest = 0, leastFacing = 1;
+        int hidden = 0, inside = 0;
         for (int f = 0; f < 150 / _run.Dt && !Manager.successPannel!.ActiveSelf; f++)
         {
             var target = ActiveTagged("waypoint") ?? ActiveTagged("Level3")!;
             (car.SteerInput, car.ThrottleInput) = Steer(body.Transform, target.Transform.Position);
             Frames(1);
+            var eye = cam.Transform.Position;
+            var boat = body.Transform.Position + new Vector3(0, cam.LookHeight, 0);
+            var toBoat = boat - eye;
+            farthest = MathF.Max(farthest, toBoat.Length());
+            leastFacing = MathF.Min(leastFacing, Vector3.Dot(Vector3.Normalize(toBoat), cam.Transform.Forward));
+            if (Physics.Raycast(eye, toBoat, toBoat.Length() - 3f, cam.ObstacleMask, QueryTriggerInteraction.Ignore)) hidden++;
+            if (Physics.CheckSphere(eye, 0.2f, cam.ObstacleMask, QueryTriggerInteraction.Ignore)) inside++;
         }
+        Assert.InRange(farthest, 10f, 45f);
+        Assert.True(leastFacing > 0.9f, $"the boat left the middle of the view ({leastFacing})");
+        Assert.Equal((0, 0), (hidden, inside));
         Assert.True(Manager.successPannel!.ActiveSelf, $"no success; the boat stopped at {body.Transform.Position}");
         Assert.True(guide.Collected > 1);
         Assert.Equal(guide.SamarinWayPointGroup[0].ChildCount, guide.Collected);

@@ -39,6 +39,7 @@ public static class ScriptParser
     {
         ["click"] = Arity.Name,
         ["expect-interactable"] = Arity.Name,
+        ["expect-focused"] = Arity.Name,
         ["expect-not-interactable"] = Arity.Name,
         ["hold"] = Arity.NameSeconds,
         ["key"] = Arity.KeyAction,

@@ -153,6 +153,15 @@ public sealed class ScriptRunner
                 return true;
             }
 
+            case "expect-focused":
+            {
+                var go = Require(c.Arg(0));
+                var focused = UiSystem.Ensure(_engine).Focused;
+                if (focused?.GameObject != go)
+                    throw new ScriptFailure($"expected the focus on \"{c.Arg(0)}\", found it {(focused is null ? "on nothing" : "on \"" + focused.Name + "\"")}");
+                return true;
+            }
+
             case "expect-text":
             {
                 var go = Require(c.Arg(0));

@@ -42,6 +42,14 @@ public sealed class InputState
         MapButton("Jump", Key.Space, Key.GamepadA);
         MapButton("Cancel", Key.Escape, Key.GamepadB);
         MapButton("Fire1", Key.LeftControl, Key.MouseLeft);
+        // Panels: Confirm presses the focused button, Back backs out, Pause pauses and resumes, Nav* move the focus.
+        MapButton("Confirm", Key.Enter, Key.GamepadA);
+        MapButton("Back", Key.Escape, Key.GamepadB);
+        MapButton("Pause", Key.Escape, Key.GamepadStart);
+        MapButton("NavLeft", Key.Left, Key.GamepadDpadLeft);
+        MapButton("NavRight", Key.Right, Key.GamepadDpadRight);
+        MapButton("NavUp", Key.Up, Key.GamepadDpadUp);
+        MapButton("NavDown", Key.Down, Key.GamepadDpadDown);
         MapAxis("Horizontal", Key.A, Key.D, Key.Left, Key.Right, 0);
         MapAxis("Vertical", Key.S, Key.W, Key.Down, Key.Up, 1);
     }
@@ -58,6 +66,9 @@ public sealed class InputState
         set => Physical.MovePointer(0, value);
     }
     internal Vector2 LastPointerPosition;
+
+    /// <summary>The merged left stick this frame, each axis −1..1 (y up), before any dead zone.</summary>
+    public Vector2 Stick => _stick;
 
     /// <summary>Wheel steps this frame (positive scrolls up).</summary>
     public float ScrollDelta { get; private set; }

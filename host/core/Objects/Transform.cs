@@ -14,6 +14,10 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // Where the object is drawn between physics steps; valid only until the transform next changes.
+    private Vector3 _drawnLocalPosition;
+    private Quaternion _drawnLocalRotation = Quaternion.Identity;
+    private int _drawnVersion = -1;
 
     internal Transform(GameObject owner) => Attach(owner);
 
@@ -82,6 +86,57 @@ public sealed class Transform : Component
         {
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
             return Parent is null ? m : m * Parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>
+    /// Draws the object at this world pose instead of its own, until the transform next changes; the
+    /// real pose (what gameplay and physics read) is untouched. Physics uses it to draw a body between
+    /// its last two steps. Children are drawn relative to it.
+    /// </summary>
+    public void SetDrawnPose(Vector3 position, Quaternion rotation)
+    {
+        if (Parent is null) { _drawnLocalPosition = position; _drawnLocalRotation = Quaternion.Normalize(rotation); }
+        else
+        {
+            _drawnLocalPosition = Parent.InverseTransformPoint(position);
+            _drawnLocalRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+        }
+        _drawnVersion = Version;
+    }
+
+    private bool HasDrawnPose => _drawnVersion == Version;
+
+    /// <summary>World matrix the renderer draws: <see cref="LocalToWorld"/> with the drawn poses of this transform and its parents.</summary>
+    public Matrix4x4 DrawnToWorld
+    {
+        get
+        {
+            bool drawn = HasDrawnPose;
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(drawn ? _drawnLocalRotation : _localRotation)
+                    * Matrix4x4.CreateTranslation(drawn ? _drawnLocalPosition : _localPosition);
+            return Parent is null ? m : m * Parent.DrawnToWorld;
+        }
+    }
+
+    /// <summary>World position as drawn (see <see cref="SetDrawnPose"/>); followers that are drawn with it read this.</summary>
+    public Vector3 DrawnPosition
+    {
+        get
+        {
+            var local = HasDrawnPose ? _drawnLocalPosition : _localPosition;
+            // The same arithmetic as Position, so with nothing interpolated the two agree to the bit.
+            return Parent is null ? local : Parent.DrawnPosition + Vector3.Transform(local * Parent.LossyScale, Parent.DrawnRotation);
+        }
+    }
+
+    /// <summary>World rotation as drawn.</summary>
+    public Quaternion DrawnRotation
+    {
+        get
+        {
+            var local = HasDrawnPose ? _drawnLocalRotation : _localRotation;
+            return Parent is null ? local : Parent.DrawnRotation * local;
         }
     }
 

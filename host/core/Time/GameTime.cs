@@ -34,6 +34,9 @@ public sealed class GameTime
 
     internal double FixedAccumulator;
 
+    /// <summary>How far the clock has run into the next physics step, 0 … 1: where drawing sits between the last two steps.</summary>
+    public float FixedStepFraction => FixedDeltaTime > 0 ? (float)Math.Clamp(FixedAccumulator / FixedDeltaTime, 0, 1) : 0;
+
     internal void Advance(float unscaledDt)
     {
         unscaledDt = Math.Clamp(unscaledDt, 0f, MaxDeltaTime);

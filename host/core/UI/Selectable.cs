@@ -13,11 +13,15 @@ public class Selectable : Component
     public Vector4 HighlightedTint = new(1.15f, 1.15f, 1.15f, 1f);
     public Vector4 PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
     public Vector4 DisabledTint = new(0.55f, 0.55f, 0.55f, 0.6f);
+    /// <summary>False keeps the keyboard and pad focus away from it (a hidden extra on a title).</summary>
+    public bool Navigable = true;
 
     /// <summary>A pointer is over this widget (or over a child that does not take the pointer itself).</summary>
     public bool IsHovered { get; internal set; }
     /// <summary>A pointer went down on this widget and has not been released yet (held buttons read this).</summary>
     public bool IsPressed { get; internal set; }
+    /// <summary>The keyboard and pad focus rests on this widget (see <see cref="FocusScope"/>).</summary>
+    public bool IsFocused { get; internal set; }
 
     /// <summary>The tint the widget shows now.</summary>
     public Vector4 CurrentTint
@@ -26,7 +30,7 @@ public class Selectable : Component
         {
             if (!Interactable) return DisabledTint;
             if (IsPressed && IsHovered) return PressedTint;
-            if (IsHovered || IsPressed) return HighlightedTint;
+            if (IsHovered || IsPressed || IsFocused) return HighlightedTint;
             return NormalTint;
         }
     }

@@ -241,4 +241,28 @@ public static class UiBuilder
 
     public static ScrollRect ScrollText(Component parent, string name, UiPlace place, string text, int fontSize, out Text label)
         => ScrollText(parent.GameObject, name, place, text, fontSize, out label);
+
+    /// <summary>A small key cap in a corner of a button, naming the key that works it ("H", "Esc", "W / ↑").</summary>
+    public static Text KeyCap(GameObject button, string key, UiAnchor corner = UiAnchor.TopRight, int fontSize = 15)
+    {
+        float w = 12 + fontSize * 0.62f * key.Length, h = fontSize + 8;
+        var a = UiPlace.Point(corner);
+        // Half over the button's edge, so it reads as a tag on the control rather than part of its face.
+        var cap = Image(button, "KeyCap", new UiPlace(a, a, new Vector2(0.5f, 0.5f), new Vector2(w, h), new Vector2((0.5f - a.X) * 8, (0.5f - a.Y) * 8)), new Vector4(0xF2 / 255f, 0xF4 / 255f, 0xF7 / 255f, 0.92f));
+        cap.CornerRadius = 6;
+        cap.RaycastTarget = false;
+        var label = Label(cap.GameObject, "Key", key, UiPlace.Fill(), fontSize, TextAlign.MiddleCenter, UiSkin.Current.TextDark, bold: true);
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>Makes a panel keyboard- and pad-workable: <paramref name="primary"/> takes the focus when it opens (the first that can), Back clicks <paramref name="back"/>.</summary>
+    public static FocusScope Focus(GameObject panel, Button? back, params Selectable[] primary)
+    {
+        var scope = panel.GetComponent<FocusScope>() ?? panel.AddComponent<FocusScope>();
+        scope.PauseIsBack = false;
+        scope.Back = back;
+        scope.Primary = primary;
+        return scope;
+    }
 }

@@ -161,6 +161,8 @@ public sealed class MissionFixture : IDisposable
         m.pausePannel = Child("PausePanel", false);
         m.successPannel = Child("SuccessPanel", false);
         m.failPannel = Child("FailPanel", false);
+        m.failNote = Label("FailNote", m.failPannel);
+        m.failNote.Content = "Try again?";
         m.statementPannel = statement;
         m.mainCamera = Child("mainCamera");
         m.mainCamera.AddComponent<Camera>();

@@ -60,6 +60,7 @@ public sealed class OutcomeTriggerTests : IDisposable
         Assert.False(_f.Manager.failPannel!.ActiveSelf);
         _f.Run(0.3f);
         Assert.True(_f.Manager.failPannel!.ActiveSelf);
+        Assert.Equal(ped.GetComponent<collisionDetect>()!.failReason, _f.Manager.failNote!.Content);
     }
 
     [Theory]
@@ -98,6 +99,7 @@ public sealed class OutcomeTriggerTests : IDisposable
         _f.Run(5.1f);
         Assert.True(_f.Manager.failPannel!.ActiveSelf);
         Assert.Equal(2, _f.LogCount("level_started_GP_Fail_"));
+        Assert.Equal(jeep.GetComponent<missionFail>()!.failReason, _f.Manager.failNote!.Content);
     }
 
     [Fact]

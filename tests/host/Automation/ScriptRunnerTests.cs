@@ -111,6 +111,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [InlineData("wait-until-active Levels 0.5", 1, "expected \"Levels\" active within 0.5 s, found it inactive")]
     [InlineData("expect-log never written", 1, "expected a log line containing \"never written\"")]
     [InlineData("expect-not-interactable Play", 1, "expected \"Play\" not interactable, found it interactable")]
+    [InlineData("expect-focused Play", 1, "expected the focus on \"Play\", found it on nothing")]
     public void FailedExpectation_StopsWithLineExpectedAndFound(string script, int line, string message)
     {
         var r = Run(script);

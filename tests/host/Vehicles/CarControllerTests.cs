@@ -13,7 +13,7 @@ public sealed class CarControllerTests : IDisposable
     {
         var ground = new GameObject("ground");
         ground.Transform.Position = new Vector3(0, -1, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(2000, 2, 2000);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 2, 4000);
         var wall = new GameObject("wall");
         wall.Transform.Position = new Vector3(0, 2, 300);
         wall.AddComponent<BoxCollider>().Size = new Vector3(50, 4, 2);
@@ -30,6 +30,100 @@ public sealed class CarControllerTests : IDisposable
     }
 
     private void Run(float seconds) { for (int i = 0; i < (int)(seconds / Dt); i++) _engine.RunFrame(Dt); }
+
+    /// <summary>Holds the car near a speed with the throttle for a while (a driver's foot).</summary>
+    private void Cruise(CarController car, float kmh, float seconds)
+    {
+        for (int i = 0; i < (int)(seconds / Dt); i++)
+        {
+            car.ThrottleInput = Math.Clamp((kmh - car.SpeedKmh) / 5f, -1f, 1f);
+            _engine.RunFrame(Dt);
+        }
+    }
+
+    [Fact]
+    public void BrakeFromTopSpeed_StopsInAboutThirtyMetres_AndWaitsBeforeReversing()
+    {
+        var car = Car(new Vector3(0, 1, -1800));
+        Run(1);
+        car.ThrottleInput = 1;
+        Run(25);
+        Assert.InRange(car.SpeedKmh, 76f, 81f);
+        var from = car.Transform.Position;
+        car.ThrottleInput = -1;
+        float held = 0;
+        while (car.SpeedKmh > 0.3f && held < 6) { _engine.RunFrame(Dt); held += Dt; }
+        Assert.InRange(Vector3.Distance(from, car.Transform.Position), 25f, 35f);
+        // Still held: the car stays stopped a moment, then backs up.
+        Run(0.25f);
+        Assert.InRange(car.SpeedKmh, -0.6f, 0.6f);
+        Run(2f);
+        Assert.True(car.SpeedKmh < -5f, $"speed {car.SpeedKmh}");
+    }
+
+    [Fact]
+    public void SteeringKey_RampsInAndOut_InsteadOfSnappingToFullLock()
+    {
+        var car = Car(new Vector3(0, 1, 0));
+        Run(1);
+        car.SteerInput = 1;
+        Run(0.1f);
+        float early = car.SteerAngle;
+        Run(0.4f);
+        float full = car.SteerAngle;
+        Assert.InRange(full, car.MaxSteerAngle * 0.95f, car.MaxSteerAngle);
+        Assert.InRange(early, full * 0.15f, full * 0.6f);
+        car.SteerInput = 0;
+        Run(0.08f);
+        Assert.InRange(car.SteerAngle, 1f, full * 0.75f);
+        Run(0.25f);
+        Assert.InRange(car.SteerAngle, -0.01f, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(20f, 2.5f, 6f)]   // a town corner
+    [InlineData(60f, 7.5f, 20f)]  // the lock narrows with speed
+    public void FullLock_TurnsOnACircle_ThatWidensWithSpeed(float kmh, float minRadius, float maxRadius)
+    {
+        var car = Car(new Vector3(0, 1, 0));
+        Run(1);
+        Cruise(car, kmh, 8);
+        car.SteerInput = 1;
+        Cruise(car, kmh, 2);
+        var points = new List<Vector3>();
+        for (int i = 0; i < 240; i++) { Cruise(car, kmh, Dt * 1.5f); points.Add(car.Transform.Position with { Y = 0 }); }
+        var centre = points.Aggregate(Vector3.Zero, (a, b) => a + b) / points.Count;
+        float radius = points.Average(p => Vector3.Distance(p, centre with { Y = 0 }));
+        Assert.InRange(radius, minRadius, maxRadius);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.97f, $"up {car.Transform.Up}");
+    }
+
+    [Fact]
+    public void HandBrake_LocksTheRear_TheTailSwingsOutAndTheCarStops()
+    {
+        float Turned(bool handBrake)
+        {
+            var car = Car(new Vector3(handBrake ? 300 : -300, 1, -500));
+            Run(1);
+            Cruise(car, 50, 8);
+            float yaw = car.Transform.EulerAngles.Y;
+            car.ThrottleInput = 0;
+            car.SteerInput = 0.5f;
+            car.HandBrakeInput = handBrake;
+            Run(0.8f);
+            float turned = Angles.DeltaAngle(yaw, car.Transform.EulerAngles.Y);
+            if (handBrake)
+            {
+                car.SteerInput = 0;
+                Run(3f);
+                Assert.InRange(car.SpeedKmh, -0.5f, 0.5f);
+            }
+            car.Transform.Parent?.GameObject.SetActive(false);
+            return turned;
+        }
+        float rolling = Turned(false), locked = Turned(true);
+        Assert.True(locked > rolling * 1.3f, $"hand brake turned {locked}°, rolling {rolling}°");
+    }
 
     [Fact]
     public void Car_SettlesOnItsWheels_Level()
@@ -52,7 +146,7 @@ public sealed class CarControllerTests : IDisposable
         Assert.InRange(car.SpeedKmh, 70f, 82f);
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.99f);
         car.ThrottleInput = -1; // brakes first; held on after the stop it would reverse
-        Run(1.7f);
+        Run(2.7f);
         Assert.InRange(car.SpeedKmh, -6f, 6f);
         car.ThrottleInput = 0;
         car.HandBrakeInput = true;
@@ -122,5 +216,50 @@ public sealed class CarControllerTests : IDisposable
         car.Transform.Position = new Vector3(400, 1, 0);
         Run(0.05f);
         Assert.True(Vector3.Distance(cam.Transform.Position, car.Transform.Position) < 20f, $"camera at {cam.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(3f, 20f)]   // a tall building close behind: no room to pull in, the camera lifts over
+    [InlineData(9f, 20f)]   // a building within the boom: the camera pulls in in front of it
+    [InlineData(4f, 2f)]    // a low wall close behind: lifted over it, still behind the car
+    public void ChaseCamera_WithAWallBehind_StaysOutOfIt_KeepsItsDistance_AndSeesTheCar(float gap, float wallHeight)
+    {
+        var car = Car(new Vector3(0, 1, 0));
+        var wall = new GameObject("building");
+        wall.Transform.Position = new Vector3(0, wallHeight / 2, -2f - gap - 5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(40, wallHeight, 10);
+        var cam = new GameObject("cam").AddComponent<CarCamera>();
+        cam.Target = car;
+        Run(2);
+        // Swing the car a little each way, as a driver parking would; the camera follows round.
+        foreach (float steer in new[] { 1f, -1f, 0f })
+        {
+            car.SteerInput = steer;
+            car.ThrottleInput = steer == 0 ? 0 : -0.3f;
+            for (int i = 0; i < 30; i++)
+            {
+                _engine.RunFrame(Dt);
+                var eye = cam.Transform.Position;
+                var pivot = car.Transform.Position + new Vector3(0, cam.LookHeight, 0);
+                Assert.False(Gatehouse.Host.Physics.Physics.CheckSphere(eye, 0.2f, cam.ObstacleMask, QueryTriggerInteraction.Ignore), $"camera inside the wall at {eye}");
+                Assert.False(Gatehouse.Host.Physics.Physics.Raycast(eye, pivot - eye, Vector3.Distance(eye, pivot) - 0.5f, cam.ObstacleMask, QueryTriggerInteraction.Ignore), $"the wall hides the car from {eye}");
+                Assert.True(Vector3.Distance(eye, pivot) >= cam.MinDistance - 0.5f, $"camera pushed in to {Vector3.Distance(eye, pivot)} m");
+                Assert.True(Vector3.Dot(eye - pivot, car.Transform.Forward) < 0, "camera went past the car");
+            }
+        }
+    }
+
+    [Fact]
+    public void ChaseCamera_AFarWrittenDistance_IsShortened_KeepingItsAngle()
+    {
+        var car = Car(new Vector3(0, 1, 0));
+        var cam = new GameObject("cam").AddComponent<CarCamera>();
+        cam.Target = car;
+        cam.ThirdPersonDistance = 120;
+        cam.ThirdPersonHeight = 22;
+        Run(2);
+        var offset = cam.Transform.Position - car.Transform.Position;
+        Assert.Equal(-cam.MaxDistance, offset.Z, 1);
+        Assert.Equal(22f / 120f, offset.Y / -offset.Z, 2);
     }
 }

@@ -103,4 +103,69 @@ public sealed class DrivingControlsTests : UiFixture
         Frame();
         Assert.Equal((0f, 0f), Asked);
     }
+
+    // The desktop mouse: one pointer, so a quick click on GAS keeps it down while the mouse steers.
+    private void Mouse(string name, bool down)
+    {
+        var m = Engine.Input.Physical;
+        m.MovePointer(HoldButton.MousePointerId, Centre(name));
+        m.SetPointerDown(HoldButton.MousePointerId, down);
+        Frame();
+    }
+
+    private void MouseClick(string name, int heldFrames = 0)
+    {
+        Mouse(name, true);
+        Frame(heldFrames);
+        Mouse(name, false);
+    }
+
+    [Theory]
+    [InlineData(0, true)]    // a click: GAS stays down
+    [InlineData(5, true)]    // a short press is still a click
+    [InlineData(60, false)]  // held a second and let go: a pedal, not a latch
+    public void AMouseClickOnGas_KeepsItDown_AHeldPressDoesNot(int heldFrames, bool latched)
+    {
+        var gas = _overlay.Transform.Find("Accelerate")!.GameObject.GetComponent<HoldButton>()!;
+        gas.LatchOnClick = true;
+        MouseClick("Accelerate", heldFrames);
+        Frame(10);
+        Assert.Equal(latched, VehicleInput.UiAccelerate);
+    }
+
+    [Fact]
+    public void LatchedGas_StaysDownWhileTheMouseSteers_AndGoesWithTheNextClickOrWithBrake()
+    {
+        var gas = _overlay.Transform.Find("Accelerate")!.GameObject.GetComponent<HoldButton>()!;
+        gas.LatchOnClick = true;
+        MouseClick("Accelerate");
+        Mouse("SteerLeft", true);
+        Frame(20);
+        Assert.Equal((-1f, 1f), Asked);
+        Mouse("SteerLeft", false);
+        Assert.Equal((0f, 1f), Asked);
+
+        MouseClick("Accelerate");   // a second click lets go
+        Frame(5);
+        Assert.Equal((0f, 0f), Asked);
+
+        MouseClick("Accelerate");
+        Mouse("Brake", true);
+        Assert.Equal((0f, -1f), Asked);
+        Mouse("Brake", false);
+        Assert.Equal((0f, 0f), Asked);
+        Assert.False(gas.IsLatched);
+    }
+
+    [Fact]
+    public void AFingerTapOnGas_NeverLatches()
+    {
+        _overlay.Transform.Find("Accelerate")!.GameObject.GetComponent<HoldButton>()!.LatchOnClick = true;
+        var v = Engine.Input.Virtual;
+        v.PointerDown(Centre("Accelerate"));
+        Frame();
+        v.PointerUp();
+        Frame(5);
+        Assert.False(VehicleInput.UiAccelerate);
+    }
 }

@@ -1,0 +1,172 @@
+namespace Gatehouse.Host.UI;
+
+// Keyboard and pad focus: the topmost FocusScope's buttons, Confirm, Back and spatial navigation.
+public sealed partial class UiSystem
+{
+    /// <summary>Stick travel that counts as a push in one direction.</summary>
+    public const float NavStickThreshold = 0.5f;
+    /// <summary>Seconds a pushed stick waits before it repeats, then between repeats (unscaled).</summary>
+    public const float NavRepeatDelay = 0.4f, NavRepeatInterval = 0.18f;
+
+    private readonly List<FocusScope> _scopes = new(8);
+    private readonly List<Selectable> _candidates = new(32);
+    private readonly List<Selectable> _scopeScratch = new(32);
+    private List<FocusScope>? _scopeSink;
+    private FocusScope? _topScope;
+    private Selectable? _focused;
+    // The panel's own choice is still to come (its button is flying in): take it when it can be focused.
+    private bool _wantPrimary;
+    // Where the focus was on panels now covered by another: it goes back there when they come on top again.
+    private readonly Dictionary<FocusScope, Selectable> _covered = new();
+    private readonly List<FocusScope> _gone = new();
+    private Vector2 _stickDir;
+    private double _stickNext;
+
+    /// <summary>The panel that the keyboard and pad work now (the topmost active scope), or null.</summary>
+    public FocusScope? TopScope => _topScope;
+    /// <summary>The widget Confirm would press now, or null.</summary>
+    public Selectable? Focused => _focused is { IsAlive: true } f ? f : null;
+    /// <summary>Colour of the ring drawn around the focused widget.</summary>
+    public Vector4 FocusRingColor { get; set; } = Vector4.One;
+
+    /// <summary>Moves the focus to a widget of the top panel (a pointer press does this too).</summary>
+    public void SetFocus(Selectable? s)
+    {
+        if (_focused is { IsAlive: true } old) old.IsFocused = false;
+        _focused = s;
+        if (s is not null) s.IsFocused = true;
+    }
+
+    /// <summary>True when the element belongs to the panel on top (or no panel is marked at all).</summary>
+    public bool IsOnTop(Component c) => _topScope is null || NearestScope(c.Transform) == _topScope;
+
+    /// <summary>The widgets of a scope that can take the focus, in draw order.</summary>
+    public void GetFocusCandidates(FocusScope scope, List<Selectable> sink)
+    {
+        sink.Clear();
+        _scopeScratch.Clear();
+        scope.GameObject.GetComponentsInChildren(_scopeScratch);
+        foreach (var s in _scopeScratch)
+            if (CanFocus(s, scope)) sink.Add(s);
+    }
+
+    private bool CanFocus(Selectable? s, FocusScope scope)
+    {
+        if (s is not { IsAlive: true } || !s.IsActiveAndEnabled || !s.Interactable || !s.Navigable) return false;
+        if (NearestScope(s.Transform) != scope) return false;
+        return s.GetComponent<RectTransform>() is { } rt && TryGetClickPoint(rt, out _, out _);
+    }
+
+    private static FocusScope? NearestScope(Transform? t)
+    {
+        for (; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<FocusScope>() is { Enabled: true } fs) return fs;
+        return null;
+    }
+
+    private Selectable? PrimaryOf(FocusScope scope)
+    {
+        if (!scope.Navigable) return null;
+        foreach (var p in scope.Primary) if (CanFocus(p, scope)) return p;
+        GetFocusCandidates(scope, _candidates);
+        return _candidates.Count > 0 ? _candidates[0] : null;
+    }
+
+    // A press on a widget moves the focus there, so keys carry on from where the mouse left off.
+    private void FocusFromPointer(Selectable s)
+    {
+        if (_topScope is { } scope && scope.Navigable && CanFocus(s, scope)) { SetFocus(s); _wantPrimary = false; }
+    }
+
+    private void ProcessFocus()
+    {
+        FocusScope? top = _scopes.Count > 0 ? _scopes[^1] : null;
+        // A panel that was closed meanwhile opens afresh next time.
+        _gone.Clear();
+        foreach (var s in _covered.Keys) if (!_scopes.Contains(s)) _gone.Add(s);
+        foreach (var s in _gone) _covered.Remove(s);
+        if (top != _topScope)
+        {
+            if (_topScope is { IsAlive: true } below && _focused is { IsAlive: true } was && _scopes.Contains(below)) _covered[below] = was;
+            _topScope = top;
+            _wantPrimary = top is { Navigable: true, Primary.Length: > 0 };
+            // A stick still held from driving must not wander off the new panel's primary: it has to come back first.
+            _stickDir = StickDirection(Engine.Input.Stick);
+            _stickNext = double.MaxValue;
+            SetFocus(top is null ? null : PrimaryOf(top));
+            if (top is not null && _covered.Remove(top, out var before) && CanFocus(before, top)) { SetFocus(before); _wantPrimary = false; }
+        }
+        else if (top is not null && !CanFocus(_focused, top)) SetFocus(PrimaryOf(top));
+        if (_wantPrimary && top is not null)
+            foreach (var p in top.Primary)
+                if (CanFocus(p, top)) { SetFocus(p); _wantPrimary = false; break; }
+        if (top is null) return;
+
+        var input = Engine.Input;
+        if ((input.GetButtonDown("Back") || top.PauseIsBack && input.GetButtonDown("Pause")) && top.Back is { IsAlive: true } back && back.IsActiveAndEnabled && back.Interactable)
+        {
+            Click(back);
+            return;
+        }
+        var dir = NavDirection(input);
+        if (_focused is null) return;
+        if (input.GetButtonDown("Confirm"))
+        {
+            if (_focused is Button b) Click(b);
+            return;
+        }
+        if (dir == Vector2.Zero) return;
+        if (Neighbour(top, _focused, dir) is { } next) { SetFocus(next); _wantPrimary = false; }
+        else if (dir.Y != 0 && top.Scroll is { IsActiveAndEnabled: true } scroll) scroll.ScrollBy(new Vector2(0, dir.Y * top.ScrollStep));
+    }
+
+    /// <summary>The direction asked this frame in screen terms (y down): a key or d-pad press, or a stick push with repeat.</summary>
+    private Vector2 NavDirection(InputState input)
+    {
+        if (input.GetButtonDown("NavLeft")) return new Vector2(-1, 0);
+        if (input.GetButtonDown("NavRight")) return new Vector2(1, 0);
+        if (input.GetButtonDown("NavUp")) return new Vector2(0, -1);
+        if (input.GetButtonDown("NavDown")) return new Vector2(0, 1);
+        var dir = StickDirection(input.Stick);
+        double now = Engine.Time.UnscaledTimeAsDouble;
+        if (dir == Vector2.Zero) { _stickDir = Vector2.Zero; return dir; }
+        if (dir != _stickDir) { _stickDir = dir; _stickNext = now + NavRepeatDelay; return dir; }
+        if (now < _stickNext) return Vector2.Zero;
+        _stickNext = now + NavRepeatInterval;
+        return dir;
+    }
+
+    private static Vector2 StickDirection(Vector2 s)
+    {
+        if (MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)) < NavStickThreshold) return Vector2.Zero;
+        return MathF.Abs(s.X) >= MathF.Abs(s.Y) ? new Vector2(MathF.Sign(s.X), 0) : new Vector2(0, -MathF.Sign(s.Y));
+    }
+
+    /// <summary>
+    /// The nearest widget of the scope beyond <paramref name="from"/> in a direction (screen terms,
+    /// y down): distance along the direction plus twice the distance across it, so a button in line
+    /// beats a nearer one off to the side. Null when nothing lies that way.
+    /// </summary>
+    public Selectable? Neighbour(FocusScope scope, Selectable from, Vector2 dir)
+    {
+        if (from.GetComponent<RectTransform>() is not { } fromRt) return null;
+        var a = GetScreenRect(fromRt);
+        GetFocusCandidates(scope, _candidates);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            if (c == from || c.GetComponent<RectTransform>() is not { } rt) continue;
+            var b = GetScreenRect(rt);
+            var v = b.Center - a.Center;
+            float along = Vector2.Dot(v, dir);
+            // Beyond the start's edge, not merely its centre: side-by-side buttons are not above each other.
+            float reach = MathF.Abs(dir.X) > 0 ? (a.Width + b.Width) / 4 : (a.Height + b.Height) / 4;
+            if (along < reach) continue;
+            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            float score = along + 2 * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,256 @@
+using Gatehouse.Host.UI;
+
+namespace Gatehouse.Host.Tests.UI;
+
+public sealed class FocusTests : UiFixture
+{
+    private readonly List<string> _clicks = new();
+
+    private Button Btn(GameObject parent, string name, float x, float y, float w = 160, float h = 60)
+        => UiBuilder.Button(parent, name, name, UiPlace.Center(w, h, x, y), () => _clicks.Add(name));
+
+    private void Tap(Key key)
+    {
+        Engine.Input.Virtual.Press(key);
+        Frame();
+        Engine.Input.Virtual.Release(key);
+        Frame();
+    }
+
+    private string? FocusedName => Ui.Focused?.Name;
+
+    /// <summary>A menu: a row of three, one button below the middle, a locked one above, Back at the bottom left.</summary>
+    private (GameObject panel, Button back) Menu()
+    {
+        var panel = UiBuilder.Group(Canvas, "Menu", UiPlace.Fill()).GameObject;
+        Btn(panel, "Left", -300, 0);
+        var mid = Btn(panel, "Middle", 0, 0);
+        Btn(panel, "Right", 300, 0);
+        Btn(panel, "Below", 40, -150);
+        Btn(panel, "Locked", 0, 150).Interactable = false;
+        var back = UiBuilder.Button(panel, "Back", "Back", UiPlace.At(UiAnchor.BottomLeft, 160, 60, 20, 20), () => _clicks.Add("Back"));
+        UiBuilder.Focus(panel, back, mid);
+        return (panel, back);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.GamepadA)]
+    public void APanelOpensWithItsPrimaryFocused_AndConfirmPressesIt(Key confirm)
+    {
+        Menu();
+        Frame();
+        Assert.Equal("Middle", FocusedName);
+        Assert.True(Ui.Focused!.IsFocused);
+        Tap(confirm);
+        Assert.Equal(["Middle"], _clicks);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, "Right")]
+    [InlineData(Key.Left, "Left")]
+    [InlineData(Key.Down, "Below")]
+    [InlineData(Key.GamepadDpadRight, "Right")]
+    [InlineData(Key.GamepadDpadDown, "Below")]
+    [InlineData(Key.Up, "Middle")]          // the one above is locked: the focus stays
+    public void ArrowsAndDpad_MoveToTheNearestButtonThatWay(Key key, string expected)
+    {
+        Menu();
+        Frame();
+        Tap(key);
+        Assert.Equal(expected, FocusedName);
+    }
+
+    [Fact]
+    public void Navigation_ReachesEveryButton_FromTheEndOfTheRowDownToBack()
+    {
+        Menu();
+        Frame();
+        Tap(Key.Right);
+        Tap(Key.Down);
+        // From Right (300, 0) down: Below (40, -150) is nearer and more in line than Back in its corner.
+        Assert.Equal("Below", FocusedName);
+        Tap(Key.Down);
+        Assert.Equal("Back", FocusedName);
+        Tap(Key.Down);
+        Assert.Equal("Back", FocusedName);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, false, true)]
+    [InlineData(Key.GamepadB, false, true)]
+    [InlineData(Key.GamepadStart, false, false)]   // Start pauses; in a menu it is no way back
+    [InlineData(Key.GamepadStart, true, true)]
+    public void Back_ClicksThePanelsBackButton_WhereverTheFocusIs(Key key, bool pauseIsBack, bool backs)
+    {
+        var (panel, _) = Menu();
+        panel.GetComponent<FocusScope>()!.PauseIsBack = pauseIsBack;
+        Frame();
+        Tap(Key.Right);
+        Tap(key);
+        Assert.Equal(backs ? ["Back"] : [], _clicks);
+    }
+
+    [Fact]
+    public void APopupOnTop_TakesTheKeys_AndClosingItGivesThemBackToThePanelBeneath()
+    {
+        var (panel, _) = Menu();
+        var popup = UiBuilder.Group(Canvas, "Popup", UiPlace.Fill()).GameObject;
+        UiBuilder.Overlay(popup);
+        var no = Btn(popup, "No", 100, 0);
+        var yes = Btn(popup, "Yes", -100, 0);
+        no.OnClick.AddListener(() => popup.SetActive(false));
+        UiBuilder.Focus(popup, no, no);
+        Frame();
+        Assert.Equal("No", FocusedName);
+        Tap(Key.Left);
+        Assert.Equal("Yes", FocusedName);   // Left never reaches the menu's buttons beneath
+        Tap(Key.Escape);
+        Assert.Equal(["No"], _clicks);
+        Frame();
+        Assert.Same(panel.GetComponent<FocusScope>(), Ui.TopScope);
+        Assert.Equal("Middle", FocusedName);
+        Assert.NotNull(yes);
+    }
+
+    [Fact]
+    public void ClosingAPopup_PutsTheFocusBackWhereItWas_ButAPanelOpenedAfreshStartsOnItsPrimary()
+    {
+        var (panel, _) = Menu();
+        var popup = UiBuilder.Group(Canvas, "Popup", UiPlace.Fill()).GameObject;
+        var ok = Btn(popup, "Ok", 0, 0);
+        ok.OnClick.AddListener(() => popup.SetActive(false));
+        UiBuilder.Focus(popup, ok, ok);
+        popup.SetActive(false);
+        Frame();
+        Tap(Key.Right);
+        popup.SetActive(true);
+        Frame();
+        Assert.Equal("Ok", FocusedName);
+        Tap(Key.Enter);
+        Frame();
+        Assert.Equal("Right", FocusedName);
+
+        popup.SetActive(true);
+        Frame();
+        panel.SetActive(false);   // the menu closes behind the popup
+        Frame();
+        panel.SetActive(true);
+        popup.SetActive(false);
+        Frame();
+        Assert.Equal("Middle", FocusedName);
+    }
+
+    [Fact]
+    public void APrimaryStillFlyingIn_TakesTheFocusWhenItArrives()
+    {
+        var panel = UiBuilder.Group(Canvas, "Menu", UiPlace.Fill()).GameObject;
+        var play = Btn(panel, "Play", 0, 900);   // off the screen, tweening in
+        Btn(panel, "Other", 0, -200);
+        UiBuilder.Focus(panel, null, play);
+        Frame();
+        Assert.Equal("Other", FocusedName);
+        play.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+        Frame();
+        Assert.Equal("Play", FocusedName);
+    }
+
+    [Fact]
+    public void TheStick_MovesOnce_ThenRepeatsAfterADelay()
+    {
+        var panel = UiBuilder.Group(Canvas, "Row", UiPlace.Fill()).GameObject;
+        for (int i = 0; i < 5; i++) Btn(panel, "B" + i, -400 + i * 200, 0);
+        UiBuilder.Focus(panel, null, panel.Transform.Find("B0")!.GameObject.GetComponent<Button>()!);
+        Frame();
+        Engine.Input.Virtual.SetAxis("Horizontal", 0.9f);
+        Frame();
+        Assert.Equal("B1", FocusedName);
+        Frame((int)(UiSystem.NavRepeatDelay * 60) - 2);
+        Assert.Equal("B1", FocusedName);
+        Frame(4 + (int)(UiSystem.NavRepeatInterval * 60));
+        Assert.Equal("B3", FocusedName);
+        Engine.Input.Virtual.SetAxis("Horizontal", 0.2f);   // inside the threshold: let go
+        Frame(40);
+        Assert.Equal("B3", FocusedName);
+    }
+
+    [Fact]
+    public void AHudScope_FocusesNothing_EnterDoesNothing_BackStillWorks_AndShortcutsWorkOnlyOnTop()
+    {
+        var hud = UiBuilder.Group(Canvas, "Hud", UiPlace.Fill()).GameObject;
+        var pause = Btn(hud, "Pause", -500, 300);
+        var horn = Btn(hud, "Horn", 500, 0);
+        horn.GameObject.AddComponent<KeyShortcut>().Keys = [Key.H];
+        var play = UiBuilder.Focus(hud, pause);
+        play.Navigable = false;
+        play.PauseIsBack = true;
+        Frame();
+        Assert.Null(Ui.Focused);
+        Tap(Key.Enter);
+        Tap(Key.H);
+        Assert.Equal(["Horn"], _clicks);
+
+        var paused = UiBuilder.Group(Canvas, "Paused", UiPlace.Fill()).GameObject;
+        var resume = Btn(paused, "Resume", 0, 0);
+        resume.OnClick.AddListener(() => paused.SetActive(false));
+        UiBuilder.Focus(paused, resume, resume);
+        Frame();
+        Tap(Key.H);   // no horn behind the pause panel
+        Tap(Key.Escape);
+        Tap(Key.GamepadStart);
+        Assert.Equal(["Horn", "Resume", "Pause"], _clicks);
+    }
+
+    [Fact]
+    public void APointerPress_MovesTheFocus_AndOnlyTheFocusedWidgetGetsARing()
+    {
+        Menu();
+        Frame();
+        var right = Canvas.Transform.Find("Menu/Right")!.GameObject;
+        ClickAt(CentreOf(right.GetComponent<Button>()!));
+        Assert.Equal("Right", FocusedName);
+        var items = new List<UiDrawItem>();
+        Ui.BuildDrawList(items);
+        var ring = Assert.Single(items, i => i.FocusRing);
+        Assert.Same(right, ring.Graphic.GameObject);
+        Assert.False(Canvas.Transform.Find("Menu/Middle")!.GameObject.GetComponent<Button>()!.IsFocused);
+    }
+
+    [Fact]
+    public void UpAndDown_ScrollTheText_WhenNoButtonLiesThatWay()
+    {
+        var panel = UiBuilder.Group(Canvas, "Privacy", UiPlace.Fill()).GameObject;
+        var scroll = UiBuilder.ScrollText(panel, "Scroll", UiPlace.Center(600, 300, 0, 60), string.Join("\n", Enumerable.Range(1, 80).Select(i => "Line " + i)), 22, out _);
+        var close = Btn(panel, "Close", 0, -200);
+        UiBuilder.Focus(panel, close, close).Scroll = scroll;
+        Frame();
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Tap(Key.Down);
+        float down = scroll.VerticalNormalizedPosition;
+        Assert.True(down < 1f, $"at {down} after Down");
+        Tap(Key.Up);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal("Close", FocusedName);
+    }
+
+    [Fact]
+    public void AStickHeldFromDriving_DoesNotMoveTheFocusOfAPanelThatOpens_UntilItIsPushedAgain()
+    {
+        var panel = UiBuilder.Group(Canvas, "Fail", UiPlace.Fill()).GameObject;
+        var again = Btn(panel, "Again", 0, 40);
+        Btn(panel, "Home", 0, -40);
+        UiBuilder.Focus(panel, null, again);
+        panel.SetActive(false);
+        Frame();
+        Engine.Input.Virtual.SetAxis("Vertical", -1);   // reversing when the panel comes up
+        Frame(30);
+        panel.SetActive(true);
+        Frame(60);
+        Assert.Equal("Again", FocusedName);
+        Engine.Input.Virtual.SetAxis("Vertical", 0);
+        Frame();
+        Engine.Input.Virtual.SetAxis("Vertical", -1);
+        Frame();
+        Assert.Equal("Home", FocusedName);
+    }
+}
