@@ -1,6 +1,7 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Kit;
+using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
@@ -80,6 +81,12 @@ public sealed class GuiScene : ISceneData
         // The narration demonstration room, off the mission road.
         UiBuilder.Button(main, "NarrationDemoButton", "Narration demo", UiPlace.At(UiAnchor.BottomLeft, 220, 52, 16, 12),
             () => SceneManager.LoadScene("NarrationDemo"), ButtonStyle.Secondary, 20);
+        // A checkpoint course in the army base, with no clock: the mission scene at the practice level.
+        UiBuilder.Button(main, "PracticeButton", "Practice", UiPlace.At(UiAnchor.BottomLeft, 160, 52, 246, 12), () =>
+        {
+            Settings.SetInt(ProgressKeys.CurrentLevel, PracticeCourse.Level);
+            SceneManager.LoadScene(GamePlayScene.SceneName);
+        }, ButtonStyle.Secondary, 20);
         UiBuilder.Label(main, "Version", "v1.0  ·  Quillon Studio", UiPlace.At(UiAnchor.BottomRight, 320, 30, -16, 10), 16, TextAlign.MiddleRight, UiPalette.TextDim);
 
         // An icon for the studio's other games, with the blinking ad badge on it.
