@@ -20,6 +20,7 @@ public sealed record CommandLine
     public bool Unlock { get; init; }
     public float Timeout { get; init; } = 600f;
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     public const string Usage = """
         usage: gatehouse [options]
@@ -36,6 +37,7 @@ public sealed record CommandLine
           --level N           the level autoplay picks (default 1)
           --unlock            let autoplay unlock the level first
           --timeout S         game seconds autoplay may take before giving up (default 600)
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -58,6 +60,7 @@ public sealed record CommandLine
                 case "--autoplay": c = c with { Autoplay = true }; break;
                 case "--unlock": c = c with { Unlock = true }; break;
                 case "--help" or "-h": c = c with { Help = true }; break;
+                case "--version": c = c with { Version = true }; break;
                 case "--frames":
                     if (!PositiveInt(a, Next(), out int frames, out error)) return null;
                     c = c with { Frames = frames }; break;

@@ -87,7 +87,7 @@ public sealed class GuiScene : ISceneData
             Settings.SetInt(ProgressKeys.CurrentLevel, PracticeCourse.Level);
             SceneManager.LoadScene(GamePlayScene.SceneName);
         }, ButtonStyle.Secondary, 20);
-        UiBuilder.Label(main, "Version", "v1.0  ·  Quillon Studio", UiPlace.At(UiAnchor.BottomRight, 320, 30, -16, 10), 16, TextAlign.MiddleRight, UiPalette.TextDim);
+        UiBuilder.Label(main, "Version", "v" + BuildVersion.Text + "  ·  Quillon Studio", UiPlace.At(UiAnchor.BottomRight, 320, 30, -16, 10), 16, TextAlign.MiddleRight, UiPalette.TextDim);
 
         // An icon for the studio's other games, with the blinking ad badge on it.
         var icon = UiBuilder.ImageButton(main, "MoreAppsIcon", UiPlace.At(UiAnchor.TopRight, 84, 84, -24, -24), Vector4.One, null, 18);
