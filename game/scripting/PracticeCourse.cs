@@ -5,9 +5,9 @@ using Gatehouse.Host.UI;
 namespace Gatehouse.Game.Scripting;
 
 /// <summary>
-/// The practice run in the army base, played when the menu's Practice button loads the mission
-/// scene at <see cref="Level"/> (a level the level manager sets nothing up for, and the countdown
-/// never runs in). It puts the jeep on the road at once, shows the course (a
+/// The practice run in the army base, played when the menu's Practice button has set the stored
+/// <see cref="Key"/> and loaded the mission scene at level 1 (whose play button is never pressed,
+/// so no level group shows and the countdown never runs). It puts the jeep on the road at once, shows the course (a
 /// <see cref="CheckpointController"/> with its arrow over the jeep) and marks every checkpoint
 /// reached with a chime, a flash where it stood and the count on the practice label; after the
 /// last one the finish panel offers the way back to the menu.
@@ -16,8 +16,8 @@ namespace Gatehouse.Game.Scripting;
 [ExecutionOrder(200)]
 public sealed class PracticeCourse : Component
 {
-    /// <summary>The value of "CurrentLevel" that means practice.</summary>
-    public const int Level = 11;
+    /// <summary>The stored setting that asks for practice (1) rather than a mission; the menu clears it.</summary>
+    public const string Key = "Practice";
 
     /// <summary>The course: the controller, its checkpoints (in order) and the arrow.</summary>
     public GameObject? course;
@@ -36,7 +36,7 @@ public sealed class PracticeCourse : Component
     protected override void Start()
     {
         var gm = GameManager_QV01.instance!;
-        if (gm.Levels != Level) return;
+        if (Settings.GetInt(Key) != 1) return;
         Log.Info("practice");
         Time.TimeScale = 1f;
         MissionActions.Deactivate(gm.statementPannel);

@@ -30,6 +30,8 @@ public sealed class GuiScene : ISceneData
     public void Build(SceneContext context)
     {
         QuillonAds.Ensure();
+        // Back in the menu, the next load of the mission scene is a mission again.
+        if (Settings.GetInt(PracticeCourse.Key) != 0) Settings.SetInt(PracticeCourse.Key, 0);
         MenuBackdrop.Build(winter: false);
 
         var menuGo = new GameObject("MenuManager");
@@ -84,7 +86,8 @@ public sealed class GuiScene : ISceneData
         // A checkpoint course in the army base, with no clock: the mission scene at the practice level.
         UiBuilder.Button(main, "PracticeButton", "Practice", UiPlace.At(UiAnchor.BottomLeft, 160, 52, 246, 12), () =>
         {
-            Settings.SetInt(ProgressKeys.CurrentLevel, PracticeCourse.Level);
+            Settings.SetInt(PracticeCourse.Key, 1);
+            Settings.SetInt(ProgressKeys.CurrentLevel, 1);
             SceneManager.LoadScene(GamePlayScene.SceneName);
         }, ButtonStyle.Secondary, 20);
         UiBuilder.Label(main, "Version", "v" + BuildVersion.Text + "  ·  Quillon Studio", UiPlace.At(UiAnchor.BottomRight, 320, 30, -16, 10), 16, TextAlign.MiddleRight, UiPalette.TextDim);

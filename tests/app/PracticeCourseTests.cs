@@ -35,7 +35,7 @@ public sealed class PracticeCourseTests
     [Fact]
     public void TheCourse_ShowsOneCheckpointAtATime_PointsTheArrowAtIt_AndMarksEachOneReached()
     {
-        using var run = new MissionRun(PracticeCourse.Level, mode: 1, dt: 1 / 60f);
+        using var run = new MissionRun(1, mode: 1, dt: 1 / 60f, before: e => e.Settings.SetInt(PracticeCourse.Key, 1));
         var gm = run.Manager;
         var jeep = gm.jeep!;
         Assert.False(Shown("StatementPanel"));
