@@ -1,10 +1,12 @@
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Flow;
+using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Figures;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Host.UI;
 using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
@@ -95,6 +97,29 @@ internal sealed partial class GamePlayLevel5
 
     // ------------------------------------------------------------------ the boarding at the depot
 
+    /// <summary>
+    /// The depot's radio reads the news while the soldiers board: a strip at the top of the picture
+    /// that types the fixed mission message a second in. It belongs to the boarding, so it goes with it.
+    /// </summary>
+    private static void RadioBulletin(GameObject set1)
+    {
+        var canvas = UiBuilder.Canvas("RadioCanvas", 4, set1).GameObject;
+        var strip = UiBuilder.Panel(canvas, "RadioBulletin", UiPlace.At(UiAnchor.Top, 760, 58, 0, -96), UiPalette.Rgba(0x10, 0x14, 0x1a, 0.88f), 14).GameObject;
+        UiBuilder.Label(strip, "RadioCaption", "RADIO", UiPlace.At(UiAnchor.Left, 90, 40, 16, 0), 18, TextAlign.MiddleLeft, UiPalette.Danger, bold: true);
+        var text = UiBuilder.Label(strip, "RadioText", "", UiPlace.Fill(110, 0, 16, 0), 26, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
+        text.GameObject.SetActive(false);
+
+        var radio = new GameObject("Radio", set1);
+        var typing = radio.AddComponent<Missions>();
+        typing.missionTextMesh = text;
+        var c = new AnimatorController("Radio");
+        c.AddState("Bulletin", new AnimationClip("Bulletin", 2f), loop: false);
+        c.Find("Bulletin")!.OnEvent(0.5f, "StartMissionMessage");
+        c.DefaultState = "Bulletin";
+        c.Validate();
+        radio.AddComponent<Animator>().Controller = c;
+    }
+
     /// <summary>The cab door swings forward on its front hinge; the tailgate drops on its foot.</summary>
     public static readonly Vector3 CabDoorSwing = new(0, 95, 0), TailgateSwing = new(100, 0, 0);
 
@@ -143,6 +168,8 @@ internal sealed partial class GamePlayLevel5
         Spot(set1, "SoldierSitPoint1", back);
         CutSceneKit.DoorSensor("CabDoorway", set1, cab, new Vector3(3.2f, 2, 3.2f), cabDoor, CabDoorSwing, 0.9f);
         CutSceneKit.DoorSensor("TailgateWay", set1, back, new Vector3(3.2f, 2, 3.2f), tailgate, TailgateSwing, 1.1f);
+
+        RadioBulletin(set1);
 
         // A camera by the gate watches them board.
         CutSceneKit.Camera("DepotCamera", set1, c + new Vector3(-28, 7.5f, -14), c + new Vector3(-8, 0.6f, 0.5f), fov: 48);

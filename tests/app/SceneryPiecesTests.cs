@@ -41,6 +41,25 @@ public sealed class SceneryPiecesTests
     }
 
     [Theory]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void TheDepotRadio_TypesTheFixedMessageDuringTheBoarding_AndGoesWithIt(int level)
+    {
+        using var run = new MissionRun(level);
+        var gm = run.Manager;
+        Assert.False(Shown("RadioText"));
+        gm.playButton();
+        var text = run.Find("RadioText").GetComponent<Gatehouse.Host.UI.Text>()!;
+        // A second in, then 41 letters at a tenth of a second each.
+        run.Until(() => Shown("RadioText"), 2, "the bulletin starting");
+        run.Until(() => text.Content == "Criminal is Breaking Out his Gang Members", 6, "the whole bulletin", () => $"it reads \"{text.Content}\"");
+        Assert.True(Shown("RadioBulletin"));
+        run.Until(() => gm.timeCheck, 30, "the hand-over");
+        Assert.False(Shown("RadioBulletin"));
+        Assert.Empty(run.Errors());
+    }
+
+    [Theory]
     [InlineData(4, "PrisonTrigger")]
     [InlineData(5, "PrisonStandPoint1")]
     public void TheStoryEndMarker_SitsOnTheVolumeWhoseArrivalWinsTheLevel(int level, string volume)
