@@ -50,8 +50,9 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
 
         // The arrow rides over the jeep, shown only in practice.
         var arrowMesh = new MeshBuilder().WithColor(Colors.Rgb(1.0f, 0.55f, 0.15f));
-        arrowMesh.At(new Vector3(0, 0, 0.2f), new Vector3(90, 0, 0)).Cylinder(0.28f, 1.6f, 8);
-        arrowMesh.At(new Vector3(0, 0, 1.45f), new Vector3(90, 0, 0)).Cone(0.65f, 1.0f, 10);
+        // Flat, like a road sign lying down, so from the chase camera it reads as an arrow, not a disc.
+        arrowMesh.At(new Vector3(0, 0, 0.2f), null, new Vector3(1, 0.3f, 1)).Box(new Vector3(0.5f, 0.5f, 1.6f));
+        arrowMesh.At(new Vector3(0, 0, 1.45f), new Vector3(90, 0, 0), new Vector3(1, 1, 0.3f)).Cone(0.75f, 1.1f, 3);
         var arrow = GamePlayModels.Place(m.jeep, "PracticeArrow", arrowMesh.Build("PracticeArrow"), SceneMaterials.Get("PracticeArrow", () => new Material("PracticeArrow", Vector4.One) { Unlit = true }), new Vector3(0, 3.6f, 0));
         arrow.GetComponent<MeshRenderer>()!.CastShadows = false;
         arrow.SetActive(false);
@@ -65,7 +66,7 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
         WorldKit.Visual(burst, flash, SceneMaterials.Get("PracticeFlash", () => new Material("PracticeFlash", new Vector4(1f, 0.8f, 0.3f, 0.45f)) { Unlit = true, Transparent = true })).CastShadows = false;
         burst.SetActive(false);
 
-        var hud = UiBuilder.Panel(scene.Hud, "PracticeHud", UiPlace.At(UiAnchor.Top, 360, 56, 0, -100), UiPalette.Rgba(0x10, 0x16, 0x20, 0.85f), 16).GameObject;
+        var hud = UiBuilder.Panel(scene.Hud, "PracticeHud", UiPlace.At(UiAnchor.TopLeft, 300, 52, 24, -226), UiPalette.Rgba(0x10, 0x16, 0x20, 0.85f), 16).GameObject;
         var label = UiBuilder.Label(hud, "PracticeProgress", "", UiPlace.Fill(), 26, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
         hud.SetActive(false);
 
