@@ -47,7 +47,8 @@ internal sealed class GamePlayTurntables : IGamePlaySetPiece
         head.At(new Vector3(0, 1.4f, 0.1f), new Vector3(80, 0, 0)).WithColor(dark).Cylinder(0.42f, 0.9f, 12);
         head.At(new Vector3(0, 1.47f, 0.56f), new Vector3(80, 0, 0)).WithColor(VehicleModels.Lamp).Cylinder(0.36f, 0.04f, 12);
         var light = GamePlayModels.Place(root, "Searchlight", head.Build("SearchlightHead"), GamePlayModels.VertexColour, Searchlight);
-        var beam = new MeshBuilder().At(new Vector3(0, 1.2f, 14f), new Vector3(-98, 0, 0)).Cone(3.2f, 26f, 12);
+        // The beam's tip at the lamp, spreading out and down over the yard.
+        var beam = new MeshBuilder().At(new Vector3(0, -2.55f, 13.3f), new Vector3(-72.6f, 0, 0)).Cone(3.2f, 26.6f, 12);
         var glow = new GameObject("Beam", light);
         var r = WorldKit.Visual(glow, beam.Build("SearchlightBeam"), SceneMaterials.Get("SearchBeam", () => new Material("SearchBeam", new Vector4(1f, 0.97f, 0.8f, 0.22f)) { Unlit = true, Transparent = true }));
         r.CastShadows = false;
