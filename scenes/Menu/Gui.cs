@@ -83,6 +83,18 @@ public sealed class GuiScene : ISceneData
         // The narration demonstration room, off the mission road.
         UiBuilder.Button(main, "NarrationDemoButton", "Narration demo", UiPlace.At(UiAnchor.BottomLeft, 220, 52, 16, 12),
             () => SceneManager.LoadScene("NarrationDemo"), ButtonStyle.Secondary, 20);
+        // The first visit after the winter campaign opened says so, once.
+        var banner = UiBuilder.Panel(main, "MenuNoticeBanner", UiPlace.At(UiAnchor.Top, 640, 60, 0, -150), UiPalette.Rgba(0x1a, 0x3a, 0x22, 0.95f), 16).GameObject;
+        var bannerText = UiBuilder.Label(banner, "MenuNoticeText", "", UiPlace.Fill(), 26, TextAlign.MiddleCenter, UiPalette.Success, bold: true);
+        banner.SetActive(false);
+        var mode2Notice = new GameObject("MenuMode2Notice", main);
+        var pop = mode2Notice.AddComponent<PopUp>();
+        pop.pop_up_panel = banner;
+        pop.pop_up_text = bannerText;
+        pop.text_to_show = "Mode 2 unlocked: the winter campaign is open";
+        mode2Notice.SetActive(false);
+        main.AddComponent<MenuNotices>().modeUnlocked = mode2Notice;
+
         // A checkpoint course in the army base, with no clock: the mission scene at the practice level.
         UiBuilder.Button(main, "PracticeButton", "Practice", UiPlace.At(UiAnchor.BottomLeft, 160, 52, 246, 12), () =>
         {

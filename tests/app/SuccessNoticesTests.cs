@@ -31,3 +31,24 @@ public sealed class SuccessNoticesTests
         Assert.Empty(run.Errors());
     }
 }
+
+/// <summary>The menu's pop-up notice: the winter campaign's opening, said on the first visit after it.</summary>
+public sealed class MenuNoticesTests
+{
+    [Theory]
+    [InlineData(1, 0, false, 0)]
+    [InlineData(2, 0, true, 1)]
+    [InlineData(2, 1, false, 1)] // said once already
+    public void TheMenu_SaysOnceThatTheWinterCampaignIsOpen(int mode, int seen, bool shown, int seenAfter)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        SceneCatalog.RegisterAll(engine);
+        engine.Settings.SetInt(ProgressKeys.ModeSelection, mode);
+        engine.Settings.SetInt(Gatehouse.Game.Frontend.MenuNotices.SeenKey, seen);
+        engine.Scenes.LoadImmediately("GUI");
+        for (int i = 0; i < 3; i++) engine.RunFrame(1 / 60f);
+        Assert.Equal(shown, GameObject.Find("MenuNoticeBanner") is not null);
+        if (shown) Assert.Equal("Mode 2 unlocked: the winter campaign is open", GameObject.Find("MenuNoticeText")!.GetComponent<Text>()!.Content);
+        Assert.Equal(seenAfter, engine.Settings.GetInt(Gatehouse.Game.Frontend.MenuNotices.SeenKey));
+    }
+}
