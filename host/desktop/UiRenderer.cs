@@ -79,6 +79,14 @@ public sealed class UiRenderer : IDisposable
             if (f <= 0) return;
             if (img.FillMethod == FillMethod.Radial360)
             {
+                // A round image fills as a slice of its circle, not of its bounding square.
+                if (f < 1 && img.Texture is null && 2 * radius >= MathF.Min(r.Width, r.Height) - 0.5f && MathF.Abs(r.Width - r.Height) < 0.5f)
+                {
+                    float sweep = f * 360f;
+                    float start = img.FillClockwise ? -90f : -90f - sweep;
+                    Raylib.DrawCircleSector(new Vector2(r.Center.X, r.Center.Y), r.Width / 2, start, start + sweep, Math.Clamp((int)(sweep / 6), 4, 64), ToColor(it.Color));
+                    return;
+                }
                 if (f < 1) { DrawRadial(r, f, img.FillClockwise, ToColor(it.Color)); return; }
             }
             else if (f < 1)

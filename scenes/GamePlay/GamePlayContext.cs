@@ -169,7 +169,8 @@ public sealed partial class GamePlayContext
         Manager.Prison_Avatar =
         [
             new Avatar("PrisonerOrange", ("shirt", Colors.Rgb255(0xe8, 0x6a, 0x1c)), ("trousers", Colors.Rgb255(0xe8, 0x6a, 0x1c))),
-            new Avatar("PrisonerStripes", ("shirt", Colors.Rgb255(0xf0, 0xf0, 0xf0)), ("trousers", Colors.Rgb255(0x22, 0x22, 0x2a))),
+            // The other prison's jumpsuit: one red-orange piece, top and bottom alike, so it never reads as street clothes.
+            new Avatar("PrisonerRedJumpsuit", ("shirt", Colors.Rgb255(0xc8, 0x32, 0x1e)), ("trousers", Colors.Rgb255(0xc8, 0x32, 0x1e)), ("cap", Colors.Rgb255(0x1c, 0x18, 0x16)), ("boots", Colors.Rgb255(0xe6, 0xe6, 0xe0))),
         ];
     }
 
