@@ -30,11 +30,11 @@ licences() {
         echo "Gatehouse $version ships these components. Licence texts found in their packages sit beside this file."
         echo
         for pair in raylib-cs:Raylib-cs jitter2:Jitter2 aether.physics2d:Aether.Physics2D; do
-            local p="${pair%%:*}" id="${pair#*:}" ver spec lic url
+            local p="${pair%%:*}" id="${pair#*:}" ver nuspec lic url
             ver="$(sed -n "s:.*\"$id\" Version=\"\([^\"]*\)\".*:\1:p" Directory.Packages.props)"
-            spec="$pk/$p/$ver/$p.nuspec"
-            lic="$(sed -n 's:.*<license type="expression">\(.*\)</license>.*:\1:p' "$spec" 2>/dev/null | head -n 1)"
-            url="$(sed -n 's:.*<projectUrl>\(.*\)</projectUrl>.*:\1:p' "$spec" 2>/dev/null | head -n 1)"
+            nuspec="$pk/$p/$ver/$p.nuspec"
+            lic="$(sed -n 's:.*<license type="expression">\(.*\)</license>.*:\1:p' "$nuspec" 2>/dev/null | head -n 1)"
+            url="$(sed -n 's:.*<projectUrl>\(.*\)</projectUrl>.*:\1:p' "$nuspec" 2>/dev/null | head -n 1)"
             echo "- $p $ver: ${lic:-licence text in $p-LICENSE.txt} ${url}"
             for f in LICENSE LICENSE.txt LICENSE.md; do [ -f "$pk/$p/$ver/$f" ] && cp "$pk/$p/$ver/$f" "$to/$p-LICENSE.txt"; done
         done

@@ -44,7 +44,7 @@ public sealed class NarrationDemo : ISceneData
         var grass = kit.Concrete;
         var wood = kit.Planks;
         var metal = kit.Steel;
-        var gateMat = kit.Mat("Gate", Colors.Rgb255(120, 70, 60));
+        var gateMat = new Material("Gate", Colors.Rgb255(176, 112, 92), kit.Steel.MainTexture) { Smoothness = 0.3f };
         var boxMat = new Material("Box", Colors.White, kit.Planks.MainTexture) { EmissionColor = Colors.Rgb255(80, 52, 14) };
         var keyMat = kit.Mat("Key", Colors.Rgb255(250, 220, 90), Colors.Rgb255(140, 110, 10));
         var genMat = kit.Mat("Generator", Colors.Rgb255(70, 86, 100));
