@@ -5,12 +5,13 @@ namespace Gatehouse.Game.Frontend;
 /// <summary>
 /// Every action the game reads and the keys it ships with. Contexts keep the defaults apart where
 /// two actions are live at once ("walk" is the narration rooms, "panel" any open panel); the same
-/// arrows steer the jeep and tilt the helicopter because the two never drive at once.
+/// arrows steer the jeep and tilt the helicopter because the two never drive at once. "road" is the
+/// jeep and the truck, "sea" the submarine: R puts a car back on the road and makes the boat rise.
 /// </summary>
 public static class GameControls
 {
     public const string Throttle = "Throttle", Brake = "Brake", SteerLeft = "SteerLeft", SteerRight = "SteerRight";
-    public const string HandBrake = "HandBrake", Horn = "Horn", Camera = "Camera", Rise = "Rise", Dive = "Dive";
+    public const string HandBrake = "HandBrake", Horn = "Horn", Camera = "Camera", Rise = "Rise", Dive = "Dive", BackOnRoad = "BackOnRoad";
     public const string HeliThrottleUp = "HeliThrottleUp", HeliThrottleDown = "HeliThrottleDown";
     public const string StickForward = "StickForward", StickBack = "StickBack", StickLeft = "StickLeft", StickRight = "StickRight";
     public const string Jump = "Jump", Interact = "Interact", Pause = "Pause", Confirm = "Confirm", Back = "Back";
@@ -33,15 +34,16 @@ public static class GameControls
 
     private static void Install(InputActions m)
     {
-        m.Define(Throttle, "Throttle / forward", "drive,walk", Key.Up, Key.W, Key.GamepadDpadUp);
-        m.Define(Brake, "Brake / reverse", "drive,walk", Key.Down, Key.S, Key.GamepadDpadDown);
-        m.Define(SteerLeft, "Steer left", "drive,walk", Key.Left, Key.A, Key.GamepadDpadLeft);
-        m.Define(SteerRight, "Steer right", "drive,walk", Key.Right, Key.D, Key.GamepadDpadRight);
-        m.Define(HandBrake, "Hand brake", "drive", Key.Space, Key.None, Key.GamepadX);
-        m.Define(Horn, "Horn", "drive", Key.H, Key.None, Key.GamepadY);
-        m.Define(Camera, "Camera", "drive", Key.C, Key.None, Key.GamepadBack);
-        m.Define(Rise, "Rise (submarine)", "drive", Key.R, Key.None, Key.GamepadRightBumper);
-        m.Define(Dive, "Dive (submarine)", "drive", Key.F, Key.None, Key.GamepadLeftBumper);
+        m.Define(Throttle, "Throttle / forward", "drive,road,sea,walk", Key.Up, Key.W, Key.GamepadDpadUp);
+        m.Define(Brake, "Brake / reverse", "drive,road,sea,walk", Key.Down, Key.S, Key.GamepadDpadDown);
+        m.Define(SteerLeft, "Steer left", "drive,road,sea,walk", Key.Left, Key.A, Key.GamepadDpadLeft);
+        m.Define(SteerRight, "Steer right", "drive,road,sea,walk", Key.Right, Key.D, Key.GamepadDpadRight);
+        m.Define(HandBrake, "Hand brake", "drive,road,sea", Key.Space, Key.None, Key.GamepadX);
+        m.Define(Horn, "Horn", "drive,road,sea", Key.H, Key.None, Key.GamepadY);
+        m.Define(Camera, "Camera", "drive,road,sea", Key.C, Key.None, Key.GamepadBack);
+        m.Define(Rise, "Rise (submarine)", "sea", Key.R, Key.None, Key.GamepadRightBumper);
+        m.Define(Dive, "Dive (submarine)", "sea", Key.F, Key.None, Key.GamepadLeftBumper);
+        m.Define(BackOnRoad, "Back on the road", "road", Key.R, Key.None, Key.GamepadRightBumper);
         m.Define(HeliThrottleUp, "Helicopter throttle up", "heli", Key.Space, Key.None, Key.GamepadRightBumper);
         m.Define(HeliThrottleDown, "Helicopter throttle down", "heli", Key.LeftShift, Key.None, Key.GamepadLeftBumper);
         m.Define(StickForward, "Stick forward", "heli", Key.Up, Key.W, Key.GamepadDpadUp);
@@ -50,7 +52,7 @@ public static class GameControls
         m.Define(StickRight, "Stick right", "heli", Key.Right, Key.D, Key.GamepadDpadRight);
         m.Define(Jump, "Jump", "walk", Key.Space, Key.None, Key.GamepadA);
         m.Define(Interact, "Interact / skip line", "walk", Key.Enter, Key.E, Key.GamepadX);
-        m.Define(Pause, "Pause", "drive,heli,walk", Key.Escape, Key.None, Key.GamepadStart);
+        m.Define(Pause, "Pause", "drive,road,sea,heli,walk", Key.Escape, Key.None, Key.GamepadStart);
         m.Define(Confirm, "Confirm", "panel", Key.Enter, Key.None, Key.GamepadA);
         m.Define(Back, "Back", "panel", Key.Escape, Key.Backspace, Key.GamepadB);
 
