@@ -297,6 +297,8 @@ public sealed class NarrationDemo : ISceneData
         var lobster = new GameObject("Lobster");
         lobster.Transform.Position = new Vector3(72.2f, 0.22f, 0.3f);
         kit.Lobster(lobster, lobsterMat);
+        // Big enough to read at a glance from the side view.
+        lobster.Transform.LocalScale = new Vector3(1.4f);
         var lobsterSpot = new GameObject("Lobster Sighting");
         lobsterSpot.Transform.Position = lobster.Transform.Position;
         var sighting = NarrationDemoKit.Trigger<ProximityNarrationTrigger>(lobsterSpot, lobsterLine, Reaction.Destroy, Reaction.Reset, cooldown: 3f);
