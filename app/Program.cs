@@ -13,6 +13,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cli.Version)
+        {
+            Console.WriteLine("gatehouse " + Gatehouse.Host.BuildVersion.Text);
+            return 0;
+        }
         if (cli.Help)
         {
             Console.WriteLine(CommandLine.Usage);

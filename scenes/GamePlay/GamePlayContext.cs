@@ -251,7 +251,8 @@ public sealed partial class GamePlayContext
         var m = Manager;
         m.jeep = Placeholder("jeep", VehicleModels.JeepMesh(), BaseCentre + new Vector3(20, 0, 0), 90, false);
         m.jeep_Map = new GameObject("jeep_Map", m.jeep);
-        m.samarin = Placeholder("samarin", VehicleModels.SubmarineMesh(), HarbourCentre + new Vector3(0, 0, -40), 180, true);
+        // Hidden until a level's set-up shows it: level 3 sails it, level 9 has it at the berth.
+        m.samarin = Placeholder("samarin", VehicleModels.SubmarineMesh(), HarbourCentre + new Vector3(0, 0, -40), 180, false);
         m.submarinChild = new GameObject("submarinChild", m.samarin);
         // The submarine's body drives with the vehicle package's controller; its set piece tunes it.
         m.submarinChild.AddComponent<CarController>();
