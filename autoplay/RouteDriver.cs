@@ -87,9 +87,9 @@ public sealed class RouteDriver
     {
         GameObject? best = null;
         float bestD = float.MaxValue;
-        foreach (var go in Engine.Current.Lifecycle.Objects)
+        foreach (var go in Engine.Current.Lifecycle.WithTag(tag))
         {
-            if (!go.IsAlive || !go.CompareTag(tag) || !go.ActiveInHierarchy) continue;
+            if (!go.IsAlive || !go.ActiveInHierarchy) continue;
             float d = Vector3.DistanceSquared(go.Transform.Position, near);
             if (d < bestD) { bestD = d; best = go; }
         }
