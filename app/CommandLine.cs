@@ -112,7 +112,7 @@ public sealed record CommandLine
                         c = c with { WindowWidth = w, WindowHeight = h }; break;
                     }
                 default:
-                    error = a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}";
+                    error = a.StartsWith('-') ? $"unknown option {Cut(a)}" : $"unexpected argument {Cut(a)}";
                     return null;
             }
         }
@@ -120,7 +120,10 @@ public sealed record CommandLine
         return c;
     }
 
-    private static string Show(string? v) => v is null ? "nothing" : $"\"{v}\"";
+    private static string Show(string? v) => v is null ? "nothing" : $"\"{Cut(v)}\"";
+
+    // An argument is echoed back in a message: keep it to one readable line.
+    private static string Cut(string v) => Gatehouse.Host.Automation.ScriptParser.Printable(v, 80);
 
     private static bool PositiveInt(string opt, string? v, out int value, out string? error)
     {

@@ -15,17 +15,26 @@ public sealed class ScriptHook : ISessionHook
     /// <summary>Takes screenshots for the script's <c>screenshot</c> command (the window fills it in).</summary>
     public Func<string, string?>? Screenshot { get; set; }
 
+    /// <summary>Largest script read: far more than any hand-written one, far less than a mistake can cost.</summary>
+    public const long MaxScriptBytes = 1024 * 1024;
+
     public static ScriptHook? Load(string path, TextWriter output, out string? error)
     {
         error = null;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        string shown = ScriptParser.Printable(path, 200);
+        var kind = DataFiles.Real.KindOf(path, followLink: true);
+        if (kind != FileKind.Regular)
         {
-            error = $"--script: cannot read {path}: {ex.Message}";
+            error = kind == FileKind.Missing ? $"--script: there is no file {shown}" : $"--script: {shown} is {DataFiles.Describe(kind)}, not a script file";
             return null;
         }
-        var parsed = ScriptRunner.Parse(text, Path.GetFileName(path));
+        var bytes = DataFiles.Real.ReadCapped(path, MaxScriptBytes, out var why, out _);
+        if (bytes is null)
+        {
+            error = $"--script: cannot read {shown}: {why}";
+            return null;
+        }
+        var parsed = ScriptRunner.Parse(ScriptParser.Decode(bytes), ScriptParser.Printable(Path.GetFileName(path), 80));
         if (!parsed.Ok)
         {
             error = "--script: " + string.Join(Environment.NewLine + "  ", parsed.Errors);

@@ -27,6 +27,7 @@ public static class SceneCatalog
     {
         UiSkin.Use(engine, UiPalette.Skin);
         foreach (var s in All) engine.Scenes.Register(s.Name, s.BuildIndex, s.Build);
+        Gatehouse.Game.Flow.ProgressKeys.LimitStoredValues(engine.Settings);
     }
 
     private static List<ISceneData> Discover()

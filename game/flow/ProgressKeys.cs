@@ -20,9 +20,23 @@ public static class ProgressKeys
     public const int LevelCount = 10;
     public const int LevelsPerMode = 5;
 
+    /// <summary>
+    /// Stored values that no rule here can produce (a hand-edited or damaged file) read as the
+    /// nearest sound one, so a bad file cannot lock the player out. An unlock level above 10 is
+    /// left alone: it unlocks everything, as it always has.
+    /// </summary>
+    public static void LimitStoredValues(SettingsStore store)
+    {
+        store.Limit(LevelLock, 1, int.MaxValue);
+        store.Limit(CurrentLevel, 1, LevelCount);
+        store.Limit(ModeSelection, 1, 2);
+        store.Limit(CurrentModeSelection, 1, 2);
+    }
+
     /// <summary>Each key that reads 0 becomes 1, in this order; any other value stays.</summary>
     public static void Seed()
     {
+        LimitStoredValues(Engine.Current.Settings);
         SeedOne(LevelLock);
         SeedOne(CurrentLevel);
         SeedOne(ModeSelection);

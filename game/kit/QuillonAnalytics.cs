@@ -1,11 +1,13 @@
+using System.Text;
 using System.Text.Json;
 using Gatehouse.Host;
 
 namespace Gatehouse.Game.Kit;
 
 /// <summary>
-/// The analytics service. On the desktop nothing leaves the machine: every event is written to the
-/// log, and appended to analytics.jsonl in the data folder when the player has said yes.
+/// The analytics service. On the desktop nothing leaves the machine, and nothing is kept without
+/// the player's yes: then every event is written to the log and appended to analytics.jsonl in the
+/// data folder. A file there that is a link or not a regular file is never written through.
 /// </summary>
 public static class QuillonAnalytics
 {
@@ -18,17 +20,29 @@ public static class QuillonAnalytics
     /// <summary>Reports the event "level_started_" + name + "_" + value.</summary>
     public static void LevelStarted(string name, string value)
     {
+        if (QuillonConsent.Current != QuillonConsent.Answer.Yes) return;
         string full = EventName(name, value ?? "");
         Log.Info("analytics " + full);
-        if (QuillonConsent.Current != QuillonConsent.Answer.Yes) return;
         string? folder = Application.DataPath;
         if (folder is null) return;
+        var engine = Engine.Current;
+        var sink = engine.GetSystem<AnalyticsFile>() ?? engine.AddSystem(new AnalyticsFile());
+        if (sink.Refused) return;
+        string path = Path.Combine(folder, FileName);
+        var kind = DataFiles.Real.KindOf(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+        {
+            sink.Refused = true;
+            Log.Warning($"analytics file {path} is {DataFiles.Describe(kind)}, not a file; analytics events are not saved this run");
+            return;
+        }
         try
         {
             var line = JsonSerializer.Serialize(new AnalyticsLine(full, name, value ?? "", Time.FrameCount, MathF.Round(Time.UnscaledNow, 3)));
-            File.AppendAllText(Path.Combine(folder, FileName), line + "\n");
+            using var s = DataFiles.Real.OpenAppend(path);
+            s.Write(Encoding.UTF8.GetBytes(line + "\n"));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (DataFiles.IsFailure(ex))
         {
             // Losing an analytics line must never cost the player anything.
             Log.Warning($"analytics event {full} was not saved: {ex.Message}");
@@ -36,4 +50,10 @@ public static class QuillonAnalytics
     }
 
     private sealed record AnalyticsLine(string @event, string name, string value, int frame, float time);
+
+    /// <summary>Per engine: whether the file was refused, so the warning is given once.</summary>
+    private sealed class AnalyticsFile : EngineSystem
+    {
+        public bool Refused;
+    }
 }

@@ -152,7 +152,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
-        Settings.Flush();
+        Settings.Save();
         Lifecycle.FlushFaults();
         foreach (var s in _systems) s.Dispose();
         Log.Dispose();

@@ -21,6 +21,23 @@ public static class DesktopInput
         (Key.GamepadLeftBumper, GamepadButton.LeftTrigger1), (Key.GamepadRightBumper, GamepadButton.RightTrigger1),
     ];
 
+    private static readonly Dictionary<KeyboardKey, Key> s_keyOf = s_keys.ToDictionary(k => k.rl, k => k.key);
+    private static readonly HashSet<Key> s_queued = new();
+    private static X11Taps? s_taps;
+    private static bool s_tapsTried;
+
+    /// <summary>True when the button went down since the last poll, also when it came up again before it.</summary>
+    private static bool WentDown(MouseButton button, int rawPresses, bool inWindow)
+        => Raylib.IsMouseButtonPressed(button) || rawPresses > 0 && inWindow && !Raylib.IsMouseButtonDown(button);
+
+    /// <summary>Closes the raw-input connection (the window is closing).</summary>
+    public static void Close()
+    {
+        s_taps?.Dispose();
+        s_taps = null;
+        s_tapsTried = false;
+    }
+
     private static (Key, KeyboardKey)[] BuildKeys()
     {
         var list = new List<(Key, KeyboardKey)>
@@ -42,14 +59,24 @@ public static class DesktopInput
         UiSystem.Ensure(engine).SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         // A press and release inside one window frame still reaches the game: down first, then up.
-        foreach (var (key, rl) in s_keys) Apply(dev, key, Raylib.IsKeyPressed(rl), Raylib.IsKeyDown(rl));
-        Apply(dev, Key.MouseLeft, Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
-        Apply(dev, Key.MouseRight, Raylib.IsMouseButtonPressed(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Right));
+        // Raylib keeps a queue of key presses, so a key tapped between two polls is found there.
+        for (int rl = Raylib.GetKeyPressed(); rl != 0; rl = Raylib.GetKeyPressed())
+            if (s_keyOf.TryGetValue((KeyboardKey)rl, out var tapped)) s_queued.Add(tapped);
+        foreach (var (key, rl) in s_keys) Apply(dev, key, Raylib.IsKeyPressed(rl) || s_queued.Contains(key), Raylib.IsKeyDown(rl));
+        s_queued.Clear();
+
+        // For the mouse it keeps only the state at each poll; the raw presses say what happened between.
+        if (!s_tapsTried) { s_tapsTried = true; s_taps = X11Taps.TryOpen(); }
+        int leftRaw = s_taps?.TakePresses(out int rightRaw) ?? (rightRaw = 0);
+        bool inWindow = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        bool leftPressed = WentDown(MouseButton.Left, leftRaw, inWindow);
+        Apply(dev, Key.MouseLeft, leftPressed, Raylib.IsMouseButtonDown(MouseButton.Left));
+        Apply(dev, Key.MouseRight, WentDown(MouseButton.Right, rightRaw, inWindow), Raylib.IsMouseButtonDown(MouseButton.Right));
 
         var mouse = Raylib.GetMousePosition();
         var last = engine.Input.Pointers.FirstOrDefault(p => p.Id == 0);
-        if (mouse != last.Position || Raylib.IsMouseButtonPressed(MouseButton.Left)) dev.MovePointer(0, mouse);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) dev.SetPointerDown(0, true);
+        if (mouse != last.Position || leftPressed) dev.MovePointer(0, mouse);
+        if (leftPressed) dev.SetPointerDown(0, true);
         if (!Raylib.IsMouseButtonDown(MouseButton.Left)) dev.SetPointerDown(0, false);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) dev.AddScroll(wheel);

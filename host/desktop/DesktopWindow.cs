@@ -43,6 +43,13 @@ public sealed class DesktopWindow : IDisposable
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library does not stop when it cannot reach the display: it crashes a step later.
+        // So the display is given time to settle after the last window and asked first.
+        if (!X11Probe.WaitForDisplay(engine.Log))
+        {
+            engine.Log.Error($"the window could not be opened: the display {Environment.GetEnvironmentVariable("DISPLAY")} does not answer");
+            return null;
+        }
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -58,6 +65,7 @@ public sealed class DesktopWindow : IDisposable
         catch
         {
             Raylib.CloseWindow();
+            X11Probe.Closed();
             throw;
         }
         renderer.AdaptiveScale = options.RenderScale <= 0;
@@ -92,6 +100,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Render(_engine, w, h);
         o.DrawUi?.Invoke(w, h);
+        NoticeBar.Draw(_engine.Log, w, h, _clock.Elapsed.TotalSeconds);
         if (ShowDebugOverlay) DrawOverlay(h);
         Rlgl.DrawRenderBatchActive();
         // Capture before the buffers swap: the back buffer holds this frame until then.
@@ -167,12 +176,13 @@ public sealed class DesktopWindow : IDisposable
         if (_closed) return;
         _closed = true;
         _world.HasDisplay = false;
-        _engine.Settings.Flush();
+        _engine.Settings.Save();
         try { _options.WindowClosing?.Invoke(_engine); }
         finally
         {
             _renderer.Dispose();
             Raylib.CloseWindow();
+            X11Probe.Closed();
         }
     }
 }

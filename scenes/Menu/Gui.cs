@@ -21,7 +21,7 @@ public sealed class GuiScene : ISceneData
     public const string PrivacyText =
         "<b>Privacy</b>\n\n" +
         "Gatehouse keeps your progress (unlocked missions and campaigns) in a small settings file in the game's data folder on this computer.\n\n" +
-        "<b>Analytics.</b> If you said yes when the game first started, it also writes a short line to analytics.jsonl in the same folder each time you press a menu button or start, pause, win or lose a mission: the event's name, a level number and the time. Nothing is sent anywhere: the file stays on this computer, and you can delete it at any time. If you said no, nothing is written.\n\n" +
+        "<b>Analytics.</b> Only if you say yes (when the game first starts, or later with the \"Analytics\" switch under this text), the game writes a short line to analytics.jsonl in the same folder each time you press a menu button or start, pause, win or lose a mission: the event's name, a level number and the time; the same events then also appear in the game's log, gatehouse.log. Nothing is sent anywhere: both files stay on this computer, and you can delete them at any time. If you say no, no analytics events are written anywhere; the log still records what the game itself does (scenes loaded, levels unlocked, warnings), to help find faults.\n\n" +
         "<b>Ads.</b> The desktop edition shows no ads from the internet. The \"More games\" and \"Rate us\" buttons open panels inside the game.\n\n" +
         "<b>Children.</b> The game collects no personal information from anyone.\n\n" +
         "<b>Questions.</b> Write to the studio through the address in the README that came with the game.";
@@ -95,6 +95,10 @@ public sealed class GuiScene : ISceneData
         text.Wrap = true;
         scroll.GetComponent<Image>()!.Color = UiPalette.Rgba(0x16, 0x1d, 0x28, 0.98f);
         var cross = UiBuilder.Button(main, "PrivacyClose", "Close", UiPlace.Center(160, 56, 0, -262), privacy.OnExitButtonClicked, ButtonStyle.Primary, 24);
+        var consentSwitch = UiBuilder.Button(main, "AnalyticsSwitch", privacypolicy.ConsentOffLabel, UiPlace.Center(220, 56, -270, -262), privacy.OnConsentSwitchClicked, ButtonStyle.Secondary, 22);
+        consentSwitch.ClickSound = MenuStyle.ClickSound();
+        privacy.consentSwitch = consentSwitch.GameObject;
+        consentSwitch.GameObject.SetActive(false);
         privacy.scrollview = scroll.GameObject;
         privacy.crossbt = cross.GameObject;
         privacy.privacyButton = privacyButton.GameObject;

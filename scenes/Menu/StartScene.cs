@@ -35,7 +35,7 @@ public sealed class StartScene : ISceneData
         UiBuilder.Label(card, "Heading", "Help us improve Gatehouse?", UiPlace.TopBand(56, 28), 34, TextAlign.MiddleCenter, UiPalette.Accent, bold: true);
         UiBuilder.Label(card, "Body",
             "May the game keep a short record of which menus and missions you play?\n" +
-            "It is saved only on this computer, in analytics.jsonl in the game's data folder, and is never sent anywhere. You can change your mind by deleting the file.",
+            "It is saved only on this computer, in analytics.jsonl in the game's data folder, and is never sent anywhere. You can change your mind at any time with the \"Analytics\" switch under Privacy in the main menu.",
             UiPlace.Fill(40, 110, 40, 96), 21, TextAlign.MiddleCenter, UiPalette.Text);
         var no = UiBuilder.Button(card, "ConsentNo", "No, thanks", UiPlace.At(UiAnchor.Bottom, 220, 64, -130, 30), flow.ConsentNo, ButtonStyle.Secondary, 26);
         var yes = UiBuilder.Button(card, "ConsentYes", "Yes, keep it", UiPlace.At(UiAnchor.Bottom, 220, 64, 130, 30), flow.ConsentYes, ButtonStyle.Primary, 26);

@@ -28,6 +28,19 @@ public sealed class CommandLineTests
         Assert.Contains(reason, error);
     }
 
+    [Theory]
+    [InlineData("--", 100_000, "unknown option --")]
+    [InlineData("", 100_000, "unexpected argument ")]
+    [InlineData("--\u001b[31m\u0007", 3, "unknown option --\\x1B[31m\\x07")]
+    public void EchoedArguments_AreCutToOneLine_AndShowControlCharactersEscaped(string start, int padding, string shown)
+    {
+        var cli = CommandLine.Parse([start + new string('x', padding)], out var error);
+        Assert.Null(cli);
+        Assert.StartsWith(shown, error);
+        Assert.True(error!.Length < 120, $"{error.Length} characters");
+        Assert.DoesNotContain('\u001b', error);
+    }
+
     [Fact]
     public void GoodArguments_AreRead()
     {

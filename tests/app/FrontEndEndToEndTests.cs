@@ -16,8 +16,8 @@ public sealed class FrontEndEndToEndTests : IDisposable
     public void Dispose() => _app.Dispose();
 
     /// <summary>Runs a script to its end (capped in frames, so a stuck script fails instead of hanging).</summary>
-    private (int code, string output) RunScript(string name) =>
-        _app.Run("--fixed-dt", "0.02", "--frames", "6000", "--script", AppRun.Script(name));
+    private (int code, string output) RunScript(string name, params string[] more) =>
+        _app.Run(["--fixed-dt", "0.02", "--frames", "6000", "--script", AppRun.Script(name), .. more]);
 
     [Fact]
     public void FreshStart_ConsentsAndPlaysIntoMissionOne_ThroughTheMenu_AndGoesHome()
@@ -45,7 +45,23 @@ public sealed class FrontEndEndToEndTests : IDisposable
         var (code, output) = RunScript("pause_home_menu_runs.txt");
         Assert.True(code == 0 && output.Contains("script passed: pause_home_menu_runs.txt"), output);
         Assert.False(File.Exists(Path.Combine(_app.DataDir, "analytics.jsonl")));
-        Assert.Contains("analytics level_started_GP_Pause_1", _app.LogLines());
+        // Nor does the log keep the events; the game's own flow lines stay.
+        Assert.DoesNotContain(_app.LogLines(), l => l.Contains("level_started_"));
+        Assert.Contains("consent analytics no", _app.LogLines());
+    }
+}
+
+public sealed class PrivacySwitchTests : IDisposable
+{
+    private readonly AppRun _app = new();
+    public void Dispose() => _app.Dispose();
+
+    [Fact]
+    public void ThePrivacyPanelsSwitch_ChangesTheStoredAnswer_BothWays()
+    {
+        var (code, output) = _app.Run("--fixed-dt", "0.02", "--frames", "3000", "--scene", "GUI", "--script", AppRun.Script("privacy_switch.txt"));
+        Assert.True(code == 0 && output.Contains("script passed: privacy_switch.txt"), output);
+        Assert.Contains("\"QuillonAnalyticsConsent\": 2", _app.ReadData("settings.json"));
     }
 }
 

@@ -59,6 +59,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Showcase_DrawsALitSceneWithSkyTowerAndMinimapWhereTheCamerasSay()
     {
+        if (WindowProcess.RunInChild(this, nameof(Showcase_DrawsALitSceneWithSkyTowerAndMinimapWhereTheCamerasSay))) return;
         var shot = Path.Combine(_dir, "showcase.png");
         using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
         SceneCatalog.RegisterAll(engine);
@@ -110,6 +111,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Showcase_ThroughTheApp_DrawsTheRepaintButtonWhereItsRectangleSays()
     {
+        if (WindowProcess.RunInChild(this, nameof(Showcase_ThroughTheApp_DrawsTheRepaintButtonWhereItsRectangleSays))) return;
         var shot = Path.Combine(_dir, "app.png");
         var cli = CommandLine.Parse(["--scene", "Showcase", "--frames", "40", "--screenshot", shot, "--window", "1280x720"], out var error);
         Assert.True(cli is not null, error);
@@ -147,6 +149,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Showcase_SeasonButtonClickedByScript_DressesTheWholeVillageInSnow()
     {
+        if (WindowProcess.RunInChild(this, nameof(Showcase_SeasonButtonClickedByScript_DressesTheWholeVillageInSnow))) return;
         string summer = Path.Combine(_dir, "summer.png"), winter = Path.Combine(_dir, "winter.png"), script = Path.Combine(_dir, "season.txt");
         File.WriteAllLines(script,
         [
@@ -183,6 +186,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void StaticBatches_FollowAMovedObject_AndASharedMaterialChangeShowsAtOnce()
     {
+        if (WindowProcess.RunInChild(this, nameof(StaticBatches_FollowAMovedObject_AndASharedMaterialChangeShowsAtOnce))) return;
         using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
         var shared = new Material("shared", Colors.Rgb(1, 0, 0)) { Unlit = true };
         MeshRenderer? moved = null;
@@ -234,6 +238,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void ResizedWindow_DrawsTheSceneAtItsNewSize_AtAnyRenderScale()
     {
+        if (WindowProcess.RunInChild(this, nameof(ResizedWindow_DrawsTheSceneAtItsNewSize_AtAnyRenderScale))) return;
         using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
         SceneCatalog.RegisterAll(engine);
         engine.Scenes.LoadImmediately("Showcase");
@@ -269,6 +274,7 @@ public sealed class WindowTests : IDisposable
     [InlineData(0.6f)]
     public void LoneCornerCamera_DrawsItsRectangle_AndTheRestOfTheWindowIsCleared(float scale)
     {
+        if (WindowProcess.RunInChild(this, nameof(LoneCornerCamera_DrawsItsRectangle_AndTheRestOfTheWindowIsCleared), scale)) return;
         using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
         Camera? full = null;
         engine.Scenes.Register("CornerProbe", 92, _ =>
@@ -305,6 +311,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void YawNinety_LooksAlongPositiveX_WithMinusZOnTheRightAndUpOnTop()
     {
+        if (WindowProcess.RunInChild(this, nameof(YawNinety_LooksAlongPositiveX_WithMinusZOnTheRightAndUpOnTop))) return;
         var shot = Path.Combine(_dir, "yaw.png");
         using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
         Material Flat(Vector4 c) => new("flat", c) { Unlit = true };

@@ -73,7 +73,7 @@ public static class ScriptParser
             int lineNo = n + 1;
             string line = lines[n].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
-            void Err(string msg) => errors.Add($"{fileName}:{lineNo}: {msg} (in \"{line}\")");
+            void Err(string msg) => errors.Add($"{fileName}:{lineNo}: {Printable(msg, 300)} (in \"{Printable(line, 120)}\")");
 
             int sp = IndexOfBlank(line);
             string name = sp < 0 ? line : line[..sp];
@@ -116,7 +116,69 @@ public static class ScriptParser
             if (problem is not null) { Err($"{name}: {problem}"); continue; }
             commands.Add(new ScriptCommand(lineNo, name, args, line));
         }
+        if (errors.Count > MaxErrorsShown)
+        {
+            int more = errors.Count - MaxErrorsShown;
+            errors.RemoveRange(MaxErrorsShown, more);
+            errors.Add($"{fileName}: … and {more} more error{(more == 1 ? "" : "s")}");
+        }
         return errors.Count > 0 ? new ScriptParseResult(null, errors) : new ScriptParseResult(new Script(fileName, commands), errors);
+    }
+
+    /// <summary>Errors listed before the rest are only counted (a binary file gives one per line).</summary>
+    public const int MaxErrorsShown = 20;
+
+    /// <summary>
+    /// Script text from a file's bytes: UTF-8 (a BOM is dropped); a byte that is not UTF-8 becomes
+    /// the text \xNN, so it can be shown and never reaches the terminal raw.
+    /// </summary>
+    public static string Decode(byte[] bytes)
+    {
+        var utf8 = (Encoding)new UTF8Encoding(false).Clone();
+        utf8.DecoderFallback = new EscapingFallback();
+        ReadOnlySpan<byte> b = bytes;
+        if (b.StartsWith("\uFEFF"u8)) b = b[3..];
+        return utf8.GetString(b);
+    }
+
+    /// <summary>
+    /// Text fit for a terminal: control characters, stray escapes and direction overrides are shown
+    /// as \xNN or \uNNNN, and anything beyond <paramref name="max"/> characters is cut with an ellipsis.
+    /// </summary>
+    public static string Printable(string text, int max)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, max) + 8);
+        foreach (char c in text)
+        {
+            if (sb.Length >= max) { sb.Append('…'); break; }
+            if (c == '\t') sb.Append("\\t");
+            else if (c < 0x20 || c == 0x7F) sb.Append($"\\x{(int)c:X2}");
+            else if (c is >= '\u0080' and <= '\u009F' or >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\uFFFD') sb.Append($"\\u{(int)c:X4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private sealed class EscapingFallback : DecoderFallback
+    {
+        public override int MaxCharCount => 4 * 4;
+        public override DecoderFallbackBuffer CreateFallbackBuffer() => new Buffer();
+
+        private sealed class Buffer : DecoderFallbackBuffer
+        {
+            private string _text = "";
+            private int _pos;
+            public override bool Fallback(byte[] bytesUnknown, int index)
+            {
+                _text = string.Concat(bytesUnknown.Select(b => $"\\x{b:X2}"));
+                _pos = 0;
+                return true;
+            }
+            public override char GetNextChar() => _pos < _text.Length ? _text[_pos++] : '\0';
+            public override bool MovePrevious() { if (_pos == 0) return false; _pos--; return true; }
+            public override int Remaining => _text.Length - _pos;
+            public override void Reset() { _text = ""; _pos = 0; }
+        }
     }
 
     internal static bool IsKeyOrButton(string s, InputState input) => TryKey(s, out _) || input.IsKnownButton(s);

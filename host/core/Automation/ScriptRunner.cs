@@ -9,6 +9,7 @@ public enum ScriptStatus { Running, Passed, Failed }
 /// Runs a parsed script against the live engine, one frame at a time: call <see cref="Tick"/> once
 /// before every <see cref="Engine.RunFrame"/>. Input goes through the virtual device, so a click
 /// is a pointer press and release at the widget's centre that the UI hit-tests like any other.
+/// <c>wait-until-scene</c> returns after the named scene's first frame, so its objects have started.
 /// Waits and timeouts: <c>wait</c> counts scaled game time; <c>hold</c> and the timeouts of the
 /// <c>wait-until-…</c> commands (10 s when not given) count unscaled time, so a paused game
 /// cannot hang a script. The run passes at its end or at <c>quit</c>, and fails at the first
@@ -127,7 +128,12 @@ public sealed class ScriptRunner
                 return _frames-- <= 0;
 
             case "wait-until-scene":
-                return WaitUntil(c, () => _engine.Scenes.ActiveName == c.Arg(0), () => $"scene \"{c.Arg(0)}\" within {Timeout(c):0.##} s, found scene \"{_engine.Scenes.ActiveName}\"");
+                // Done once the scene has run a whole frame: its objects' first steps (a menu's seeding) are behind.
+                if (_phase == 2) return _engine.Time.FrameCount > _frames;
+                if (!WaitUntil(c, () => _engine.Scenes.ActiveName == c.Arg(0), () => $"scene \"{c.Arg(0)}\" within {Timeout(c):0.##} s, found scene \"{_engine.Scenes.ActiveName}\"")) return false;
+                _frames = _engine.Time.FrameCount;
+                _phase = 2;
+                return false;
 
             case "wait-until-active":
                 return WaitUntil(c, () => Find(c.Arg(0), out _, out _) is { ActiveInHierarchy: true },

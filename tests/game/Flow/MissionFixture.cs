@@ -31,6 +31,8 @@ public sealed class MissionFixture : IDisposable
     public MissionFixture()
     {
         for (int i = 0; i < 12; i++) Materials[i] = new Material("Env" + i);
+        // The player said yes: only then do the analytics events the tests look for reach the log.
+        Engine.Settings.SetInt(Gatehouse.Game.Kit.QuillonConsent.Key, (int)Gatehouse.Game.Kit.QuillonConsent.Answer.Yes);
         Engine.Scenes.Register("GUI", 1, _ => new GameObject("MenuRoot"));
         Engine.Scenes.Register("GamePlay", 2, _ => BuildMission());
     }

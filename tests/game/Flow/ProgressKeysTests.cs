@@ -16,7 +16,7 @@ public sealed class ProgressKeysTests : IDisposable
     [InlineData(3, 0, 0, 0, 3, 1, 1, 1)]
     [InlineData(7, 4, 2, 2, 7, 4, 2, 2)]
     [InlineData(0, 9, 0, 2, 1, 9, 1, 2)]
-    [InlineData(-2, 11, 5, 0, -2, 11, 5, 1)] // odd values are not ours to fix; only zeros are seeded
+    [InlineData(-2, 11, 5, 0, 1, 10, 2, 1)] // only zeros are seeded; odd values read as the nearest sound one
     public void Seed_WritesOneOnlyWhereAKeyReadsZero(int ll, int cl, int ms, int cms, int ell, int ecl, int ems, int ecms)
     {
         if (ll != 0) Settings.SetInt(ProgressKeys.LevelLock, ll);
@@ -26,6 +26,35 @@ public sealed class ProgressKeysTests : IDisposable
         ProgressKeys.Seed();
         Assert.Equal((ell, ecl, ems, ecms),
             (Get("LevelLock"), Get("CurrentLevel"), Get("ModeSelection"), Get("Current_ModeSelection")));
+    }
+
+    [Theory]
+    // key, value in the file → value read (the file keeps what it has; one warning names the key)
+    [InlineData("LevelLock", -5, 1)]
+    [InlineData("LevelLock", 11, 11)] // above 10 unlocks everything, as it always did
+    [InlineData("LevelLock", int.MaxValue, int.MaxValue)]
+    [InlineData("CurrentLevel", -1, 1)]
+    [InlineData("CurrentLevel", 11, 10)]
+    [InlineData("ModeSelection", -1, 1)]
+    [InlineData("ModeSelection", 3, 2)]
+    [InlineData("Current_ModeSelection", 7, 2)]
+    [InlineData("Current_ModeSelection", 2, 2)]
+    public void StoredValuesNoRuleProduces_ReadAsTheNearestSoundOne_WithOneWarning(string key, int stored, int read)
+    {
+        string dir = Directory.CreateTempSubdirectory("gh-progress-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), $"{{\"{key}\": {stored}}}");
+            using var engine = new Engine(new EngineOptions { LogToConsole = false, DataDir = dir });
+            ProgressKeys.Seed();
+            Assert.Equal(read, Settings.GetInt(key));
+            Assert.Equal(read, Settings.GetInt(key));
+            int warnings = engine.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains($"\"{key}\" holds {stored}"));
+            Assert.Equal(read == stored ? 0 : 1, warnings);
+            engine.RunFrame(1 / 60f);
+            Assert.Contains($"\"{key}\": {stored}", File.ReadAllText(Path.Combine(dir, SettingsStore.FileName)).Replace(" ", "").Replace(":", ": "));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Theory]

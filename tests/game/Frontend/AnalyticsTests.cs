@@ -31,13 +31,13 @@ public sealed class AnalyticsTests : IDisposable
     [InlineData(QuillonConsent.Answer.NotAsked, false)]
     [InlineData(QuillonConsent.Answer.No, false)]
     [InlineData(QuillonConsent.Answer.Yes, true)]
-    public void Events_AreAlwaysLogged_AndSavedOnlyWithConsent(QuillonConsent.Answer answer, bool saved)
+    public void Events_AreLoggedAndSaved_OnlyWithConsent(QuillonConsent.Answer answer, bool saved)
     {
         if (answer != QuillonConsent.Answer.NotAsked) QuillonConsent.Give(answer == QuillonConsent.Answer.Yes);
         QuillonAnalytics.LevelStarted("GP_Pause", "4");
         QuillonAnalytics.LevelStarted("GP_Resume", "");
-        Assert.Equal(1, _engine.Log.Count("level_started_GP_Pause_4"));
-        Assert.Equal(1, _engine.Log.Count("level_started_GP_Resume_"));
+        Assert.Equal(saved ? 1 : 0, _engine.Log.Count("level_started_GP_Pause_4"));
+        Assert.Equal(saved ? 1 : 0, _engine.Log.Count("level_started_GP_Resume_"));
         Assert.Equal(saved, File.Exists(FilePath));
         if (!saved) return;
         var lines = File.ReadAllLines(FilePath);
@@ -48,13 +48,25 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal("4", doc.RootElement.GetProperty("value").GetString());
     }
 
-    [Fact]
-    public void AnUnwritableFile_CostsOnlyAWarning()
+    [Theory]
+    [InlineData("folder", "a folder")]
+    [InlineData("link", "a link")]
+    [InlineData("dangling link", "a link")]
+    public void AFileThatIsNotAFile_IsNeverWrittenThrough_AndCostsOneWarning(string planted, string told)
     {
         QuillonConsent.Give(true);
-        Directory.CreateDirectory(FilePath); // a folder where the file should be
+        string target = Path.Combine(_dir, "elsewhere.txt");
+        if (planted == "folder") Directory.CreateDirectory(FilePath);
+        else
+        {
+            if (planted == "link") File.WriteAllText(target, "theirs\n");
+            File.CreateSymbolicLink(FilePath, target);
+        }
         QuillonAnalytics.LevelStarted("GP_Fail", "1");
+        QuillonAnalytics.LevelStarted("GP_Fail", "2");
         Assert.Contains(_engine.Log.Lines, l => l.Level == LogLevel.Info && l.Text == "analytics level_started_GP_Fail_1");
-        Assert.Contains(_engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("was not saved"));
+        Assert.Single(_engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains($"is {told}, not a file"));
+        if (planted == "link") Assert.Equal("theirs\n", File.ReadAllText(target));
+        if (planted == "dangling link") Assert.False(File.Exists(target));
     }
 }

@@ -13,6 +13,8 @@ public sealed class MenuFixture : IDisposable
     public MenuFixture(string? dataDir = null)
     {
         Engine = new Engine(new EngineOptions { LogToConsole = false, DataDir = dataDir });
+        // The player said yes: only then do the analytics events the tests look for reach the log.
+        Engine.Settings.SetInt(Gatehouse.Game.Kit.QuillonConsent.Key, (int)Gatehouse.Game.Kit.QuillonConsent.Answer.Yes);
         Engine.Scenes.Register("GUI", 1, _ => Build());
         Engine.Scenes.Register("GamePlay", 2, _ => new GameObject("MissionRoot"));
     }

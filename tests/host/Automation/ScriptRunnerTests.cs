@@ -15,6 +15,12 @@ public sealed class SubmitWatcher : Component
     }
 }
 
+/// <summary>Seeds a setting in its first step, as the menu seeds the progress keys.</summary>
+public sealed class StartSeeder : Component
+{
+    protected override void Start() => Settings.SetInt("Seeded", 1);
+}
+
 public sealed class ScriptRunnerTests : IDisposable
 {
     private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
@@ -27,6 +33,7 @@ public sealed class ScriptRunnerTests : IDisposable
     {
         _engine.Scenes.Register("Menu", 0, _ => BuildMenu());
         _engine.Scenes.Register("Next", 1, _ => UiBuilder.Canvas("Other"));
+        _engine.Scenes.Register("Seeding", 2, _ => new GameObject("Seeder").AddComponent<StartSeeder>());
         _engine.Scenes.LoadImmediately("Menu");
     }
 
@@ -100,6 +107,17 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal(0, _lockedClicks);
         Assert.True(heldSeen);
         Assert.Equal(0.5f, _engine.Input.GetAxisRaw("Horizontal"), 3);
+    }
+
+    [Fact]
+    public void WaitUntilScene_ReturnsAfterTheScenesFirstFrame_SoItsStartStepsAreBehind()
+    {
+        _engine.Scenes.Load("Seeding");
+        var r = Run("""
+            wait-until-scene Seeding 2
+            expect-setting Seeded 1
+            """);
+        Assert.True(r.Status == ScriptStatus.Passed, r.FailureMessage);
     }
 
     [Theory]
@@ -187,5 +205,18 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal("two  blanks", ok.Script.Commands[3].Args[1]);
         var quoted = ScriptRunner.Parse("expect-text Label \"Late \"\nexpect-log \" done\"", "f");
         Assert.Equal(("Late ", " done"), (quoted.Script!.Commands[0].Args[1], quoted.Script.Commands[1].Args[0]));
+    }
+
+    [Fact]
+    public void Parse_OfABinaryFile_ShowsItsBytesEscaped_AndListsOnlyTheFirstErrors()
+    {
+        var bytes = new List<byte>();
+        for (int i = 0; i < 200; i++) bytes.AddRange([0xC7, 0x1B, (byte)'[', (byte)'2', (byte)'J', 0x07, 0xFF, (byte)'\n']);
+        var parsed = ScriptRunner.Parse(ScriptParser.Decode([.. bytes]), "bin");
+        Assert.False(parsed.Ok);
+        Assert.Equal(ScriptParser.MaxErrorsShown + 1, parsed.Errors.Count);
+        Assert.StartsWith("bin:1: unknown command \"\\xC7\\x1B[2J\\x07\\xFF\"", parsed.Errors[0]);
+        Assert.Equal("bin: … and 180 more errors", parsed.Errors[^1]);
+        Assert.All(parsed.Errors, e => Assert.DoesNotContain(e, c => c < ' ' || c == '\uFFFD'));
     }
 }
