@@ -9,7 +9,8 @@ namespace Gatehouse.Bench;
 /// Plays every level and both narration rooms through the autoplay, headless, in this process,
 /// and reports per run: wall time against game time, and the bytes allocated per frame (engine
 /// and driver apart) with the collections over the steady stretch of the played scene, which
-/// starts 8 s after that scene became active and ends 3 s before the run did.
+/// starts 8 s after that scene became active and ends 3 s before the run did. "alloc f" counts the
+/// steady frames that allocated at all: a one-off (a setting saved, a track read) shows as a few.
 /// </summary>
 public static class PlayBench
 {
@@ -22,7 +23,7 @@ public static class PlayBench
     {
         var runs = args.Length > 0 ? args : [.. Enumerable.Range(1, 10).Select(i => i.ToString()), "NarrationDemo", "NarrationDemo3D"];
         Console.WriteLine($"cores {Environment.ProcessorCount}, load {Load()}");
-        Console.WriteLine($"{"run",-16} {"result",-8} {"wall s",7} {"game s",7} {"x real",7} {"frames",7} {"steady",7} {"eng B/f",8} {"drv B/f",8} {"max B/f",8} {"GCs",4}  {"eng µs",7} {"drv µs",7}");
+        Console.WriteLine($"{"run",-16} {"result",-8} {"wall s",7} {"game s",7} {"x real",7} {"frames",7} {"steady",7} {"eng B/f",8} {"drv B/f",8} {"max B/f",8} {"alloc f",7} {"GCs",4}  {"eng µs",7} {"drv µs",7}");
         int failures = 0;
         foreach (var r in runs) if (!RunOne(r)) failures++;
         Console.WriteLine($"load {Load()}");
@@ -71,19 +72,20 @@ public static class PlayBench
         float game = engine.Time.UnscaledTime;
         // Steady: 8 s into the played scene until 3 s before the end.
         int end = frames.Count - 180;
-        long eng = 0, drv = 0, max = 0, te = 0, td = 0; int n = 0;
+        long eng = 0, drv = 0, max = 0, te = 0, td = 0; int n = 0, allocating = 0;
         int firstSteady = frames.FindIndex(f => f.InScene && f.SceneTime >= 8f);
         for (int i = Math.Max(0, firstSteady); firstSteady >= 0 && i < end; i++)
         {
             var f = frames[i];
             if (!f.InScene) continue;
             eng += f.Engine; drv += f.Driver; max = Math.Max(max, f.Engine + f.Driver);
+            if (f.Engine + f.Driver > 0) allocating++;
             td += f.Ticks >> 32; te += f.Ticks & 0xffffffff; n++;
         }
         int gcs = firstSteady >= 0 && end > firstSteady ? frames[end - 1].Gcs - frames[firstSteady].Gcs : 0;
         double us = 1e6 / Stopwatch.Frequency;
         string result = status switch { AutoplayStatus.Succeeded => "success", AutoplayStatus.Running => "timeout", _ => status.ToString().ToLowerInvariant() };
-        Console.WriteLine($"{run,-16} {result,-8} {wall.Elapsed.TotalSeconds,7:0.00} {game,7:0.0} {game / wall.Elapsed.TotalSeconds,7:0.0} {frames.Count,7} {n,7} {(n > 0 ? (double)eng / n : 0),8:0.0} {(n > 0 ? (double)drv / n : 0),8:0.0} {max,8} {gcs,4}  {(n > 0 ? te * us / n : 0),7:0.0} {(n > 0 ? td * us / n : 0),7:0.0}");
+        Console.WriteLine($"{run,-16} {result,-8} {wall.Elapsed.TotalSeconds,7:0.00} {game,7:0.0} {game / wall.Elapsed.TotalSeconds,7:0.0} {frames.Count,7} {n,7} {(n > 0 ? (double)eng / n : 0),8:0.0} {(n > 0 ? (double)drv / n : 0),8:0.0} {max,8} {allocating,7} {gcs,4}  {(n > 0 ? te * us / n : 0),7:0.0} {(n > 0 ? td * us / n : 0),7:0.0}");
         if (status != AutoplayStatus.Succeeded) Console.WriteLine("  " + driver.ResultLine);
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return status == AutoplayStatus.Succeeded;
