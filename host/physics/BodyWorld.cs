@@ -34,6 +34,12 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
 
     public ContactTracker Tracker { get; }
     public int BodyCount => _bodies.Count;
+    public int StaticBodyCount { get { int n = 0; foreach (var b in _bodies) if (IsStatic(b)) n++; return n; } }
+    private protected abstract bool IsStatic(TBody b);
+
+    /// <summary>Time spent in steps (stopwatch ticks): all of it, and the engine's own simulate call.</summary>
+    public long StepTicks, SimulateTicks, PrepareTicks;
+    public long StepsTimed;
 
     // ---- what each engine does its own way ----
 
@@ -246,11 +252,18 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     public void Step(float dt)
     {
         if (_disposed) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTopology();
         for (int i = 0; i < _bodies.Count; i++) Prepare(_bodies[i], dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Simulate(dt);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < _bodies.Count; i++) Finish(_bodies[i]);
         CollectContacts();
+        SimulateTicks += t2 - t1;
+        PrepareTicks += t1 - t0;
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        StepsTimed++;
     }
 
     /// <summary>
