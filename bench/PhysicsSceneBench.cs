@@ -19,7 +19,7 @@ public static class PhysicsSceneBench
     {
         var levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : [1, 5];
         Console.WriteLine($"cores {Environment.ProcessorCount}, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
-        Console.WriteLine($"{"level",5} {"bodies",7} {"static",7} {"steps",6} {"host µs",8} {"jitter µs",9} {"ratio",6} {"prep µs",8}");
+        Console.WriteLine($"{"level",5} {"bodies",7} {"static",7} {"quiet",6} {"steps",6} {"host µs",8} {"jitter µs",9} {"ratio",6} {"prep µs",8}");
         foreach (int level in levels) RunOne(level);
         return 0;
     }
@@ -63,6 +63,6 @@ public static class PhysicsSceneBench
         long steps = now.Steps - start.Steps;
         double us = 1e6 / Stopwatch.Frequency / Math.Max(1, steps);
         double host = (now.Step - start.Step) * us, jitter = (now.Simulate - start.Simulate) * us;
-        Console.WriteLine($"{level,5} {world.BodyCount,7} {world.StaticBodyCount,7} {steps,6} {host,8:0.0} {jitter,9:0.0} {host / jitter,6:0.00} {(now.Prepare - start.Prepare) * us,8:0.0}");
+        Console.WriteLine($"{level,5} {world.BodyCount,7} {world.StaticBodyCount,7} {world.QuietBodyCount,6} {steps,6} {host,8:0.0} {jitter,9:0.0} {host / jitter,6:0.00} {(now.Prepare - start.Prepare) * us,8:0.0}");
     }
 }
