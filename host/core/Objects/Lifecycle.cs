@@ -33,6 +33,9 @@ public sealed class Lifecycle
     /// <summary>While true, new objects are built but not brought to life (a scene builder is running).</summary>
     internal bool Building { get; set; }
 
+    /// <summary>Objects created so far: a driver that keeps its own list of what it watches rescans when this grows.</summary>
+    public long ObjectsCreated => _created;
+
     /// <summary>Every object in creation order (destroyed ones leave at the end of the frame).</summary>
     public ObjectList Objects => new(_objects);
 
