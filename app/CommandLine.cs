@@ -13,12 +13,17 @@ public sealed record CommandLine
     public float FixedDt { get; init; } = 1f / 60f;
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+    /// <summary>--window was given: that size wins over the one the window was last closed at.</summary>
+    public bool WindowGiven { get; init; }
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public bool Autoplay { get; init; }
     public int Level { get; init; } = 1;
     public bool Unlock { get; init; }
+    public bool Campaign { get; init; }
     public float Timeout { get; init; } = 600f;
+    /// <summary>A whole campaign is ten missions: its default budget of game seconds is ten missions' worth.</summary>
+    public const float CampaignTimeout = 6000f;
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -35,7 +40,8 @@ public sealed record CommandLine
           --autoplay          let the game play itself through the player's inputs
           --level N           the level autoplay picks (default 1)
           --unlock            let autoplay unlock the level first
-          --timeout S         game seconds autoplay may take before giving up (default 600)
+          --campaign          let autoplay play every level in order, with the unlocks the game writes
+          --timeout S         game seconds autoplay may take before giving up (default 600, 6000 with --campaign)
           --help              show this text
         """;
 
@@ -44,6 +50,7 @@ public sealed record CommandLine
     {
         error = null;
         var c = new CommandLine();
+        bool levelGiven = false, timeoutGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -57,6 +64,7 @@ public sealed record CommandLine
                 case "--headless": c = c with { Headless = true }; break;
                 case "--autoplay": c = c with { Autoplay = true }; break;
                 case "--unlock": c = c with { Unlock = true }; break;
+                case "--campaign": c = c with { Campaign = true }; break;
                 case "--help" or "-h": c = c with { Help = true }; break;
                 case "--frames":
                     if (!PositiveInt(a, Next(), out int frames, out error)) return null;
@@ -71,14 +79,14 @@ public sealed record CommandLine
                 case "--level":
                     if (!PositiveInt(a, Next(), out int level, out error)) return null;
                     if (level > 10) { error = $"--level must be 1 to 10, got {level}"; return null; }
-                    c = c with { Level = level }; break;
+                    c = c with { Level = level }; levelGiven = true; break;
                 case "--fixed-dt":
                     if (!PositiveFloat(a, Next(), out float dt, out error)) return null;
                     if (dt > 0.1f) { error = $"--fixed-dt must be at most 0.1 s, got {dt}"; return null; }
                     c = c with { FixedDt = dt }; break;
                 case "--timeout":
                     if (!PositiveFloat(a, Next(), out float timeout, out error)) return null;
-                    c = c with { Timeout = timeout }; break;
+                    c = c with { Timeout = timeout }; timeoutGiven = true; break;
                 case "--scene":
                     {
                         var v = Next();
@@ -109,12 +117,20 @@ public sealed record CommandLine
                         var parts = v?.Split('x', 'X');
                         if (parts is not { Length: 2 } || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 320 || h < 200 || w > 7680 || h > 4320)
                         { error = $"--window needs WIDTHxHEIGHT between 320x200 and 7680x4320, got {Show(v)}"; return null; }
-                        c = c with { WindowWidth = w, WindowHeight = h }; break;
+                        c = c with { WindowWidth = w, WindowHeight = h, WindowGiven = true }; break;
                     }
                 default:
                     error = a.StartsWith('-') ? $"unknown option {Cut(a)}" : $"unexpected argument {Cut(a)}";
                     return null;
             }
+        }
+        if (c.Campaign)
+        {
+            if (!c.Autoplay) { error = "--campaign is a way to autoplay; it needs --autoplay"; return null; }
+            if (c.Unlock) { error = "--campaign plays with the unlocks the game itself writes; it cannot be used with --unlock"; return null; }
+            if (levelGiven) { error = "--campaign plays every level; it cannot be used with --level"; return null; }
+            if (c.Scene is not null) { error = "--campaign starts at the start scene; it cannot be used with --scene"; return null; }
+            if (!timeoutGiven) c = c with { Timeout = CampaignTimeout };
         }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         return c;

@@ -28,6 +28,8 @@ public sealed class GameSession : IDisposable
         Engine = new Engine(new EngineOptions { DataDir = dataDir, Headless = headless, Seed = cli.Seed });
         AudioSystem.Ensure(Engine);
         SceneCatalog.RegisterAll(Engine);
+        // Autoplay presses the keys it was written for, whatever the player rebound in this data folder.
+        if (cli.Autoplay) InputActions.Of(Engine).DefaultsOnly = true;
     }
 
     public CommandLine Cli { get; }
@@ -109,10 +111,13 @@ public sealed class AutoplayHook(IAutoplayDriver driver, AutoplayRequest request
         exitCode = 0;
         if (!_begun) { driver.Begin(engine, request); _begun = true; }
         var status = driver.Tick(engine);
+        if (driver is IAutoplayProgress progress)
+            while (progress.TakeLine() is { } line) output.WriteLine(line);
         if (status == AutoplayStatus.Running)
         {
             if (engine.Time.UnscaledTime <= timeoutSeconds) return true;
-            output.WriteLine($"autoplay: nothing was decided within {timeoutSeconds:0.#} s of game time");
+            string where = driver is IAutoplayProgress p ? $" ({p.Progress})" : "";
+            output.WriteLine($"autoplay: nothing was decided within {timeoutSeconds:0.#} s of game time{where}");
             exitCode = 2;
             return false;
         }

@@ -21,6 +21,7 @@ internal static class Windowed
         {
             Width = cli.WindowWidth,
             Height = cli.WindowHeight,
+            RestoreBounds = !cli.WindowGiven,
             MaxFrames = cli.Frames,
             ScreenshotPath = cli.Screenshot,
             DataDir = engine.Options.DataDir,

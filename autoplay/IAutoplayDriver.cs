@@ -5,7 +5,11 @@ namespace Gatehouse.Autoplay;
 public enum AutoplayStatus { Running, Succeeded, Failed, Stuck }
 
 /// <summary>What the command line asked autoplay to do.</summary>
-public sealed record AutoplayRequest(int Level, bool Unlock, string? Scene);
+public sealed record AutoplayRequest(int Level, bool Unlock, string? Scene)
+{
+    /// <summary>Play every level in order from the menu, as the game unlocks them.</summary>
+    public bool Campaign { get; init; }
+}
 
 /// <summary>
 /// A player that plays the game through the same inputs a person uses (pointer clicks on widgets
@@ -23,6 +27,16 @@ public interface IAutoplayDriver
 
     /// <summary>The one line printed when the run ends, e.g. "autoplay: level 1 success in 84.2 s game time (5052 frames)".</summary>
     string ResultLine { get; }
+}
+
+/// <summary>A driver with lines to print while it still runs (a campaign's line per level).</summary>
+public interface IAutoplayProgress
+{
+    /// <summary>The next line not yet printed, or null.</summary>
+    string? TakeLine();
+
+    /// <summary>How far the run has come, for a run cut short (e.g. "at level 3, 2 of 10 won").</summary>
+    string Progress { get; }
 }
 
 /// <summary>Finds autoplay drivers by type, so each one is a file of its own.</summary>

@@ -25,7 +25,7 @@ public sealed class MissionAutoplay : IAutoplayDriver
 
     public string ResultLine => _result;
 
-    public bool Handles(AutoplayRequest request) => request.Scene is null or "GUI" or "GamePlay";
+    public bool Handles(AutoplayRequest request) => !request.Campaign && request.Scene is null or "GUI" or "GamePlay";
 
     public void Begin(Engine engine, AutoplayRequest request)
     {
@@ -47,6 +47,15 @@ public sealed class MissionAutoplay : IAutoplayDriver
         _run = Play(engine);
     }
 
+    /// <summary>Plays the level that Next mission on the last success panel has just loaded, from its briefing on.</summary>
+    internal void BeginAfterNext(Engine engine, int level)
+    {
+        _request = new AutoplayRequest(level, false, null);
+        _player = new AutoplayPlayer(engine);
+        _startTime = engine.Time.UnscaledTime;
+        _run = PlayAfterNext(engine);
+    }
+
     public AutoplayStatus Tick(Engine engine)
     {
         if (_status != AutoplayStatus.Running || _run is null) return _status;
@@ -54,20 +63,8 @@ public sealed class MissionAutoplay : IAutoplayDriver
         return _status;
     }
 
-    // Runs one frame of a routine of routines (a nested enumerator runs to its end first).
-    private readonly Stack<IEnumerator> _stack = new();
-    private bool Step(IEnumerator root)
-    {
-        if (_stack.Count == 0) _stack.Push(root);
-        while (_stack.Count > 0 && _status == AutoplayStatus.Running)
-        {
-            var top = _stack.Peek();
-            if (!top.MoveNext()) { _stack.Pop(); continue; }
-            if (top.Current is IEnumerator nested) { _stack.Push(nested); continue; }
-            return true; // waits a frame
-        }
-        return _status == AutoplayStatus.Running && _stack.Count > 0;
-    }
+    private readonly RoutineStack _routine = new();
+    private bool Step(IEnumerator root) => _routine.Step(root, () => _status == AutoplayStatus.Running);
 
     private void Fail(string reason)
     {
@@ -107,11 +104,35 @@ public sealed class MissionAutoplay : IAutoplayDriver
         yield return _player.WaitActive("LevelPage" + level, 5, Stuck);
         yield return _player.WaitSeconds(0.5f);
         yield return _player.Click("LevelPage" + level, Stuck);
+        yield return Briefing();
+        yield return Drive(engine);
+    }
+
+    private IEnumerator PlayAfterNext(Engine engine)
+    {
+        // The old mission's panel stays up until its scene is gone.
+        while (_player.IsActive("SuccessPanel"))
+        {
+            if (engine.Time.UnscaledTime - _startTime > 30) { Stuck("Next mission did not leave the success panel"); yield break; }
+            yield return null;
+        }
+        yield return Briefing();
+        yield return Drive(engine);
+    }
+
+    /// <summary>Waits for the mission's briefing, reads that it is the level asked for, and starts it.</summary>
+    private IEnumerator Briefing()
+    {
         yield return _player.WaitScene("GamePlay", 40, Stuck);
         yield return _player.WaitActive("PlayStatement", 20, Stuck);
+        string heading = GameObject.Find("StatementHeading")?.GetComponent<Text>()?.Content ?? "";
+        if (!heading.StartsWith($"MISSION {_request.Level} ", StringComparison.Ordinal))
+        {
+            Fail($"the briefing is not for level {_request.Level}: \"{heading}\"");
+            yield break;
+        }
         yield return _player.WaitSeconds(1f);
         yield return _player.Click("PlayStatement", Stuck);
-        yield return Drive(engine);
     }
 
     private IEnumerator Drive(Engine engine)

@@ -14,6 +14,9 @@ public sealed class RouteDriver
     /// <summary>Cruising speed on open road, km/h.</summary>
     public float Cruise = 52f;
 
+    /// <summary>Whether it slows for people in the road ahead; off, whoever drives it brakes for them.</summary>
+    public bool WatchPeople = true;
+
     /// <summary>True while it waits for someone in the road.</summary>
     public bool Yielding { get; private set; }
 
@@ -61,7 +64,7 @@ public sealed class RouteDriver
         if (goal) wanted = Math.Min(wanted, dist < 3.5f ? 0 : 6 + dist * 1.2f);
         wanted = Math.Max(wanted, goal ? 0 : 12);
 
-        Yielding = SomeoneAhead(pos, fwd, right, speed);
+        Yielding = WatchPeople && SomeoneAhead(pos, fwd, right, speed);
         if (Yielding) wanted = 0;
 
         float throttle = wanted <= 0.1f ? Brake(speed) : Math.Clamp((wanted - speed) / 8f, -1f, 1f);

@@ -26,6 +26,8 @@ public static class SceneCatalog
     public static void RegisterAll(Engine engine)
     {
         UiSkin.Use(engine, UiPalette.Skin);
+        GameControls.Map(engine);
+        PlayerOptions.Install(engine);
         foreach (var s in All) engine.Scenes.Register(s.Name, s.BuildIndex, s.Build);
         Gatehouse.Game.Flow.ProgressKeys.LimitStoredValues(engine.Settings);
     }

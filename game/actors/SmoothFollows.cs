@@ -38,14 +38,16 @@ public sealed class SmoothFollows : Component
         // The target as drawn: a vehicle is shown between its physics steps, and so must be followed.
         var at = t.DrawnPosition;
         float wantedYaw = Angles.ToEuler(t.DrawnRotation).Y + X;
-        float wantedHeight = at.Y + height;
+        // The player's camera reach stretches this camera as it does the chase cameras.
+        float reach = Gatehouse.Host.Vehicles.ChaseView.DistanceScaleOf(Engine.Current);
+        float wantedHeight = at.Y + height * reach;
         float yaw = Transform.EulerAngles.Y;
         float y = Transform.Position.Y;
 
         yaw = Angles.LerpAngle(yaw, wantedYaw, rotationDamping * dt);
         y += (wantedHeight - y) * Math.Clamp(heightDamping * dt, 0f, 1f);
 
-        var back = Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(0, yaw, 0)) * distance;
+        var back = Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(0, yaw, 0)) * distance * reach;
         var pos = at - back;
         Transform.Position = new Vector3(pos.X, y, pos.Z);
         Transform.LookAt(at);

@@ -5,7 +5,7 @@ using Gatehouse.Host.UI;
 namespace Gatehouse.Game.Actors;
 
 /// <summary>
-/// The throttle from the keyboard and pad: Space (RB) pushes it up, Shift (LB) pulls it down, and letting go puts
+/// The throttle from the keyboard and pad: its up keys (Space, RB) push it up, its down keys (Shift, LB) pull it down, and letting go puts
 /// it back to hold, as letting go of the slider does. A finger on the slider wins over the keys.
 /// </summary>
 public sealed class ThrottleKeys : Component
@@ -17,7 +17,7 @@ public sealed class ThrottleKeys : Component
     protected override void Update()
     {
         if (!Throttle || (Touch && Touch!.pressing)) { _keysHeld = false; return; }
-        bool up = Input.GetKey(Key.Space) || Input.GetKey(Key.GamepadRightBumper), down = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.GamepadLeftBumper);
+        bool up = GameControls.Held(GameControls.HeliThrottleUp), down = GameControls.Held(GameControls.HeliThrottleDown);
         if (up != down)
         {
             Throttle!.Value = up ? Throttle.MaxValue : Throttle.MinValue;

@@ -29,9 +29,13 @@ public sealed class KeyHints : Component
         else _pending = !_shownOnce;
     }
 
+    private int _seen = -1;
+
     protected override void Update()
     {
         if (_pending) { _pending = false; _shownOnce = true; Show(); }
+        // A rebind on the options screen over the pause panel shows at once.
+        if (seconds <= 0 && label && GameOptions.Current.Version != _seen) { _seen = GameOptions.Current.Version; Show(); }
         if (seconds <= 0 || holder is null || !holder.ActiveSelf) return;
         _left -= Time.DeltaTime;
         if (_left <= 0) holder.SetActive(false);
@@ -50,24 +54,30 @@ public sealed class KeyHints : Component
         _left = seconds;
     }
 
-    /// <summary>The keys of the vehicle a level gives the player, keyboard first, then the pad.</summary>
+    /// <summary>The keys of the vehicle a level gives the player, keyboard first, then the pad, as they are bound now.</summary>
     public static string ForLevel(int level, bool cameraKey = false)
     {
+        var map = GameControls.Current;
+        string K(string a) => map.KeysText(a);
+        string P(string a) => map.PadText(a) ?? "—";
         string vehicle = level >= 1 && level <= MissionCatalog.Vehicles.Length ? MissionCatalog.Vehicles[level - 1] : "Jeep";
-        string cam = cameraKey ? "    C  camera" : "", padCam = cameraKey ? "    Back  camera" : "";
-        const string drive = "W / ↑  throttle    S / ↓  brake, reverse    A D / ← →  steer    Space  hand brake";
+        string cam = cameraKey ? $"    {K(GameControls.Camera)}  camera" : "", padCam = cameraKey ? $"    {P(GameControls.Camera)}  camera" : "";
+        string drive = $"{K(GameControls.Throttle)}  throttle    {K(GameControls.Brake)}  brake, reverse    " +
+                       $"{K(GameControls.SteerLeft)} · {K(GameControls.SteerRight)}  steer    {K(GameControls.HandBrake)}  hand brake";
+        string pause = $"{K(GameControls.Pause)}  pause", padPause = $"{P(GameControls.Pause)}  pause";
         return vehicle switch
         {
             "Helicopter" =>
-                "Space  throttle up    Shift  throttle down    W A S D / arrows  fly\n" +
-                "Esc  pause\n" +
-                "Pad:  RB / LB  throttle    stick  fly    Start  pause",
+                $"{K(GameControls.HeliThrottleUp)}  throttle up    {K(GameControls.HeliThrottleDown)}  throttle down    " +
+                $"{K(GameControls.StickForward)} · {K(GameControls.StickBack)} · {K(GameControls.StickLeft)} · {K(GameControls.StickRight)}  fly\n" +
+                pause + "\n" +
+                $"Pad:  {P(GameControls.HeliThrottleUp)} / {P(GameControls.HeliThrottleDown)}  throttle    stick  fly    {padPause}",
             "Submarine" =>
-                drive + "\nR  rise    F  dive    H  horn" + cam + "    Esc  pause\n" +
-                "Pad:  stick  drive    X  hand brake    RB  rise    LB  dive    Y  horn" + padCam + "    Start  pause",
+                drive + $"\n{K(GameControls.Rise)}  rise    {K(GameControls.Dive)}  dive    {K(GameControls.Horn)}  horn" + cam + "    " + pause + "\n" +
+                $"Pad:  stick  drive    {P(GameControls.HandBrake)}  hand brake    {P(GameControls.Rise)}  rise    {P(GameControls.Dive)}  dive    {P(GameControls.Horn)}  horn" + padCam + "    " + padPause,
             _ =>
-                drive + "\nH  horn" + cam + "    Esc  pause    Mouse: click GAS to keep it down, BRAKE lets go\n" +
-                "Pad:  stick  drive    X  hand brake    Y  horn" + padCam + "    Start  pause",
+                drive + $"\n{K(GameControls.Horn)}  horn" + cam + "    " + pause + "    Mouse: click GAS to keep it down, BRAKE lets go\n" +
+                $"Pad:  stick  drive    {P(GameControls.HandBrake)}  hand brake    {P(GameControls.Horn)}  horn" + padCam + "    " + padPause,
         };
     }
 }

@@ -42,19 +42,21 @@ public static class MenuStyle
         shade.RaycastTarget = false;
         var go = shade.GameObject;
         float s = Math.Clamp(MathF.Min(size.X, size.Y) / 200f, 0.6f, 1.4f);
-        var shackle = UiBuilder.Image(go, "Shackle", UiPlace.Center(40 * s, 44 * s, 0, 22 * s), Steel);
+        // The lock sits above the middle, so its caption stays clear of the card's own name along the bottom.
+        float lift = size.Y * 0.12f;
+        var shackle = UiBuilder.Image(go, "Shackle", UiPlace.Center(40 * s, 44 * s, 0, 22 * s + lift), Steel);
         shackle.CornerRadius = 20 * s;
         shackle.RaycastTarget = false;
         var hole = UiBuilder.Image(shackle.GameObject, "Hole", UiPlace.Center(22 * s, 30 * s, 0, -4 * s), UiPalette.Rgba(0x10, 0x14, 0x1a));
         hole.CornerRadius = 11 * s;
         hole.RaycastTarget = false;
-        var body = UiBuilder.Image(go, "Body", UiPlace.Center(60 * s, 46 * s, 0, -6 * s), UiPalette.Accent);
+        var body = UiBuilder.Image(go, "Body", UiPlace.Center(60 * s, 46 * s, 0, -6 * s + lift), UiPalette.Accent);
         body.CornerRadius = 8 * s;
         body.RaycastTarget = false;
         var keyhole = UiBuilder.Image(body.GameObject, "Keyhole", UiPlace.Center(10 * s, 16 * s), UiPalette.TextDark);
         keyhole.CornerRadius = 5 * s;
         keyhole.RaycastTarget = false;
-        UiBuilder.Label(go, "Caption", caption, UiPlace.Center(size.X - 20, 40, 0, -48 * s - 14), (int)Math.Clamp(20 * s, 16, 28), TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        UiBuilder.Label(go, "Caption", caption, UiPlace.Center(size.X - 20, 40, 0, -48 * s - 14 + lift), (int)Math.Clamp(20 * s, 16, 28), TextAlign.MiddleCenter, UiPalette.Text, bold: true);
         return go;
     }
 

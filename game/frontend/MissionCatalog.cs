@@ -28,12 +28,18 @@ public static class MissionCatalog
         "Drive the loaded truck from the depot to the prison.",
     ];
 
+    /// <summary>One tip per level, about what that level asks of the player.</summary>
     public static readonly string[] Tips =
     [
         "Follow the arrow above your vehicle: it points to the next checkpoint.",
+        "People cross in town at the striped crossings. Hitting one ends the mission.",
+        "Steer the submarine through the buoy gates across the bay to the island.",
         "Hold the vehicle inside the goal zone until the ring is full.",
-        "Pedestrians cross in town. Hitting one ends the mission.",
+        "The truck is long and heavy: brake early and take the corners wide.",
         "The clock starts when you take the wheel, not during the briefing.",
+        "Snow or not, people still cross in town: slow down at the striped crossings.",
+        "Lift off gently, then fly toward the beacons on the mountain pad.",
         "Pause any time with the button at the top of the screen.",
+        "The loaded truck is slow to stop on snow: brake early before the corners.",
     ];
 }

@@ -8,6 +8,8 @@ public sealed record DesktopOptions
     public string Title { get; init; } = "Gatehouse";
     public bool VSync { get; init; } = true;
     public bool Resizable { get; init; } = true;
+    /// <summary>Opens the window at the size and place it had when it last closed (kept in the player's options).</summary>
+    public bool RestoreBounds { get; init; }
     /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int MaxFrames { get; init; }
     /// <summary>The last frame is saved here as PNG when the game quits (absolute or relative to the working folder).</summary>

@@ -30,6 +30,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int Frames { get; private set; }
     public bool ShowDebugOverlay { get; set; }
+
+    private float _lastDrawMs, _lastPresentMs;
     public RenderStats Stats => _renderer.Stats;
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -39,9 +41,10 @@ public sealed class DesktopWindow : IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         if (options.Width <= 0 || options.Height <= 0) throw new ArgumentException($"window size {options.Width}x{options.Height} is not positive");
+        var wish = WindowState.Of(engine);
         var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.VSync && wish.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The window library does not stop when it cannot reach the display: it crashes a step later.
         // So the display is given time to settle after the last window and asked first.
@@ -60,6 +63,12 @@ public sealed class DesktopWindow : IDisposable
         GlDrivers.Pin();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        // The window comes back where and as large as it was left, unless the caller asked for a size.
+        if (options.RestoreBounds && wish.SavedBounds is { } b)
+        {
+            Raylib.SetWindowSize(b.width, b.height);
+            Raylib.SetWindowPosition(b.x, b.y);
+        }
         SceneRenderer renderer;
         try { renderer = new SceneRenderer(options.ShadowMapSize); }
         catch
@@ -71,6 +80,7 @@ public sealed class DesktopWindow : IDisposable
         renderer.AdaptiveScale = options.RenderScale <= 0;
         renderer.RenderScale = options.RenderScale <= 0 ? 1f : Math.Clamp(options.RenderScale, SceneRenderer.MinimumScale, 1f);
         var window = new DesktopWindow(engine, options, renderer);
+        window.ApplyWishes();
         options.WindowOpened?.Invoke(engine);
         return window;
     }
@@ -82,7 +92,9 @@ public sealed class DesktopWindow : IDisposable
     public bool Frame(float? dt = null)
     {
         var o = _options;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        var wish = WindowState.Of(_engine);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) wish.Fullscreen = !wish.Fullscreen;
+        ApplyWishes();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowDebugOverlay = !ShowDebugOverlay;
         bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -99,9 +111,15 @@ public sealed class DesktopWindow : IDisposable
 
         Raylib.BeginDrawing();
         _renderer.Render(_engine, w, h);
+        // Rendering starts its counts afresh; the overlay shows this frame's update and the last frame's draw and present.
+        ref var shown = ref _renderer.Stats;
+        shown.UpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        shown.DrawMs = _lastDrawMs;
+        shown.PresentMs = _lastPresentMs;
         o.DrawUi?.Invoke(w, h);
         NoticeBar.Draw(_engine.Log, w, h, _clock.Elapsed.TotalSeconds);
         if (ShowDebugOverlay) DrawOverlay(h);
+        else if (wish.ShowFrameRate) DrawFrameRate(w);
         Rlgl.DrawRenderBatchActive();
         // Capture before the buffers swap: the back buffer holds this frame until then.
         if (f12) Save(Path.Combine(o.DataDir ?? _engine.Options.DataDir ?? Environment.CurrentDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
@@ -114,8 +132,8 @@ public sealed class DesktopWindow : IDisposable
         if (Frames == 1) _engine.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started");
         ref var stats = ref _renderer.Stats;
         stats.UpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        stats.DrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        stats.PresentMs = (float)Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        stats.DrawMs = _lastDrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        stats.PresentMs = _lastPresentMs = (float)Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
 
         double now = _clock.Elapsed.TotalMilliseconds;
         _world.LastFrameMilliseconds = (float)(now - _lastTick);
@@ -123,6 +141,58 @@ public sealed class DesktopWindow : IDisposable
         _world.RenderScale = _renderer.RenderScale;
         _lastTick = now;
         return !last;
+    }
+
+    private bool _fullscreen, _vsync;
+    private int _renderScale = -1;
+
+    /// <summary>Brings the window in line with what the game asks of it and reports focus and bounds back.</summary>
+    private void ApplyWishes()
+    {
+        var wish = WindowState.Of(_engine);
+        wish.ReportFocus(Raylib.IsWindowFocused());
+        // Tracked here: the library's flag outlives a closed window within one process.
+        bool borderless = _fullscreen;
+        if (wish.Fullscreen != borderless)
+        {
+            if (!borderless) ReportBounds(this, wish);
+            Raylib.ToggleBorderlessWindowed();
+            // Back from fullscreen: the rectangle it had before, as kept (the library's memory of it is process-wide).
+            if (borderless && wish.SavedBounds is { } b)
+            {
+                Raylib.SetWindowSize(b.width, b.height);
+                Raylib.SetWindowPosition(b.x, b.y);
+            }
+        }
+        _fullscreen = wish.Fullscreen;
+        if (!_fullscreen && Frames % 30 == 0) ReportBounds(this, wish);
+        if (wish.VSync != _vsync || Frames == 0)
+        {
+            _vsync = wish.VSync;
+            if (_options.VSync && _vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        // A fixed size from the command line stays; otherwise the player's pick.
+        if (_options.RenderScale <= 0 && wish.RenderScalePercent != _renderScale)
+        {
+            _renderScale = wish.RenderScalePercent;
+            _renderer.AdaptiveScale = _renderScale == 0;
+            _renderer.RenderScale = _renderScale == 0 ? 1f : _renderScale / 100f;
+        }
+    }
+
+    private static void ReportBounds(DesktopWindow window, WindowState wish)
+    {
+        if (window._fullscreen) return;
+        var p = Raylib.GetWindowPosition();
+        wish.ReportBounds((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void DrawFrameRate(int screenWidth)
+    {
+        string text = $"{Raylib.GetFPS()} fps";
+        int size = 20, tw = Raylib.MeasureText(text, size);
+        Raylib.DrawRectangle(screenWidth - tw - 24, 8, tw + 16, size + 10, new Color(0, 0, 0, 150));
+        Raylib.DrawText(text, screenWidth - tw - 16, 13, size, Color.RayWhite);
     }
 
     /// <summary>Saves the current back buffer as PNG at a full path; the folder is created when missing.</summary>
@@ -152,12 +222,14 @@ public sealed class DesktopWindow : IDisposable
                       $"draws {s.DrawCalls}  tris {s.Triangles}\n" +
                       $"batches {s.Batches}  moving {s.DynamicRenderers}  culled {s.CulledRenderers}\n" +
                       $"cameras {s.Cameras}  renderers {_world.Renderers.Count}  scale {_renderer.RenderScale:F2}";
-        Raylib.DrawRectangle(8, 8, 520, 84, new Color(0, 0, 0, 160));
-        Raylib.DrawText(text, 16, 14, 16, Color.RayWhite);
+        // Under the pause and ad buttons of the top left, not over them.
+        const int top = 108;
+        Raylib.DrawRectangle(8, top, 520, 84, new Color(0, 0, 0, 160));
+        Raylib.DrawText(text, 16, top + 6, 16, Color.RayWhite);
 
         // Panels of the scene's components (the narration inspector), stacked under the figures.
         int count = DebugPanels.Collect(_engine, _panelTexts);
-        int y = 100, font = Math.Max(PanelFont, screenHeight / 45); // readable on a large window too
+        int y = top + 92, font = Math.Max(PanelFont, screenHeight / 45); // readable on a large window too
         for (int i = 0; i < count; i++)
         {
             string panel = _panelTexts[i].ToString();
@@ -178,11 +250,15 @@ public sealed class DesktopWindow : IDisposable
         if (_closed) return;
         _closed = true;
         _world.HasDisplay = false;
+        if (!_fullscreen) ReportBounds(this, WindowState.Of(_engine));
         _engine.Settings.Save();
+        GameOptions.Of(_engine).Save();
         try { _options.WindowClosing?.Invoke(_engine); }
         finally
         {
             _renderer.Dispose();
+            // Leave fullscreen before closing (the wish stays): the library keeps the flag for the next window of the process.
+            if (_fullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
             X11Probe.Closed();
         }

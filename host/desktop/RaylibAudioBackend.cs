@@ -17,7 +17,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private sealed class Voice
     {
         public Sound Alias; public Music Stream; public bool Streamed;
-        public AudioClip? Clip; public int Generation = -1; public bool Started; public bool Seen;
+        public AudioClip? Clip; public int Generation = -1; public bool Started; public bool Seen; public bool Paused;
     }
 
     private readonly GameLog _log;
@@ -82,6 +82,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 if (!Attach(v, s)) continue;
             }
             if (v.Clip is null) continue;
+            // A paused bus holds its sounds where they are and lets them go on from there.
+            bool hold = mix.IsBusPaused(s.Bus);
+            if (hold != v.Paused && v.Generation == s.PlayGeneration)
+            {
+                v.Paused = hold;
+                if (v.Streamed) { if (hold) Raylib.PauseMusicStream(v.Stream); else Raylib.ResumeMusicStream(v.Stream); }
+                else if (hold) Raylib.PauseSound(v.Alias); else Raylib.ResumeSound(v.Alias);
+            }
+            if (v.Paused) continue;
             float volume = Math.Clamp(mix.GainOf(s), 0f, 1f);
             bool restart = v.Generation != s.PlayGeneration;
             if (v.Streamed)

@@ -10,6 +10,8 @@ namespace Gatehouse.Host.Desktop;
 public sealed class RenderScaleGovernor
 {
     public const float Minimum = 0.6f;
+    /// <summary>The smallest fixed scale a player can pick; the governor itself never goes below <see cref="Minimum"/>.</summary>
+    public const float FixedMinimum = 0.5f;
     public const float SlowMilliseconds = 17.5f;
     public const float QuickMilliseconds = 11f;
 
@@ -20,7 +22,7 @@ public sealed class RenderScaleGovernor
     public const int SteadyFrames = 300;
 
     public bool Adaptive { get; set; }
-    public float Scale { get => _scale; set => _scale = Math.Clamp(float.IsNaN(value) ? 1f : value, Minimum, 1f); }
+    public float Scale { get => _scale; set => _scale = Math.Clamp(float.IsNaN(value) ? 1f : value, FixedMinimum, 1f); }
 
     public void FrameTook(float milliseconds)
     {
@@ -29,7 +31,7 @@ public sealed class RenderScaleGovernor
         _smoothed = _smoothed == 0 ? milliseconds : _smoothed * 0.9f + milliseconds * 0.1f;
         _withinBudget = _smoothed < 17f ? _withinBudget + 1 : 0;
         if (--_cooldown > 0) return;
-        if (_smoothed > SlowMilliseconds && _scale > Minimum) { Scale = _scale - 0.1f; _cooldown = 30; _withinBudget = 0; }
+        if (_smoothed > SlowMilliseconds && _scale > Minimum) { Scale = MathF.Max(Minimum, _scale - 0.1f); _cooldown = 30; _withinBudget = 0; }
         else if ((_smoothed < QuickMilliseconds || _withinBudget >= SteadyFrames) && _scale < 1f)
         {
             Scale = _scale + 0.05f;

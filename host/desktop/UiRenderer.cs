@@ -47,6 +47,7 @@ public sealed class UiRenderer : IDisposable
             if (it.FocusRing) DrawFocusRing(it);
             else if (it.Graphic is Image img) DrawImage(img, it);
             else if (it.Graphic is Text text) DrawText(ui, text, it);
+            else if (it.Graphic is Shape shape) DrawShapeParts(shape, it);
         }
         SetClip(null);
         if (++_frame % 600 == 0) _textCache.Clear();
@@ -79,6 +80,14 @@ public sealed class UiRenderer : IDisposable
             if (f <= 0) return;
             if (img.FillMethod == FillMethod.Radial360)
             {
+                // A round image fills as a slice of its circle, not of its bounding square.
+                if (f < 1 && img.Texture is null && 2 * radius >= MathF.Min(r.Width, r.Height) - 0.5f && MathF.Abs(r.Width - r.Height) < 0.5f)
+                {
+                    float sweep = f * 360f;
+                    float start = img.FillClockwise ? -90f : -90f - sweep;
+                    Raylib.DrawCircleSector(new Vector2(r.Center.X, r.Center.Y), r.Width / 2, start, start + sweep, Math.Clamp((int)(sweep / 6), 4, 64), ToColor(it.Color));
+                    return;
+                }
                 if (f < 1) { DrawRadial(r, f, img.FillClockwise, ToColor(it.Color)); return; }
             }
             else if (f < 1)
@@ -195,6 +204,42 @@ public sealed class UiRenderer : IDisposable
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         _textures[tex] = (t, tex.Version);
         return t;
+    }
+
+    // ---------------- shapes ----------------
+
+    private void DrawShapeParts(Shape shape, in UiDrawItem it)
+    {
+        if (it.Color.W <= 0.001f) return;
+        var c = it.ScreenRect.Center;
+        var ppu = it.PixelsPerUnit;
+        foreach (var part in shape.Parts)
+        {
+            int n = part.Points.Count;
+            if (n < 2) continue;
+            var col = ToColor(part.Color * it.Color);
+            _poly.Clear();
+            foreach (var p in part.Points) _poly.Add(new Vector2(c.X + p.X * ppu.X, c.Y - p.Y * ppu.Y));
+            if (part.Filled)
+            {
+                for (int i = 1; i + 1 < n; i++)
+                {
+                    Vector2 a = _poly[0], b = _poly[i], d = _poly[i + 1];
+                    // Raylib keeps only triangles that turn counter-clockwise on screen (y down).
+                    if ((b.X - a.X) * (d.Y - a.Y) - (d.X - a.X) * (b.Y - a.Y) > 0) (b, d) = (d, b);
+                    Raylib.DrawTriangle(a, b, d, col);
+                }
+            }
+            else
+            {
+                float thick = MathF.Max(1f, part.Width * ppu.Y);
+                int segments = part.Closed ? n : n - 1;
+                for (int i = 0; i < segments; i++) Raylib.DrawLineEx(_poly[i], _poly[(i + 1) % n], thick, col);
+                // Round joints, so bends do not show notches.
+                if (thick > 2.5f)
+                    for (int i = part.Closed ? 0 : 1; i < (part.Closed ? n : n - 1); i++) Raylib.DrawCircleV(_poly[i], thick / 2, col);
+            }
+        }
     }
 
     // ---------------- text ----------------

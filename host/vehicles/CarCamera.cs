@@ -70,10 +70,12 @@ public sealed class CarCamera : Component
         float carYaw = Angles.Yaw(carFwd);
         _yaw = _placed ? Angles.LerpAngle(_yaw, carYaw, RotationDamping * dt) : carYaw;
 
-        float distance = MathF.Max(0.5f, ThirdPersonDistance);
+        // The player's reach (near, normal, far) stretches distance and height alike.
+        float reach = ChaseView.DistanceScaleOf(Engine.Current);
+        float distance = MathF.Max(0.5f, ThirdPersonDistance) * reach;
         float scale = distance > MaxDistance ? MaxDistance / distance : 1f;
         distance *= scale;
-        float rise = ThirdPersonHeight * scale - LookHeight;
+        float rise = ThirdPersonHeight * reach * scale - LookHeight;
         float length = MathF.Sqrt(distance * distance + rise * rise);
         float pitch = MathF.Atan2(rise, distance) * Angles.Rad2Deg;
 
@@ -149,4 +151,12 @@ public sealed class CarCamera : Component
         // A ray that starts inside a wall the car stands against says nothing about the way back.
         if (Physics.Raycast(from, dir, out var hit, best, ObstacleMask, QueryTriggerInteraction.Ignore) && hit.Distance > 0.05f) best = MathF.Min(best, hit.Distance);
     }
+}
+
+/// <summary>The player's chase-camera reach, one per engine: every chase camera's distance and height are multiplied by it.</summary>
+public sealed class ChaseView : EngineSystem
+{
+    public float DistanceScale = 1f;
+    public static ChaseView Of(Engine engine) => engine.GetSystem<ChaseView>() ?? engine.AddSystem(new ChaseView());
+    public static float DistanceScaleOf(Engine engine) => engine.GetSystem<ChaseView>()?.DistanceScale ?? 1f;
 }

@@ -49,8 +49,9 @@ public static class VehicleInput
         }
     }
 
-    /// <summary>Hand brake (Space or the gamepad's X).</summary>
-    public static bool HandBrake => DrivingControlsGate.DrivingAllowed && (Input.GetKey(Key.Space) || Input.GetKey(Key.GamepadX));
+    /// <summary>Hand brake: the named button "HandBrake" when the game maps one, else Space or the gamepad's X.</summary>
+    public static bool HandBrake => DrivingControlsGate.DrivingAllowed
+        && (Engine.Current.Input.IsKnownButton("HandBrake") ? Input.GetButton("HandBrake") : Input.GetKey(Key.Space) || Input.GetKey(Key.GamepadX));
 
     public static void ReleaseUi()
     {

@@ -1,3 +1,4 @@
+using Gatehouse.Game.Actors;
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Kit;
@@ -168,7 +169,8 @@ public sealed partial class GamePlayContext
         Manager.Prison_Avatar =
         [
             new Avatar("PrisonerOrange", ("shirt", Colors.Rgb255(0xe8, 0x6a, 0x1c)), ("trousers", Colors.Rgb255(0xe8, 0x6a, 0x1c))),
-            new Avatar("PrisonerStripes", ("shirt", Colors.Rgb255(0xf0, 0xf0, 0xf0)), ("trousers", Colors.Rgb255(0x22, 0x22, 0x2a))),
+            // The other prison's jumpsuit: one red-orange piece, top and bottom alike, so it never reads as street clothes.
+            new Avatar("PrisonerRedJumpsuit", ("shirt", Colors.Rgb255(0xc8, 0x32, 0x1e)), ("trousers", Colors.Rgb255(0xc8, 0x32, 0x1e)), ("cap", Colors.Rgb255(0x1c, 0x18, 0x16)), ("boots", Colors.Rgb255(0xe6, 0xe6, 0xe0))),
         ];
     }
 
@@ -188,17 +190,60 @@ public sealed partial class GamePlayContext
 
     private GameObject ArrowFor(GameObject vehicle, int index, float height)
     {
-        var b = new MeshBuilder().WithColor(MenuAccent);
-        b.At(new Vector3(0, 0, 0.2f), new Vector3(90, 0, 0)).Cylinder(0.28f, 1.6f, 8);
-        b.At(new Vector3(0, 0, 1.45f), new Vector3(90, 0, 0)).Cone(0.65f, 1.0f, 10);
-        var arrow = GamePlayModels.Place(vehicle, $"Arrow[{index}]", b.Build("GuideArrow"), ArrowMaterial, new Vector3(0, height, 0));
-        arrow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // A flat arrow with a dark rim, tilted toward the camera by its facing component: from
+        // behind and above a solid cone pointing away reads as a blob, a flat arrow does not.
+        var b = new MeshBuilder().WithColor(Colors.Rgb(0.10f, 0.07f, 0.04f));
+        FlatArrow(b, 1.22f, 0.98f, 0.42f, -1.08f, -0.07f, 0f, 0.10f);
+        b.WithColor(MenuAccent);
+        FlatArrow(b, 1.0f, 0.74f, 0.24f, -0.9f, 0.05f, 0.10f, 0.22f);
+        b.WithColor(Colors.Rgb(1f, 0.86f, 0.55f));
+        FlatArrow(b, 0.78f, 0.42f, 0.09f, -0.62f, 0.22f, 0.22f, 0.24f);
+        var arrow = new GameObject($"Arrow[{index}]", vehicle);
+        arrow.Transform.LocalPosition = new Vector3(0, height, 0);
+        var shape = GamePlayModels.Place(arrow, "Shape", b.Build("GuideArrow"), ArrowMaterial, Vector3.Zero);
+        shape.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // Small, and high enough to sit over the skyline rather than the road ahead.
+        shape.Transform.LocalScale = new Vector3(0.8f);
+        arrow.AddComponent<GuideArrowFacing>().Shape = shape.Transform;
         return arrow;
+    }
+
+    /// <summary>An arrow pointing +Z lying in the XZ plane, as two prisms (head and shaft) from y0 to y1.</summary>
+    private static void FlatArrow(MeshBuilder b, float tip, float headHalf, float shaftHalf, float tail, float headBase, float y0, float y1)
+    {
+        Prism(b, [new(0, tip), new(headHalf, headBase), new(-headHalf, headBase)], y0, y1);
+        Prism(b, [new(shaftHalf, headBase + 0.02f), new(shaftHalf, tail), new(-shaftHalf, tail), new(-shaftHalf, headBase + 0.02f)], y0, y1);
+    }
+
+    /// <summary>A convex polygon (x, z) extruded from y0 to y1, closed on every side.</summary>
+    private static void Prism(MeshBuilder b, Vector2[] p, float y0, float y1)
+    {
+        var centre = Vector3.Zero;
+        foreach (var q in p) centre += new Vector3(q.X, (y0 + y1) / 2, q.Y);
+        centre /= p.Length;
+        void Face(Vector3 x, Vector3 y, Vector3 z)
+        {
+            // Front away from the middle: convex, so that is outward.
+            if (Vector3.Dot(Vector3.Cross(y - x, z - x), (x + y + z) / 3 - centre) < 0) (y, z) = (z, y);
+            b.Triangle(x, y, z);
+        }
+        for (int i = 1; i + 1 < p.Length; i++)
+        {
+            Face(new(p[0].X, y1, p[0].Y), new(p[i].X, y1, p[i].Y), new(p[i + 1].X, y1, p[i + 1].Y));
+            Face(new(p[0].X, y0, p[0].Y), new(p[i].X, y0, p[i].Y), new(p[i + 1].X, y0, p[i + 1].Y));
+        }
+        for (int i = 0; i < p.Length; i++)
+        {
+            var a = p[i]; var c = p[(i + 1) % p.Length];
+            Face(new(a.X, y0, a.Y), new(c.X, y0, c.Y), new(c.X, y1, c.Y));
+            Face(new(a.X, y0, a.Y), new(c.X, y1, c.Y), new(a.X, y1, a.Y));
+        }
     }
 
     private static readonly Vector4 MenuAccent = UiPalette.Accent;
     private Material? _arrowMaterial;
-    private Material ArrowMaterial => _arrowMaterial ??= new Material("GuideArrow", Vector4.One) { Unlit = true };
+    // A little see-through: a person stepping out behind it still shows.
+    private Material ArrowMaterial => _arrowMaterial ??= new Material("GuideArrow", new Vector4(1, 1, 1, 0.8f)) { Unlit = true, Transparent = true };
 
     private void BuildVehicles()
     {
@@ -212,7 +257,7 @@ public sealed partial class GamePlayContext
         m.truck = Placeholder("truck", VehicleModels.TruckMesh(), DepotCentre + new Vector3(-20, 0, 0), -90, false);
         m.plane = Placeholder("plane", VehicleModels.HelicopterMesh(), PrisonCentre + new Vector3(-40, 0, 30), 0, true);
         GamePlayModels.Place(m.plane, "Rotor", VehicleModels.RotorMesh(), GamePlayModels.VertexColour, new Vector3(0, 2.7f, 0.3f));
-        m.Arrow = [ArrowFor(m.jeep, 0, 3.6f), ArrowFor(m.samarin, 1, 5.5f), ArrowFor(m.truck, 2, 5.5f), ArrowFor(m.plane, 3, 4.5f)];
+        m.Arrow = [ArrowFor(m.jeep, 0, 4.2f), ArrowFor(m.samarin, 1, 5.5f), ArrowFor(m.truck, 2, 5.5f), ArrowFor(m.plane, 3, 4.5f)];
     }
 
     private void BuildCameras()

@@ -3,6 +3,7 @@ using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -33,7 +34,10 @@ public sealed partial class GamePlayContext
 
     private void BuildHud()
     {
-        Hud = UiBuilder.Canvas("HudCanvas", 0, Mission).GameObject;
+        var hudCanvas = UiBuilder.Canvas("HudCanvas", 0, Mission);
+        // Anchored to the window's edges, the HUD takes the player's interface scale.
+        hudCanvas.FollowsUiScale = true;
+        Hud = hudCanvas.GameObject;
 
         var pause = UiBuilder.Button(Hud, "PauseButton", "II", UiPlace.At(UiAnchor.TopLeft, 72, 72, 24, -24), Manager.Pause, ButtonStyle.Secondary, 30);
         pause.GetComponent<Image>()!.CornerRadius = 36;
@@ -41,7 +45,7 @@ public sealed partial class GamePlayContext
         var play = UiBuilder.Focus(Hud, pause);
         play.Navigable = false;
         play.PauseIsBack = true;
-        UiBuilder.KeyCap(pause.GameObject, "Esc", UiAnchor.BottomRight, 13);
+        UiBuilder.KeyCap(pause.GameObject, InputActions.Current.KeysText(GameControls.Pause), UiAnchor.BottomRight, 13).GameObject.AddComponent<KeyHintText>().template = "{" + GameControls.Pause + "}";
         _pauseButton = pause;
 
         var ad = UiBuilder.ImageButton(Hud, "AdIcon", UiPlace.At(UiAnchor.TopLeft, 64, 64, 110, -28), Vector4.One, null, 16);
@@ -67,8 +71,7 @@ public sealed partial class GamePlayContext
         var horn = UiBuilder.Button(buttons, "HornButton", "HORN", UiPlace.At(UiAnchor.Top, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
         horn.GetComponent<Image>()!.CornerRadius = 36;
         horn.ClickSound = MenuStyle.HornSound();
-        horn.GameObject.AddComponent<KeyShortcut>().Keys = [Key.H, Key.GamepadY];
-        UiBuilder.KeyCap(horn.GameObject, "H");
+        Shortcut(horn, GameControls.Horn);
         // Steps through the camera views (the C key does the same); the camera set piece binds it.
         var camera = UiBuilder.Button(buttons, "CameraButton", "CAM", UiPlace.At(UiAnchor.Bottom, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
         camera.GetComponent<Image>()!.CornerRadius = 36;
@@ -79,15 +82,16 @@ public sealed partial class GamePlayContext
         rise.GameObject.AddComponent<PointerDownCheck>().pressState = true;
         var dive = UiBuilder.Button(sub, "DiveButton", "DIVE", UiPlace.At(UiAnchor.Bottom, 110, 84, 0, 0), null, ButtonStyle.Secondary, 24);
         dive.GameObject.AddComponent<PointerDownCheck>().pressState = true;
-        rise.GameObject.AddComponent<KeyShortcut>().Keys = [Key.R, Key.GamepadRightBumper];
-        dive.GameObject.AddComponent<KeyShortcut>().Keys = [Key.F, Key.GamepadLeftBumper];
-        UiBuilder.KeyCap(rise.GameObject, "R");
-        UiBuilder.KeyCap(dive.GameObject, "F");
+        Shortcut(rise, GameControls.Rise);
+        Shortcut(dive, GameControls.Dive);
         sub.SetActive(false);
         Manager.submarinButton = sub;
 
         var plane = UiBuilder.Group(Hud, "PlaneCanvas", UiPlace.Fill()).GameObject;
-        UiBuilder.Label(plane, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.BottomBand(30, 16), 18, TextAlign.MiddleCenter, UiPalette.TextDim);
+        // On a dark pill: the helicopter flies over snow, where bare grey text vanishes.
+        var hintBack = UiBuilder.Panel(plane, "PlaneHintBack", UiPlace.At(UiAnchor.Bottom, 460, 30, 0, 8), UiPalette.Panel, 12);
+        hintBack.RaycastTarget = false;
+        UiBuilder.Label(hintBack.GameObject, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.Fill(), 18, TextAlign.MiddleCenter, UiPalette.Text);
         var planeHints = plane.AddComponent<KeyHints>();
         planeHints.label = hints.label;
         planeHints.holder = hints.holder;
@@ -104,8 +108,9 @@ public sealed partial class GamePlayContext
     {
         var root = DrivingControls.Build(Hud.Transform);
         Manager.drivingControls = root;
-        foreach (var (name, key) in new[] { ("SteerLeft", "A / ←"), ("SteerRight", "D / →"), ("Brake", "S / ↓"), ("Accelerate", "W / ↑") })
-            if (root.Transform.Find(name) is { } b) UiBuilder.KeyCap(b.GameObject, key);
+        foreach (var (name, action) in new[] { ("SteerLeft", GameControls.SteerLeft), ("SteerRight", GameControls.SteerRight), ("Brake", GameControls.Brake), ("Accelerate", GameControls.Throttle) })
+            if (root.Transform.Find(name) is { } b)
+                UiBuilder.KeyCap(b.GameObject, InputActions.Current.KeysText(action)).GameObject.AddComponent<KeyHintText>().template = "{" + action + "}";
         // One mouse cannot hold GAS and an arrow at once: a click on GAS keeps it down.
         if (root.Transform.Find("Accelerate")?.GameObject.GetComponent<HoldButton>() is { } gas) gas.LatchOnClick = true;
     }
@@ -123,14 +128,23 @@ public sealed partial class GamePlayContext
         return hints;
     }
 
+    /// <summary>A button that an action's keys press too, with a cap naming its key now (it follows a rebind).</summary>
+    private static void Shortcut(Button button, string action)
+    {
+        var keys = button.GameObject.AddComponent<KeyShortcut>();
+        keys.Action = action;
+        keys.Keys = InputActions.Current.BoundKeys(action);
+        var cap = UiBuilder.KeyCap(button.GameObject, InputActions.Current.KeysText(action));
+        cap.GameObject.AddComponent<KeyHintText>().template = "{" + action + "}";
+    }
+
     /// <summary>Once everything is built: a camera button on the HUD, wherever it came from, gets C and the hints name it.</summary>
     private void WireCameraKey()
     {
         if (FindButton(Hud.Transform, "CameraButton") is not { } cam) return;
         if (cam.GetComponent<KeyShortcut>() is null)
         {
-            cam.GameObject.AddComponent<KeyShortcut>().Keys = [Key.C, Key.GamepadBack];
-            UiBuilder.KeyCap(cam.GameObject, "C");
+            Shortcut(cam, GameControls.Camera);
         }
         var found = new List<KeyHints>();
         Hud.GetComponentsInChildren(found, includeInactive: true);
@@ -163,7 +177,8 @@ public sealed partial class GamePlayContext
         // The statement: the mission's number and name, the typed briefing and the play button.
         var statement = UiBuilder.Group(Panels, "StatementPanel", UiPlace.Fill()).GameObject;
         UiBuilder.Image(statement, "Shade", UiPlace.Fill(), UiPalette.Rgba(0x05, 0x07, 0x0a, 0.45f));
-        var card = UiBuilder.Panel(statement, "Card", UiPlace.Center(820, 400, 0, -10));
+        // Opaque, so the horizon behind does not split the card into two tones.
+        var card = UiBuilder.Panel(statement, "Card", UiPlace.Center(820, 400, 0, -10), UiPalette.Panel with { W = 1 });
         var stripe = UiBuilder.Image(card, "Stripe", UiPlace.TopBand(8), UiPalette.Accent);
         stripe.RaycastTarget = false;
         var heading = UiBuilder.Label(card, "StatementHeading", "MISSION", UiPlace.TopBand(50, 30, 40), 34, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
@@ -177,10 +192,10 @@ public sealed partial class GamePlayContext
         statement.AddComponent<StatementHeading>().heading = heading;
 
         var pause = Modal(Panels, "PausePanel", "PAUSED", UiPalette.Accent, out var pauseCard, 560, 1000);
-        var resume = UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 140), m.Resume, ButtonStyle.Primary, 28);
+        var resume = UiBuilder.Button(pauseCard, "ResumeButton", "Resume", UiPlace.Center(300, 66, 0, 150), m.Resume, ButtonStyle.Primary, 28);
         UiBuilder.Focus(pause, resume, resume).PauseIsBack = true;
-        UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, 60), m.Restart, ButtonStyle.Secondary, 28);
-        UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -20), m.Home, ButtonStyle.Secondary, 28);
+        UiBuilder.Button(pauseCard, "RestartButton", "Restart", UiPlace.Center(300, 66, 0, 70), m.Restart, ButtonStyle.Secondary, 28);
+        UiBuilder.Button(pauseCard, "HomeButton", "Main menu", UiPlace.Center(300, 66, 0, -10), m.Home, ButtonStyle.Secondary, 28);
         UiBuilder.Label(pauseCard, "PauseKeysCaption", "CONTROLS", UiPlace.BottomBand(24, 128, 30), 16, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
         var pauseKeys = UiBuilder.Label(pauseCard, "PauseKeys", "", UiPlace.BottomBand(100, 26, 30), 19, TextAlign.MiddleCenter, UiPalette.Text);
         pauseKeys.Wrap = true;
@@ -190,6 +205,10 @@ public sealed partial class GamePlayContext
         // The same keys are on the card; the hand-over hint waits behind it and comes back after.
         pause.AddComponent<HideOnShow>().hide = [_hintsPanel!];
         m.pausePannel = pause;
+        var options = OptionsScreen.Build(Mission, MenuStyle.ClickSound());
+        UiBuilder.Button(pauseCard, "PauseOptionsButton", "Options", UiPlace.Center(300, 66, 0, -90), options.Open, ButtonStyle.Secondary, 28).ClickSound = MenuStyle.ClickSound();
+        // Another window taking the focus pauses play behind this panel.
+        new GameObject("FocusPause", Mission).AddComponent<MissionFocusPause>().manager = m;
 
         var success = Modal(Panels, "SuccessPanel", "MISSION COMPLETE", UiPalette.Success, out var successCard);
         var successNote = UiBuilder.Label(successCard, "SuccessNote", SuccessPanelText.NextMissionNote, UiPlace.TopBand(34, 96, 20), 22, TextAlign.MiddleCenter, UiPalette.TextDim);

@@ -28,33 +28,48 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         scene.Target(0).Position = TownSetPiece.Level1Goal;
         RouteKit.Fill(guide.CarWaypointGroup[0], TownSetPiece.Level1Route);
 
-        Crossing(group, new Vector3(-230, 0, 0), 90);
-        Crossing(group, new Vector3(40, 0, 80), 90);
-        Crossing(group, new Vector3(-120, 0, -80), 90);
-
+        // Sidewalk walkers turn before the corners: people only cross where it is marked.
         int n = 0;
         GameObject Walker(Vector3 from, Vector3 to, float speed) => Pedestrian(group, ++n, from, to, speed);
         Walker(new Vector3(-250, 0, 8.5f), new Vector3(-180, 0, 8.5f), 1.3f);
-        Walker(new Vector3(-230, 0, -9.5f), new Vector3(-230, 0, 9.5f), 1.1f);   // crosses the avenue
+        CrossingWalker(group, ++n, new Vector3(-238, 0, 0), 90, 1.3f);             // crosses the avenue
         Walker(new Vector3(-88.5f, 0, 12), new Vector3(-88.5f, 0, 70), 1.25f);
-        Walker(new Vector3(40, 0, 70.5f), new Vector3(40, 0, 89.5f), 1.0f);      // crosses the north street
+        CrossingWalker(group, ++n, new Vector3(40, 0, 80), 90, 1.3f);              // crosses the north street
         Walker(new Vector3(110, 0, 88.5f), new Vector3(60, 0, 88.5f), 1.35f);
-        Walker(new Vector3(-150, 0, -71.5f), new Vector3(-30, 0, -71.5f), 1.3f);
-        Walker(new Vector3(71.5f, 0, -60), new Vector3(71.5f, 0, 60), 1.2f);
-        Walker(new Vector3(-120, 0, -89.5f), new Vector3(-120, 0, -70.5f), 1.0f); // crosses the south street
-        Walker(new Vector3(151.5f, 0, 70), new Vector3(151.5f, 0, -40), 1.4f);
+        Walker(new Vector3(-150, 0, -71.5f), new Vector3(-92, 0, -71.5f), 1.3f);
+        Walker(new Vector3(71.5f, 0, -60), new Vector3(71.5f, 0, -12), 1.2f);
+        CrossingWalker(group, ++n, new Vector3(-120, 0, -80), 90, 1.3f);           // crosses the south street
+        Walker(new Vector3(151.5f, 0, 70), new Vector3(151.5f, 0, 12), 1.4f);
 
         FuelTanker(group, [new Vector3(-150, 0, -77), new Vector3(150, 0, -77), new Vector3(150, 0, -83), new Vector3(-150, 0, -83)], scene.Material(EnvMaterial.Metal));
     }
 
     private static Material Paint => SceneMaterials.Get("RoadPaint", () => new Material("RoadPaint", Colors.Rgb(0.93f, 0.93f, 0.90f)));
 
+    /// <summary>Zebra stripes across a road whose traffic runs along <paramref name="yaw"/>, kerb to kerb.</summary>
     internal static void Crossing(GameObject parent, Vector3 at, float yaw)
     {
         var b = new MeshBuilder();
-        for (int i = -2; i <= 2; i++) b.At(new Vector3(i * 2.2f, 0.06f, 0)).Box(new Vector3(1.1f, 0.02f, 3.2f));
+        for (int i = 0; i < 6; i++) b.At(new Vector3(-5 + i * 2f, 0.06f, 0)).Box(new Vector3(1.1f, 0.02f, 4f));
         var go = WorldKit.Object("Crossing", parent.Transform, at, yaw);
         WorldKit.Visual(go, b.Build("Crossing"), Paint, isStatic: true);
+    }
+
+    /// <summary>
+    /// A marked crossing at <paramref name="at"/> (traffic along <paramref name="yaw"/>) and a person
+    /// who walks it to and fro, waiting in plain view at each kerb while a vehicle comes.
+    /// </summary>
+    internal static GameObject CrossingWalker(GameObject parent, int n, Vector3 at, float yaw, float speed)
+    {
+        Crossing(parent, at, yaw);
+        float r = (yaw + 90) * MathF.PI / 180;
+        var across = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
+        var kerb = across * (TownSetPiece.RoadWidth / 2 + 1.5f);
+        var ped = Pedestrian(parent, n, at - kerb, at + kerb, speed);
+        var wait = ped.AddComponent<KerbWait>();
+        wait.Centre = at;
+        wait.RoadHalfWidth = TownSetPiece.RoadWidth / 2;
+        return ped;
     }
 
     internal static GameObject Pedestrian(GameObject parent, int n, Vector3 from, Vector3 to, float speed)

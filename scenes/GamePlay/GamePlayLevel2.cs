@@ -240,13 +240,11 @@ internal sealed class GamePlayLevel2 : IGamePlaySetPiece
     /// <summary>People on the route in town: two cross the roads the jeep takes, three walk along its sidewalks.</summary>
     private static void Pedestrians(GameObject group)
     {
-        GamePlayLevel1.Crossing(group, new Vector3(0, 0, 150), 0);
-        GamePlayLevel1.Crossing(group, new Vector3(80, 0, -20), 0);
         int n = 20;
-        GamePlayLevel1.Pedestrian(group, ++n, new Vector3(-9.5f, 0, 150), new Vector3(9.5f, 0, 150), 1.1f);
+        GamePlayLevel1.CrossingWalker(group, ++n, new Vector3(0, 0, 150), 0, 1.3f);
         GamePlayLevel1.Pedestrian(group, ++n, new Vector3(20, 0, 72), new Vector3(70, 0, 72), 1.3f);
         GamePlayLevel1.Pedestrian(group, ++n, new Vector3(88, 0, 62), new Vector3(88, 0, 12), 1.25f);
-        GamePlayLevel1.Pedestrian(group, ++n, new Vector3(70.5f, 0, -20), new Vector3(89.5f, 0, -20), 1.0f);
-        GamePlayLevel1.Pedestrian(group, ++n, new Vector3(72, 0, -6), new Vector3(72, 0, -70), 1.35f);
+        GamePlayLevel1.CrossingWalker(group, ++n, new Vector3(80, 0, -20), 0, 1.3f);
+        GamePlayLevel1.Pedestrian(group, ++n, new Vector3(72, 0, -12), new Vector3(72, 0, -70), 1.35f);
     }
 }

@@ -87,10 +87,11 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
         var soldierAboard = MissionFigures.Soldier("SoldierAboard", new Vector3(0.34f, -0.44f, -0.2f), 0, body, sitting);
         soldierAboard.SetActive(false);
 
+        // Side by side, the soldier on the right all the way to his front seat, so neither walks through the other.
         var soldier = CutSceneKit.Walker(MissionFigures.Soldier("EscortSoldier"), cut,
-            [LockupDoor + new Vector3(-0.6f, 0, -1.3f), new(-322.6f, 0, -14), new(-320.6f, 0, -4.5f), new(-319.9f, 0, -1.3f)], 1.6f);
+            [LockupDoor + new Vector3(0.4f, 0, -1.3f), new(-320.8f, 0, -14), new(-320.4f, 0, -4.5f), new(-319.9f, 0, -1.3f)], 1.6f);
         var prisoner = CutSceneKit.Walker(MissionFigures.Prisoner("EscortedPrisoner"), cut,
-            [LockupDoor + new Vector3(0.4f, 0, -2.1f), new(-321.6f, 0, -14.5f), new(-321.3f, 0, -4.8f), new(-321.0f, 0, -1.9f), new(-321.25f, 0.35f, -0.4f)], 1.6f);
+            [LockupDoor + new Vector3(-0.4f, 0, -2.1f), new(-322.0f, 0, -14.5f), new(-321.5f, 0, -4.8f), new(-321.0f, 0, -1.9f), new(-321.25f, 0.35f, -0.4f)], 1.6f);
 
         foreach (var go in new[] { soldier, soldierAboard })
         {
@@ -274,9 +275,8 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
 
     private static void Pedestrians(GameObject group)
     {
-        GamePlayLevel1.Crossing(group, new Vector3(-160, 0, 40), 0);
         int n = 40;
-        GamePlayLevel1.Pedestrian(group, ++n, new Vector3(-169.5f, 0, 40), new Vector3(-150.5f, 0, 40), 1.1f);
+        GamePlayLevel1.CrossingWalker(group, ++n, new Vector3(-160, 0, 40), 0, 1.3f);
         GamePlayLevel1.Pedestrian(group, ++n, new Vector3(-152, 0, 12), new Vector3(-152, 0, 70), 1.3f);
         GamePlayLevel1.Pedestrian(group, ++n, new Vector3(-168, 0, 98), new Vector3(-168, 0, 140), 1.2f);
         GamePlayLevel1.Pedestrian(group, ++n, new Vector3(-240, 0, 8.5f), new Vector3(-185, 0, 8.5f), 1.35f);

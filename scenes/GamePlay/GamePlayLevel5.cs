@@ -142,7 +142,7 @@ internal sealed partial class GamePlayLevel5 : IGamePlaySetPiece
         int n = 100;
         void Ped(Vector3 from, Vector3 to, float speed) => GamePlayLevel1.Pedestrian(group, ++n, from, to, speed);
         Ped(new Vector3(150, 0, 8.5f), new Vector3(90, 0, 8.5f), 1.3f);
-        Ped(new Vector3(60, 0, -8.5f), new Vector3(120, 0, -8.5f), 1.2f);
+        Ped(new Vector3(90, 0, -8.5f), new Vector3(150, 0, -8.5f), 1.2f);
         Ped(new Vector3(-8.5f, 0, 20), new Vector3(-8.5f, 0, 70), 1.25f);
         Ped(new Vector3(8.5f, 0, 140), new Vector3(8.5f, 0, 95), 1.1f);
         Ped(new Vector3(-8.5f, 0, 200), new Vector3(-8.5f, 0, 240), 1.3f);

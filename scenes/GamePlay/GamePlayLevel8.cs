@@ -143,12 +143,15 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         var keys = throttle.GameObject.AddComponent<ThrottleKeys>();
         keys.Throttle = throttle;
         keys.Touch = touch;
-        UiBuilder.Label(canvas, "PlaneKeys", "Space / Shift: throttle    Arrows: stick", UiPlace.BottomBand(24, 46), 16, TextAlign.MiddleCenter, UiPalette.TextDim);
-        UiBuilder.Label(canvas, "ThrottleCaption", "THROTTLE", UiPlace.At(UiAnchor.BottomLeft, 160, 30, 30, 24), 18, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
-        UiBuilder.Label(canvas, "ThrottleUp", "UP", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 386), 16, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
-        UiBuilder.Label(canvas, "ThrottleDown", "DOWN", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 60), 16, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
+        var planeKeys = Hint(canvas, "PlaneKeys", "Space / Shift: throttle    Arrows: stick", UiPlace.At(UiAnchor.Bottom, 620, 30, 0, 42), 16, bold: false);
+        planeKeys.GameObject.AddComponent<KeyHintText>().template = "{HeliThrottleUp} / {HeliThrottleDown}: throttle    {StickForward}, {StickBack}, {StickLeft}, {StickRight}: stick";
+        Hint(canvas, "ThrottleCaption", "THROTTLE", UiPlace.At(UiAnchor.BottomLeft, 160, 30, 30, 24), 18);
+        Hint(canvas, "ThrottleUp", "UP", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 386), 16);
+        Hint(canvas, "ThrottleDown", "DOWN", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 60), 16);
         ctl.upSlider = throttle;
         ctl.joy = OnScreenStick.Create(canvas, "PlaneStick", UiPlace.At(UiAnchor.BottomRight, 230, 230, -70, 60), 96, 100);
+        ctl.joy.HorizontalAxis = GameControls.StickHorizontalAxis;
+        ctl.joy.VerticalAxis = GameControls.StickVerticalAxis;
 
         var heliCam = m.HeliCamera!;
         var chase = heliCam.AddComponent<SmoothFollows>();
@@ -200,5 +203,13 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
     {
         var go = WorldKit.Object("Volume_" + tag, parent.Transform, footAt);
         WorldKit.TriggerBox(go, size, tag, new Vector3(0, size.Y / 2, 0));
+    }
+
+    /// <summary>A caption on a dark pill: the helicopter flies over snow and bright yards, where bare grey text vanishes.</summary>
+    private static Text Hint(GameObject canvas, string name, string text, UiPlace place, int size, bool bold = true)
+    {
+        var back = UiBuilder.Panel(canvas, name + "Back", place, UiPalette.Panel, 12);
+        back.RaycastTarget = false;
+        return UiBuilder.Label(back.GameObject, name, text, UiPlace.Fill(), size, TextAlign.MiddleCenter, UiPalette.Text, bold);
     }
 }

@@ -1,6 +1,7 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
 
@@ -23,10 +24,12 @@ internal sealed class GamePlayWorldFloor : IGamePlaySetPiece
         // The yard at the jeep's start: a road out of the base, a pavement, barracks, a hangar and a fence.
         var yard = new GameObject("StartYard", floor);
         yard.Transform.Position = GamePlayContext.BaseCentre;
-        var road = new MeshBuilder().Plane(200, 10).Build("YardRoad");
-        GamePlayModels.Place(yard, "YardRoad", road, scene.Material(EnvMaterial.Road), new Vector3(100, 0.03f, 0), 0, isStatic: true).Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        // The yard road runs east to the gate, where the avenue takes over. Laid as a ribbon so its lane
+        // markings run along it; a plane lay them across the avenue as blurry yellow bars.
+        var roadMaterial = scene.Material(EnvMaterial.Road);
+        var road = new MeshBuilder().Ribbon([Vector3.Zero, new Vector3(48, 0, 0)], 10, StaticBatch.Uv(roadMaterial, 12), 0.03f).Build("YardRoad");
+        GamePlayModels.Place(yard, "YardRoad", road, roadMaterial, Vector3.Zero, 0, isStatic: true);
         GamePlayModels.Place(yard, "YardApron", MeshBuilder.CreatePlane(60, 40), scene.Material(EnvMaterial.Pavement), new Vector3(0, 0.02f, 0), isStatic: true);
-        GamePlayModels.Place(yard, "YardCrossing", MeshBuilder.CreatePlane(10, 30), scene.Material(EnvMaterial.Kerb), new Vector3(45, 0.035f, 0), isStatic: true);
         var barracks = new MeshBuilder().Box(new Vector3(10, 4, 22), new Vector3(0, 2, 0), 0.25f).Build("Barracks");
         var roof = new MeshBuilder().At(new Vector3(-2.6f, 5.0f, 0), new Vector3(0, 0, 24)).Box(new Vector3(6f, 0.3f, 23f), null, 0.25f)
             .At(new Vector3(2.6f, 5.0f, 0), new Vector3(0, 0, -24)).Box(new Vector3(6f, 0.3f, 23f), null, 0.25f).Build("BarracksRoof");

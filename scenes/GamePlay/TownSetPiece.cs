@@ -50,6 +50,7 @@ public static class TownSetPiece
                 CityBlock(batch, env, rng, StreetX[bx], StreetX[bx + 1], StreetZ[bz], StreetZ[bz + 1]);
         Outskirts(batch, env, rng);
         BaseGate(batch, env);
+        MotorPool(batch, env);
         Prison(batch, env);
         DepotYard(batch, env);
         batch.Finish();
@@ -214,6 +215,23 @@ public static class TownSetPiece
         b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(x - 4, 0, 13), new Vector3(3.5f, 3, 3.5f));
         b.For(env.Of(EnvMaterial.Roof)).At(new Vector3(x - 4, 3.3f, 13)).Box(new Vector3(4.2f, 0.5f, 4.2f));
         b.For(env.Of(EnvMaterial.Roof)).Matrix = Matrix4x4.Identity;
+    }
+
+    /// <summary>
+    /// Level 6's start: a concrete apron with a shed and stacked crates, and a track out to the
+    /// avenue, so the jeep does not start in an empty field (in the snow, a white one).
+    /// </summary>
+    private static void MotorPool(StaticBatch b, Material[] env)
+    {
+        var c = Level6Start with { Y = 0 };
+        b.For(env.Of(EnvMaterial.Pavement)).At(c + new Vector3(2, 0.04f, -1)).Plane(34, 18, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
+        b.For(env.Of(EnvMaterial.Pavement)).Matrix = Matrix4x4.Identity;
+        b.For(env.Of(EnvMaterial.Road)).Ribbon([c + new Vector3(8, 0, 0), c + new Vector3(18, 0, 22)], 9, StaticBatch.Uv(env.Of(EnvMaterial.Road), 12), 0.05f);
+        b.Block(env.Of(EnvMaterial.Camouflage), c + new Vector3(0, 0, -14), new Vector3(16, 4.5f, 7));
+        b.For(env.Of(EnvMaterial.Roof)).At(c + new Vector3(0, 4.75f, -14)).Box(new Vector3(17, 0.5f, 8));
+        b.For(env.Of(EnvMaterial.Roof)).Matrix = Matrix4x4.Identity;
+        foreach (var (x, z, h) in new[] { (10f, -12f, 1.4f), (12.4f, -12f, 2.4f), (10f, -9.6f, 1.2f), (-18f, 6f, 1.6f) })
+            b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(x, 0, z), new Vector3(2.2f, h, 2.2f), tint: new Vector4(0.55f, 0.6f, 0.45f, 1));
     }
 
     private static void Prison(StaticBatch b, Material[] env)

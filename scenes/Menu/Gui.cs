@@ -47,6 +47,10 @@ public sealed class GuiScene : ISceneData
         BuildLevelPanels(canvas, menu);
         BuildExitPanel(canvas, menu);
         BuildLoading(canvas, menu);
+
+        var options = OptionsScreen.Build(null, menu.buttonSound);
+        var open = UiBuilder.Button(menu.MainMenu!, "OptionsButton", "Options", UiPlace.At(UiAnchor.TopLeft, 180, 60, 24, -24), options.Open, ButtonStyle.Secondary, 26);
+        open.ClickSound = menu.buttonSound;
     }
 
     private static void BuildMainMenu(GameObject canvas, Script_Holder_QV01 menu)

@@ -51,7 +51,8 @@ public sealed class NarrationDemo : ISceneData
         var lightOff = kit.Mat("Light Off", Colors.Rgb255(110, 40, 40));
         var lobsterMat = kit.Mat("Lobster", Colors.Rgb255(220, 60, 40), Colors.Rgb255(60, 8, 0));
         var padMat = kit.Mat("Key Point", Colors.Rgb255(90, 110, 200), Colors.Rgb255(30, 50, 160));
-        var blockerMat = kit.Mat("Blocker", Colors.Rgb255(200, 80, 200), Colors.Rgb255(70, 10, 70));
+        // A steel barrier in warning orange: it has to read as "in the way", not as a missing texture.
+        var blockerMat = kit.Mat("Blocker", Colors.Rgb255(214, 120, 36), Colors.Rgb255(40, 18, 0));
 
         RenderSettings.Fog = false;
         RenderSettings.SkyTop = Colors.Rgb255(40, 56, 92);
@@ -103,13 +104,14 @@ public sealed class NarrationDemo : ISceneData
         follow.Offset = new Vector3(0, 1.5f, -11f);
 
         new GameObject("Debug Overlay").AddComponent<GizmoOverlay>();
-        new GameObject("Back To Menu").AddComponent<BackToMenu>();
+        NarrationDemoKit.LeaveQuestion();
 
         // ---- interface and narrator ----
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
         var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
         UiBuilder.Label(canvas.GameObject, "Controls", "A/D walk   Space jump   Enter interact or skip   F3 overlay   Esc menu",
-            UiPlace.At(UiAnchor.TopRight, 640, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim);
+            UiPlace.At(UiAnchor.TopRight, 640, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)
+            .GameObject.AddComponent<KeyHintText>().template = "{SteerLeft} · {SteerRight} walk   {Jump} jump   {Interact} interact or skip   F3 overlay   {Pause} menu";
         var (manager, subtitles) = kit.Narrator(mover, pressToSkip: true);
         // The player's say over subtitles, under the controls line.
         NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);

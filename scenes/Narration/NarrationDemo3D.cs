@@ -67,11 +67,12 @@ public sealed class NarrationDemo3D : ISceneData
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
         var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
         UiBuilder.Label(canvas.GameObject, "Controls", "W/S roll   A/D turn   Space jump   Esc menu",
-            UiPlace.At(UiAnchor.TopRight, 520, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim);
+            UiPlace.At(UiAnchor.TopRight, 520, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)
+            .GameObject.AddComponent<KeyHintText>().template = "{Throttle} · {Brake} roll   {SteerLeft} · {SteerRight} turn   {Jump} jump   {Pause} menu";
         kit.Narrator(driver, pressToSkip: false);
         // The player's say over subtitles, under the controls line.
         NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
-        new GameObject("Back To Menu").AddComponent<BackToMenu>();
+        NarrationDemoKit.LeaveQuestion();
 
         var welcome = NarrationDemoKit.Trigger<OnEnableNarrationTrigger>(new GameObject("Welcome"), kit.Line(Queue, "d3_welcome"), Reaction.Disable, Reaction.Disable);
         welcome.delayPlayingBy = 0.5f;

@@ -35,6 +35,29 @@ internal sealed class NarrationDemoKit
         return m;
     }
 
+    /// <summary>
+    /// Escape in a narration room asks before leaving; the room also holds still while another
+    /// window has the focus.
+    /// </summary>
+    public static BackToMenu LeaveQuestion()
+    {
+        var back = new GameObject("Back To Menu").AddComponent<BackToMenu>();
+        back.GameObject.AddComponent<PauseWhileUnfocused>();
+        var canvas = UiBuilder.Canvas("Leave Canvas", 40);
+        var panel = UiBuilder.Group(canvas.GameObject, "LeaveRoomPanel", UiPlace.Fill()).GameObject;
+        UiBuilder.Overlay(panel);
+        var card = UiBuilder.Panel(panel, "Card", UiPlace.Center(600, 280));
+        UiBuilder.Label(card, "Question", "Leave the room?", UiPlace.TopBand(60, 30), 38, TextAlign.MiddleCenter, UiSkin.Current.Accent, bold: true);
+        UiBuilder.Label(card, "Note", "The narration starts over next time.", UiPlace.TopBand(34, 92), 22, TextAlign.MiddleCenter, UiSkin.Current.TextDim);
+        UiBuilder.Button(card, "LeaveYes", "Leave", UiPlace.Center(200, 66, -120, -60), back.Leave, ButtonStyle.Danger, 28);
+        var stay = UiBuilder.Button(card, "LeaveNo", "Stay", UiPlace.Center(200, 66, 120, -60), back.Stay, ButtonStyle.Primary, 28);
+        // Enter leaves only when Leave has the focus; staying is the safe first answer.
+        UiBuilder.Focus(panel, stay, stay);
+        panel.SetActive(false);
+        back.askPanel = panel;
+        return back;
+    }
+
     public static MeshRenderer Draw(GameObject go, Mesh mesh, Material material)
     {
         var r = go.AddComponent<MeshRenderer>();

@@ -21,6 +21,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--bogus" }, "unknown option --bogus")]
     [InlineData(new[] { "stray" }, "unexpected argument stray")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot")]
+    [InlineData(new[] { "--campaign" }, "--campaign is a way to autoplay; it needs --autoplay")]
+    [InlineData(new[] { "--autoplay", "--campaign", "--unlock" }, "cannot be used with --unlock")]
+    [InlineData(new[] { "--autoplay", "--level", "1", "--campaign" }, "cannot be used with --level")]
+    [InlineData(new[] { "--autoplay", "--campaign", "--scene", "GUI" }, "cannot be used with --scene")]
     public void BadArguments_AreRefusedWithTheReason(string[] args, string reason)
     {
         var cli = CommandLine.Parse(args, out var error);
@@ -49,6 +53,20 @@ public sealed class CommandLineTests
         Assert.NotNull(cli);
         Assert.Equal((true, 120, "GUI", -7, 0.02f, 800, 600, 6, true, true, 90f),
             (cli.Headless, cli.Frames, cli.Scene, cli.Seed, cli.FixedDt, cli.WindowWidth, cli.WindowHeight, cli.Level, cli.Unlock, cli.Autoplay, cli.Timeout));
+    }
+
+    // Ten missions get ten missions' time unless the run says otherwise, in either order.
+    [Theory]
+    [InlineData(new[] { "--campaign", "--autoplay" }, 6000f)]
+    [InlineData(new[] { "--autoplay", "--campaign", "--timeout", "90" }, 90f)]
+    [InlineData(new[] { "--timeout", "90", "--autoplay", "--campaign" }, 90f)]
+    [InlineData(new[] { "--autoplay" }, 600f)]
+    public void Campaign_TimeoutDefaultsToTenMissions(string[] args, float timeout)
+    {
+        var cli = CommandLine.Parse(args, out var error);
+        Assert.True(cli is not null, error);
+        Assert.Equal(timeout, cli.Timeout);
+        Assert.Equal(args.Contains("--campaign"), cli.Campaign);
     }
 
     [Fact]

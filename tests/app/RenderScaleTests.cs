@@ -35,7 +35,7 @@ public sealed class RenderScaleTests
         Assert.Equal(1f, g.Scale, 3);
         g.FrameTook(200f); // a hitch: smoothed, so no step
         Assert.Equal(1f, g.Scale, 3);
-        Assert.Equal(0.6f, new RenderScaleGovernor { Scale = 0.1f }.Scale, 3);
+        Assert.Equal(RenderScaleGovernor.FixedMinimum, new RenderScaleGovernor { Scale = 0.1f }.Scale, 3);
         Assert.Equal(1f, new RenderScaleGovernor { Scale = float.NaN }.Scale, 3);
     }
 }

@@ -184,6 +184,36 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void ARoundRadialFill_FillsASliceOfItsCircle_NotOfItsSquare()
+    {
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        engine.Scenes.Register("RingProbe", 92, _ =>
+        {
+            var cam = new GameObject("Cam").AddComponent<Camera>();
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = Colors.Black;
+            var canvas = UiBuilder.Canvas("Canvas");
+            UiBuilder.FillImage(canvas, "Ring", UiPlace.Fill(), Colors.Rgb(1, 0, 0), FillMethod.Radial360, 0.75f, 10000f);
+        });
+        engine.Scenes.LoadImmediately("RingProbe");
+        var shot = Path.Combine(_dir, "ring.png");
+        using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 240, Height = 240, VSync = false, RenderScale = 1, DrawUi = (w, h) => DesktopUi.Draw(engine, w, h) })!)
+        {
+            window.Frame();
+            RenderWorld.Of(engine).RequestCapture(shot);
+            window.Frame();
+        }
+        var img = Load(shot);
+        static bool Red(Color c) => c.R > 200 && c.G < 60;
+        // The corners of the square lie outside the circle: nothing there, filled quarter or not.
+        foreach (var (x, y) in new[] { (0.04f, 0.04f), (0.96f, 0.04f), (0.04f, 0.96f), (0.96f, 0.96f) })
+            Assert.False(Red(Px(img, x, y)), $"the square's corner at ({x}, {y}) is filled: {Show(Px(img, x, y))}");
+        // Inside the circle, three of the four quarters are filled.
+        int filled = new[] { (0.3f, 0.3f), (0.7f, 0.3f), (0.3f, 0.7f), (0.7f, 0.7f) }.Count(p => Red(Px(img, p.Item1, p.Item2)));
+        Assert.True(filled == 3, $"{filled} quarters filled; {string.Join(" ", new[] { (0.3f, 0.3f), (0.7f, 0.3f), (0.3f, 0.7f), (0.7f, 0.7f), (0.5f, 0.5f) }.Select(p => Show(Px(img, p.Item1, p.Item2))))}");
+    }
+
+    [WindowFact]
     public void StaticBatches_FollowAMovedObject_AndASharedMaterialChangeShowsAtOnce()
     {
         if (WindowProcess.RunInChild(this, nameof(StaticBatches_FollowAMovedObject_AndASharedMaterialChangeShowsAtOnce))) return;

@@ -159,6 +159,12 @@ public sealed class AudioSystem : EngineSystem
 
     internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
 
+    private readonly HashSet<AudioBus> _pausedBuses = new();
+
+    /// <summary>Holds every source of a bus where it is (narration while the window is away) or lets them go on.</summary>
+    public void PauseBus(AudioBus bus, bool paused) { if (paused) _pausedBuses.Add(bus); else _pausedBuses.Remove(bus); }
+    public bool IsBusPaused(AudioBus bus) => _pausedBuses.Contains(bus);
+
     /// <summary>A one-shot sound not tied to a source (button clicks), on the effects bus.</summary>
     public void PlayOneShot(AudioClip clip, float volume = 1f) => PlayOneShot(null, clip, volume);
 
@@ -183,7 +189,7 @@ public sealed class AudioSystem : EngineSystem
         foreach (var s in _sources)
         {
             if (!s.IsAlive || !s.GameObject.ActiveInHierarchy) continue;
-            s.Advance(dt);
+            if (!_pausedBuses.Contains(s.Bus)) s.Advance(dt);
             voice |= s.Bus == AudioBus.Voice && s.IsPlaying;
         }
         VoiceActive = voice;

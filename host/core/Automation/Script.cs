@@ -33,7 +33,7 @@ public sealed record ScriptParseResult(Script? Script, IReadOnlyList<string> Err
 /// </summary>
 public static class ScriptParser
 {
-    private enum Arity { Name, NameSeconds, NameOptTimeout, KeyAction, AxisValue, Seconds, Frames, NameRest, Rest, KeyInt, Path, None }
+    private enum Arity { Name, NameSeconds, NameOptTimeout, KeyAction, AxisValue, Seconds, Frames, NameRest, Rest, KeyInt, Path, None, Focus, NameMetres }
 
     private static readonly Dictionary<string, Arity> s_commands = new(StringComparer.Ordinal)
     {
@@ -52,6 +52,11 @@ public static class ScriptParser
         ["expect-inactive"] = Arity.Name,
         ["expect-text"] = Arity.NameRest,
         ["expect-setting"] = Arity.KeyInt,
+        ["expect-option"] = Arity.KeyInt,
+        ["window-focus"] = Arity.Focus,
+        ["remember-position"] = Arity.Name,
+        ["expect-moved"] = Arity.NameMetres,
+        ["expect-not-moved"] = Arity.NameMetres,
         ["expect-log"] = Arity.Rest,
         ["screenshot"] = Arity.Path,
         ["quit"] = Arity.None,
@@ -100,6 +105,8 @@ public static class ScriptParser
                 Arity.Name => Count(args, 1, 1, "NAME"),
                 Arity.Path => Count(args, 1, 1, "PATH"),
                 Arity.None => Count(args, 0, 0, ""),
+                Arity.Focus => Count(args, 1, 1, "lost|gained") ?? (args[0] is "lost" or "gained" ? null : $"the focus is lost or gained, not \"{args[0]}\""),
+                Arity.NameMetres => Count(args, 2, 2, "NAME METRES") ?? NonNegative(args[1], "METRES"),
                 Arity.NameSeconds => Count(args, 2, 2, "NAME SECONDS") ?? NonNegative(args[1], "SECONDS"),
                 Arity.NameOptTimeout => Count(args, 1, 2, "NAME [TIMEOUT]") ?? (args.Count == 2 ? NonNegative(args[1], "TIMEOUT") : null),
                 Arity.Seconds => Count(args, 1, 1, "SECONDS") ?? NonNegative(args[0], "SECONDS"),

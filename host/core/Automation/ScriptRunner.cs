@@ -26,6 +26,7 @@ public sealed class ScriptRunner
     private int _frames;
     private Vector2 _point;
     private Key _key;
+    private readonly Dictionary<string, Vector3> _remembered = new(StringComparer.Ordinal);
 
     public ScriptRunner(Engine engine, Script script)
     {
@@ -186,6 +187,34 @@ public sealed class ScriptRunner
                 int found = _engine.Settings.GetInt(key);
                 if (found != want || !_engine.Settings.HasKey(key) && want != 0)
                     throw new ScriptFailure($"expected setting {key} = {want}, found {(_engine.Settings.HasKey(key) ? found.ToString(CultureInfo.InvariantCulture) : "no such key (reads 0)")}");
+                return true;
+            }
+
+            case "expect-option":
+            {
+                string key = c.Arg(0);
+                int want = int.Parse(c.Arg(1), CultureInfo.InvariantCulture);
+                var options = GameOptions.Of(_engine);
+                if (!options.HasKey(key) || options.GetInt(key, 0) != want)
+                    throw new ScriptFailure($"expected option {key} = {want}, found {(options.HasKey(key) ? options.GetInt(key, 0).ToString(CultureInfo.InvariantCulture) : "no such option")}");
+                return true;
+            }
+
+            case "window-focus":
+                WindowState.Of(_engine).ReportFocus(c.Arg(0) == "gained");
+                return true;
+
+            case "remember-position":
+                _remembered[c.Arg(0)] = Require(c.Arg(0)).Transform.Position;
+                return true;
+
+            case "expect-moved":
+            case "expect-not-moved":
+            {
+                if (!_remembered.TryGetValue(c.Arg(0), out var from)) throw new ScriptFailure($"expected a remembered position of \"{c.Arg(0)}\" (remember-position first), found none");
+                float moved = Vector3.Distance(from, Require(c.Arg(0)).Transform.Position);
+                if (c.Name == "expect-moved" && moved + 1e-4f < c.Number(1)) throw new ScriptFailure($"expected \"{c.Arg(0)}\" to have moved at least {c.Arg(1)} m, found {moved:0.##} m");
+                if (c.Name == "expect-not-moved" && moved > c.Number(1)) throw new ScriptFailure($"expected \"{c.Arg(0)}\" to have moved less than {c.Arg(1)} m, found {moved:0.##} m");
                 return true;
             }
 

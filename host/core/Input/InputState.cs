@@ -26,7 +26,7 @@ public sealed class InputState
     private readonly bool[] _up = new bool[(int)Key.Count];
     private readonly bool[] _heldFrame = new bool[(int)Key.Count];
     private readonly Dictionary<string, Key[]> _buttons = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (Key neg1, Key pos1, Key neg2, Key pos2, int stickAxis)> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Key[] negative, Key[] positive, int stickAxis)> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axisOverride = new(StringComparer.Ordinal);
     private readonly InputDevice[] _devices;
     private readonly List<PointerState> _pointers = new(4);
@@ -38,7 +38,8 @@ public sealed class InputState
         var virt = new InputDevice(this, "virtual", VirtualInput.PointerId);
         Virtual = new VirtualInput(this, virt);
         _devices = [Physical, virt];
-        MapButton("Submit", Key.Enter, Key.Space, Key.GamepadA);
+        // Space is the jump; the narrator's line is skipped with Enter, so a jump never skips it.
+        MapButton("Submit", Key.Enter, Key.E, Key.GamepadX);
         MapButton("Jump", Key.Space, Key.GamepadA);
         MapButton("Cancel", Key.Escape, Key.GamepadB);
         MapButton("Fire1", Key.LeftControl, Key.MouseLeft);
@@ -78,7 +79,9 @@ public sealed class InputState
 
     public void MapButton(string name, params Key[] keys) => _buttons[name] = keys;
     public void MapAxis(string name, Key negative, Key positive, Key negative2, Key positive2, int stickAxis)
-        => _axes[name] = (negative, positive, negative2, positive2, stickAxis);
+        => _axes[name] = ([negative, negative2], [positive, positive2], stickAxis);
+    /// <summary>An axis read from any number of keys each way (Key.None entries are skipped) and a stick axis (0 x, 1 y, −1 none).</summary>
+    public void MapAxis(string name, Key[] negative, Key[] positive, int stickAxis) => _axes[name] = (negative, positive, stickAxis);
 
     /// <summary>Sets a key of the physical device.</summary>
     public void SetKey(Key key, bool held) => Physical.SetKey(key, held);
@@ -150,14 +153,21 @@ public sealed class InputState
         if (_axisOverride.TryGetValue(name, out var forced)) return forced;
         if (!_axes.TryGetValue(name, out var a)) return 0f;
         int v = 0;
-        if (_heldFrame[(int)a.pos1] || _heldFrame[(int)a.pos2]) v += 1;
-        if (_heldFrame[(int)a.neg1] || _heldFrame[(int)a.neg2]) v -= 1;
+        if (AnyHeld(a.positive)) v += 1;
+        if (AnyHeld(a.negative)) v -= 1;
         if (v != 0) return v;
+        if (a.stickAxis < 0) return 0f;
         float s = a.stickAxis == 0 ? _stick.X : _stick.Y;
         return MathF.Abs(s) < StickDeadZone ? 0f : s;
     }
 
     public float GetAxis(string name) => GetAxisRaw(name);
+
+    private bool AnyHeld(Key[] keys)
+    {
+        foreach (var k in keys) if (k != Key.None && _heldFrame[(int)k]) return true;
+        return false;
+    }
 
     public bool IsKnownButton(string name) => _buttons.ContainsKey(name);
     public bool IsKnownAxis(string name) => _axes.ContainsKey(name);

@@ -16,9 +16,19 @@ public sealed partial class Minimap
     public Vector4 Background = new(0.10f, 0.13f, 0.12f, 1f);
     public Vector4 TargetMarkerColor = new(1f, 0.85f, 0.2f, 1f);
     public Vector4 GoalMarkerColor = new(0.95f, 0.25f, 0.2f, 1f);
+    /// <summary>The route line and the rim drawn under it.</summary>
+    public Vector4 RouteColor = new(0.25f, 0.85f, 1f, 1f);
+    public Vector4 RouteOutlineColor = new(0.04f, 0.06f, 0.10f, 1f);
+    /// <summary>Width of the route line in pixels of the map.</summary>
+    public float RouteWidthPixels = 5f;
+    /// <summary>A see-through layer over the world under the markers (a dark tint keeps a snowy map readable); alpha 0 for none.</summary>
+    public Vector4 Shade = new(0, 0, 0, 0);
 
     private Camera? _camera;
-    private GameObject? _targetMarker, _goalMarker;
+    private GameObject? _targetMarker, _goalMarker, _shade, _routeRoot;
+    private Material? _shadeMaterial, _routeMaterial, _routeRimMaterial;
+    private readonly List<(Transform Line, Transform Rim, Transform Joint, Transform JointRim)> _segments = new();
+    private static Mesh? s_unitBox, s_unitDisc;
 
     /// <summary>The corner camera, once the map has drawn its first frame.</summary>
     public Camera? ViewCamera => _camera;
@@ -43,7 +53,7 @@ public sealed partial class Minimap
             _targetMarker!.SetActive(true);
             _targetMarker.Transform.Position = new Vector3(center.X, center.Y + MarkerHeight, center.Z);
             _targetMarker.Transform.Rotation = Angles.FromEuler(0, Angles.Yaw(Target!.Forward), 0);
-            _targetMarker.Transform.LocalScale = new Vector3(markerSize);
+            _targetMarker.Transform.LocalScale = new Vector3(markerSize * 1.4f);
         }
         else _targetMarker!.SetActive(false);
 
@@ -54,9 +64,12 @@ public sealed partial class Minimap
             float a = Heading * Angles.Deg2Rad;
             var world = new Vector3(g.X * MathF.Cos(a) + g.Y * MathF.Sin(a), 0, -g.X * MathF.Sin(a) + g.Y * MathF.Cos(a)) * r * 0.92f;
             _goalMarker.Transform.Position = new Vector3(center.X + world.X, center.Y + MarkerHeight - 1f, center.Z + world.Z);
-            _goalMarker.Transform.LocalScale = new Vector3(markerSize);
+            _goalMarker.Transform.LocalScale = new Vector3(markerSize * 1.3f);
         }
         else _goalMarker!.SetActive(false);
+
+        DrawShade(center, r);
+        DrawRoute(center, r);
 
         // Markers float above the world: only this map may see them.
         var cameras = RenderWorld.Of(Engine.Current).Cameras;
@@ -89,7 +102,92 @@ public sealed partial class Minimap
         _camera.NearClipPlane = 1f;
         _camera.FarClipPlane = 2000f;
         _targetMarker = Marker("MapTargetMarker", new MeshBuilder().Cone(0.6f, 1.6f, 3).Build("MapArrow"), TargetMarkerColor, new Vector3(90, 0, 0));
-        _goalMarker = Marker("MapGoalMarker", MeshBuilder.CreateCylinder(0.7f, 0.2f, 12), GoalMarkerColor, Vector3.Zero);
+        // The goal: a disc in a dark rim, so it stands out on any ground (the material tints the white disc).
+        var goal = new MeshBuilder();
+        goal.WithColor(new Vector4(0.05f, 0.05f, 0.05f, 1f)).At(new Vector3(0, -0.3f, 0)).Cylinder(1.05f, 0.2f, 20);
+        goal.WithColor(Vector4.One).At(Vector3.Zero).Cylinder(0.8f, 0.2f, 20);
+        _goalMarker = Marker("MapGoalMarker", goal.Build("MapGoal"), GoalMarkerColor, Vector3.Zero);
+        _routeRoot = new GameObject("MapRoute", GameObject) { Layer = MarkerLayer };
+        _routeMaterial = new Material("MapRoute", RouteColor) { Unlit = true };
+        _routeRimMaterial = new Material("MapRouteRim", RouteOutlineColor) { Unlit = true };
+    }
+
+    private static Mesh UnitBox => s_unitBox ??= MeshBuilder.CreateBox(1f);
+    private static Mesh UnitDisc => s_unitDisc ??= MeshBuilder.CreateCylinder(0.5f, 1f, 12);
+
+    private void DrawShade(Vector3 center, float r)
+    {
+        if (Shade.W <= 0.001f) { if (_shade is not null && _shade.IsAlive) _shade.SetActive(false); return; }
+        if (_shade is null || !_shade.IsAlive)
+        {
+            _shadeMaterial = new Material("MapShade", Shade) { Unlit = true, Transparent = true };
+            _shade = new GameObject("MapShade", GameObject) { Layer = MarkerLayer };
+            var mr = _shade.AddComponent<MeshRenderer>();
+            mr.Mesh = UnitBox;
+            mr.Material = _shadeMaterial;
+            mr.CastShadows = false;
+        }
+        _shade.SetActive(true);
+        _shadeMaterial!.Color = Shade;
+        // Wide enough to cover the corner when the map turns.
+        _shade.Transform.Position = new Vector3(center.X, center.Y + MarkerHeight - 8f, center.Z);
+        _shade.Transform.Rotation = Quaternion.Identity;
+        _shade.Transform.LocalScale = new Vector3(r * 3f, 0.1f, r * 3f);
+    }
+
+    private void DrawRoute(Vector3 center, float r)
+    {
+        _routeMaterial!.Color = RouteColor;
+        _routeRimMaterial!.Color = RouteOutlineColor;
+        Viewport(out float pixels);
+        float metresPerPixel = 2f * r / MathF.Max(1f, pixels);
+        float width = MathF.Max(0.5f, RouteWidthPixels * metresPerPixel), rim = width + 2.5f * metresPerPixel;
+        int n = _route.Count;
+        int used = 0;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var a = _route[i]; var b = _route[i + 1];
+            var d = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+            float len = d.Length();
+            if (len < 1e-3f) continue;
+            if (used == _segments.Count) _segments.Add(NewSegment(used));
+            var (line, rimT, joint, jointRim) = _segments[used++];
+            float y = center.Y + MarkerHeight;
+            var mid = new Vector3((a.X + b.X) / 2, 0, (a.Z + b.Z) / 2);
+            var rot = Angles.FromEuler(0, Angles.Yaw(d), 0);
+            Place(line, new Vector3(mid.X, y - 3f, mid.Z), rot, new Vector3(width, 0.2f, len));
+            Place(rimT, new Vector3(mid.X, y - 4f, mid.Z), rot, new Vector3(rim, 0.2f, len + rim - width));
+            // Round joints where the line bends.
+            Place(joint, new Vector3(b.X, y - 3f, b.Z), Quaternion.Identity, new Vector3(width, 0.2f, width));
+            Place(jointRim, new Vector3(b.X, y - 4f, b.Z), Quaternion.Identity, new Vector3(rim, 0.2f, rim));
+        }
+        for (int i = used; i < _segments.Count; i++)
+        {
+            var s = _segments[i];
+            s.Line.GameObject.SetActive(false); s.Rim.GameObject.SetActive(false);
+            s.Joint.GameObject.SetActive(false); s.JointRim.GameObject.SetActive(false);
+        }
+
+        static void Place(Transform t, Vector3 p, Quaternion q, Vector3 scale)
+        {
+            if (!t.GameObject.ActiveSelf) t.GameObject.SetActive(true);
+            t.Position = p; t.Rotation = q; t.LocalScale = scale;
+        }
+    }
+
+    private (Transform, Transform, Transform, Transform) NewSegment(int i)
+    {
+        Transform Part(string name, Mesh mesh, Material mat)
+        {
+            var go = new GameObject($"{name}{i}", _routeRoot) { Layer = MarkerLayer };
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.Mesh = mesh;
+            mr.Material = mat;
+            mr.CastShadows = false;
+            return go.Transform;
+        }
+        return (Part("Line", UnitBox, _routeMaterial!), Part("Rim", UnitBox, _routeRimMaterial!),
+            Part("Joint", UnitDisc, _routeMaterial!), Part("JointRim", UnitDisc, _routeRimMaterial!));
     }
 
     private GameObject Marker(string name, Mesh mesh, Vector4 color, Vector3 meshEuler)

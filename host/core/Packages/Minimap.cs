@@ -24,8 +24,27 @@ public sealed partial class Minimap : Component
     /// <summary>Size of the map on screen in pixels of a 1280×720 window.</summary>
     public float SizePixels = 190f;
 
+    private readonly List<Vector3> _route = new();
+
     public void SetTarget(Transform? target) => Target = target;
     public void SetGoal(Transform? goal) => Goal = goal;
+
+    /// <summary>The route drawn as a line, in world points from the first to the last (empty: none).</summary>
+    public IReadOnlyList<Vector3> Route => _route;
+
+    /// <summary>Replaces the route line; an empty list hides it.</summary>
+    public void SetRoute(IEnumerable<Vector3> points)
+    {
+        _route.Clear();
+        _route.AddRange(points);
+    }
+
+    /// <summary>The route's points on the map (as <see cref="ToMap"/>), in order, into <paramref name="sink"/>.</summary>
+    public void RouteOnMap(List<Vector2> sink)
+    {
+        sink.Clear();
+        foreach (var p in _route) sink.Add(ToMap(p));
+    }
 
     public bool HasTarget => Target is not null && Target.IsAlive;
 

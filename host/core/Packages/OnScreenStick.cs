@@ -63,10 +63,13 @@ public sealed class OnScreenStick : Component, IPointerDownHandler, IPointerUpHa
         Set(Clamp(d.X), Clamp(-d.Y));
     }
 
+    /// <summary>The named axes the keyboard and pad move the knob by.</summary>
+    public string HorizontalAxis = "Horizontal", VerticalAxis = "Vertical";
+
     protected internal override void Update()
     {
         if (_dragging || !UseKeyboard) return; // a held knob moves with its pointer's drags
-        Set(Clamp(Input.GetAxisRaw("Horizontal") * MovementRange), Clamp(Input.GetAxisRaw("Vertical") * MovementRange));
+        Set(Clamp(Input.GetAxisRaw(HorizontalAxis) * MovementRange), Clamp(Input.GetAxisRaw(VerticalAxis) * MovementRange));
     }
 
     protected internal override void OnDisable() => Release();

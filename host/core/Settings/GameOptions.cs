@@ -50,9 +50,21 @@ public sealed class GameOptions : EngineSystem
 
     public void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
 
-    /// <summary>Writes pending changes (the end of every frame, and when the engine closes).</summary>
+    /// <summary>Forgets a value, so its reader falls back to its default.</summary>
+    public void Remove(string key)
+    {
+        if (!_store.HasKey(key)) return;
+        _store.DeleteKey(key);
+        Version++;
+        Changed?.Invoke(key);
+    }
+
+    /// <summary>Writes pending changes (the end of every frame; a failed save waits before it tries again).</summary>
     public void Flush() => _store.Flush();
 
+    /// <summary>Writes pending changes now, whatever the wait (the window closing, the engine ending).</summary>
+    public void Save() => _store.Save();
+
     protected internal override void EndFrame() => _store.Flush();
-    public override void Dispose() => _store.Flush();
+    public override void Dispose() => _store.Save();
 }

@@ -11,6 +11,11 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution = new(1280, 720);
     /// <summary>Canvases with a higher order draw on top (and are hit first).</summary>
     public int SortOrder;
+    /// <summary>
+    /// True grows or shrinks this canvas with the player's interface scale. Only layouts anchored to
+    /// the window's edges take it well (a HUD); panels laid out for the reference size keep the plain fit.
+    /// </summary>
+    public bool FollowsUiScale;
 
     protected internal override void Awake() => UiSystem.Ensure(Engine.Current).Register(this);
 }

@@ -7,12 +7,20 @@ namespace Gatehouse.Host.UI;
 public sealed class KeyShortcut : Component
 {
     public Key[] Keys = [];
+    /// <summary>An action of the engine's action map: its bound keys replace <see cref="Keys"/>, so a rebind reaches the button.</summary>
+    public string? Action;
     private Button? _button;
+    private int _seen = -1;
 
     protected internal override void Awake() => _button = GetComponent<Button>();
 
     protected internal override void Update()
     {
+        if (Action is not null && GameOptions.Of(Engine.Current).Version != _seen && Engine.Current.GetSystem<InputActions>() is { } map && map.Find(Action) is not null)
+        {
+            _seen = GameOptions.Of(Engine.Current).Version;
+            Keys = map.BoundKeys(Action);
+        }
         if (_button is not { IsActiveAndEnabled: true, Interactable: true } b) return;
         var input = Engine.Current.Input;
         foreach (var k in Keys)

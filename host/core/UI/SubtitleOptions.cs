@@ -38,7 +38,8 @@ public static class SubtitleOptions
 
     public static bool Enabled
     {
-        get => Engine.Current.Settings.GetInt(EnabledKey) == 1;
+        // Before a narration room first wrote it, the key is missing and subtitles are on, as the display would make them.
+        get => !Engine.Current.Settings.HasKey(EnabledKey) || Engine.Current.Settings.GetInt(EnabledKey) == 1;
         set => Engine.Current.Settings.SetInt(EnabledKey, value ? 1 : 0);
     }
 

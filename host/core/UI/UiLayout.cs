@@ -15,10 +15,10 @@ public static class UiLayout
     }
 
     /// <summary>The size of a canvas in its units and its pixels-per-unit scale for a screen size.</summary>
-    public static (Vector2 size, float scale) CanvasSize(Vector2 reference, float screenWidth, float screenHeight)
+    public static (Vector2 size, float scale) CanvasSize(Vector2 reference, float screenWidth, float screenHeight, float userScale = 1f)
     {
         float rw = reference.X > 0 ? reference.X : 1280, rh = reference.Y > 0 ? reference.Y : 720;
-        float s = MathF.Min(screenWidth / rw, screenHeight / rh);
+        float s = MathF.Min(screenWidth / rw, screenHeight / rh) * (userScale > 0 ? userScale : 1f);
         if (!(s > 0)) s = 1;
         return (new Vector2(screenWidth / s, screenHeight / s), s);
     }
@@ -27,7 +27,7 @@ public static class UiLayout
     {
         // Only read: adding the system here could happen inside another system's step.
         var ui = engine.GetSystem<UiSystem>();
-        var (size, _) = CanvasSize(canvas?.ReferenceResolution ?? new Vector2(1280, 720), ui?.ScreenWidth ?? 1280, ui?.ScreenHeight ?? 720);
+        var (size, _) = CanvasSize(canvas?.ReferenceResolution ?? new Vector2(1280, 720), ui?.ScreenWidth ?? 1280, ui?.ScreenHeight ?? 720, ui?.UserScaleOf(canvas) ?? 1f);
         return new Node(new UiRect(0, 0, size.X, size.Y), Vector2.Zero, Vector2.One, canvas);
     }
 

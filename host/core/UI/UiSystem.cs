@@ -39,6 +39,9 @@ public sealed partial class UiSystem : EngineSystem
     public AudioClip? DefaultClickSound { get; set; }
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>The player's interface scale (0.9–1.5) on top of the fit to the window, for the canvases that follow it.</summary>
+    public float UserScale { get; set; } = 1f;
+
     public void SetScreenSize(int width, int height)
     {
         ScreenWidth = Math.Max(1, width);
@@ -61,7 +64,9 @@ public sealed partial class UiSystem : EngineSystem
     // ---------------- layout queries ----------------
 
     /// <summary>Pixels per UI unit of a canvas at the current screen size.</summary>
-    public float ScaleFactor(Canvas? canvas) => UiLayout.CanvasSize(canvas?.ReferenceResolution ?? new Vector2(1280, 720), ScreenWidth, ScreenHeight).scale;
+    public float ScaleFactor(Canvas? canvas) => UiLayout.CanvasSize(canvas?.ReferenceResolution ?? new Vector2(1280, 720), ScreenWidth, ScreenHeight, UserScaleOf(canvas)).scale;
+
+    internal float UserScaleOf(Canvas? canvas) => canvas is { FollowsUiScale: true } ? Math.Clamp(UserScale, 0.5f, 2f) : 1f;
 
     /// <summary>The element's rectangle in canvas units (y up), scales included.</summary>
     public UiRect GetCanvasRect(RectTransform rt) => UiLayout.Resolve(rt).CanvasRect;

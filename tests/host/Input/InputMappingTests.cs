@@ -33,7 +33,7 @@ public sealed class InputMappingTests
     }
 
     [Theory]
-    [InlineData(Key.Enter, "Submit")] [InlineData(Key.Space, "Submit")] [InlineData(Key.GamepadA, "Submit")]
+    [InlineData(Key.Enter, "Submit")] [InlineData(Key.E, "Submit")] [InlineData(Key.GamepadX, "Submit")]
     [InlineData(Key.Space, "Jump")] [InlineData(Key.GamepadA, "Jump")]
     [InlineData(Key.Escape, "Cancel")] [InlineData(Key.GamepadB, "Cancel")]
     public void NamedButtons_AreMappedToTheirKeys(Key key, string button)
@@ -41,6 +41,16 @@ public sealed class InputMappingTests
         _in.SetKey(key, true);
         _in.BeginFrame();
         Assert.True(_in.GetButtonDown(button));
+    }
+
+    [Theory]
+    [InlineData(Key.Space, "Submit")] [InlineData(Key.GamepadA, "Submit")] // a jump must not skip the narrator's line
+    [InlineData(Key.Enter, "Jump")] [InlineData(Key.E, "Jump")]
+    public void NamedButtons_DoNotShareTheirKeys(Key key, string button)
+    {
+        _in.SetKey(key, true);
+        _in.BeginFrame();
+        Assert.False(_in.GetButton(button));
     }
 
     [Theory]

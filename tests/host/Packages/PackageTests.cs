@@ -173,4 +173,33 @@ public sealed class PackageTests : IDisposable
         Assert.Equal(0, main.CullingMask & (1 << Minimap.MarkerLayer));
         Assert.NotEqual(0, cam.CullingMask & (1 << Minimap.MarkerLayer));
     }
+
+    [Fact]
+    public void MinimapView_DrawsTheRouteAsJoinedSegmentsOverItsShade_AndDropsThemWhenTheRouteShrinks()
+    {
+        var jeep = new GameObject("jeep_Map").Transform;
+        var map = new GameObject("Targets").AddComponent<Minimap>();
+        map.Radius = 100;
+        map.SetTarget(jeep);
+        map.SetRoute([Vector3.Zero, new Vector3(0, 0, 60), new Vector3(40, 0, 60)]);
+        map.Shade = new Vector4(0, 0, 0.2f, 0.4f);
+        Frames(1);
+        var first = GameObject.Find("Targets/MapRoute/Line0")!.Transform;
+        var second = GameObject.Find("Targets/MapRoute/Line1")!.Transform;
+        Assert.Equal(new Vector3(0, first.Position.Y, 30), first.Position);
+        Assert.Equal(60f, first.LocalScale.Z, 3);
+        Assert.Equal(90f, Angles.Yaw(second.Forward), 1);
+        Assert.Equal(40f, second.LocalScale.Z, 3);
+        var shade = GameObject.Find("Targets/MapShade")!;
+        Assert.True(shade.ActiveSelf);
+        Assert.True(shade.Transform.Position.Y < first.Position.Y, "the shade lies under the route");
+        Assert.Equal(Minimap.MarkerLayer, first.GameObject.Layer);
+
+        map.SetRoute([Vector3.Zero, new Vector3(0, 0, 60)]);
+        map.Shade = default;
+        Frames(1);
+        Assert.True(first.GameObject.ActiveSelf);
+        Assert.False(second.GameObject.ActiveSelf);
+        Assert.False(shade.ActiveSelf);
+    }
 }

@@ -118,9 +118,24 @@ public sealed class DemoEndToEndTests : IDisposable
         Assert.Equal("NarrationDemo", engine.Scenes.ActiveName);
         Assert.NotNull(GameObject.Find("Player"));
 
-        engine.Input.SetKey(Key.Escape, true);
-        engine.RunFrame(1 / 60f);
-        engine.Input.SetKey(Key.Escape, false);
+        void Escape()
+        {
+            engine.Input.SetKey(Key.Escape, true);
+            engine.RunFrame(1 / 60f);
+            engine.Input.SetKey(Key.Escape, false);
+            engine.RunFrame(1 / 60f);
+        }
+        // Escape asks first, and the room holds still behind the question; a second Escape stays.
+        Escape();
+        Assert.Equal("NarrationDemo", engine.Scenes.ActiveName);
+        var question = GameObject.Find("LeaveRoomPanel");
+        Assert.True(question is { ActiveSelf: true });
+        Assert.Equal(0f, engine.Time.TimeScale);
+        Escape();
+        Assert.False(question!.ActiveSelf);
+        Assert.Equal(1f, engine.Time.TimeScale);
+        Escape();
+        GameObject.Find("LeaveYes")!.GetComponent<Button>()!.OnClick.Invoke();
         engine.RunFrame(1 / 60f);
         Assert.Equal("GUI", engine.Scenes.ActiveName);
     }

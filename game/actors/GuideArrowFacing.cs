@@ -1,0 +1,60 @@
+using Gatehouse.Host;
+using Gatehouse.Host.Rendering;
+
+namespace Gatehouse.Game.Actors;
+
+/// <summary>
+/// Keeps the guidance arrow legible from the chase camera: the drawn shape lies nearly flat, in
+/// the direction its object was aimed, with its face turned part way toward the camera. A flat
+/// arrow seen from behind and above reads as an arrow at every heading; a solid one pointing away
+/// reads as a blob.
+/// </summary>
+public sealed class GuideArrowFacing : Component
+{
+    /// <summary>The drawn arrow, a child of this object; its +Z is the tip, its +Y the face.</summary>
+    public Transform? Shape;
+    /// <summary>The camera to face; the one drawing the screen when empty.</summary>
+    public Camera? View;
+    /// <summary>How far the face turns from the sky toward the camera: 0 flat, 1 square on.</summary>
+    public float Lean = 0.55f;
+
+    /// <summary>The ground direction the arrow shows (the aim with its height taken out).</summary>
+    public Vector3 PointsAlong { get; private set; } = Vector3.UnitZ;
+
+    protected override void LateUpdate()
+    {
+        if (Shape is null || !Shape.IsAlive) return;
+        var aim = Transform.Forward;
+        var flat = new Vector3(aim.X, 0, aim.Z);
+        PointsAlong = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var cam = View is not null && View.IsAlive ? View : RenderWorld.Of(Engine.Current).MainView;
+        // Against the view direction rather than toward the camera's position: a chase camera a little
+        // to one side would otherwise skew an arrow pointing straight ahead.
+        var toCam = cam is null ? Vector3.UnitY : -cam.Transform.Forward;
+        Shape.Rotation = Facing(PointsAlong, toCam, Lean);
+    }
+
+    /// <summary>
+    /// The shape's rotation: its face between the sky and the camera, turned in that face by the
+    /// heading's angle from the camera's own heading, like a compass needle: ahead points up the
+    /// screen, a right turn to the right, back down. (A true perspective image of a direction that
+    /// runs almost straight away swings wildly with a few degrees of aim; this does not.)
+    /// </summary>
+    public static Quaternion Facing(Vector3 along, Vector3 toCamera, float lean)
+    {
+        var c = toCamera.LengthSquared() > 1e-9f ? Vector3.Normalize(toCamera) : Vector3.UnitY;
+        var look = new Vector3(-c.X, 0, -c.Z);
+        // Looking straight down: the arrow's own heading is as good a "screen up" as any.
+        look = look.LengthSquared() > 1e-6f ? Vector3.Normalize(look) : along;
+        var n = Vector3.UnitY * (1 - lean) + c * lean;
+        n = n.LengthSquared() > 1e-9f ? Vector3.Normalize(n) : Vector3.UnitY;
+        var screenRight = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, look));
+        var screenUp = Vector3.Normalize(Vector3.Cross(screenRight, n));
+        float cos = Vector3.Dot(along, look), sin = Vector3.Dot(along, screenRight);
+        var f = cos * screenUp + sin * screenRight;
+        f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : screenUp;
+        var right = Vector3.Normalize(Vector3.Cross(n, f));
+        var m = new Matrix4x4(right.X, right.Y, right.Z, 0, n.X, n.Y, n.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}

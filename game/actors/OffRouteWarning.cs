@@ -1,0 +1,176 @@
+using Gatehouse.Game.Frontend;
+using Gatehouse.Game.Flow;
+using Gatehouse.Host;
+using Gatehouse.Host.Physics;
+using Gatehouse.Host.UI;
+
+namespace Gatehouse.Game.Actors;
+
+/// <summary>
+/// Tells the driver when they have left the route: too far from the leg between the last gate and
+/// the current one, or driving away from the current gate for a few seconds. Where the level allows
+/// it, a key (at any time while driving the route) puts the vehicle back on that leg, behind where
+/// it is, stopped and facing the gate; the gate to reach stays the same, so it never counts as progress.
+/// </summary>
+public sealed class OffRouteWarning : Component
+{
+    /// <summary>The guidance this watches; the one on this object when empty.</summary>
+    public WayPointSystem? Guide;
+    /// <summary>Shown while off the route; its label carries the message.</summary>
+    public GameObject? Banner;
+    public Text? Label;
+    /// <summary>The on-screen way back (for the mouse and touch), shown in the banner where the level allows it.</summary>
+    public GameObject? ResetButton;
+    public float MaxDistance = 40f;
+    /// <summary>Heading away from the gate by more than this many degrees, while moving, counts as the wrong way.</summary>
+    public float AwayAngle = 110f;
+    public float AwaySeconds = 3f;
+    /// <summary>Slower than this the heading is not judged (turning round on the spot is fine).</summary>
+    public float MovingSpeed = 1.5f;
+    public bool AllowReset;
+    /// <summary>How far behind the point where the route was left the vehicle comes back.</summary>
+    public float ResetBack = 10f;
+    /// <summary>Never put back closer than this to the gate ahead (its trigger must not be touched).</summary>
+    public float GateClearance = 18f;
+
+    public const string WrongWayText = "Wrong way — follow the arrow";
+    public const string OffRouteText = "Off the route — follow the arrow";
+    /// <summary>The reset button's text; the key comes from the player's bindings.</summary>
+    public const string ResetHint = "{BackOnRoad}  BACK ON THE ROAD";
+
+    private Vector3? _start;
+    private Vector3 _lastPosition;
+    private bool _havePosition;
+
+    /// <summary>Ground distance from the vehicle to the route's current leg.</summary>
+    public float DistanceFromRoute { get; private set; }
+    /// <summary>Seconds spent heading away from the current gate.</summary>
+    public float AwayFor { get; private set; }
+    public bool IsFar => DistanceFromRoute > MaxDistance;
+    public bool IsWrongWay => AwayFor >= AwaySeconds;
+    /// <summary>What the HUD shows: the driver has left the route.</summary>
+    public bool IsOffRoute { get; private set; }
+    /// <summary>The HUD's message while off the route, else empty.</summary>
+    public string Message { get; private set; } = "";
+    public int Resets { get; private set; }
+    /// <summary>Whether the banner offers the way back (key and button).</summary>
+    public bool ResetOffered => IsOffRoute && AllowReset;
+
+    private WayPointSystem? Watched => Guide ??= GetComponent<WayPointSystem>();
+
+    /// <summary>The leg being driven: from the last gate passed (or where the route began) to the current one.</summary>
+    public bool TryGetLeg(out Vector3 from, out Vector3 to)
+    {
+        from = to = default;
+        var w = Watched;
+        if (w is null || RouteLine.CurrentGate(w) is not { } gate) return false;
+        to = gate.Position;
+        if (w.currpoint > 0 && w.waypoints[w.currpoint - 1] is { } prev && prev.IsAlive) from = prev.Position;
+        else from = _start ?? Transform.Position;
+        return true;
+    }
+
+    // The countdown runs behind the fail panel too: no driving help once an outcome is up.
+    private static bool Driving => GameManager_QV01.instance is not { } gm
+        || gm.timeCheck && gm.failPannel is not { ActiveSelf: true } && gm.successPannel is not { ActiveSelf: true };
+
+    protected override void Update()
+    {
+        var w = Watched;
+        var pos = Transform.Position;
+        if (w is not null && RouteLine.CurrentGate(w) is not null && _start is null) _start = pos;
+        if (w is null || !RouteLine.IsInUse(w))
+        {
+            // Another vehicle's guidance owns the banner.
+            IsOffRoute = false; Message = ""; AwayFor = 0; _havePosition = false;
+            return;
+        }
+        if (!Driving || !TryGetLeg(out var a, out var b))
+        {
+            Show(false);
+            AwayFor = 0;
+            _havePosition = false;
+            return;
+        }
+        DistanceFromRoute = MathF.Min(RouteLine.Distance(a, b, pos), NextLegDistance(w, b, pos));
+
+        float dt = Time.DeltaTime;
+        var moved = _havePosition ? pos - _lastPosition : Vector3.Zero;
+        _lastPosition = pos;
+        _havePosition = true;
+        var fwd = Transform.Forward;
+        var heading = new Vector2(fwd.X, fwd.Z);
+        var toGate = new Vector2(b.X - pos.X, b.Z - pos.Z);
+        float speed = dt > 0 ? new Vector2(moved.X, moved.Z).Length() / dt : 0;
+        // Reversing toward the gate points the nose away; judge the way the vehicle travels.
+        if (speed > 0.01f && Vector2.Dot(new Vector2(moved.X, moved.Z), heading) < 0) heading = -heading;
+        bool away = speed >= MovingSpeed && heading.LengthSquared() > 1e-6f && toGate.LengthSquared() > 1e-6f
+            && Angle(heading, toGate) > AwayAngle;
+        AwayFor = away ? AwayFor + dt : 0;
+
+        bool off = IsFar || IsWrongWay;
+        if (off) Message = IsWrongWay ? WrongWayText : OffRouteText;
+        Show(off);
+
+        // Also on the route: a jeep nosed into a wall needs the way out as much as a lost one.
+        if (AllowReset && Time.TimeScale > 0 && GameControls.WentDown(GameControls.BackOnRoad)) BackOnRoad();
+    }
+
+    private static float NextLegDistance(WayPointSystem w, Vector3 gate, Vector3 pos)
+    {
+        // Cutting the corner at a gate is still on the route.
+        int next = w.currpoint + 1;
+        if (next < w.Collected && w.waypoints[next] is { } t && t.IsAlive) return RouteLine.Distance(gate, t.Position, pos);
+        return float.MaxValue;
+    }
+
+    private static float Angle(Vector2 a, Vector2 b)
+    {
+        float c = Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b));
+        return MathF.Acos(Math.Clamp(c, -1f, 1f)) * Angles.Rad2Deg;
+    }
+
+    private void Show(bool on)
+    {
+        IsOffRoute = on;
+        if (!on) Message = "";
+        if (Label is not null && Label.IsAlive && on) Label.Content = Message;
+        if (Banner is not null && Banner.IsAlive && Banner.ActiveSelf != on) Banner.SetActive(on);
+        if (on && ResetButton is not null && ResetButton.IsAlive && ResetButton.ActiveSelf != AllowReset) ResetButton.SetActive(AllowReset);
+    }
+
+    /// <summary>
+    /// Puts the vehicle back on the current leg, <see cref="ResetBack"/> behind the nearest point and
+    /// well short of the gate, facing it, at rest. The current gate does not change.
+    /// </summary>
+    public bool BackOnRoad()
+    {
+        if (!AllowReset || !TryGetLeg(out var a, out var b)) return false;
+        var spot = ResetSpot(a, b, Transform.Position, ResetBack, GateClearance);
+        var dir = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+        if (dir.LengthSquared() < 1e-6f) dir = new Vector3(b.X - spot.X, 0, b.Z - spot.Z);
+        Transform.Position = spot + new Vector3(0, 0.4f, 0);
+        if (dir.LengthSquared() > 1e-6f) Transform.Rotation = Angles.FromEuler(0, Angles.Yaw(dir), 0);
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        AwayFor = 0;
+        DistanceFromRoute = 0;
+        _havePosition = false;
+        Resets++;
+        Show(false);
+        return true;
+    }
+
+    /// <summary>Where <see cref="BackOnRoad"/> puts a vehicle at <paramref name="p"/> on the leg a–b.</summary>
+    public static Vector3 ResetSpot(Vector3 a, Vector3 b, Vector3 p, float back, float clearance)
+    {
+        RouteLine.Nearest(a, b, p, out float t);
+        float len = new Vector2(b.X - a.X, b.Z - a.Z).Length();
+        if (len < 1e-3f) return a;
+        float along = Math.Clamp(t * len - back, 0f, MathF.Max(0f, len - clearance));
+        return Vector3.Lerp(a, b, along / len);
+    }
+}

@@ -1,0 +1,39 @@
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+
+namespace Gatehouse.Game.Frontend;
+
+/// <summary>
+/// A hint that names keys: "{HeliThrottleUp} / {HeliThrottleDown}: throttle" shows the keys bound
+/// now, and follows a rebind at once.
+/// </summary>
+public sealed class KeyHintText : Component
+{
+    public string template = "";
+    private Text? _text;
+    private int _seen = -1;
+
+    protected override void Awake() => _text = GetComponent<Text>();
+
+    protected override void Update()
+    {
+        if (_text is null || GameOptions.Current.Version == _seen) return;
+        _seen = GameOptions.Current.Version;
+        _text.Content = Format(template, GameControls.Current);
+    }
+
+    /// <summary>Replaces every {Action} by that action's keyboard keys ("Up / W").</summary>
+    public static string Format(string template, InputActions map)
+    {
+        var sb = new System.Text.StringBuilder(template.Length + 16);
+        for (int i = 0; i < template.Length; i++)
+        {
+            int close = template[i] == '{' ? template.IndexOf('}', i + 1) : -1;
+            if (close < 0) { sb.Append(template[i]); continue; }
+            string name = template[(i + 1)..close];
+            sb.Append(map.Find(name) is null ? template[i..(close + 1)] : map.KeysText(name));
+            i = close;
+        }
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,62 @@
+using Gatehouse.Game.Actors;
+using Gatehouse.Game.Frontend;
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+
+namespace Gatehouse.Scenes;
+
+/// <summary>
+/// What leads the driver besides the arrow: the route and goal on the minimap, a chevron at the
+/// screen's edge toward a gate out of view, and the off-route warning with its way back onto the
+/// road (jeep and truck; the submarine gets the warning only, the helicopter flies free).
+/// </summary>
+internal sealed class GamePlayGuidance : IGamePlaySetPiece
+{
+    public int Order => 900;
+
+    public void Build(GamePlayContext scene)
+    {
+        var m = scene.Manager;
+        var guides = new List<WayPointSystem>();
+        foreach (var vehicle in new[] { m.jeep, m.truck, m.samarin })
+            if (vehicle?.GetComponentInChildren<WayPointSystem>(includeInactive: true) is { } g) guides.Add(g);
+
+        var route = m.Targets!.GameObject.AddComponent<MinimapRoute>();
+        route.Map = m.Targets;
+        route.Guides = [.. guides];
+
+        var hud = UiBuilder.Group(scene.Hud, "Guidance", UiPlace.Fill()).GameObject;
+        var indicator = hud.AddComponent<GateIndicator>();
+        indicator.Guides = [.. guides];
+        var holder = UiBuilder.Group(hud, "GateMarker", UiPlace.Center(64, 64));
+        var shapeGo = new GameObject("Chevron", holder.GameObject);
+        UiPlace.Fill().ApplyTo(shapeGo.AddComponent<RectTransform>());
+        indicator.Chevron = shapeGo.AddComponent<Shape>();
+        var label = UiBuilder.Label(holder, "GateDistance", "", UiPlace.Center(120, 30), 20, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        label.OutlineColor = new Vector4(0, 0, 0, 0.85f);
+        indicator.DistanceLabel = label;
+        indicator.Holder = holder;
+        holder.GameObject.SetActive(false);
+
+        var banner = UiBuilder.Panel(hud, "OffRouteBanner", UiPlace.At(UiAnchor.Top, 780, 50, 0, -100), UiPalette.Rgba(0x6a, 0x14, 0x10, 0.9f), 27);
+        banner.RaycastTarget = false;
+        var text = UiBuilder.Label(banner, "OffRouteText", "", UiPlace.Fill(20, 0, 290, 0), 22, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        // Clicked through the banner's own object; the owner is whichever vehicle is out.
+        var reset = UiBuilder.Button(banner, "BackOnRoadButton", KeyHintText.Format(OffRouteWarning.ResetHint, GameControls.Current), UiPlace.At(UiAnchor.Right, 260, 40, -7, 0), null, ButtonStyle.Primary, 18);
+        if (reset.GetComponentInChildren<Text>(includeInactive: true) is { } resetLabel)
+            resetLabel.GameObject.AddComponent<KeyHintText>().template = OffRouteWarning.ResetHint;
+        banner.GameObject.SetActive(false);
+
+        foreach (var g in guides)
+        {
+            var warn = g.GameObject.AddComponent<OffRouteWarning>();
+            warn.Guide = g;
+            warn.Banner = banner.GameObject;
+            warn.Label = text;
+            warn.ResetButton = reset.GameObject;
+            reset.OnClick.AddListener(() => { if (RouteLine.IsInUse(g)) warn.BackOnRoad(); });
+            // Putting a submarine back means lifting it out of the water: it only gets told.
+            warn.AllowReset = !g.Samarin;
+        }
+    }
+}
