@@ -64,7 +64,8 @@ public sealed class MissionAutoplay : IAutoplayDriver
     }
 
     private readonly RoutineStack _routine = new();
-    private bool Step(IEnumerator root) => _routine.Step(root, () => _status == AutoplayStatus.Running);
+    private Func<bool>? _running; // made once: a lambda per frame would be garbage per frame
+    private bool Step(IEnumerator root) => _routine.Step(root, _running ??= () => _status == AutoplayStatus.Running);
 
     private void Fail(string reason)
     {
