@@ -76,8 +76,8 @@ public sealed class KeyHints : Component
                 drive + $"\n{K(GameControls.Rise)}  rise    {K(GameControls.Dive)}  dive    {K(GameControls.Horn)}  horn" + cam + "    " + pause + "\n" +
                 $"Pad:  stick  drive    {P(GameControls.HandBrake)}  hand brake    {P(GameControls.Rise)}  rise    {P(GameControls.Dive)}  dive    {P(GameControls.Horn)}  horn" + padCam + "    " + padPause,
             _ =>
-                drive + $"\n{K(GameControls.Horn)}  horn" + cam + "    " + pause + "    Mouse: click GAS to keep it down, BRAKE lets go\n" +
-                $"Pad:  stick  drive    {P(GameControls.HandBrake)}  hand brake    {P(GameControls.Horn)}  horn" + padCam + "    " + padPause,
+                drive + $"\n{K(GameControls.Horn)}  horn" + cam + $"    {K(GameControls.BackOnRoad)}  back on the road    " + pause + "    Mouse: click GAS to keep it down, BRAKE lets go\n" +
+                $"Pad:  stick  drive    {P(GameControls.HandBrake)}  hand brake    {P(GameControls.Horn)}  horn" + padCam + $"    {P(GameControls.BackOnRoad)}  back on the road    " + padPause,
         };
     }
 }
