@@ -20,6 +20,7 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public int Level { get; init; } = 1;
     public bool Unlock { get; init; }
+    public bool Novice { get; init; }
     public bool Campaign { get; init; }
     public float Timeout { get; init; } = 600f;
     /// <summary>A whole campaign is ten missions: its default budget of game seconds is ten missions' worth.</summary>
@@ -40,6 +41,7 @@ public sealed record CommandLine
           --autoplay          let the game play itself through the player's inputs
           --level N           the level autoplay picks (default 1)
           --unlock            let autoplay unlock the level first
+          --novice            autoplay drives as a first-time keyboard player: keys only, late, by what it sees
           --campaign          let autoplay play every level in order, with the unlocks the game writes
           --timeout S         game seconds autoplay may take before giving up (default 600, 6000 with --campaign)
           --help              show this text
@@ -64,6 +66,7 @@ public sealed record CommandLine
                 case "--headless": c = c with { Headless = true }; break;
                 case "--autoplay": c = c with { Autoplay = true }; break;
                 case "--unlock": c = c with { Unlock = true }; break;
+                case "--novice": c = c with { Novice = true }; break;
                 case "--campaign": c = c with { Campaign = true }; break;
                 case "--help" or "-h": c = c with { Help = true }; break;
                 case "--frames":
@@ -124,6 +127,7 @@ public sealed record CommandLine
                     return null;
             }
         }
+        if (c.Novice && !c.Autoplay) { error = "--novice is a way of autoplay; add --autoplay"; return null; }
         if (c.Campaign)
         {
             if (!c.Autoplay) { error = "--campaign is a way to autoplay; it needs --autoplay"; return null; }

@@ -52,7 +52,7 @@ public static class Program
         }
         if (cli.Autoplay)
         {
-            var request = new AutoplayRequest(cli.Level, cli.Unlock, cli.Scene) { Campaign = cli.Campaign };
+            var request = new AutoplayRequest(cli.Level, cli.Unlock, cli.Scene) { Campaign = cli.Campaign, Novice = cli.Novice };
             var driver = AutoplayCatalog.Find(request);
             if (driver is null)
             {

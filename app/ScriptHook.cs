@@ -1,3 +1,4 @@
+using Gatehouse.Autoplay;
 using Gatehouse.Host;
 using Gatehouse.Host.Automation;
 
@@ -46,7 +47,7 @@ public sealed class ScriptHook : ISessionHook
     public bool BeforeFrame(Engine engine, out int exitCode)
     {
         exitCode = 0;
-        _runner ??= new ScriptRunner(engine, _script) { Screenshot = Screenshot };
+        _runner ??= new ScriptRunner(engine, _script) { Screenshot = Screenshot, Drivers = name => NoviceScriptDriver.Named(engine, name) };
         var status = _runner.Tick();
         if (status == ScriptStatus.Running) return true;
         if (status == ScriptStatus.Failed) _output.WriteLine($"script failed: {_runner.FailureMessage}");

@@ -25,6 +25,7 @@ public sealed class CampaignAutoplay : IAutoplayDriver, IAutoplayProgress
     private float _startTime;
     private int _won;
     private int _level;
+    private bool _novice;
 
     public string ResultLine => _result;
 
@@ -38,6 +39,7 @@ public sealed class CampaignAutoplay : IAutoplayDriver, IAutoplayProgress
     {
         _player = new AutoplayPlayer(engine);
         _startTime = engine.Time.UnscaledTime;
+        _novice = request.Novice;
         _run = Play(engine);
     }
 
@@ -67,8 +69,8 @@ public sealed class CampaignAutoplay : IAutoplayDriver, IAutoplayProgress
             _level = level;
             var mission = new MissionAutoplay();
             // The first level of each campaign is picked in the menu; the others follow Next mission.
-            if (level % LevelsPerCampaign == 1) mission.Begin(engine, new AutoplayRequest(level, false, null));
-            else mission.BeginAfterNext(engine, level);
+            if (level % LevelsPerCampaign == 1) mission.Begin(engine, new AutoplayRequest(level, false, null) { Novice = _novice });
+            else mission.BeginAfterNext(engine, level, _novice);
             AutoplayStatus status;
             while ((status = mission.Tick(engine)) == AutoplayStatus.Running) yield return null;
             _lines.Enqueue(mission.ResultLine);

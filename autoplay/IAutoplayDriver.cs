@@ -9,6 +9,8 @@ public sealed record AutoplayRequest(int Level, bool Unlock, string? Scene)
 {
     /// <summary>Play every level in order from the menu, as the game unlocks them.</summary>
     public bool Campaign { get; init; }
+    /// <summary>Drive as a first-time keyboard player instead of the expert.</summary>
+    public bool Novice { get; init; }
 }
 
 /// <summary>

@@ -48,9 +48,9 @@ public sealed class MissionAutoplay : IAutoplayDriver
     }
 
     /// <summary>Plays the level that Next mission on the last success panel has just loaded, from its briefing on.</summary>
-    internal void BeginAfterNext(Engine engine, int level)
+    internal void BeginAfterNext(Engine engine, int level, bool novice = false)
     {
-        _request = new AutoplayRequest(level, false, null);
+        _request = new AutoplayRequest(level, false, null) { Novice = novice };
         _player = new AutoplayPlayer(engine);
         _startTime = engine.Time.UnscaledTime;
         _run = PlayAfterNext(engine);
@@ -138,6 +138,7 @@ public sealed class MissionAutoplay : IAutoplayDriver
 
     private IEnumerator Drive(Engine engine)
     {
+        if (_request.Novice) { yield return DriveAsNovice(engine); yield break; }
         var driver = new RouteDriver();
         var v = engine.Input.Virtual;
         while (true)
@@ -158,6 +159,34 @@ public sealed class MissionAutoplay : IAutoplayDriver
         }
     }
 
+    /// <summary>Hands the controls to the novice until the mission ends.</summary>
+    private IEnumerator DriveAsNovice(Engine engine)
+    {
+        var novice = new NoviceAtTheControls(engine, NoviceHands.Keyboard);
+        try
+        {
+            while (!Ended(engine))
+            {
+                novice.Tick();
+                if (novice.Stuck is { } why) { Stuck(why); yield break; }
+                yield return null;
+            }
+        }
+        finally { novice.LetGo(); }
+    }
+
+    private string _limitSeen = "", _clockSeen = "";
+
+    /// <summary>Reads the countdown as drawn: the first time shown is the limit, the last before the end is what was left.</summary>
+    private void WatchClock()
+    {
+        if (GameObject.Find("CountdownText")?.GetComponent<Text>() is not { } clock) return;
+        string t = clock.Content;
+        if (t.Length == 0 || !char.IsDigit(t[0])) return;
+        if (_limitSeen.Length == 0) _limitSeen = t;
+        _clockSeen = t;
+    }
+
     /// <summary>True once the success or fail panel shows; sets the outcome.</summary>
     private bool Ended(Engine engine)
     {
@@ -165,9 +194,11 @@ public sealed class MissionAutoplay : IAutoplayDriver
         {
             float s = engine.Time.UnscaledTime - _startTime;
             _status = AutoplayStatus.Succeeded;
-            _result = $"autoplay: level {_request.Level} success in {s:0.0} s game time ({engine.Time.FrameCount} frames)";
+            string left = _limitSeen.Length == 0 ? "the countdown was never shown" : $"{_clockSeen} of {_limitSeen} left";
+            _result = $"autoplay: level {_request.Level} success in {s:0.0} s game time ({engine.Time.FrameCount} frames), {left}";
             return true;
         }
+        WatchClock();
         if (_player.IsActive("FailPanel"))
         {
             Fail(_player.IsActive("TimeUpPanel") ? "the time ran out" : "the mission failed");
@@ -228,7 +259,7 @@ public sealed class MissionAutoplay : IAutoplayDriver
     }
 
     /// <summary>The aircraft the player has been handed: active, a vehicle, with its flight controls.</summary>
-    private static GameObject? FindAircraft()
+    public static GameObject? FindAircraft()
     {
         foreach (var go in Engine.Current.Lifecycle.WithTag("Vehicle"))
         {
@@ -263,7 +294,7 @@ public sealed class MissionAutoplay : IAutoplayDriver
     /// The car the player drives now: the one the main chase camera follows (what the player sees on
     /// screen), else the first active vehicle that takes the player's controls.
     /// </summary>
-    private static CarController? FindCar()
+    public static CarController? FindCar()
     {
         foreach (var go in Engine.Current.Lifecycle.WithTag("MainCamera"))
             if (go.IsAlive && go.ActiveInHierarchy && go.GetComponent<CarCamera>() is { IsActiveAndEnabled: true, Target: { } followed } && followed.IsActiveAndEnabled)

@@ -11,9 +11,14 @@ public sealed class AllLevelsAutoplayTests : IDisposable
     private readonly AppRun _app = new();
     public void Dispose() => _app.Dispose();
 
-    private static readonly Regex Success = new(@"^autoplay: level (\d+) success in \d+\.\d s game time \(\d+ frames\)$");
+    /// <summary>The result line of a win: the level, then the countdown as shown at the win and at the hand-over.</summary>
+    internal static readonly Regex Success = new(@"^autoplay: level (\d+) success in \d+\.\d s game time \(\d+ frames\), (\d+):(\d\d) of (\d+):(\d\d) left$");
 
-    private static string ResultLine(string output) =>
+    /// <summary>Seconds left and the limit, as the result line read them off the countdown.</summary>
+    internal static (int left, int limit) Clock(Match m)
+        => (int.Parse(m.Groups[2].Value) * 60 + int.Parse(m.Groups[3].Value), int.Parse(m.Groups[4].Value) * 60 + int.Parse(m.Groups[5].Value));
+
+    internal static string ResultLine(string output) =>
         Assert.Single(output.Split('\n').Select(l => l.TrimEnd('\r')), l => l.StartsWith("autoplay:", StringComparison.Ordinal));
 
     // Level 1 is played from a fresh lock, the rest unlocked; level 1 is played twice with one seed to
@@ -40,6 +45,8 @@ public sealed class AllLevelsAutoplayTests : IDisposable
         var success = Success.Match(result);
         Assert.True(success.Success, result);
         Assert.Equal(level.ToString(), success.Groups[1].Value);
+        var (left, shown) = Clock(success);
+        Assert.True(left * 4 >= shown, $"{result}: less than a quarter of the time left");
 
         var log = _app.LogLines();
         foreach (var line in logLines) Assert.Contains(line, log);

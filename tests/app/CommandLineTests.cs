@@ -21,6 +21,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--bogus" }, "unknown option --bogus")]
     [InlineData(new[] { "stray" }, "unexpected argument stray")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot")]
+    [InlineData(new[] { "--novice" }, "--novice is a way of autoplay")]
     [InlineData(new[] { "--campaign" }, "--campaign is a way to autoplay; it needs --autoplay")]
     [InlineData(new[] { "--autoplay", "--campaign", "--unlock" }, "cannot be used with --unlock")]
     [InlineData(new[] { "--autoplay", "--level", "1", "--campaign" }, "cannot be used with --level")]
@@ -48,11 +49,11 @@ public sealed class CommandLineTests
     [Fact]
     public void GoodArguments_AreRead()
     {
-        var cli = CommandLine.Parse(["--headless", "--frames", "120", "--scene", "GUI", "--seed", "-7", "--fixed-dt", "0.02", "--window", "800x600", "--level", "6", "--unlock", "--autoplay", "--timeout", "90"], out var error);
+        var cli = CommandLine.Parse(["--headless", "--frames", "120", "--scene", "GUI", "--seed", "-7", "--fixed-dt", "0.02", "--window", "800x600", "--level", "6", "--unlock", "--autoplay", "--novice", "--timeout", "90"], out var error);
         Assert.Null(error);
         Assert.NotNull(cli);
-        Assert.Equal((true, 120, "GUI", -7, 0.02f, 800, 600, 6, true, true, 90f),
-            (cli.Headless, cli.Frames, cli.Scene, cli.Seed, cli.FixedDt, cli.WindowWidth, cli.WindowHeight, cli.Level, cli.Unlock, cli.Autoplay, cli.Timeout));
+        Assert.Equal((true, 120, "GUI", -7, 0.02f, 800, 600, 6, true, true, true, 90f),
+            (cli.Headless, cli.Frames, cli.Scene, cli.Seed, cli.FixedDt, cli.WindowWidth, cli.WindowHeight, cli.Level, cli.Unlock, cli.Autoplay, cli.Novice, cli.Timeout));
     }
 
     // Ten missions get ten missions' time unless the run says otherwise, in either order.

@@ -60,6 +60,7 @@ public static class ScriptParser
         ["expect-log"] = Arity.Rest,
         ["screenshot"] = Arity.Path,
         ["quit"] = Arity.None,
+        ["drive"] = Arity.NameOptTimeout,
     };
 
     public static IEnumerable<string> CommandNames => s_commands.Keys;

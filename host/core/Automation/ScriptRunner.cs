@@ -14,6 +14,8 @@ public enum ScriptStatus { Running, Passed, Failed }
 /// <c>wait-until-…</c> commands (10 s when not given) count unscaled time, so a paused game
 /// cannot hang a script. The run passes at its end or at <c>quit</c>, and fails at the first
 /// failed expectation with the line number, what was expected and what was found.
+/// <c>drive DRIVER [TIMEOUT]</c> hands the controls to a driver the app offers (see <see cref="Drivers"/>)
+/// and waits, unscaled, until it is done; the script then goes on from where the driver left the game.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -39,6 +41,14 @@ public sealed class ScriptRunner
     /// (headless) <c>screenshot</c> logs that no screenshot can be taken and the script goes on.
     /// </summary>
     public Func<string, string?>? Screenshot { get; set; }
+
+    /// <summary>
+    /// The drivers <c>drive</c> can hand the controls to, by name; the app fills this in. A name it
+    /// does not know (null) fails the command.
+    /// </summary>
+    public Func<string, IScriptDriver?>? Drivers { get; set; }
+
+    private IScriptDriver? _driver;
 
     public ScriptStatus Status { get; private set; } = ScriptStatus.Running;
     /// <summary>Set when <see cref="Status"/> is Failed: "file:line: command: expected …, found …".</summary>
@@ -237,6 +247,21 @@ public sealed class ScriptRunner
             case "quit":
                 Finish(ScriptStatus.Passed);
                 return true;
+
+            case "drive":
+                if (_phase == 0)
+                {
+                    _driver = Drivers?.Invoke(c.Arg(0)) ?? throw new ScriptFailure($"expected a driver named \"{c.Arg(0)}\", found none by that name");
+                    _t0 = Unscaled;
+                    _phase = 1;
+                }
+                bool over;
+                try { over = _driver!.Tick(); }
+                catch { _driver!.Stop(); _driver = null; throw; }
+                if (_driver.Failure is { } cannot) { _driver.Stop(); _driver = null; throw new ScriptFailure($"expected {c.Arg(0)} to drive on, found: {cannot}"); }
+                if (over) { _driver.Stop(); _driver = null; return true; }
+                if (Unscaled - _t0 >= Timeout(c)) { _driver.Stop(); _driver = null; throw new ScriptFailure($"expected {c.Arg(0)} to be done within {Timeout(c):0.#} s"); }
+                return false;
         }
         throw new ScriptFailure("unknown command");
     }

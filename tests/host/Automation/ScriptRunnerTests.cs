@@ -61,11 +61,11 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     /// <summary>Runs the script frame by frame until it ends; returns the runner.</summary>
-    private ScriptRunner Run(string text, int maxFrames = 2000, Action? eachFrame = null)
+    private ScriptRunner Run(string text, int maxFrames = 2000, Action? eachFrame = null, Func<string, IScriptDriver?>? drivers = null)
     {
         var parsed = ScriptRunner.Parse(text, "t.script");
         Assert.True(parsed.Ok, string.Join("\n", parsed.Errors));
-        var runner = new ScriptRunner(_engine, parsed.Script!);
+        var runner = new ScriptRunner(_engine, parsed.Script!) { Drivers = drivers };
         for (int i = 0; i < maxFrames && runner.Tick() == ScriptStatus.Running; i++)
         {
             _engine.RunFrame(1 / 60f);
@@ -136,6 +136,50 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.Equal((ScriptStatus.Failed, 1), (r.Status, r.ExitCode));
         Assert.StartsWith($"t.script:{line}: ", r.FailureMessage);
         Assert.Contains(message, r.FailureMessage);
+    }
+
+    /// <summary>Holds Submit down for its frames, then is done; or gives up after them with a reason.</summary>
+    private sealed class FakeDriver(Engine engine, int frames, string? givesUp) : IScriptDriver
+    {
+        private int _ticks;
+        public bool Stopped;
+        public string? Failure { get; private set; }
+        public bool Tick()
+        {
+            engine.Input.Virtual.Press(Key.Enter);
+            if (++_ticks < frames) return false;
+            Failure = givesUp;
+            return true;
+        }
+        public void Stop() { engine.Input.Virtual.Release(Key.Enter); Stopped = true; }
+    }
+
+    // "steady" is done after 5 frames, "stalls" gives up after 3, "forever" never ends.
+    [Theory]
+    [InlineData("drive steady\nexpect-log submit 1", null)]
+    [InlineData("wait-frames 1\ndrive nobody", "t.script:2: drive: expected a driver named \"nobody\", found none by that name")]
+    [InlineData("drive stalls", "t.script:1: drive: expected stalls to drive on, found: out of road")]
+    [InlineData("drive forever 0.5", "t.script:1: drive: expected forever to be done within 0.5 s")]
+    public void Drive_HandsTheControlsOverUntilTheDriverIsDone_AndTakesItsHandsOff(string script, string? failure)
+    {
+        var made = new List<FakeDriver>();
+        var r = Run(script, drivers: name =>
+        {
+            FakeDriver? d = name switch
+            {
+                "steady" => new(_engine, 5, null),
+                "stalls" => new(_engine, 3, "out of road"),
+                "forever" => new(_engine, int.MaxValue, null),
+                _ => null,
+            };
+            if (d is not null) made.Add(d);
+            return d;
+        });
+        Assert.Equal(failure, r.FailureMessage);
+        Assert.Equal(failure is null ? ScriptStatus.Passed : ScriptStatus.Failed, r.Status);
+        Assert.All(made, d => Assert.True(d.Stopped));
+        _engine.RunFrame(1 / 60f);
+        Assert.False(_watcher.Held);
     }
 
     [Fact]
