@@ -283,7 +283,7 @@ internal static class MenuBackdrop
 {
     public static void Build(bool winter)
     {
-        var set = winter ? TextureSets.Mode2() : TextureSets.Mode1();
+        var set = TextureSets.Shared(winter ? 2 : 1);
         RenderSettings.SkyTop = winter ? Colors.Rgb(0.45f, 0.55f, 0.68f) : Colors.Rgb(0.22f, 0.45f, 0.80f);
         RenderSettings.SkyHorizon = winter ? Colors.Rgb(0.86f, 0.89f, 0.93f) : Colors.Rgb(0.93f, 0.84f, 0.70f);
         RenderSettings.FogColor = RenderSettings.SkyHorizon;
