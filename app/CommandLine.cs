@@ -26,6 +26,7 @@ public sealed record CommandLine
     /// <summary>A whole campaign is ten missions: its default budget of game seconds is ten missions' worth.</summary>
     public const float CampaignTimeout = 6000f;
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     public const string Usage = """
         usage: gatehouse [options]
@@ -44,6 +45,7 @@ public sealed record CommandLine
           --novice            autoplay drives as a first-time keyboard player: keys only, late, by what it sees
           --campaign          let autoplay play every level in order, with the unlocks the game writes
           --timeout S         game seconds autoplay may take before giving up (default 600, 6000 with --campaign)
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -69,6 +71,7 @@ public sealed record CommandLine
                 case "--novice": c = c with { Novice = true }; break;
                 case "--campaign": c = c with { Campaign = true }; break;
                 case "--help" or "-h": c = c with { Help = true }; break;
+                case "--version": c = c with { Version = true }; break;
                 case "--frames":
                     if (!PositiveInt(a, Next(), out int frames, out error)) return null;
                     c = c with { Frames = frames }; break;

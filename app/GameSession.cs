@@ -38,25 +38,28 @@ public sealed class GameSession : IDisposable
 
     public void AddHook(ISessionHook hook) => _hooks.Add(hook);
 
-    /// <summary>Loads the first scene; false (with a message) when the named scene does not exist.</summary>
-    public bool Start(out string? error)
+    /// <summary>False (with a message) when the first scene does not exist; loads nothing.</summary>
+    public bool CanStart(out string? error)
     {
         error = null;
         if (Cli.Scene is { } name)
         {
-            if (!Engine.Scenes.Exists(name))
-            {
-                var known = string.Join(", ", Engine.Scenes.Registered.Select(s => s.Name));
-                error = $"--scene: no scene named \"{name}\" (scenes: {known})";
-                return false;
-            }
-            Engine.Scenes.LoadImmediately(name);
+            if (Engine.Scenes.Exists(name)) return true;
+            var known = string.Join(", ", Engine.Scenes.Registered.Select(s => s.Name));
+            error = $"--scene: no scene named \"{name}\" (scenes: {known})";
+            return false;
         }
-        else
-        {
-            if (!Engine.Scenes.Registered.Any(s => s.BuildIndex == 0)) { error = "this build has no start scene (build index 0)"; return false; }
-            Engine.Scenes.LoadImmediately(0);
-        }
+        if (Engine.Scenes.Registered.Any(s => s.BuildIndex == 0)) return true;
+        error = "this build has no start scene (build index 0)";
+        return false;
+    }
+
+    /// <summary>Loads the first scene; false (with a message) when it does not exist.</summary>
+    public bool Start(out string? error)
+    {
+        if (!CanStart(out error)) return false;
+        if (Cli.Scene is { } name) Engine.Scenes.LoadImmediately(name);
+        else Engine.Scenes.LoadImmediately(0);
         return true;
     }
 

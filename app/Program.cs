@@ -13,6 +13,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cli.Version)
+        {
+            Console.WriteLine("gatehouse " + Gatehouse.Host.BuildVersion.Text);
+            return 0;
+        }
         if (cli.Help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -29,11 +34,16 @@ public static class Program
             errors.WriteLine("gatehouse: no display found; running headless (use xvfb-run -a to get a window)");
 
         using var session = new GameSession(cli, headless);
-        if (!session.Start(out var startError))
+        // In the window the start scene is built while the window opens (the two touch nothing in
+        // common, and the first frame waits for both); headless it is simply built first.
+        Task<string?>? starting = null;
+        if (!session.CanStart(out var startError))
         {
             errors.WriteLine($"gatehouse: {startError}");
             return 2;
         }
+        if (headless) session.Start(out _);
+        else starting = Task.Run(() => session.Start(out var error) ? null : error);
         ScriptHook? script = null;
         if (cli.Script is { } scriptPath)
         {
@@ -56,7 +66,7 @@ public static class Program
             }
             session.AddHook(new AutoplayHook(driver, request, cli.Timeout, output));
         }
-        return headless ? session.RunHeadless() : Windowed.Run(session, script);
+        return headless ? session.RunHeadless() : Windowed.Run(session, script, starting!, errors);
     }
 
     private static bool DisplayAvailable()

@@ -7,12 +7,14 @@ namespace Gatehouse.App;
 /// <summary>Runs the session in the desktop window: the same frames as headless, drawn and heard.</summary>
 internal static class Windowed
 {
-    public static int Run(GameSession session, ScriptHook? script)
+    /// <param name="starting">The start scene being built; its error, if any, ends the run before the first frame.</param>
+    public static int Run(GameSession session, ScriptHook? script, Task<string?> starting, TextWriter errors)
     {
         var cli = session.Cli;
         var engine = session.Engine;
         bool stop = false;
         int exit = 0;
+        string? startError = null;
         if (script is not null)
             script.Screenshot = path => RenderWorld.Of(engine).RequestCapture(path) ? null : "the window cannot take screenshots now";
         var options = new DesktopOptions
@@ -25,18 +27,27 @@ internal static class Windowed
             DataDir = engine.Options.DataDir,
             // Autoplay and scripts keep the fixed step so a watched run plays out as the headless one does.
             FixedFrameTime = cli.Autoplay || cli.Script is not null ? cli.FixedDt : 0,
-            WindowOpened = DesktopUi.Open,
+            WindowOpened = e =>
+            {
+                startError = starting.GetAwaiter().GetResult();
+                if (startError is not null) errors.WriteLine($"gatehouse: {startError}");
+                DesktopUi.Open(e);
+            },
             WindowClosing = DesktopUi.Close,
             PollInput = DesktopUi.Poll,
             DrawUi = (w, h) => DesktopUi.Draw(engine, w, h),
             BeforeFrame = e =>
             {
                 if (stop) return;
+                if (startError is not null) { stop = true; exit = 2; e.Quit(exit); return; }
                 if (!session.BeforeFrame()) { stop = true; exit = session.ExitCode; e.Quit(exit); }
             },
             AfterFrame = _ => session.AfterFrame(),
         };
         int code = DesktopRunner.Run(engine, options);
+        // A window that never opened never waited for the start scene.
+        if (!starting.IsCompleted) starting.Wait();
+        if (startError is null && starting.Result is { } late) { errors.WriteLine($"gatehouse: {late}"); return 2; }
         return stop ? exit : code;
     }
 }

@@ -43,10 +43,12 @@ public sealed class CampaignAutoplay : IAutoplayDriver, IAutoplayProgress
         _run = Play(engine);
     }
 
+    private Func<bool>? _running; // made once, not a lambda per frame
+
     public AutoplayStatus Tick(Engine engine)
     {
         if (_status != AutoplayStatus.Running || _run is null) return _status;
-        if (!_routine.Step(_run, () => _status == AutoplayStatus.Running) && _status == AutoplayStatus.Running)
+        if (!_routine.Step(_run, _running ??= () => _status == AutoplayStatus.Running) && _status == AutoplayStatus.Running)
             Stop(engine, AutoplayStatus.Stuck, "the campaign ended without a word");
         return _status;
     }

@@ -64,7 +64,8 @@ public sealed class MissionAutoplay : IAutoplayDriver
     }
 
     private readonly RoutineStack _routine = new();
-    private bool Step(IEnumerator root) => _routine.Step(root, () => _status == AutoplayStatus.Running);
+    private Func<bool>? _running; // made once: a lambda per frame would be garbage per frame
+    private bool Step(IEnumerator root) => _routine.Step(root, _running ??= () => _status == AutoplayStatus.Running);
 
     private void Fail(string reason)
     {
@@ -260,9 +261,9 @@ public sealed class MissionAutoplay : IAutoplayDriver
     /// <summary>The aircraft the player has been handed: active, a vehicle, with its flight controls.</summary>
     public static GameObject? FindAircraft()
     {
-        foreach (var go in Engine.Current.Lifecycle.Objects)
+        foreach (var go in Engine.Current.Lifecycle.WithTag("Vehicle"))
         {
-            if (!go.IsAlive || !go.ActiveInHierarchy || !go.CompareTag("Vehicle")) continue;
+            if (!go.IsAlive || !go.ActiveInHierarchy) continue;
             if (go.GetComponent<HelicopterController>() is { Enabled: true }) return go;
         }
         return null;
@@ -279,9 +280,9 @@ public sealed class MissionAutoplay : IAutoplayDriver
             if (t.GameObject.ActiveInHierarchy && t.Name.StartsWith("Arrow[", StringComparison.Ordinal)) { arrow = t; break; }
         GameObject? best = null;
         float bestCos = float.NegativeInfinity;
-        foreach (var go in Engine.Current.Lifecycle.Objects)
+        foreach (var go in Engine.Current.Lifecycle.WithName("Beacons"))
         {
-            if (!go.IsAlive || go.Name != "Beacons" || !go.ActiveInHierarchy) continue;
+            if (!go.IsAlive || !go.ActiveInHierarchy) continue;
             var to = go.Transform.Position - (arrow ?? aircraft.Transform).Position;
             float cos = arrow is null || to.LengthSquared() < 1e-6f ? 0 : Vector3.Dot(Vector3.Normalize(to), arrow.Forward);
             if (best is null || cos > bestCos) { best = go; bestCos = cos; }
@@ -290,20 +291,17 @@ public sealed class MissionAutoplay : IAutoplayDriver
     }
 
     /// <summary>
-    /// The car the player drives now: the one the chase camera follows (what the player sees on
+    /// The car the player drives now: the one the main chase camera follows (what the player sees on
     /// screen), else the first active vehicle that takes the player's controls.
     /// </summary>
     public static CarController? FindCar()
     {
-        CarController? fallback = null;
-        foreach (var go in Engine.Current.Lifecycle.Objects)
-        {
-            if (!go.IsAlive || !go.ActiveInHierarchy) continue;
-            if (go.GetComponent<CarCamera>() is { IsActiveAndEnabled: true, Target: { } followed } && followed.IsActiveAndEnabled)
+        foreach (var go in Engine.Current.Lifecycle.WithTag("MainCamera"))
+            if (go.IsAlive && go.ActiveInHierarchy && go.GetComponent<CarCamera>() is { IsActiveAndEnabled: true, Target: { } followed } && followed.IsActiveAndEnabled)
                 return followed;
-            if (fallback is null && go.GetComponent<CarController>() is { Enabled: true, ReadPlayerInput: true } c && go.CompareTag("Vehicle"))
-                fallback = c;
-        }
-        return fallback;
+        foreach (var go in Engine.Current.Lifecycle.WithTag("Vehicle"))
+            if (go.IsAlive && go.ActiveInHierarchy && go.GetComponent<CarController>() is { Enabled: true, ReadPlayerInput: true } c)
+                return c;
+        return null;
     }
 }

@@ -73,12 +73,24 @@ public sealed class RouteDriver
 
     private static float Brake(float speedKmh) => speedKmh > 0.8f ? -Math.Clamp(speedKmh / 8f, 0.3f, 1f) : speedKmh < -0.8f ? 0.5f : 0f;
 
-    private static bool SomeoneAhead(Vector3 pos, Vector3 fwd, Vector3 right, float speedKmh)
+    // The people of the scene, found again only when objects have been created since.
+    private readonly List<GameObject> _people = new();
+    private long _peopleAt = -1;
+
+    private bool SomeoneAhead(Vector3 pos, Vector3 fwd, Vector3 right, float speedKmh)
     {
         float reach = 7 + Math.Max(0, speedKmh) / 3.6f * 1.8f;
-        foreach (var go in Engine.Current.Lifecycle.Objects)
+        var lifecycle = Engine.Current.Lifecycle;
+        if (lifecycle.ObjectsCreated != _peopleAt)
         {
-            if (!go.IsAlive || !go.Name.StartsWith("Pedestrian", StringComparison.Ordinal) || !go.ActiveInHierarchy) continue;
+            _peopleAt = lifecycle.ObjectsCreated;
+            _people.Clear();
+            foreach (var go in lifecycle.Objects)
+                if (go.IsAlive && go.Name.StartsWith("Pedestrian", StringComparison.Ordinal)) _people.Add(go);
+        }
+        foreach (var go in _people)
+        {
+            if (!go.IsAlive || !go.ActiveInHierarchy) continue;
             var rel = go.Transform.Position - pos;
             float along = Vector3.Dot(rel, fwd), side = MathF.Abs(Vector3.Dot(rel, right));
             if (along > 0 && along < reach && side < 3.4f) return true;
@@ -90,9 +102,9 @@ public sealed class RouteDriver
     {
         GameObject? best = null;
         float bestD = float.MaxValue;
-        foreach (var go in Engine.Current.Lifecycle.Objects)
+        foreach (var go in Engine.Current.Lifecycle.WithTag(tag))
         {
-            if (!go.IsAlive || !go.CompareTag(tag) || !go.ActiveInHierarchy) continue;
+            if (!go.IsAlive || !go.ActiveInHierarchy) continue;
             float d = Vector3.DistanceSquared(go.Transform.Position, near);
             if (d < bestD) { bestD = d; best = go; }
         }

@@ -28,6 +28,8 @@ public static class MissionRenderBench
         new("level5", 5, true, -3f, "level 5, the soldiers boarding the truck in the depot"),
     ];
 
+    public const string Usage = "render [--frames N] [--only level1|level5] [--shots DIR]   the busiest mission views in the window against the reference probe (under xvfb-run -a -s \"-screen 0 1280x720x24\")";
+
     private const float Step = 1 / 60f;
     private const int Block = 20;
     private const int Width = 1280, Height = 720;

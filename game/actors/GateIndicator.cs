@@ -38,6 +38,9 @@ public sealed class GateIndicator : Component
     /// <summary>Metres from the vehicle to the gate.</summary>
     public float DistanceMeters { get; private set; }
 
+    private int _shownMeters = int.MinValue;
+    private string? _shownLabel;
+
     protected override void LateUpdate()
     {
         Transform? gate = null;
@@ -61,7 +64,13 @@ public sealed class GateIndicator : Component
         if (Chevron is not null) Draw(Chevron, Mark.AngleDegrees);
         if (DistanceLabel is not null)
         {
-            DistanceLabel.Content = $"{DistanceMeters:0} m";
+            // A new string only when the shown metre changes.
+            int shown = (int)MathF.Round(DistanceMeters);
+            if (shown != _shownMeters || !ReferenceEquals(DistanceLabel.Content, _shownLabel))
+            {
+                _shownMeters = shown;
+                _shownLabel = DistanceLabel.Content = $"{DistanceMeters:0} m";
+            }
             // The figure sits on the screen's side of the chevron.
             float a = Mark.AngleDegrees * Angles.Deg2Rad;
             DistanceLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-MathF.Sin(a), -MathF.Cos(a)) * 46f;

@@ -71,15 +71,24 @@ public sealed class KerbWait : Component
         _mover.Resume();
     }
 
+    private bool AnyGone()
+    {
+        foreach (var v in _vehicles) if (!v.IsAlive) return true;
+        return false;
+    }
+
     /// <summary>Whether no vehicle on the crossed road is coming at the crossing; tracks how fast each closes in.</summary>
     private bool RoadClear(float dt)
     {
-        if ((_rescanIn -= dt) <= 0 || _vehicles.Any(v => !v.IsAlive))
+        if ((_rescanIn -= dt) <= 0 || AnyGone())
         {
             _rescanIn = 2f;
             _vehicles.Clear();
-            foreach (var go in Engine.Current.Lifecycle.Objects)
-                if (go.IsAlive && s_vehicleTags.Any(go.CompareTag)) _vehicles.Add(go);
+            // The engine keeps objects by tag: only the traffic is walked, in creation order.
+            var lifecycle = Engine.Current.Lifecycle;
+            foreach (var tag in s_vehicleTags)
+                foreach (var go in lifecycle.WithTag(tag))
+                    if (go.IsAlive) _vehicles.Add(go);
         }
         var across = AcrossRoad();
         bool clear = true;

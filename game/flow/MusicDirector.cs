@@ -56,6 +56,12 @@ public sealed class MusicDirector : Component
         _stinger = MakeSource("Stinger", loop: false);
     }
 
+    // The driving track is read while the mission loads, not in the frame the player takes the wheel.
+    protected override void Start()
+    {
+        if (manager) Clip(Settings.GetInt(ProgressKeys.CurrentModeSelection) == 2 ? WinterTrack : SummerTrack);
+    }
+
     private AudioSource MakeSource(string name, bool loop)
     {
         var s = new GameObject(name, GameObject).AddComponent<AudioSource>();

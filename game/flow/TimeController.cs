@@ -65,9 +65,16 @@ public sealed class TimeController : Component
             manager.OnFailAfter(5);
             isTimeOver = true;
         }
-        timecounterText!.Content = minutes + ":";
-        timecounterText.Content = seconds < 10 ? timecounterText.Content + "0" + seconds : timecounterText.Content + seconds;
+        // The label changes once a second; building it every frame would make garbage for nothing.
+        int shown = minutes * 1000 + seconds;
+        if (shown == _shown && ReferenceEquals(timecounterText!.Content, _label)) return;
+        _shown = shown;
+        _label = seconds < 10 ? minutes + ":0" + seconds : minutes + ":" + seconds;
+        timecounterText!.Content = _label;
     }
+
+    private int _shown = int.MinValue;
+    private string? _label;
 
     /// <summary>Re-arms the time-up; the remaining time stays as it is.</summary>
     public void StartTime()

@@ -13,7 +13,9 @@ public static class MissionArt
     public const int Upscale = 2;
     public enum Vehicle { Jeep, Submarine, Truck, Helicopter }
 
-    private static readonly Dictionary<(int, bool), Texture> s_cards = new();
+    // Painted once per process, each on first use; the pixels never change after, so every engine shares them.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, bool), Lazy<Texture>> s_cards = new();
+    private static int s_prefetched;
 
     /// <summary>The vehicle each level is played with.</summary>
     public static Vehicle VehicleOf(int level) => level switch
@@ -30,16 +32,27 @@ public static class MissionArt
     /// <see cref="Upscale"/> times that.
     /// </summary>
     public static Texture For(int level, bool large = false)
+        => s_cards.GetOrAdd((level, large), static key => new Lazy<Texture>(() => PaintCard(key.Item1, key.Item2))).Value;
+
+    /// <summary>
+    /// Starts painting every small card on spare cores (once per process), so paging through the
+    /// levels finds them ready instead of painting one in the frame it first shows.
+    /// </summary>
+    public static void Prefetch()
     {
-        lock (s_cards)
+        if (Interlocked.Exchange(ref s_prefetched, 1) != 0) return;
+        for (int level = 0; level <= 11; level++)
         {
-            if (s_cards.TryGetValue((level, large), out var t)) return t;
-            bool winter = level >= 6;
-            var vehicle = level is 0 or 11 ? Vehicle.Jeep : VehicleOf(level);
-            t = Paint($"MissionArt{level}{(large ? "Large" : "")}", winter, vehicle, prison: level is 2 or 4 or 5 or 7 or 9 or 10 or 8, seed: level * 7 + 3, large ? 2 * Upscale : 2);
-            s_cards[(level, large)] = t;
-            return t;
+            int l = level;
+            ThreadPool.UnsafeQueueUserWorkItem(_ => For(l), null);
         }
+    }
+
+    private static Texture PaintCard(int level, bool large)
+    {
+        bool winter = level >= 6;
+        var vehicle = level is 0 or 11 ? Vehicle.Jeep : VehicleOf(level);
+        return Paint($"MissionArt{level}{(large ? "Large" : "")}", winter, vehicle, prison: level is 2 or 4 or 5 or 7 or 9 or 10 or 8, seed: level * 7 + 3, large ? 2 * Upscale : 2);
     }
 
     /// <summary>Paints in card coordinates (<see cref="Width"/> × <see cref="Height"/>) onto <c>k</c> times as many pixels.</summary>

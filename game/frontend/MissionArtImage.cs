@@ -12,6 +12,8 @@ public sealed class MissionArtImage : Component
     protected override void OnEnable()
     {
         var image = GetComponent<Image>();
-        if (image is not null && image.Texture is null) image.Texture = MissionArt.For(level, large);
+        if (image is null || image.Texture is not null) return;
+        MissionArt.Prefetch();
+        image.Texture = MissionArt.For(level, large);
     }
 }

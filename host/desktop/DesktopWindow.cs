@@ -129,6 +129,8 @@ public sealed class DesktopWindow : IDisposable
         long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
+        // How long a player waits for the first picture, counted from the process's own start.
+        if (Frames == 1) _engine.Log.Info($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the process started");
         ref var stats = ref _renderer.Stats;
         stats.UpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         stats.DrawMs = _lastDrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;

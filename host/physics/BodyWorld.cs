@@ -34,6 +34,14 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
 
     public ContactTracker Tracker { get; }
     public int BodyCount => _bodies.Count;
+    public int StaticBodyCount { get { int n = 0; foreach (var b in _bodies) if (IsStatic(b)) n++; return n; } }
+    private protected abstract bool IsStatic(TBody b);
+    /// <summary>Static bodies the steps pass by until something they hang from moves.</summary>
+    public int QuietBodyCount { get { int n = 0; foreach (var b in _bodies) if (b.Quiet) n++; return n; } }
+
+    /// <summary>Time spent in steps (stopwatch ticks): all of it, and the engine's own simulate call.</summary>
+    public long StepTicks, SimulateTicks, PrepareTicks;
+    public long StepsTimed;
 
     // ---- what each engine does its own way ----
 
@@ -105,8 +113,42 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         if (b.Colliders.Count == 0 && b.Rb is null) RemoveBody(b);
     }
 
+    private static bool ShapeEdited(TBody b)
+    {
+        for (int i = 0; i < b.Colliders.Count; i++)
+            if (b.Colliders[i].ShapeChanged()) return true;
+        return false;
+    }
+
+    /// <summary>Listens to every transform the body's pose and shapes hang from, and lets steps pass it by.</summary>
+    private static void Watch(TBody b)
+    {
+        for (int i = 0; i < b.Colliders.Count; i++)
+            for (var t = b.Colliders[i].Transform; t is not null; t = t.Parent)
+            {
+                if (b.Watched.Contains(t)) break; // the rest of this chain is watched already
+                b.Watched.Add(t);
+                t.AddListener(b);
+            }
+        if (!b.Watched.Contains(b.Object.Transform))
+            for (var t = b.Object.Transform; t is not null && !b.Watched.Contains(t); t = t.Parent)
+            {
+                b.Watched.Add(t);
+                t.AddListener(b);
+            }
+        b.Quiet = true;
+    }
+
+    private static void Unwatch(TBody b)
+    {
+        foreach (var t in b.Watched) t.RemoveListener(b);
+        b.Watched.Clear();
+        b.Quiet = false;
+    }
+
     private void RemoveBody(TBody b)
     {
+        Unwatch(b);
         Tracker.Forget(b.Object);
         RemoveFromEngine(b);
         _bodies.Remove(b);
@@ -205,6 +247,7 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     private protected static void MarkRebuilt(TBody b)
     {
         var t = b.Object.Transform;
+        b.Quiet = false; // its colliders may hang from other transforms now
         b.ShapesDirty = false;
         b.Scale = t.LossyScale;
         b.AppliedMass = float.NaN;
@@ -246,11 +289,26 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     public void Step(float dt)
     {
         if (_disposed) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTopology();
-        for (int i = 0; i < _bodies.Count; i++) Prepare(_bodies[i], dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Quiet && !ShapeEdited(b)) continue;
+            if (b.Watched.Count > 0) Unwatch(b);
+            Prepare(b, dt);
+            if (b.Rb is null && !b.ShapesDirty && !b.AutoKinematic && !b.BadPoseReported && IsStatic(b)) Watch(b);
+        }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Simulate(dt);
-        for (int i = 0; i < _bodies.Count; i++) Finish(_bodies[i]);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].Quiet) Finish(_bodies[i]);
         CollectContacts();
+        SimulateTicks += t2 - t1;
+        PrepareTicks += t1 - t0;
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        StepsTimed++;
     }
 
     /// <summary>

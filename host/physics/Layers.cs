@@ -54,7 +54,7 @@ public static class Layers
     }
 
     /// <summary>A mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] names)
+    public static int GetMask(params ReadOnlySpan<string> names)
     {
         int mask = 0;
         foreach (var name in names)

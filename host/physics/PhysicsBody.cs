@@ -23,10 +23,20 @@ internal interface IColliderLink<TBody> where TBody : class
 /// One engine body, 3D or 2D: the body object's Rigidbody (if any), the colliders that shape it,
 /// and what its engine body was last built from.
 /// </summary>
-internal abstract class PhysicsBody<TRigidbody, TCollider>(GameObject obj)
+internal abstract class PhysicsBody<TRigidbody, TCollider>(GameObject obj) : ITransformListener
     where TRigidbody : class
     where TCollider : class
 {
+    /// <summary>
+    /// A static body at rest: steps pass it by (checking only its colliders' shape fields) until a
+    /// transform it was built from, or one above, changes.
+    /// </summary>
+    public bool Quiet;
+    /// <summary>The transforms a quiet body listens to.</summary>
+    public readonly List<Transform> Watched = new();
+
+    void ITransformListener.TransformChanged(Transform changed) => Quiet = false;
+
     public readonly GameObject Object = obj;
     public TRigidbody? Rb;
     public readonly List<TCollider> Colliders = new(2);

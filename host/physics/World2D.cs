@@ -98,6 +98,8 @@ internal sealed partial class World2D : BodyWorld<Rigidbody2D, Collider2D, Body2
         b.A.SetTransform(new AVector2(pos.X, pos.Y), angle);
     }
 
+    private protected override bool IsStatic(Body2D b) => b.A.BodyType == BodyType.Static;
+
     private protected override void ApplyMotion(Body2D b)
     {
         var rb = b.Rb;

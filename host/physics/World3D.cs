@@ -141,6 +141,8 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
     }
 
     /// <summary>Brings the engine body's motion type, mass, gravity and locks in line with the components.</summary>
+    private protected override bool IsStatic(Body3D b) => b.J.MotionType == MotionType.Static;
+
     private protected override void ApplyMotion(Body3D b)
     {
         var rb = b.Rb;

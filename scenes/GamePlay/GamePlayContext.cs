@@ -36,7 +36,6 @@ public sealed partial class GamePlayContext
     public static readonly Vector3 SecondJailCentre = new(-200, 0, 200);
     public static readonly Vector3 MountainOutpost = new(420, 60, 430);
 
-    private static Texture[]? s_set1, s_set2;
 
     /// <summary>Root of the world's static geometry (ground, town, buildings).</summary>
     public GameObject World { get; private set; } = null!;
@@ -106,17 +105,17 @@ public sealed partial class GamePlayContext
 
     private void BuildMaterials()
     {
-        s_set1 ??= TextureSets.Mode1();
-        s_set2 ??= TextureSets.Mode2();
-        Manager.envirnomentTextures_MS1 = s_set1;
-        Manager.envirnomentTextures_MS2 = s_set2;
+        var summer = TextureSets.Shared(1);
+        var winter = TextureSets.Shared(2);
+        Manager.envirnomentTextures_MS1 = summer;
+        Manager.envirnomentTextures_MS2 = winter;
         // Start dressed for summer; the manager re-dresses them for the mode at start-up.
         float[] tiling = [60, 1, 1, 4, 4, 4, 30, 20, 3, 3, 2, 8];
         var mats = new Material[EnvMaterials.Count];
         for (int i = 0; i < mats.Length; i++)
         {
             var m = (EnvMaterial)i;
-            mats[i] = new Material($"Env{i:00}_{m}", Vector4.One, s_set1[EnvMaterials.TextureSlot(m)]) { MainTextureScale = new Vector2(tiling[i], tiling[i]) };
+            mats[i] = new Material($"Env{i:00}_{m}", Vector4.One, summer[EnvMaterials.TextureSlot(m)]) { MainTextureScale = new Vector2(tiling[i], tiling[i]) };
         }
         mats[(int)EnvMaterial.Water].Smoothness = 0.8f;
         mats[(int)EnvMaterial.Metal].Smoothness = 0.6f;
@@ -251,7 +250,8 @@ public sealed partial class GamePlayContext
         var m = Manager;
         m.jeep = Placeholder("jeep", VehicleModels.JeepMesh(), BaseCentre + new Vector3(20, 0, 0), 90, false);
         m.jeep_Map = new GameObject("jeep_Map", m.jeep);
-        m.samarin = Placeholder("samarin", VehicleModels.SubmarineMesh(), HarbourCentre + new Vector3(0, 0, -40), 180, true);
+        // Hidden until a level's set-up shows it: level 3 sails it, level 9 has it at the berth.
+        m.samarin = Placeholder("samarin", VehicleModels.SubmarineMesh(), HarbourCentre + new Vector3(0, 0, -40), 180, false);
         m.submarinChild = new GameObject("submarinChild", m.samarin);
         // The submarine's body drives with the vehicle package's controller; its set piece tunes it.
         m.submarinChild.AddComponent<CarController>();

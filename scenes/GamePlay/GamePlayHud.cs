@@ -220,6 +220,7 @@ public sealed partial class GamePlayContext
         successText.nextLabel = next.GetComponentInChildren<Text>(includeInactive: true);
         successText.homeButton = successHome.GameObject;
         m.successPannel = success;
+        SuccessNotices(success);
 
         var fail = Modal(Panels, "FailPanel", "MISSION FAILED", UiPalette.Danger, out var failCard);
         m.failNote = UiBuilder.Label(failCard, "FailNote", "The escort did not make it. Try again?", UiPlace.TopBand(34, 96, 20), 22, TextAlign.MiddleCenter, UiPalette.Text);
@@ -231,10 +232,34 @@ public sealed partial class GamePlayContext
         m.failPannel = fail;
     }
 
+    public const string Mode2Unlocked = "Mode 2 unlocked: the winter campaign is open";
+    public const string CampaignComplete = "Campaign complete: all ten missions won";
+
+    /// <summary>A banner over the success card that pops up what the win unlocked.</summary>
+    private static void SuccessNotices(GameObject success)
+    {
+        var banner = UiBuilder.Panel(success, "NoticeBanner", UiPlace.Center(640, 64, 0, 250), UiPalette.Rgba(0x1a, 0x3a, 0x22, 0.95f), 16).GameObject;
+        var label = UiBuilder.Label(banner, "NoticeText", "", UiPlace.Fill(), 26, TextAlign.MiddleCenter, UiPalette.Success, bold: true);
+        banner.SetActive(false);
+        GameObject Notice(string name, string text)
+        {
+            var holder = new GameObject(name, success);
+            var pop = holder.AddComponent<PopUp>();
+            pop.pop_up_panel = banner;
+            pop.pop_up_text = label;
+            pop.text_to_show = text;
+            holder.SetActive(false);
+            return holder;
+        }
+        var notices = success.AddComponent<SuccessNotices>();
+        notices.modeUnlocked = Notice("Mode2UnlockedNotice", Mode2Unlocked);
+        notices.campaignComplete = Notice("CampaignCompleteNotice", CampaignComplete);
+    }
+
     private void BuildCountdown()
     {
-        var timeUp = UiBuilder.Panel(Panels, "TimeUpPanel", UiPlace.Center(640, 110, 0, 160), UiPalette.Rgba(0x5a, 0x12, 0x10, 0.92f), 20).GameObject;
-        var timeUpText = UiBuilder.Label(timeUp, "TimeUpText", "", UiPlace.Fill(), 40, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        var timeUp = UiBuilder.Panel(Panels, "TimeUpPanel", UiPlace.Center(640, 190, 0, 130), UiPalette.Rgba(0x5a, 0x12, 0x10, 0.92f), 20).GameObject;
+        var timeUpText = UiBuilder.Label(timeUp, "TimeUpText", "", UiPlace.TopBand(100, 6), 40, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
         timeUp.SetActive(false);
         // The fail panel says why itself; the clock and the banner would only cover it.
         Manager.failPannel!.AddComponent<HideOnShow>().hide = [_countdownText!.Transform.Parent!.GameObject, timeUp];
@@ -244,5 +269,11 @@ public sealed partial class GamePlayContext
         Countdown.timecounterText = _countdownText;
         Countdown.TimeUptext = timeUpText;
         Countdown.timeToCompleteLevels = (int[])GamePlayMissions.TimeLimits.Clone();
+
+        // Once per mission, the time-up offers ten more seconds before the fail comes.
+        var chance = go.AddComponent<OneMoreChance>();
+        chance.countdown = Countdown;
+        chance.panel = timeUp;
+        chance.offer = UiBuilder.Button(timeUp, "OneMoreChance", "One more chance: +10 s", UiPlace.At(UiAnchor.Bottom, 340, 62, 0, 18), chance.Take, ButtonStyle.Primary, 26).GameObject;
     }
 }

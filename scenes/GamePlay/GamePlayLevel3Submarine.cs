@@ -137,6 +137,27 @@ internal sealed class GamePlayLevel3Submarine : IGamePlaySetPiece
         engine.Loop = true;
         engine.PlayOnAwake = true;
         car.EngineSound = engine;
+
+        MooredInLevel9(scene, boat);
+    }
+
+    /// <summary>
+    /// Level 9 only shows the boat at its berth; the escort's hand-over takes the sailing one away,
+    /// so a look-alike in level 9's own group keeps the quay from standing empty.
+    /// </summary>
+    private static void MooredInLevel9(GamePlayContext scene, GameObject boat)
+    {
+        var keeper = new GameObject("MooredSubmarine", scene.Level(7));
+        var twin = WorldKit.Object("MooredSubmarineHull", keeper.Transform, Harbour.Berth);
+        twin.Transform.EulerAngles = new Vector3(0, 180, 0);
+        var shape = new GameObject("HullShape", twin);
+        shape.Transform.LocalPosition = new Vector3(0, -1.0f, 0);
+        shape.Transform.LocalScale = new Vector3(HullScale);
+        WorldKit.Visual(shape, SubmarineModel(), GamePlayModels.VertexColour);
+        twin.SetActive(false);
+        var standIn = keeper.AddComponent<StandIn>();
+        standIn.Original = boat;
+        standIn.Twin = twin;
     }
 
     private static Mesh SubmarineModel()

@@ -199,7 +199,7 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
         CutSceneKit.Volume("PrisonLevel4", end, getsOut.Position, new Vector3(1.0f, 2.4f, 1.0f), "PrisonLevel4");
         CutSceneKit.Volume("CutToTheWalk", end, Goal + new Vector3(2.7f, 0, 5), new Vector3(3, 2.4f, 0.8f), "changeCam");
         CutSceneKit.Volume("CameraSetting", end, new(-200, 0, 186), new Vector3(5, 2.4f, 0.8f), "cameraSetting");
-        CutSceneKit.Volume("PrisonTrigger", end, JailDoor + new Vector3(0, 0, -0.2f), new Vector3(2.0f, 2.4f, 0.8f), "Untagged");
+        CutSceneKit.Volume("PrisonTrigger", end, JailDoor + new Vector3(0, 0, -0.2f), new Vector3(2.0f, 2.4f, 0.8f), "Untagged").AddComponent<endStory>();
     }
 
     /// <summary>Two guards who step out in front of the jail door as the prisoner gets out of the jeep.</summary>

@@ -38,7 +38,7 @@ internal sealed partial class GamePlayLevel5
                 bars.At(new Vector3(x, (CellHeight - 0.5f) / 2, CellFrontZ)).Cylinder(0.035f, CellHeight - 0.5f, 6);
             bars.At(new Vector3(cx - 0.95f, 1.1f, CellFrontZ)).Box(new Vector3(3.8f, 0.08f, 0.08f));
             b.Solid(new Vector3(cx - 0.95f, 1.5f, CellFrontZ), new Vector3(3.8f, 3, 0.2f));
-            // The barred door hangs at the east edge and stands open into the yard; it swings shut when its prisoner is in.
+            // The barred door hangs at the east edge of the gap, shut; it swings into the cell as its prisoner comes.
             doors[k] = CellDoor(doorRoot, $"CellDoor{k + 1}", new Vector3(cx + 2.65f, 0, CellFrontZ));
         }
         bars.Matrix = Matrix4x4.Identity;
@@ -52,14 +52,15 @@ internal sealed partial class GamePlayLevel5
         return doors;
     }
 
+    /// <summary>Cell doors swing inward, away from the prisoner walking up to them.</summary>
+    public static readonly Vector3 CellDoorSwing = new(0, -90, 0);
+
     private static Material Bars => SceneMaterials.Get("CellBars", () => new Material("CellBars", Colors.Rgb(0.32f, 0.34f, 0.36f)) { Smoothness = 0.5f });
 
     private static GameObject CellDoor(GameObject parent, string name, Vector3 hinge)
     {
         var go = new GameObject(name, parent);
         go.Transform.Position = hinge;
-        // Open: swung out into the yard; "Shut" swings it back across the gap.
-        go.Transform.EulerAngles = new Vector3(0, 90, 0);
         var leaf = new GameObject("Leaf", go);
         var m = new MeshBuilder();
         for (float x = 0.12f; x < 1.7f; x += 0.22f) m.At(new Vector3(-x, 1.5f, 0)).Cylinder(0.04f, 3.0f, 6);
@@ -67,9 +68,7 @@ internal sealed partial class GamePlayLevel5
         m.At(new Vector3(-0.85f, 1.1f, 0)).Box(new Vector3(1.75f, 0.1f, 0.1f));
         m.At(new Vector3(-0.85f, 2.95f, 0)).Box(new Vector3(1.75f, 0.1f, 0.1f));
         WorldKit.Visual(leaf, m.Build("CellDoorLeaf"), Bars);
-        var anim = go.AddComponent<Animator>();
-        anim.Controller = FigureAnimations.Swing("Shut", new Vector3(0, -90, 0), 1.3f);
-        anim.Enabled = false;
+        go.AddComponent<Animator>().Enabled = false;
         return go;
     }
 
@@ -162,18 +161,25 @@ internal sealed partial class GamePlayLevel5
         var p4 = Prisoner(3, behind + new Vector3(1.4f, 0, 0.6f), 1.3f, [Door(3, 0.6f), Inside(3), new Vector3(CellCentreX(3) - 0.4f, 0, CellBackZ + 2.6f)]);
         p4.GetComponent<PathMover>()!.IdleState = "Idle1";
 
+        // Each doorway opens for whoever walks into it and shuts behind him.
+        for (int k = 0; k < 4; k++)
+            CutSceneKit.DoorSensor($"CellDoorway{k + 1}", set2, new Vector3(CellCentreX(k) + 1.78f, 0, CellFrontZ + 0.3f), new Vector3(1.8f, 2, 3.8f),
+                doors[k], CellDoorSwing, 1.1f);
+
         // Every point exists in every cell that has a scripted prisoner; which one a prisoner reaches first decides.
         Spot(set2, "PrisonSitPoint", Sit(0));
         Spot(set2, "PrisonStandPoint", Stand(0));
         Spot(set2, "PrisonSitPoint1", Sit(1));
-        Spot(set2, "PrisonStandPoint1", Stand(1));
+        Spot(set2, "PrisonStandPoint1", Stand(1)).AddComponent<endStory>();
         Spot(set2, "PrisonSitPoint2", Sit(2), "PrisonSitPoint2");
         Spot(set2, "PrisonStandPoint2", Stand(2));
 
         foreach (var old in m.prisoner_Level5) scene.Retire(old);
         m.prisoner_Level5 = holders;
 
-        CutSceneKit.Camera("PrisonYardCamera", set2, new Vector3(19, 5.5f, 283), new Vector3(CellCentreX(1) + 3, 0.8f, CellFrontZ - 1), fov: 58);
+        // The yard camera keeps the last man in, the one whose arrival ends the level, in the middle of the picture.
+        var yard = CutSceneKit.Camera("PrisonYardCamera", set2, new Vector3(19, 5.5f, 283), new Vector3(CellCentreX(1) + 3, 0.8f, CellFrontZ - 1), fov: 58);
+        yard.AddComponent<FollowTarget1>().Target = CutSceneKit.Chest(p2);
         return set2;
     }
 

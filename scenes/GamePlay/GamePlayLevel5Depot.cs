@@ -1,10 +1,12 @@
 using Gatehouse.Game.Actors;
 using Gatehouse.Game.Flow;
+using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Figures;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Host.UI;
 using Gatehouse.Scenes.Kit;
 
 namespace Gatehouse.Scenes;
@@ -95,24 +97,46 @@ internal sealed partial class GamePlayLevel5
 
     // ------------------------------------------------------------------ the boarding at the depot
 
+    /// <summary>
+    /// The depot's radio reads the news while the soldiers board: a strip at the top of the picture
+    /// that types the fixed mission message a second in. It belongs to the boarding, so it goes with it.
+    /// </summary>
+    private static void RadioBulletin(GameObject set1)
+    {
+        var canvas = UiBuilder.Canvas("RadioCanvas", 4, set1).GameObject;
+        var strip = UiBuilder.Panel(canvas, "RadioBulletin", UiPlace.At(UiAnchor.Top, 760, 58, 0, -96), UiPalette.Rgba(0x10, 0x14, 0x1a, 0.88f), 14).GameObject;
+        UiBuilder.Label(strip, "RadioCaption", "RADIO", UiPlace.At(UiAnchor.Left, 90, 40, 16, 0), 18, TextAlign.MiddleLeft, UiPalette.Danger, bold: true);
+        var text = UiBuilder.Label(strip, "RadioText", "", UiPlace.Fill(110, 0, 16, 0), 26, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
+        text.GameObject.SetActive(false);
+
+        var radio = new GameObject("Radio", set1);
+        var typing = radio.AddComponent<Missions>();
+        typing.missionTextMesh = text;
+        var c = new AnimatorController("Radio");
+        c.AddState("Bulletin", new AnimationClip("Bulletin", 2f), loop: false);
+        c.Find("Bulletin")!.OnEvent(0.5f, "StartMissionMessage");
+        c.DefaultState = "Bulletin";
+        c.Validate();
+        radio.AddComponent<Animator>().Controller = c;
+    }
+
+    /// <summary>The cab door swings forward on its front hinge; the tailgate drops on its foot.</summary>
+    public static readonly Vector3 CabDoorSwing = new(0, 95, 0), TailgateSwing = new(100, 0, 0);
+
     private static GameObject DepotScene(GamePlayContext scene, GameObject group, GameObject truck)
     {
         var set1 = new GameObject("TruckBoarding", group);
         var camo = scene.Material(EnvMaterial.Camouflage);
 
-        // The truck as the soldiers find it: tailgate down, driver's door open.
+        // The truck as the soldiers find it, shut; each door opens as its soldier comes up and shuts once he is in.
         var prop = VehicleModels.BuildTruck(set1.Transform, camo, scene.Material(EnvMaterial.Metal));
         prop.Root.Name = "DepotTruck";
         prop.Root.Transform.Position = TruckStand + new Vector3(0, -0.27f, 0);
         prop.Root.Transform.EulerAngles = new Vector3(0, TruckYaw, 0);
         var tailgate = prop.Door!.GameObject;
         tailgate.Name = "DepotTailgate";
-        tailgate.Transform.LocalEulerAngles = new Vector3(100, 0, 0);
-        var tailAnim = tailgate.AddComponent<Animator>();
-        tailAnim.Controller = FigureAnimations.Swing("Shut", new Vector3(-100, 0, 0), 1.1f);
-        tailAnim.Enabled = false;
-        var cabDoor = FigureBuilder.Door("CabDoor", new Vector3(0.95f, 1.05f, 0.05f), VehicleModels.Olive, new Vector3(-1.08f, 0.5f, 2.3f), 185,
-            prop.Body, openState: "Shut", openDegrees: -95f, seconds: 0.9f);
+        var cabDoor = FigureBuilder.Door("CabDoor", new Vector3(0.95f, 1.05f, 0.05f), VehicleModels.Olive, new Vector3(-1.08f, 0.5f, 2.3f), 90,
+            prop.Body, seconds: 0.9f);
 
         var seatedDriver = Seated(MissionFigures.Soldier("SoldierDummy", default, 0, prop.Body), new Vector3(-0.45f, 0.42f, 1.55f), 0);
         seatedDriver.SetActive(false);
@@ -142,6 +166,10 @@ internal sealed partial class GamePlayLevel5
         s2.AddComponent<Soldier2MS5>().dummy = seatedGuard;
         Spot(set1, "SoldierSitPoint", cab);
         Spot(set1, "SoldierSitPoint1", back);
+        CutSceneKit.DoorSensor("CabDoorway", set1, cab, new Vector3(3.2f, 2, 3.2f), cabDoor, CabDoorSwing, 0.9f);
+        CutSceneKit.DoorSensor("TailgateWay", set1, back, new Vector3(3.2f, 2, 3.2f), tailgate, TailgateSwing, 1.1f);
+
+        RadioBulletin(set1);
 
         // A camera by the gate watches them board.
         CutSceneKit.Camera("DepotCamera", set1, c + new Vector3(-28, 7.5f, -14), c + new Vector3(-8, 0.6f, 0.5f), fov: 48);

@@ -1,4 +1,5 @@
 using Gatehouse.Game.Actors;
+using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Figures;
@@ -168,6 +169,36 @@ public static class CutSceneKit
         c.DefaultState = openState;
         c.Validate();
         return c;
+    }
+
+    /// <summary>
+    /// The two swings a <see cref="DoorSensor"/> plays: "Open" turns the hinge by <paramref name="swing"/>
+    /// from where it was built (shut), "Shut" turns it back; "Closed" (the default) holds it shut, so
+    /// enabling the animator alone moves nothing.
+    /// </summary>
+    public static AnimatorController SensorSwing(Vector3 swing, float seconds)
+    {
+        var c = new AnimatorController("SensorSwing");
+        c.AddState("Closed", new AnimationClip("Closed", 1f).Rotate("", (0f, Vector3.Zero), (1f, Vector3.Zero)), loop: false);
+        c.AddState("Open", new AnimationClip("Open", seconds).Rotate("", (0f, Vector3.Zero), (seconds, swing)), loop: false);
+        c.AddState("Shut", new AnimationClip("Shut", seconds).Rotate("", (0f, swing), (seconds, Vector3.Zero)), loop: false);
+        c.DefaultState = "Closed";
+        c.Validate();
+        return c;
+    }
+
+    /// <summary>
+    /// A doorway volume of <paramref name="size"/> on <paramref name="groundPoint"/> that opens
+    /// <paramref name="door"/> (given a <see cref="SensorSwing"/> controller, animator off) while walkers are in it.
+    /// </summary>
+    public static DoorSensor DoorSensor(string name, GameObject parent, Vector3 groundPoint, Vector3 size, GameObject door, Vector3 swing, float seconds)
+    {
+        var anim = door.GetComponent<Animator>() ?? door.AddComponent<Animator>();
+        anim.Controller = SensorSwing(swing, seconds);
+        anim.Enabled = false;
+        var sensor = Volume(name, parent, groundPoint, size, "Untagged").AddComponent<DoorSensor>();
+        sensor.Door = door;
+        return sensor;
     }
 
     private static readonly Vector3 SeatDrop = new(0, -0.45f, 0.08f);

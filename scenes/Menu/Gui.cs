@@ -1,6 +1,7 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Game.Kit;
+using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
@@ -29,6 +30,8 @@ public sealed class GuiScene : ISceneData
     public void Build(SceneContext context)
     {
         QuillonAds.Ensure();
+        // Back in the menu, the next load of the mission scene is a mission again.
+        if (Settings.GetInt(PracticeCourse.Key) != 0) Settings.SetInt(PracticeCourse.Key, 0);
         MenuBackdrop.Build(winter: false);
 
         var menuGo = new GameObject("MenuManager");
@@ -84,7 +87,26 @@ public sealed class GuiScene : ISceneData
         // The narration demonstration room, off the mission road.
         UiBuilder.Button(main, "NarrationDemoButton", "Narration demo", UiPlace.At(UiAnchor.BottomLeft, 220, 52, 16, 12),
             () => SceneManager.LoadScene("NarrationDemo"), ButtonStyle.Secondary, 20);
-        UiBuilder.Label(main, "Version", "v1.0  ·  Quillon Studio", UiPlace.At(UiAnchor.BottomRight, 320, 30, -16, 10), 16, TextAlign.MiddleRight, UiPalette.TextDim);
+        // The first visit after the winter campaign opened says so, once.
+        var banner = UiBuilder.Panel(main, "MenuNoticeBanner", UiPlace.At(UiAnchor.Top, 640, 60, 0, -150), UiPalette.Rgba(0x1a, 0x3a, 0x22, 0.95f), 16).GameObject;
+        var bannerText = UiBuilder.Label(banner, "MenuNoticeText", "", UiPlace.Fill(), 26, TextAlign.MiddleCenter, UiPalette.Success, bold: true);
+        banner.SetActive(false);
+        var mode2Notice = new GameObject("MenuMode2Notice", main);
+        var pop = mode2Notice.AddComponent<PopUp>();
+        pop.pop_up_panel = banner;
+        pop.pop_up_text = bannerText;
+        pop.text_to_show = "Mode 2 unlocked: the winter campaign is open";
+        mode2Notice.SetActive(false);
+        main.AddComponent<MenuNotices>().modeUnlocked = mode2Notice;
+
+        // A checkpoint course in the army base, with no clock: the mission scene at the practice level.
+        UiBuilder.Button(main, "PracticeButton", "Practice", UiPlace.At(UiAnchor.BottomLeft, 160, 52, 246, 12), () =>
+        {
+            Settings.SetInt(PracticeCourse.Key, 1);
+            Settings.SetInt(ProgressKeys.CurrentLevel, 1);
+            SceneManager.LoadScene(GamePlayScene.SceneName);
+        }, ButtonStyle.Secondary, 20);
+        UiBuilder.Label(main, "Version", "v" + BuildVersion.Text + "  ·  Quillon Studio", UiPlace.At(UiAnchor.BottomRight, 320, 30, -16, 10), 16, TextAlign.MiddleRight, UiPalette.TextDim);
 
         // An icon for the studio's other games, with the blinking ad badge on it.
         var icon = UiBuilder.ImageButton(main, "MoreAppsIcon", UiPlace.At(UiAnchor.TopRight, 84, 84, -24, -24), Vector4.One, null, 18);
@@ -261,7 +283,7 @@ internal static class MenuBackdrop
 {
     public static void Build(bool winter)
     {
-        var set = winter ? TextureSets.Mode2() : TextureSets.Mode1();
+        var set = TextureSets.Shared(winter ? 2 : 1);
         RenderSettings.SkyTop = winter ? Colors.Rgb(0.45f, 0.55f, 0.68f) : Colors.Rgb(0.22f, 0.45f, 0.80f);
         RenderSettings.SkyHorizon = winter ? Colors.Rgb(0.86f, 0.89f, 0.93f) : Colors.Rgb(0.93f, 0.84f, 0.70f);
         RenderSettings.FogColor = RenderSettings.SkyHorizon;

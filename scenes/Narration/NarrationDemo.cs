@@ -39,12 +39,13 @@ public sealed class NarrationDemo : ISceneData
     public void Build(SceneContext context)
     {
         var kit = new NarrationDemoKit(context.Engine.Log);
-        var stone = kit.Mat("Stone", Colors.Rgb255(116, 122, 132));
-        var grass = kit.Mat("Turf", Colors.Rgb255(86, 142, 84));
-        var wood = kit.Mat("Crate Wood", Colors.Rgb255(160, 112, 64));
-        var metal = kit.Mat("Lift Metal", Colors.Rgb255(150, 160, 176));
-        var gateMat = kit.Mat("Gate", Colors.Rgb255(120, 70, 60));
-        var boxMat = kit.Mat("Box", Colors.Rgb255(235, 190, 70), Colors.Rgb255(90, 60, 0));
+        // A building inside: block walls and concrete floors, crates stacked into ledges, steel lifts.
+        var stone = kit.Bricks;
+        var grass = kit.Concrete;
+        var wood = kit.Planks;
+        var metal = kit.Steel;
+        var gateMat = new Material("Gate", Colors.Rgb255(176, 112, 92), kit.Steel.MainTexture) { Smoothness = 0.3f };
+        var boxMat = new Material("Box", Colors.White, kit.Planks.MainTexture) { EmissionColor = Colors.Rgb255(80, 52, 14) };
         var keyMat = kit.Mat("Key", Colors.Rgb255(250, 220, 90), Colors.Rgb255(140, 110, 10));
         var genMat = kit.Mat("Generator", Colors.Rgb255(70, 86, 100));
         var lightOn = kit.Mat("Light On", Colors.Rgb255(120, 255, 140), Colors.Rgb255(80, 255, 110));
@@ -55,11 +56,13 @@ public sealed class NarrationDemo : ISceneData
         var blockerMat = kit.Mat("Blocker", Colors.Rgb255(214, 120, 36), Colors.Rgb255(40, 18, 0));
 
         RenderSettings.Fog = false;
-        RenderSettings.SkyTop = Colors.Rgb255(40, 56, 92);
-        RenderSettings.SkyHorizon = Colors.Rgb255(150, 170, 200);
+        RenderSettings.SkyTop = Colors.Rgb255(22, 24, 30);
+        RenderSettings.SkyHorizon = Colors.Rgb255(52, 54, 60);
+        // The ceiling lamps' light, from above and a little in front.
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
-        sun.Intensity = 1.1f;
+        sun.Transform.EulerAngles = new Vector3(62, -20, 0);
+        sun.Intensity = 1.05f;
+        kit.Interior(-6f, 87f, -1f, 9f, 2.2f, 8f);
 
         // ---- the player ----
         var player = new GameObject("Player") { Tag = "Player", Layer = NarrationDemoKit.QuietLayer };
@@ -192,7 +195,8 @@ public sealed class NarrationDemo : ISceneData
             trigger.IsTrigger = true;
             trigger.Size = new Vector3(0.8f, 0.8f, 1.2f);
             box.AddComponent<OnDisableBox>();
-            var look = NarrationDemoKit.Piece(box, "Box Look", MeshBuilder.CreateBox(0.5f), boxMat);
+            var look = new GameObject("Box Look", box);
+            kit.Crate(look, 0.5f, boxMat);
             look.AddComponent<ObjRotate>();
         }
 
@@ -259,8 +263,7 @@ public sealed class NarrationDemo : ISceneData
             var t = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(key, kit.Line(Queue, keyLines[i]), Reaction.DestroyGameobject, Reaction.DestroyGameobject);
             t.TriggeredBy = new List<string> { "Player" };
             var look = new GameObject("Key Look", key);
-            NarrationDemoKit.Piece(look, "Key Ring", MeshBuilder.CreateCylinder(0.14f, 0.06f, 16), keyMat, new Vector3(0, 0.16f, 0), new Vector3(90, 0, 0));
-            NarrationDemoKit.Piece(look, "Key Shaft", MeshBuilder.CreateBox(new Vector3(0.06f, 0.34f, 0.06f)), keyMat, new Vector3(0, -0.08f, 0));
+            kit.Key(look, keyMat);
             look.AddComponent<ObjRotate>().rate = new Vector3(0, 120, 0);
             key.SetActive(false);
             keyTrigs[i] = t;
@@ -293,10 +296,9 @@ public sealed class NarrationDemo : ISceneData
 
         var lobster = new GameObject("Lobster");
         lobster.Transform.Position = new Vector3(72.2f, 0.22f, 0.3f);
-        NarrationDemoKit.Piece(lobster, "Shell", MeshBuilder.CreateCapsule(0.16f, 0.7f), lobsterMat, Vector3.Zero, new Vector3(0, 0, 90));
-        NarrationDemoKit.Piece(lobster, "Claw L", MeshBuilder.CreateSphere(0.1f), lobsterMat, new Vector3(0.42f, 0.06f, -0.14f));
-        NarrationDemoKit.Piece(lobster, "Claw R", MeshBuilder.CreateSphere(0.1f), lobsterMat, new Vector3(0.42f, 0.06f, 0.14f));
-        NarrationDemoKit.Piece(lobster, "Tail", MeshBuilder.CreateCone(0.14f, 0.2f), lobsterMat, new Vector3(-0.4f, 0, 0), new Vector3(0, 0, 90));
+        kit.Lobster(lobster, lobsterMat);
+        // Big enough to read at a glance from the side view.
+        lobster.Transform.LocalScale = new Vector3(1.4f);
         var lobsterSpot = new GameObject("Lobster Sighting");
         lobsterSpot.Transform.Position = lobster.Transform.Position;
         var sighting = NarrationDemoKit.Trigger<ProximityNarrationTrigger>(lobsterSpot, lobsterLine, Reaction.Destroy, Reaction.Reset, cooldown: 3f);
@@ -325,7 +327,7 @@ public sealed class NarrationDemo : ISceneData
         {
             var g = new GameObject($"Generator {i + 1}");
             g.Transform.Position = new Vector3(genPlaces[i], 0.9f);
-            NarrationDemoKit.Draw(g, new MeshBuilder().Box(new Vector3(1.1f, 1.1f, 0.9f)).Build("Generator"), genMat);
+            kit.GeneratorBody(g, genMat);
             var on = NarrationDemoKit.Piece(g, "Light On", MeshBuilder.CreateSphere(0.2f), lightOn, new Vector3(0, 0.75f, 0));
             var off = NarrationDemoKit.Piece(g, "Light Off", MeshBuilder.CreateSphere(0.2f), lightOff, new Vector3(0, 0.75f, 0));
             var t = NarrationDemoKit.Trigger<InteractiveNarrationTrigger>(g, null, Reaction.Disable, Reaction.Reset, cooldown: 1f);
@@ -374,7 +376,8 @@ public sealed class NarrationDemo : ISceneData
         rider.IsTrigger = true;
         rider.Size = new Vector2(1.7f, 0.5f);
         rider.Offset = new Vector2(0, 0.4f);
-        NarrationDemoKit.Draw(go, MeshBuilder.CreateBox(new Vector3(2f, 0.3f, 2.2f)), metal);
+        NarrationDemoKit.Draw(go, NarrationDemoKit.TiledBox(new Vector3(2f, 0.3f, 2.2f)), metal);
+        kit.LiftCage(go, new Vector3(2f, 0.3f, 2.2f));
         var lift = go.AddComponent<Elevator>();
         lift.upperLim = upperLim;
         lift.lowerLim = 0f;

@@ -25,23 +25,31 @@ public sealed class NarrationDemo3D : ISceneData
     public void Build(SceneContext context)
     {
         var kit = new NarrationDemoKit(context.Engine.Log);
-        var floorMat = kit.Mat("Floor 3D", Colors.Rgb255(92, 110, 96));
-        var laneMat = kit.Mat("Lane", Colors.Rgb255(120, 128, 110));
+        // A warehouse hall: concrete floor with a painted walkway, block walls, a concrete column, a crate.
+        var floorMat = kit.Concrete;
+        var laneMat = kit.Mat("Lane", Colors.Rgb255(214, 176, 52));
         var padMat = kit.Mat("Pad", Colors.Rgb255(80, 120, 220), Colors.Rgb255(20, 40, 140));
-        var pillarMat = kit.Mat("Pillar", Colors.Rgb255(200, 196, 180));
-        var wallMat = kit.Mat("Wall 3D", Colors.Rgb255(150, 90, 70));
-        var boxMat = kit.Mat("Box", Colors.Rgb255(235, 190, 70), Colors.Rgb255(90, 60, 0));
+        var pillarMat = kit.Concrete;
+        var wallMat = kit.Bricks;
+        var boxMat = new Material("Box", Colors.White, kit.Planks.MainTexture) { EmissionColor = Colors.Rgb255(80, 52, 14) };
         var bodyMat = kit.Mat("Capsule", Colors.Rgb255(60, 130, 200));
 
         RenderSettings.Fog = false;
         var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(55, -35, 0);
+        sun.Transform.EulerAngles = new Vector3(62, -25, 0);
+        RenderSettings.SkyTop = Colors.Rgb255(22, 24, 30);
+        RenderSettings.SkyHorizon = Colors.Rgb255(52, 54, 60);
+        kit.Hall(new Vector3(0, 0, 8), new Vector2(24, 34), 6f);
 
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 8);
         floor.AddComponent<BoxCollider>().Size = new Vector3(24, 1, 34);
-        NarrationDemoKit.Draw(floor, MeshBuilder.CreateBox(new Vector3(24, 1, 34)), floorMat);
-        NarrationDemoKit.Piece(floor, "Lane", MeshBuilder.CreateBox(new Vector3(3, 0.02f, 26)), laneMat, new Vector3(0, 0.51f, 3));
+        NarrationDemoKit.Draw(floor, NarrationDemoKit.TiledBox(new Vector3(24, 1, 34)), floorMat);
+        // The walkway: two painted lines and chevrons up the middle.
+        var lane = new MeshBuilder();
+        foreach (float x in new[] { -1.5f, 1.5f }) lane.At(new Vector3(x, 0.51f, 3)).Box(new Vector3(0.15f, 0.02f, 26));
+        for (float z = -8; z < 16; z += 3) lane.At(new Vector3(0, 0.51f, z), new Vector3(0, 45, 0)).Box(new Vector3(0.9f, 0.02f, 0.15f));
+        NarrationDemoKit.Piece(floor, "Lane", lane.Build("Lane"), laneMat);
 
         // The capsule: on the quiet layer, so its ground test only sees the floor and walls.
         var player = new GameObject("Player") { Tag = "Player", Layer = NarrationDemoKit.QuietLayer };
@@ -93,12 +101,16 @@ public sealed class NarrationDemo3D : ISceneData
         boxTalk.targetValue = 1f;
         var box = QuietVolume("Box 1", new Vector3(0, 0.6f, 11), new Vector3(1.2f, 1.2f, 1.2f));
         box.AddComponent<OnDisableBox>();
-        NarrationDemoKit.Piece(box, "Box Look", MeshBuilder.CreateBox(0.6f), boxMat).AddComponent<ObjRotate>();
+        var boxLook = new GameObject("Box Look", box);
+        kit.Crate(boxLook, 0.6f, boxMat);
+        boxLook.AddComponent<ObjRotate>();
 
         var pillar = new GameObject("Pillar");
         pillar.Transform.Position = new Vector3(2.2f, 1.5f, 16);
         pillar.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 3f, 0.8f);
         NarrationDemoKit.Draw(pillar, MeshBuilder.CreateCylinder(0.4f, 3f, 16), pillarMat);
+        NarrationDemoKit.Piece(pillar, "Pillar Bands", new MeshBuilder().WithColor(Colors.Rgb255(214, 176, 52)).At(new Vector3(0, -1.2f, 0)).Cylinder(0.42f, 0.3f, 16)
+            .WithColor(Colors.Rgb255(30, 30, 34)).At(new Vector3(0, -0.9f, 0)).Cylinder(0.42f, 0.3f, 16).Build("PillarBands"), kit.VertexColour);
         var near = NarrationDemoKit.Trigger<ProximityNarrationTrigger>(pillar, kit.Line(Queue, "d3_pillar"), Reaction.Destroy, Reaction.Reset, cooldown: 2f);
         near.triggeredBy = player.Transform;
         near.proximity = 2.6f;
@@ -107,7 +119,7 @@ public sealed class NarrationDemo3D : ISceneData
         var wall = new GameObject("Wall");
         wall.Transform.Position = new Vector3(0, 1f, 21);
         wall.AddComponent<BoxCollider>().Size = new Vector3(8, 2, 0.6f);
-        NarrationDemoKit.Draw(wall, MeshBuilder.CreateBox(new Vector3(8, 2, 0.6f)), wallMat);
+        NarrationDemoKit.Draw(wall, NarrationDemoKit.TiledBox(new Vector3(8, 2, 0.6f)), wallMat);
         var bump = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(wall, kit.Line(Queue, "d3_wall"), Reaction.Reset, Reaction.Reset, cooldown: 6f);
         bump.onTrigger = false;
         bump.ByNameOrTag = Style.ByName;

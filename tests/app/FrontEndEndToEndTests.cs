@@ -40,6 +40,13 @@ public sealed class FrontEndEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void ThePracticeButton_OpensTheCheckpointCourse()
+    {
+        var (code, output) = RunScript("menu_to_practice.txt");
+        Assert.True(code == 0 && output.Contains("script passed: menu_to_practice.txt"), output);
+    }
+
+    [Fact]
     public void HomeFromAPausedMission_LeavesTheMenuRunning_AndRecordsNothingWithoutConsent()
     {
         var (code, output) = RunScript("pause_home_menu_runs.txt");

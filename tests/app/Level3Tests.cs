@@ -133,15 +133,17 @@ public sealed class Level3Tests : IDisposable
     [InlineData(4)]
     [InlineData(7)]
     [InlineData(9)]
-    public void InTheJeepLevels_TheSubmarineWaitsAtItsBerth_AndLeavesTheJeepsRoutesAlone(int level)
+    public void InTheJeepLevels_TheSubmarineIsOnlyAtItsBerthInLevel9_AndLeavesTheJeepsRoutesAlone(int level)
     {
         Load(level);
         Manager.playButton();
         Frames(150);
         var body = Manager.submarinChild!;
-        Assert.True(body.ActiveInHierarchy);
+        // Only level 9's set-up shows it, as scenery: held still at the berth, not sailed.
+        Assert.Equal(level == 9, body.ActiveInHierarchy);
         Assert.True(body.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(Vector3.Distance(body.Transform.Position, new Vector3(31, 0, -418)) < 0.01f);
+        Assert.False(body.GetComponent<CarController>()!.Enabled && level == 9);
         Assert.False(Manager.level[2].ActiveSelf);
         var jeepGuide = Manager.jeep!.GetComponent<WayPointSystem>()!;
         Assert.All(jeepGuide.CarWaypointGroup, g => Assert.True(g.GameObject.ActiveSelf, g.Name));

@@ -12,6 +12,17 @@ namespace Gatehouse.App.Tests;
 public sealed class Level4Tests
 {
     [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(8, false)]
+    public void TheSubmarineShows_OnlyWhereALevelsSetUpShowsIt(int level, bool shown)
+    {
+        using var run = new MissionRun(level);
+        Assert.Equal(shown, run.Manager.samarin!.ActiveInHierarchy);
+        Assert.False(Shown("MooredSubmarineHull"));
+    }
+
+    [Theory]
     [InlineData(4, 1)]
     [InlineData(9, 2)]
     public void Boarding_SeatsTheSoldierThenThePrisoner_AndHandsOverTheJeepWhereItStood(int level, int mode)
@@ -23,6 +34,8 @@ public sealed class Level4Tests
         var soldier = run.Find("EscortSoldier");
         var prisoner = run.Find("EscortedPrisoner");
         var stood = jeep.Transform.Position;
+        // The boat is hidden until a set-up shows it: level 9 has it at its berth, level 4 does not.
+        Assert.Equal(level == 9, gm.samarin!.ActiveInHierarchy);
 
         gm.playButton();
         run.Run(1);
@@ -49,7 +62,9 @@ public sealed class Level4Tests
         Assert.True(gm.mainCamera.GetComponent<Camera>()!.Enabled);
         Assert.True(gm.drivingControls.ActiveSelf);
         Assert.False(Shown("BaseScene"));
-        Assert.False(gm.samarin!.ActiveSelf);
+        Assert.False(gm.samarin.ActiveSelf);
+        // The hand-over takes the boat away; in level 9 its look-alike keeps the berth.
+        Assert.Equal(level == 9, Shown("MooredSubmarineHull"));
         Assert.True(Vector3.Distance(stood with { Y = 0 }, jeep.Transform.Position with { Y = 0 }) < 0.3f, $"the jeep moved from {stood} to {jeep.Transform.Position}");
         Assert.Equal(90f, jeep.Transform.EulerAngles.Y, 1);
         Assert.True(Shown("SoldierAboard") && Shown("PrisonerAboard"), "both ride along");

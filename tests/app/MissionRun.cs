@@ -15,8 +15,11 @@ internal sealed class MissionRun : IDisposable
     public float Dt { get; }
     public Engine Engine { get; }
 
-    /// <summary>Loads <paramref name="level"/> in its own mode unless told, with every level unlocked, and settles a few frames.</summary>
-    public MissionRun(int level, int? mode = null, float dt = 0.02f)
+    /// <summary>
+    /// Loads <paramref name="level"/> in its own mode unless told, with every level unlocked, and settles a few
+    /// frames; <paramref name="before"/> may set more of the stored settings first.
+    /// </summary>
+    public MissionRun(int level, int? mode = null, float dt = 0.02f, Action<Engine>? before = null)
     {
         Dt = dt;
         Engine = new Engine(new EngineOptions { LogToConsole = false });
@@ -26,6 +29,7 @@ internal sealed class MissionRun : IDisposable
         Engine.Settings.SetInt(ProgressKeys.CurrentModeSelection, mode ?? (level > 5 ? 2 : 1));
         Engine.Settings.SetInt(ProgressKeys.LevelLock, 10);
         Engine.Settings.SetInt(ProgressKeys.ModeSelection, 2);
+        before?.Invoke(Engine);
         Engine.Scenes.LoadImmediately("GamePlay");
         Frames(10);
     }

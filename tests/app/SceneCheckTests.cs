@@ -43,6 +43,18 @@ public sealed class SceneCheckTests
         }
     }
 
+    [Fact]
+    public void TheMenu_ShowsTheProjectsVersion()
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        SceneCatalog.RegisterAll(engine);
+        engine.Scenes.LoadImmediately("GUI");
+        engine.RunFrame(1 / 60f);
+        var label = engine.Lifecycle.Objects.Single(g => g.IsAlive && g.Name == "Version").GetComponent<Gatehouse.Host.UI.Text>()!;
+        Assert.StartsWith("v" + BuildVersion.Text + " ", label.Content);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", BuildVersion.Text);
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(6, 2)]

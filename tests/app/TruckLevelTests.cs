@@ -18,10 +18,27 @@ namespace Gatehouse.App.Tests;
 public sealed class TruckLevelTests
 {
     private const float Dt = 1 / 60f;
+    /// <summary>The line of the cell fronts in the prison yard (their doorways face north).</summary>
+    private const float GamePlayLevel5CellsFront = 268f;
 
     private static MissionRun Load(int level) => new(level, dt: Dt);
 
     private static bool AnimatorOn(MissionRun run, string name) => run.Find(name).GetComponent<Animator>()!.Enabled;
+
+    /// <summary>Degrees a hinge stands turned away from how it was built (shut).</summary>
+    private sealed class Hinge(GameObject go)
+    {
+        private readonly Quaternion _shut = go.Transform.LocalRotation;
+        public GameObject Object => go;
+        public float Opened
+        {
+            get
+            {
+                float dot = MathF.Min(1, MathF.Abs(Quaternion.Dot(_shut, go.Transform.LocalRotation)));
+                return 2 * MathF.Acos(dot) * 180 / MathF.PI;
+            }
+        }
+    }
 
     /// <summary>Drives the truck through its controls toward what a driver sees (the shown gate, then the zone).</summary>
     private static Action Driver(CarController car)
@@ -53,15 +70,23 @@ public sealed class TruckLevelTests
         Assert.False(gm.drivingControls!.ActiveSelf);
         Assert.True(Shown("DepotCamera"));
 
+        // The truck stands shut; each door opens as its soldier comes up to it and shuts once he is in.
+        var cab = new Hinge(run.Find("CabDoor"));
+        var tail = new Hinge(run.Find("DepotTailgate"));
+        Assert.True(cab.Opened < 1 && tail.Opened < 1);
+        float tailWhenIn = 0, cabWhenIn = 0;
         run.Until(() => !Shown("Soldier2"), 20, "the second soldier reaching his seat");
+        tailWhenIn = tail.Opened;
         Assert.True(run.Find("SoldierDummy1").ActiveSelf);
         Assert.False(gm.timeCheck);
         run.Until(() => !Shown("Soldier1"), 20, "the first soldier reaching the cab");
+        cabWhenIn = cab.Opened;
         Assert.True(run.Find("SoldierDummy").ActiveSelf);
-        Assert.True(AnimatorOn(run, "CabDoor") && AnimatorOn(run, "DepotTailgate"));
+        Assert.True(tailWhenIn > 90 && cabWhenIn > 85, $"the doors stood {tailWhenIn:0}° and {cabWhenIn:0}° open as the soldiers got in");
         Assert.False(gm.timeCheck); // two seconds pass before the hand-over
 
         run.Until(() => gm.timeCheck, 3, "the hand-over after the soldiers sat");
+        Assert.True(cab.Opened < 1 && tail.Opened < 1, $"the doors were left {cab.Opened:0}° and {tail.Opened:0}° open");
         Assert.True(truck.ActiveInHierarchy);
         Assert.Equal(run.Find("truckPosition").Transform.Position, truck.Transform.Position);
         Assert.Equal(standYaw, truck.Transform.EulerAngles.Y, 3);
@@ -80,13 +105,39 @@ public sealed class TruckLevelTests
         Assert.False(Shown("TruckCheckSuccess"));
         Assert.True(Shown("PrisonYardCamera"));
 
-        run.Until(() => Shown("SuccessPanel"), 40, "the end of the unloading");
+        // Every cell door is shut when its prisoner comes up, stands open as he crosses the doorway, and is shut behind him.
+        var doors = Enumerable.Range(1, 4).Select(k => new Hinge(run.Find($"CellDoor{k}"))).ToArray();
+        var walkers = Enumerable.Range(1, 4).Select(k => run.Find($"Prisoner{k}")).ToArray();
+        var openAtThreshold = new float[4];
+        Array.Fill(openAtThreshold, -1);
+        Assert.All(doors, d => Assert.True(d.Opened < 1));
+        // The yard camera turns to keep the last man in (the one who wins it) in the middle of the picture.
+        var yardCam = run.Find("PrisonYardCamera");
+        var lastIn = yardCam.GetComponent<FollowTarget1>()!.Target!;
+        var up = lastIn;
+        while (up is not null && up != walkers[1].Transform) up = up.Parent;
+        Assert.NotNull(up);
+        float worstAim = 0;
+        bool settled = false; // the camera has had its first frame
+        run.Until(() =>
+        {
+            if (settled && walkers[1].ActiveSelf)
+            {
+                var to = Vector3.Normalize(lastIn.Position - yardCam.Transform.Position);
+                worstAim = MathF.Max(worstAim, MathF.Acos(Math.Clamp(Vector3.Dot(to, yardCam.Transform.Forward), -1, 1)) * 180 / MathF.PI);
+            }
+            settled = true;
+            for (int k = 0; k < 4; k++)
+                if (openAtThreshold[k] < 0 && walkers[k].ActiveSelf && walkers[k].Transform.Position.Z < GamePlayLevel5CellsFront) openAtThreshold[k] = doors[k].Opened;
+            return Shown("SuccessPanel");
+        }, 40, "the end of the unloading");
         Assert.False(Shown("FailPanel"));
+        Assert.True(worstAim < 1, $"the yard camera looked {worstAim:0.0}° off the last prisoner");
+        Assert.All(openAtThreshold, a => Assert.True(a > 80, $"doors stood {string.Join(", ", openAtThreshold.Select(x => x.ToString("0")))}° open as their prisoners crossed"));
+        Assert.All(doors, d => Assert.True(d.Opened < 2, $"{d.Object.Name} was left {d.Opened:0}° open"));
         // Each prisoner became his dummy in his cell: one seated, two standing behind shut doors.
         Assert.True(Shown("PrisonerSeated1") && Shown("PrisonerStanding2") && Shown("PrisonerStanding3"));
         Assert.False(Shown("Prisoner1") || Shown("Prisoner2") || Shown("Prisoner3"));
-        Assert.True(AnimatorOn(run, "CellDoor2") && AnimatorOn(run, "CellDoor3"));
-        Assert.False(AnimatorOn(run, "CellDoor1"));
         Assert.Equal(0f, Time.TimeScale);
         Assert.DoesNotContain(run.Engine.Log.Lines, l => l.Level == LogLevel.Error);
     }

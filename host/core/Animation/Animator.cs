@@ -195,10 +195,13 @@ public sealed class Animator : Component, ICloneHook
     private bool TakeParameterTransition()
     {
         var s = _state!;
-        foreach (var t in s.Transitions)
-            if (t.Target != s.Name && _params.TryGetValue(t.Parameter, out int v) && t.Holds(v)) { Enter(_bound!.Find(t.Target)!, 0f, t.BlendSeconds, pose: false); return true; }
-        foreach (var t in _bound!.AnyStateTransitions)
-            if (t.Target != s.Name && _params.TryGetValue(t.Parameter, out int v) && t.Holds(v)) { Enter(_bound.Find(t.Target)!, 0f, t.BlendSeconds, pose: false); return true; }
+        // Index loops: a foreach over the read-only lists would box an enumerator every frame.
+        var own = s.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (own[i] is var t && t.Target != s.Name && _params.TryGetValue(t.Parameter, out int v) && t.Holds(v)) { Enter(_bound!.Find(t.Target)!, 0f, t.BlendSeconds, pose: false); return true; }
+        var any = _bound!.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
+            if (any[i] is var t && t.Target != s.Name && _params.TryGetValue(t.Parameter, out int v) && t.Holds(v)) { Enter(_bound.Find(t.Target)!, 0f, t.BlendSeconds, pose: false); return true; }
         return false;
     }
 

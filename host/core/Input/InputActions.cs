@@ -54,11 +54,22 @@ public sealed class InputActions : EngineSystem
     /// <summary>Makes the named axis read two actions (−1 and +1) and the stick's axis (0 x, 1 y, −1 none).</summary>
     public void BindAxis(string axis, string negative, string positive, int stickAxis) { _axes[axis] = (negative, positive, stickAxis); Push(); }
 
-    public InputActionDefinition? Find(string name) => _actions.Find(a => a.Name == name);
+    public InputActionDefinition? Find(string name)
+    {
+        foreach (var a in _actions) if (a.Name == name) return a;
+        return null;
+    }
 
     private InputActionDefinition Require(string name) => Find(name) ?? throw new ArgumentException($"no action named \"{name}\"");
 
-    private static string OptionKey(string action, BindingSlot slot) => $"Bind.{action}.{slot}";
+    // Bindings are read every frame: each stored key's name is built once.
+    private readonly Dictionary<(string, BindingSlot), string> _optionKeys = new();
+
+    private string OptionKey(string action, BindingSlot slot)
+    {
+        if (!_optionKeys.TryGetValue((action, slot), out var key)) _optionKeys[(action, slot)] = key = $"Bind.{action}.{slot}";
+        return key;
+    }
 
     /// <summary>
     /// Reads the default keys whatever the player stored, without touching what is stored: a driver
@@ -87,16 +98,19 @@ public sealed class InputActions : EngineSystem
     public static bool Allowed(BindingSlot slot, Key key)
         => key == Key.None || (slot == BindingSlot.Pad ? IsPadButton(key) : !IsPadButton(key) && key is not Key.MouseLeft and not Key.MouseRight and not Key.F3 and not Key.F11 and not Key.F12 and not Key.Count);
 
-    public bool IsHeld(string action) => Any(action, Engine.Input.GetKey);
-    public bool WentDown(string action) => Any(action, Engine.Input.GetKeyDown);
-    public bool WentUp(string action) => Any(action, Engine.Input.GetKeyUp);
+    public bool IsHeld(string action) => Any(action, 0);
+    public bool WentDown(string action) => Any(action, 1);
+    public bool WentUp(string action) => Any(action, 2);
 
-    private bool Any(string action, Func<Key, bool> test)
+    // Asked every frame by driving code: a switch rather than a delegate, which would be garbage each call.
+    private bool Any(string action, int edge)
     {
+        var input = Engine.Input;
         foreach (var slot in Slots)
         {
             var k = Binding(action, slot);
-            if (k != Key.None && test(k)) return true;
+            if (k == Key.None) continue;
+            if (edge == 0 ? input.GetKey(k) : edge == 1 ? input.GetKeyDown(k) : input.GetKeyUp(k)) return true;
         }
         return false;
     }

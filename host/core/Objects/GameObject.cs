@@ -10,18 +10,46 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private string _name;
+    private string _tag = "Untagged";
 
     public GameObject(string name = "GameObject", GameObject? parent = null)
     {
-        _name = name;
+        _name = name ?? "";
         Transform = new Transform(this);
         _components.Add(Transform);
         Engine.Current.Lifecycle.Register(this);
         if (parent is not null) Transform.SetParent(parent.Transform, false);
     }
 
-    public override string Name { get => _name; set => _name = value; }
-    public string Tag { get; set; } = "Untagged";
+    public override string Name
+    {
+        get => _name;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_name, value, StringComparison.Ordinal)) return;
+            string from = _name;
+            _name = value;
+            Index?.Renamed(this, from);
+        }
+    }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= "Untagged";
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            string from = _tag;
+            _tag = value;
+            Index?.Retagged(this, from);
+        }
+    }
+
+    /// <summary>Creation number in the engine: the order of the scene's object list.</summary>
+    internal long Created { get; set; }
+    internal ObjectIndex? Index { get; set; }
     /// <summary>Layer index into <see cref="Layers"/>; 0 is "Default".</summary>
     public int Layer { get; set; }
     public Transform Transform { get; }
@@ -119,6 +147,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>An active object with this exact name, or null. A '/' path walks from a root.</summary>
     public static GameObject? Find(string name) => Engine.Current.Lifecycle.Find(name, activeOnly: true);
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => Engine.Current.Lifecycle.FindWithTag(tag);
 
     /// <summary>Like <see cref="Find"/> but also returns inactive objects.</summary>
     public static GameObject? FindIncludingInactive(string name) => Engine.Current.Lifecycle.Find(name, activeOnly: false);

@@ -18,7 +18,8 @@ public sealed class Lifecycle
     private readonly OrderedComponentList _fixedUpdates = new();
     private readonly List<Component> _scratch = new(64);
     private readonly List<GameObject> _roots = new(64);
-    private long _sequence;
+    private long _sequence, _created;
+    private readonly ObjectIndex _index = new();
     private int _bringDepth;
     private bool _objectsDirty;
     private readonly StepFaults _faults;
@@ -32,7 +33,26 @@ public sealed class Lifecycle
     /// <summary>While true, new objects are built but not brought to life (a scene builder is running).</summary>
     internal bool Building { get; set; }
 
-    public IReadOnlyList<GameObject> Objects => _objects;
+    /// <summary>Objects created so far: a driver that keeps its own list of what it watches rescans when this grows.</summary>
+    public long ObjectsCreated => _created;
+
+    /// <summary>Every object in creation order (destroyed ones leave at the end of the frame).</summary>
+    public ObjectList Objects => new(_objects);
+
+    /// <summary>Objects with this tag, alive or destroyed this frame, active or not, in creation order.</summary>
+    public ObjectList WithTag(string tag) => new(_index.Tagged(tag));
+
+    /// <summary>Objects with this exact name, alive or destroyed this frame, active or not, in creation order.</summary>
+    public ObjectList WithName(string name) => new(_index.Named(name));
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        if (_index.Tagged(tag) is not { } list) return null;
+        foreach (var go in list)
+            if (go.IsAlive && go.ActiveInHierarchy) return go;
+        return null;
+    }
 
     /// <summary>Number of live components (transforms excluded).</summary>
     public int ComponentCount { get; private set; }
@@ -40,6 +60,9 @@ public sealed class Lifecycle
     internal void Register(GameObject go)
     {
         _objects.Add(go);
+        go.Created = ++_created;
+        go.Index = _index;
+        _index.Add(go);
         go.Live = !Building;
     }
 
@@ -251,6 +274,7 @@ public sealed class Lifecycle
         if (_objectsDirty)
         {
             _objects.RemoveAll(static g => !g.IsAlive);
+            _index.Compact();
             _updates.Compact(); _lateUpdates.Compact(); _fixedUpdates.Compact();
             _objectsDirty = false;
         }
@@ -267,6 +291,7 @@ public sealed class Lifecycle
         go.Transform.IsAlive = false;
         go.IsAlive = false;
         _objectsDirty = true;
+        _index.MarkDirty();
         _engine.RaiseObjectDestroyed(go);
     }
 
@@ -304,16 +329,18 @@ public sealed class Lifecycle
         {
             int slash = name.IndexOf('/');
             string rootName = name[..slash], rest = name[(slash + 1)..];
-            foreach (var go in _objects)
+            if (_index.Named(rootName) is not { } roots) return null;
+            foreach (var go in roots)
             {
-                if (!go.IsAlive || go.Transform.Parent is not null || go.Name != rootName) continue;
+                if (!go.IsAlive || go.Transform.Parent is not null) continue;
                 var t = go.Transform.Find(rest);
                 if (t is not null && (!activeOnly || t.GameObject.ActiveInHierarchy)) return t.GameObject;
             }
             return null;
         }
-        foreach (var go in _objects)
-            if (go.IsAlive && go.Name == name && (!activeOnly || go.ActiveInHierarchy)) return go;
+        if (_index.Named(name) is not { } named) return null;
+        foreach (var go in named)
+            if (go.IsAlive && (!activeOnly || go.ActiveInHierarchy)) return go;
         return null;
     }
 

@@ -8,6 +8,13 @@ namespace Gatehouse.Host;
 /// roll (Z) first, then pitch (X), then yaw (Y); positive pitch looks down.
 /// Read-back Euler angles lie in 0..360.
 /// </summary>
+/// <summary>Told when a transform it listens to changes (<see cref="Transform.AddListener"/>).</summary>
+public interface ITransformListener
+{
+    /// <summary>Called as the change happens; it may remove itself, not add listeners.</summary>
+    void TransformChanged(Transform changed);
+}
+
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
@@ -39,9 +46,27 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform; lets caches (renderers, bodies) notice moves.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
+
+    private List<ITransformListener>? _listeners;
+
+    /// <summary>
+    /// Tells <paramref name="listener"/> of every later change of this transform (not of its children).
+    /// A cache that depends on a whole chain listens to each transform of it, so what never moves costs nothing to watch.
+    /// </summary>
+    public void AddListener(ITransformListener listener) => (_listeners ??= new List<ITransformListener>(1)).Add(listener);
+
+    public void RemoveListener(ITransformListener listener) => _listeners?.Remove(listener);
+
+    private void Changed()
+    {
+        Version++;
+        if (_listeners is not { Count: > 0 } list) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (i < list.Count) list[i].TransformChanged(this);
+    }
 
     public Vector3 Position
     {
@@ -182,7 +207,7 @@ public sealed class Transform : Component
             var ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
-        Version++;
+        Changed();
         bool isActive = GameObject.ActiveInHierarchy;
         if (GameObject.Live && wasActive != isActive) Engine.Current.Lifecycle.OnHierarchyActiveChanged(GameObject, isActive);
     }

@@ -72,8 +72,9 @@ public sealed partial class Minimap
         DrawRoute(center, r);
 
         // Markers float above the world: only this map may see them.
-        foreach (var other in RenderWorld.Of(Engine.Current).Cameras)
-            if (!ReferenceEquals(other, cam)) other.CullingMask &= ~(1 << MarkerLayer);
+        var cameras = RenderWorld.Of(Engine.Current).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (!ReferenceEquals(cameras[i], cam)) cameras[i].CullingMask &= ~(1 << MarkerLayer);
     }
 
     /// <summary>The corner rectangle as a camera viewport (0..1, y from the bottom), and its size in pixels.</summary>

@@ -42,14 +42,18 @@ public static class TextLayout
     /// <summary>Line height as a multiple of the font size, the same for every metrics source.</summary>
     public const float LineHeightFactor = 1.15f;
 
-    private readonly record struct Piece(string Text, TextRun Style, float Width, bool IsSpace, bool IsBreak);
+    // A word is kept as a slice of its run's text: measuring makes no strings, placing makes the ones drawn.
+    private readonly record struct Piece(TextRun Style, int Start, int Length, float Width, bool IsSpace, bool IsBreak)
+    {
+        public string Text => Start == 0 && Length == Style.Text.Length ? Style.Text : Style.Text.Substring(Start, Length);
+    }
 
     /// <summary>Width of the widest line and total height, in UI units.</summary>
     public static Vector2 Measure(IReadOnlyList<TextRun> runs, float width, bool wrap, IFontMetrics m, float lineSpacing = 1f)
     {
         var lines = BuildLines(runs, width, wrap, m);
         float w = 0, h = 0;
-        foreach (var l in lines) { w = MathF.Max(w, l.width); h += l.height * lineSpacing; }
+        for (int i = 0; i < lines.Count; i++) { w = MathF.Max(w, lines[i].width); h += lines[i].height * lineSpacing; }
         return new Vector2(w, h);
     }
 
@@ -58,11 +62,12 @@ public static class TextLayout
     {
         var lines = BuildLines(runs, width, wrap, m);
         float total = 0;
-        foreach (var l in lines) total += l.height * lineSpacing;
+        for (int i = 0; i < lines.Count; i++) total += lines[i].height * lineSpacing;
         int col = (int)align % 3, row = (int)align / 3;
         float y = row switch { 0 => 0, 1 => (height - total) / 2, _ => height - total };
-        foreach (var l in lines)
+        for (int li = 0; li < lines.Count; li++)
         {
+            var l = lines[li];
             float x = col switch { 0 => 0, 1 => (width - l.width) / 2, _ => width - l.width };
             float lineH = l.height * lineSpacing;
             foreach (var p in l.pieces)
@@ -81,12 +86,32 @@ public static class TextLayout
     {
         public readonly List<Piece> pieces = new();
         public float width, height, maxSize;
+        public void Reset() { pieces.Clear(); width = height = maxSize = 0; }
     }
+
+    // Lines are reused from call to call (per thread), so measuring a label that changes every
+    // frame, a subtitle being typed, makes no garbage. The list returned lives until the next call.
+    private sealed class Lines
+    {
+        private readonly List<Line> _pool = new();
+        public readonly List<Line> Used = new();
+        public Line Next()
+        {
+            if (Used.Count == _pool.Count) _pool.Add(new Line());
+            var l = _pool[Used.Count];
+            l.Reset();
+            return l;
+        }
+    }
+
+    [ThreadStatic] private static Lines? t_lines;
 
     private static List<Line> BuildLines(IReadOnlyList<TextRun> runs, float width, bool wrap, IFontMetrics m)
     {
-        var lines = new List<Line>();
-        var line = new Line();
+        var scratch = t_lines ??= new Lines();
+        var lines = scratch.Used;
+        lines.Clear();
+        var line = scratch.Next();
         float defaultSize = runs.Count > 0 ? runs[0].Size : 12;
         void Close()
         {
@@ -95,7 +120,7 @@ public static class TextLayout
             if (line.maxSize == 0) line.maxSize = defaultSize;
             line.height = m.LineHeight(line.maxSize);
             lines.Add(line);
-            line = new Line();
+            line = scratch.Next();
         }
         void Add(Piece p)
         {
@@ -104,8 +129,9 @@ public static class TextLayout
             line.maxSize = MathF.Max(line.maxSize, p.Style.Size);
         }
 
-        foreach (var run in runs)
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             defaultSize = run.Size;
             int i = 0;
             string s = run.Text;
@@ -117,18 +143,18 @@ public static class TextLayout
                 int j = i;
                 bool space = c == ' ' || c == '\t';
                 while (j < s.Length && s[j] != '\n' && s[j] != '\r' && (s[j] == ' ' || s[j] == '\t') == space) j++;
-                string word = s[i..j];
+                var word = s.AsSpan(i, j - i);
                 float w = m.MeasureWidth(word, run.Size, run.Bold);
                 if (space)
                 {
-                    if (line.pieces.Count > 0 || !wrap) Add(new Piece(word, run, w, true, false));
+                    if (line.pieces.Count > 0 || !wrap) Add(new Piece(run, i, j - i, w, true, false));
                 }
                 else if (!wrap || line.width + w <= width + 0.01f || (line.pieces.Count == 0 && w <= width + 0.01f))
-                    Add(new Piece(word, run, w, false, false));
+                    Add(new Piece(run, i, j - i, w, false, false));
                 else if (w <= width + 0.01f)
                 {
                     Close();
-                    Add(new Piece(word, run, w, false, false));
+                    Add(new Piece(run, i, j - i, w, false, false));
                 }
                 else
                 {
@@ -137,10 +163,9 @@ public static class TextLayout
                     while (k < word.Length)
                     {
                         int n = 1;
-                        while (k + n < word.Length && line.width + m.MeasureWidth(word.AsSpan(k, n + 1), run.Size, run.Bold) <= width) n++;
-                        if (line.pieces.Count > 0 && line.width + m.MeasureWidth(word.AsSpan(k, n), run.Size, run.Bold) > width) { Close(); continue; }
-                        string part = word.Substring(k, n);
-                        Add(new Piece(part, run, m.MeasureWidth(part, run.Size, run.Bold), false, false));
+                        while (k + n < word.Length && line.width + m.MeasureWidth(word.Slice(k, n + 1), run.Size, run.Bold) <= width) n++;
+                        if (line.pieces.Count > 0 && line.width + m.MeasureWidth(word.Slice(k, n), run.Size, run.Bold) > width) { Close(); continue; }
+                        Add(new Piece(run, i + k, n, m.MeasureWidth(word.Slice(k, n), run.Size, run.Bold), false, false));
                         k += n;
                         if (k < word.Length) Close();
                     }

@@ -103,8 +103,10 @@ public sealed partial class UiSystem
         var input = Engine.Input;
         _hoveredNow.Clear();
         PointerOverUi = false;
-        foreach (var p in input.Pointers)
+        var pointers = input.Pointers;
+        for (int pi = 0; pi < pointers.Count; pi++)
         {
+            var p = pointers[pi];
             PointerOverUi |= Raycast(p.Position) is not null;
             if (!_tracks.TryGetValue(p.Id, out var track)) _tracks[p.Id] = track = new PointerTrack();
             if (p.WentDown && p.WentUp && p.Held) { Release(track, p.Id, p.UpPosition); Press(track, p.Id, p.DownPosition); }

@@ -199,9 +199,25 @@ public sealed partial class UiSystem : EngineSystem
         return h;
     }
 
+    private readonly TextRun[] _oneRun = new TextRun[1];
+
     private float MeasureUncached(Text text, float width)
-        => TextLayout.Measure(text.RichText ? RichText.Parse(text.Content, text.FontSize, text.Color, text.Bold) : [new TextRun(text.Content, text.FontSize, text.Color, text.Bold, false)],
-            width, text.Wrap, Metrics, text.LineSpacing).Y;
+    {
+        // Text without tags is one run (what the parser would give): no list, no copy of the text.
+        IReadOnlyList<TextRun> runs;
+        if (!text.RichText) runs = Single(new TextRun(text.Content, text.FontSize, text.Color, text.Bold, false));
+        else if (text.Content.Length > 0 && !text.Content.Contains('<')) runs = Single(new TextRun(text.Content, text.FontSize, text.Color, text.Bold, false));
+        else runs = RichText.Parse(text.Content, text.FontSize, text.Color, text.Bold);
+        float h = TextLayout.Measure(runs, width, text.Wrap, Metrics, text.LineSpacing).Y;
+        _oneRun[0] = default;
+        return h;
+    }
+
+    private TextRun[] Single(TextRun run)
+    {
+        _oneRun[0] = run;
+        return _oneRun;
+    }
 
     public override void Dispose() { _tracks.Clear(); _canvases.Clear(); }
 }

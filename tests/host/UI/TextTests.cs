@@ -67,6 +67,35 @@ public sealed class TextTests
         Assert.Equal((x, y), (placed[0].X, placed[0].Y));
     }
 
+    // A label typed a letter at a time: every prefix measures as the layout places it, breaks in
+    // long words included, and once warm the measuring makes no garbage.
+    [Theory]
+    [InlineData("Walk with A and D to the box, then jump the gap with Space.", 60f)]
+    [InlineData("Supercalifragilistic words break where they must", 40f)]
+    [InlineData("two\nlines  with  gaps ", 1000f)]
+    public void Measure_OfEveryPrefix_MatchesTheLayout_AndMakesNoGarbage(string text, float width)
+    {
+        var m = new Mono();
+        var placed = new List<PlacedRun>();
+        for (int n = 1; n <= text.Length; n++)
+        {
+            string prefix = text[..n];
+            TextRun[] runs = [new TextRun(prefix, 10, W, false, false)];
+            placed.Clear();
+            TextLayout.Layout(runs, width, 0, TextAlign.UpperLeft, true, m, placed);
+            // Every letter placed once, in order (the slices of broken words included).
+            Assert.Equal(prefix.Replace(" ", "").Replace("\n", ""), string.Concat(placed.Select(p => p.Text)).Replace(" ", ""));
+            if (prefix.EndsWith('\n') || placed.Count == 0) continue;
+            Assert.Equal(placed.Max(p => p.Y) + m.LineHeight(10), TextLayout.Measure(runs, width, true, m).Y, 0.01f);
+        }
+        TextRun[] all = [new TextRun(text, 10, W, false, false)];
+        TextLayout.Measure(all, width, true, m);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var size = TextLayout.Measure(all, width, true, m);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(size.Y > 0);
+    }
+
     [Fact]
     public void Measure_CountsTheTallestRunOfEachLine()
     {

@@ -1,0 +1,106 @@
+using Gatehouse.Game.Flow;
+using Gatehouse.Game.Frontend;
+using Gatehouse.Game.Scripting;
+using Gatehouse.Host;
+using Gatehouse.Host.Rendering;
+using Gatehouse.Host.UI;
+using Gatehouse.Scenes.Kit;
+
+namespace Gatehouse.Scenes;
+
+/// <summary>
+/// The practice course in the army base, for the menu's Practice button: six orange checkpoints
+/// from the yard through the gate and in a slalom down the base road, an arrow over the jeep that turns to the current one,
+/// a flash and a chime at each, a label counting them and a finish panel back to the menu.
+/// </summary>
+internal sealed class GamePlayPractice : IGamePlaySetPiece
+{
+    public int Order => 380;
+
+    /// <summary>Ground points of the checkpoints, in order, and the way each faces.</summary>
+    public static readonly (Vector3 At, float Yaw)[] Course =
+    [
+        (new(-301, 0, 0), 90),
+        (new(-272, 0, -4), 100),
+        (new(-248, 0, 4), 80),
+        (new(-224, 0, -4), 100),
+        (new(-200, 0, 4), 80),
+        (new(-178, 0, 0), 90),
+    ];
+
+    private static Material Orange => SceneMaterials.Get("PracticeGlow", () => WorldKit.Glow("PracticeGlow", Colors.Rgb(1.0f, 0.48f, 0.1f)));
+
+    public void Build(GamePlayContext scene)
+    {
+        var m = scene.Manager;
+        var root = new GameObject("Practice", scene.Mission);
+        var practice = root.AddComponent<PracticeCourse>();
+        var course = new GameObject("PracticeCourse", root);
+        course.SetActive(false);
+
+        var gate = Gate();
+        var points = new Checkpoint[Course.Length];
+        for (int i = 0; i < Course.Length; i++)
+        {
+            var go = WorldKit.Object($"Checkpoint{i + 1}", course.Transform, Course[i].At, Course[i].Yaw);
+            WorldKit.TriggerBox(go, new Vector3(9, 5, 3), "Untagged", new Vector3(0, 2.5f, 0));
+            WorldKit.Visual(go, gate, Orange).CastShadows = false;
+            points[i] = go.AddComponent<Checkpoint>();
+        }
+
+        // The arrow rides over the jeep, shown only in practice.
+        var arrowMesh = new MeshBuilder().WithColor(Colors.Rgb(1.0f, 0.55f, 0.15f));
+        // Flat, like a road sign lying down, so from the chase camera it reads as an arrow, not a disc.
+        arrowMesh.At(new Vector3(0, 0, 0.2f), null, new Vector3(1, 0.3f, 1)).Box(new Vector3(0.5f, 0.5f, 1.6f));
+        arrowMesh.At(new Vector3(0, 0, 1.45f), new Vector3(90, 0, 0), new Vector3(1, 1, 0.3f)).Cone(0.75f, 1.1f, 3);
+        var arrow = GamePlayModels.Place(m.jeep, "PracticeArrow", arrowMesh.Build("PracticeArrow"), SceneMaterials.Get("PracticeArrow", () => new Material("PracticeArrow", Vector4.One) { Unlit = true }), new Vector3(0, 3.6f, 0));
+        arrow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        arrow.SetActive(false);
+        var look = arrow.AddComponent<LookAtTargetController>();
+        var controller = course.AddComponent<CheckpointController>();
+        controller.CheckpointsList = points;
+        controller.Arrow = look;
+
+        var flash = new MeshBuilder().At(new Vector3(0, 2.5f, 0)).Sphere(2.6f, 14, 10).Build("PracticeFlash");
+        var burst = WorldKit.Object("CheckpointFlash", root.Transform, Vector3.Zero);
+        WorldKit.Visual(burst, flash, SceneMaterials.Get("PracticeFlash", () => new Material("PracticeFlash", new Vector4(1f, 0.8f, 0.3f, 0.45f)) { Unlit = true, Transparent = true })).CastShadows = false;
+        burst.SetActive(false);
+
+        var hud = UiBuilder.Panel(scene.Hud, "PracticeHud", UiPlace.At(UiAnchor.TopLeft, 300, 52, 24, -226), UiPalette.Rgba(0x10, 0x16, 0x20, 0.85f), 16).GameObject;
+        var label = UiBuilder.Label(hud, "PracticeProgress", "", UiPlace.Fill(), 26, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        hud.SetActive(false);
+
+        var finish = UiBuilder.Group(scene.Panels, "PracticeFinishPanel", UiPlace.Fill()).GameObject;
+        UiBuilder.Overlay(finish);
+        var card = UiBuilder.Panel(finish, "Card", UiPlace.Center(560, 300)).GameObject;
+        UiBuilder.Label(card, "Heading", "PRACTICE COMPLETE", UiPlace.TopBand(60, 26), 38, TextAlign.MiddleCenter, UiPalette.Success, bold: true);
+        UiBuilder.Label(card, "PracticeNote", "Every checkpoint cleared. Ready for the real thing?", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
+        UiBuilder.Button(card, "PracticeAgain", "Drive it again", UiPlace.Center(300, 64, 0, -30), m.gameRestart, ButtonStyle.Primary, 28);
+        UiBuilder.Button(card, "PracticeHome", "Main menu", UiPlace.Center(300, 58, 0, -108), m.Home, ButtonStyle.Secondary, 26);
+        finish.SetActive(false);
+
+        practice.course = course;
+        practice.checkpoints = points;
+        practice.arrow = arrow;
+        practice.flash = burst;
+        practice.audioSource = root.AddComponent<AudioSource>();
+        practice.chime = MissionSounds.CheckpointDing;
+        practice.progress = label;
+        practice.hud = hud;
+        practice.finishPanel = finish;
+    }
+
+    /// <summary>Two striped posts and a banner with a chevron, 9 m across.</summary>
+    private static Mesh Gate()
+    {
+        var b = new MeshBuilder();
+        foreach (float x in new[] { -4.4f, 4.4f })
+        {
+            b.At(new Vector3(x, 0.5f, 0)).Cone(0.6f, 1.0f, 10);
+            b.At(new Vector3(x, 2.2f, 0)).Cylinder(0.2f, 4.4f, 8);
+        }
+        b.At(new Vector3(0, 4.3f, 0)).Box(new Vector3(9.2f, 0.7f, 0.2f));
+        b.At(new Vector3(0, 5.3f, 0), new Vector3(90, 0, 0)).Cone(0.7f, 1.1f, 3);
+        return b.Build("PracticeGate");
+    }
+}

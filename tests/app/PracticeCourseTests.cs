@@ -1,0 +1,97 @@
+using Gatehouse.Game.Flow;
+using Gatehouse.Game.Scripting;
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+using Gatehouse.Host.Vehicles;
+using static Gatehouse.App.Tests.MissionRun;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>The practice course in the army base: the jeep at once, one checkpoint at a time, the arrow on it, each one marked.</summary>
+public sealed class PracticeCourseTests
+{
+    private static float AngleTo(GameObject arrow, Transform target)
+    {
+        var to = target.Position - arrow.Transform.Position;
+        to.Y = 0;
+        var fwd = arrow.Transform.Forward;
+        fwd.Y = 0;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(to), Vector3.Normalize(fwd)), -1, 1)) * 180 / MathF.PI;
+    }
+
+    /// <summary>Steers at a point the way a driver would, slowing for the sharp turns.</summary>
+    private static void Steer(CarController car, Vector3 at)
+    {
+        var to = at - car.Transform.Position;
+        to.Y = 0;
+        var fwd = car.Transform.Forward;
+        fwd.Y = 0;
+        float angle = MathF.Atan2(Vector3.Cross(fwd, to).Y, Vector3.Dot(fwd, to)) * 180 / MathF.PI;
+        // Positive: the point lies to the right (yaw grows from +Z toward +X), and so does positive steer.
+        car.SteerInput = Math.Clamp(angle / 25f, -1, 1);
+        car.ThrottleInput = MathF.Abs(angle) > 60 ? 0.35f : 0.7f;
+    }
+
+    [Fact]
+    public void TheCourse_ShowsOneCheckpointAtATime_PointsTheArrowAtIt_AndMarksEachOneReached()
+    {
+        using var run = new MissionRun(1, mode: 1, dt: 1 / 60f, before: e => e.Settings.SetInt(PracticeCourse.Key, 1));
+        var gm = run.Manager;
+        var jeep = gm.jeep!;
+        Assert.False(Shown("StatementPanel"));
+        Assert.True(jeep.ActiveInHierarchy && gm.drivingControls!.ActiveSelf);
+        Assert.All(gm.Arrow, a => Assert.False(a.ActiveSelf));
+        var arrow = run.Find("PracticeArrow");
+        var label = run.Find("PracticeProgress").GetComponent<Text>()!;
+        var points = Enumerable.Range(1, 6).Select(i => run.Find($"Checkpoint{i}")).ToArray();
+        var flash = run.Find("CheckpointFlash");
+        float clock = TimeController.instance!.RemainingTime;
+        var car = jeep.GetComponent<CarController>()!;
+        car.ReadPlayerInput = false;
+        var audio = AudioSystem.Ensure(run.Engine);
+
+        for (int i = 0; i < points.Length; i++)
+        {
+            Assert.Equal($"Checkpoint {i + 1} of 6", label.Content);
+            for (int k = 0; k < points.Length; k++) Assert.Equal(k == i, points[k].ActiveSelf);
+            car.ThrottleInput = 0;
+            car.HandBrakeInput = true;
+            run.Run(1.5f);
+            car.HandBrakeInput = false;
+            Assert.True(AngleTo(arrow, points[i].Transform) < 3, $"the arrow is {AngleTo(arrow, points[i].Transform):0}° off checkpoint {i + 1}");
+
+            // Driven through, by steering at it.
+            int before = run.Lines("Activate");
+            run.Until(() => { Steer(car, points[i].Transform.Position); return run.Lines("Activate") > before; }, 40, $"reaching checkpoint {i + 1}",
+                () => $"the jeep is at {jeep.Transform.Position} facing {jeep.Transform.EulerAngles.Y:0}, {car.SpeedKmh:0} km/h, steer {car.SteerInput:0.00} throttle {car.ThrottleInput:0.00}, wheels down {car.WheelsOnGround}");
+            Assert.True(run.Errors().Count == 0, $"at {i}: " + string.Join("\n", run.Errors()));
+            Assert.Equal(i + 1, run.Lines("Activate"));
+            // Heard and seen: the chime, and the flash where the checkpoint stood.
+            Assert.Same(MissionSounds.CheckpointDing, audio.LastOneShot);
+            Assert.True(flash.ActiveSelf);
+            Assert.True(Vector3.Distance(points[i].Transform.Position, flash.Transform.Position) < 0.01f);
+            car.ThrottleInput = -1;
+            run.Run(1);
+            Assert.False(flash.ActiveSelf);
+        }
+        Assert.Equal("Course complete", label.Content);
+        Assert.All(points, p => Assert.False(p.ActiveSelf));
+        Assert.False(arrow.ActiveSelf);
+        Assert.True(Shown("PracticeFinishPanel"));
+        // No clock in practice.
+        Assert.False(gm.timeCheck);
+        Assert.Equal(clock, TimeController.instance.RemainingTime);
+        Assert.Equal(1, run.Lines("practice complete"));
+        Assert.True(run.Errors().Count == 0, string.Join("\n", run.Errors()));
+    }
+
+    [Fact]
+    public void InAMission_TheCourseStaysPutAway()
+    {
+        using var run = new MissionRun(1);
+        run.Manager.playButton();
+        run.Frames(5);
+        Assert.False(Shown("PracticeCourse") || Shown("PracticeArrow") || Shown("PracticeHud"));
+        Assert.True(run.Manager.Arrow[0].ActiveSelf);
+    }
+}
