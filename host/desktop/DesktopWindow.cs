@@ -33,6 +33,7 @@ public sealed class DesktopWindow : IDisposable
 
     private float _lastDrawMs, _lastPresentMs;
     public RenderStats Stats => _renderer.Stats;
+    internal SceneRenderer Renderer => _renderer;
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>Opens the window, or returns null (with one logged error) when no display can be opened.</summary>

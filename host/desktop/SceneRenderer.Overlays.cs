@@ -33,10 +33,11 @@ internal sealed partial class SceneRenderer
         if (++o.Age >= OverlayInterval || o.Age < 0)
         {
             o.Age = 0;
+            var ground = GroundFor(world, cam, pw, ph);
             Rlgl.EnableFramebuffer(o.Target.Id);
             Rlgl.Viewport(0, 0, pw, ph);
             Rlgl.DisableScissorTest();
-            DrawCamera(world, cam, pw, ph);
+            DrawCamera(world, cam, pw, ph, ground);
             Rlgl.DisableFramebuffer();
         }
         else _stats.Cameras--; // shown from its texture this frame
@@ -49,7 +50,7 @@ internal sealed partial class SceneRenderer
         _gone.Clear();
         foreach (var (cam, o) in _overlays)
             if (o.LastFrame < _frameNumber - 120) { Raylib.UnloadRenderTexture(o.Target); _gone.Add(cam); }
-        foreach (var cam in _gone) _overlays.Remove(cam);
+        foreach (var cam in _gone) { _overlays.Remove(cam); DropGround(cam); }
     }
 
     /// <summary>Copies the corner views over the window.</summary>

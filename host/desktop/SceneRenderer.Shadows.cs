@@ -93,6 +93,7 @@ internal sealed partial class SceneRenderer
                 if (!b.CastShadows || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
                 b.Mesh.Draw();
                 _stats.DrawCalls++;
+                _stats.ShadowDrawCalls++;
             }
         }
 
@@ -103,7 +104,7 @@ internal sealed partial class SceneRenderer
         Rlgl.ClearScreenBuffers();
         foreach (var r in world.Renderers)
         {
-            if (!r.CastShadows || r.Mesh is not { } mesh || (r.Static && AllBatched(r))) continue;
+            if (!r.CastShadows || r.Mesh is not { } mesh || (r.Static && AllBatched(r)) || _figures.IsMerged(r)) continue;
             var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) continue;
@@ -116,8 +117,18 @@ internal sealed partial class SceneRenderer
                 SetMatrix(modelLoc, model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
+                _stats.ShadowDrawCalls++;
                 _movingCasters++;
             }
+        }
+        SetMatrix(modelLoc, Matrix4x4.Identity);
+        foreach (var f in _figures.Items)
+        {
+            if (!f.Cast || !GlMath.SphereVisible(_planes, f.Center, f.Radius)) continue;
+            f.Draw();
+            _stats.DrawCalls++;
+            _stats.ShadowDrawCalls++;
+            _movingCasters++;
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();

@@ -10,6 +10,7 @@ internal sealed unsafe partial class SceneRenderer
     private int _boundVersion;
     private bool _boundReceive;
     private bool _frameIsMain;
+    private bool _fogOff;
     private (Matrix4x4 ViewProj, Vector3 CamPos, Vector3 SunDir, Vector3 SunColor, SceneLighting S, Light? Sun) _frame;
 
     /// <summary>Binds the lit shader with this camera's frame uniforms (after the sky shader ran).</summary>
@@ -25,7 +26,7 @@ internal sealed unsafe partial class SceneRenderer
         SetVec3(_lit["u_sunColor"], sunColor);
         SetVec3(_lit["u_ambientSky"], Xyz(s.AmbientSky));
         SetVec3(_lit["u_ambientGround"], Xyz(s.AmbientGround));
-        SetVec4(_lit["u_fog"], new Vector4(s.FogStart, s.FogEnd, s.Fog ? 1 : 0, 0));
+        SetVec4(_lit["u_fog"], new Vector4(s.FogStart, s.FogEnd, s.Fog && !_fogOff ? 1 : 0, 0));
         SetVec3(_lit["u_fogColor"], Xyz(s.FogColor));
         SetVec3(_lit["u_cameraPos"], camPos);
         // Corner views go without shadows: at their size they are noise, and the taps cost.

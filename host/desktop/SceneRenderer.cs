@@ -9,6 +9,8 @@ namespace Gatehouse.Host.Desktop;
 public struct RenderStats
 {
     public int Cameras, DrawCalls, Triangles, Batches, DynamicRenderers, CulledRenderers, BatchRebuilds;
+    /// <summary>Of <see cref="DrawCalls"/>, those into the shadow maps.</summary>
+    public int ShadowDrawCalls;
     /// <summary>Milliseconds of the frame spent in the engine's update, in issuing the draws, and in presenting (where a software GL rasterises).</summary>
     public float UpdateMs, DrawMs, PresentMs;
 }
@@ -24,6 +26,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly GpuCache _cache = new();
     private readonly StaticBatches _batches = new();
+    private readonly FigureBatches _figures = new();
+
+    /// <summary>The jointed figures, one draw each (switch off to draw them part by part).</summary>
+    public FigureBatches Figures => _figures;
     private readonly ShaderProgram _lit, _depth, _sky;
     private readonly GpuMesh _skyQuad;
     private readonly Material _fallback = new("Default", new Vector4(0.8f, 0.8f, 0.8f, 1));
@@ -69,6 +75,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _batches.Update(world);
         _stats.BatchRebuilds = _batches.Rebuilds - rebuildsBefore;
         _stats.Batches = _batches.Items.Count;
+        _figures.Update(world);
         world.CollectDrawOrder(_cameras);
         _stats.Cameras = _cameras.Count;
 
@@ -177,7 +184,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // ---- cameras ----
 
     /// <summary>Draws one camera into the viewport already set (pw × ph pixels).</summary>
-    private void DrawCamera(RenderWorld world, Camera cam, int pw, int ph)
+    private void DrawCamera(RenderWorld world, Camera cam, int pw, int ph, GroundImage? ground = null)
     {
         float aspect = (float)pw / ph;
         var view = cam.ViewMatrix;
@@ -211,29 +218,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         GlMath.FrustumPlanes(viewProj, _planes);
         int modelLoc = _lit["u_model"], normalLoc = _lit["u_normalMatrix"];
-        SetMatrix(modelLoc, Matrix4x4.Identity);
-        SetMatrix(normalLoc, Matrix4x4.Identity);
-        // Near batches first: the depth test then spares the shading of what they hide.
-        _visible.Clear();
-        foreach (var b in _batches.Items)
+        if (ground is not null)
         {
-            if ((cam.CullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
-            _visible.Add((MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f), b));
+            DrawGround(ground, cam, viewProj, camPos, s);
+            RestoreLitFrame();
         }
-        _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));
-        foreach (var (_, b) in _visible)
-        {
-            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows);
-            b.Mesh.Draw();
-            _stats.DrawCalls++;
-            _stats.Triangles += b.Triangles;
-        }
+        else DrawBatches(cam.CullingMask, camPos, s.Fog && !cam.Orthographic ? s.FogEnd : float.PositiveInfinity);
 
         _transparent.Clear();
         foreach (var r in world.Renderers)
         {
             if (r.Mesh is not { } mesh || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.Static && AllBatched(r)) continue;
+            if (_figures.IsMerged(r)) continue;
             var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) { _stats.CulledRenderers++; continue; }
@@ -252,6 +249,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _stats.DrawCalls++;
                 _stats.Triangles += parts[sub].VertexCount / 3;
             }
+        }
+
+        SetMatrix(modelLoc, Matrix4x4.Identity);
+        SetMatrix(normalLoc, Matrix4x4.Identity);
+        foreach (var f in _figures.Items)
+        {
+            if ((cam.CullingMask & (1 << f.Layer)) == 0) continue;
+            if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)) { _stats.CulledRenderers++; continue; }
+            _stats.DynamicRenderers++;
+            BindMaterial(_figures.MaterialOf(f), f.Receive);
+            f.Draw();
+            _stats.DrawCalls++;
+            _stats.Triangles += f.Triangles;
         }
 
         if (cam.ClearFlags == CameraClearFlags.Skybox)
@@ -278,6 +288,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _stats.Triangles += parts[sub].VertexCount / 3;
             }
             Rlgl.EnableDepthMask();
+        }
+    }
+
+    /// <summary>The static batches in the frustum already in <see cref="_planes"/>, near ones first (the lit frame is bound).</summary>
+    private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity)
+    {
+        SetMatrix(_lit["u_model"], Matrix4x4.Identity);
+        SetMatrix(_lit["u_normalMatrix"], Matrix4x4.Identity);
+        // Near batches first: the depth test then spares the shading of what they hide.
+        _visible.Clear();
+        foreach (var b in _batches.Items)
+        {
+            if ((cullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
+            // Wholly past the end of the fog it would be drawn in the fog's colour alone: leave it to the sky.
+            if (Vector3.Distance(camPos, Vector3.Clamp(camPos, b.Min, b.Max)) > fogEnd && !(b.Material?.Unlit ?? false)) continue;
+            _visible.Add((MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f), b));
+        }
+        _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));
+        foreach (var (_, b) in _visible)
+        {
+            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows);
+            b.Mesh.Draw();
+            _stats.DrawCalls++;
+            _stats.Triangles += b.Triangles;
         }
     }
 
@@ -313,8 +347,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         foreach (var o in _overlays.Values) Raylib.UnloadRenderTexture(o.Target);
         _overlays.Clear();
+        DisposeGrounds();
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
         _batches.Dispose();
+        _figures.Dispose();
         _cache.Dispose();
         _skyQuad.Dispose();
         _lit.Dispose(); _depth.Dispose(); _sky.Dispose();

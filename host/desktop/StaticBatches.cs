@@ -5,13 +5,13 @@ using Gatehouse.Host.Rendering;
 namespace Gatehouse.Host.Desktop;
 
 /// <summary>
-/// Static renderers merged per material (and per layer, shadow flags and a 64 m ground cell, so
-/// that far cells are culled). Rebuilt when the set of static renderers, one of their meshes, or
+/// Static renderers merged per material (and per layer, shadow flags and a 128 m ground cell of
+/// each triangle, so that cells out of view are culled). Rebuilt when the set of static renderers, one of their meshes, or
 /// one of their transforms (or a parent's) changes.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
-    public const float CellSize = 64f;
+    public const float CellSize = 128f;
 
     public sealed class Batch
     {
@@ -20,7 +20,7 @@ internal sealed class StaticBatches : IDisposable
         public required bool CastShadows;
         public required bool ReceiveShadows;
         public GpuMesh Mesh = null!;
-        public Vector3 Center;
+        public Vector3 Center, Min, Max;
         public float Radius;
         public int Triangles;
     }
@@ -86,31 +86,22 @@ internal sealed class StaticBatches : IDisposable
             Matrix4x4.Invert(model, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
             bool mirror = model.GetDeterminant() < 0;
-            var (center, _) = GlMath.Bounds(mesh, model);
-            int cx = (int)MathF.Floor(center.X / CellSize), cz = (int)MathF.Floor(center.Z / CellSize);
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var mat = r.MaterialFor(s);
                 if (!IsBatched(r, mat)) continue;
-                var key = new Key(mat, r.GameObject.Layer, r.CastShadows, r.ReceiveShadows, cx, cz);
-                if (!_building.TryGetValue(key, out var verts)) _building[key] = verts = new List<GpuMesh.Vertex>(1024);
                 var sub = mesh.SubMeshes[s];
                 for (int k = 0; k < sub.IndexCount; k += 3)
                 {
-                    for (int c = 0; c < 3; c++)
-                    {
-                        // A mirroring placement turns faces inside out; swap two corners to keep them facing out.
-                        int corner = mirror && c > 0 ? 3 - c : c;
-                        int i = mesh.Indices[sub.IndexStart + k + corner];
-                        var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-                        verts.Add(new GpuMesh.Vertex
-                        {
-                            Position = Vector3.Transform(mesh.Positions[i], model),
-                            Uv = mesh.Uvs[i],
-                            Normal = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY,
-                            Color = GpuMesh.Pack(mesh.Colors[i]),
-                        });
-                    }
+                    var a = Corner(mesh, sub.IndexStart + k, model, normalMatrix);
+                    var b = Corner(mesh, sub.IndexStart + k + (mirror ? 2 : 1), model, normalMatrix);
+                    var c = Corner(mesh, sub.IndexStart + k + (mirror ? 1 : 2), model, normalMatrix);
+                    // Each triangle goes to the cell of its centre, so one big mesh of a whole set
+                    // piece is split up and the cells out of view are not drawn.
+                    var mid = (a.Position + b.Position + c.Position) / 3;
+                    var key = new Key(mat, r.GameObject.Layer, r.CastShadows, r.ReceiveShadows, (int)MathF.Floor(mid.X / CellSize), (int)MathF.Floor(mid.Z / CellSize));
+                    if (!_building.TryGetValue(key, out var verts)) _building[key] = verts = new List<GpuMesh.Vertex>(1024);
+                    verts.Add(a); verts.Add(b); verts.Add(c);
                 }
             }
         }
@@ -124,12 +115,26 @@ internal sealed class StaticBatches : IDisposable
             _batches.Add(new Batch
             {
                 Material = key.Material, Layer = key.Layer, CastShadows = key.Cast, ReceiveShadows = key.Receive,
-                Mesh = new GpuMesh(span), Center = (min + max) / 2, Radius = (max - min).Length() / 2, Triangles = verts.Count / 3,
+                Mesh = new GpuMesh(span), Center = (min + max) / 2, Min = min, Max = max, Radius = (max - min).Length() / 2, Triangles = verts.Count / 3,
             });
         }
         // Keep one material's batches together so the draw loop switches materials rarely.
         _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
         foreach (var k in _building.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) _building.Remove(k);
+    }
+
+    // A mirroring placement turns faces inside out: the caller swaps two corners to keep them facing out.
+    private static GpuMesh.Vertex Corner(Mesh mesh, int index, in Matrix4x4 model, in Matrix4x4 normalMatrix)
+    {
+        int i = mesh.Indices[index];
+        var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+        return new GpuMesh.Vertex
+        {
+            Position = Vector3.Transform(mesh.Positions[i], model),
+            Uv = mesh.Uvs[i],
+            Normal = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY,
+            Color = GpuMesh.Pack(mesh.Colors[i]),
+        };
     }
 
     public void Dispose()

@@ -1,0 +1,100 @@
+using Gatehouse.Host;
+using Gatehouse.Host.Animation;
+using Gatehouse.Host.Desktop;
+using Gatehouse.Host.Figures;
+using Gatehouse.Host.Rendering;
+using Raylib_cs;
+using Camera = Gatehouse.Host.Rendering.Camera;
+using Material = Gatehouse.Host.Rendering.Material;
+using Image = Raylib_cs.Image;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>Jointed figures drawn as one mesh each look as when drawn part by part.</summary>
+[Collection(ProcessCollection.Name)]
+public sealed class FigureBatchTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gatehouse-figures-" + Guid.NewGuid().ToString("N"));
+
+    public FigureBatchTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// Three walking people close to the camera, one stretched, one recoloured after the first
+    /// frames, one wearing a textured shirt (which keeps its own draw) with a glossier face (a group of its own).
+    /// </summary>
+    private Image Shot(bool merged, out RenderStats stats)
+    {
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        GameObject recoloured = null!;
+        engine.Scenes.Register("FigureProbe", 93, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(40, 20, 0); // from behind the camera: the people face it
+            var cam = new GameObject("Cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 1.2f, -4);
+            var look = new Avatar("look", (FigureParts.Shirt, Colors.Rgb(0.2f, 0.4f, 0.9f)), (FigureParts.Trousers, Colors.Rgb(0.3f, 0.25f, 0.2f)),
+                (FigureParts.Skin, Colors.Rgb(0.9f, 0.7f, 0.55f)));
+            for (int i = 0; i < 3; i++)
+            {
+                var f = FigureBuilder.Humanoid($"Person{i}", look, new Vector3(-1.4f + i * 1.4f, 0, 0), 160 + i * 20);
+                f.GetComponent<Animator>()!.Play("Walk", 0, 0.3f * i);
+                if (i == 0) f.Transform.LocalScale = new Vector3(1.1f, 0.9f, 1);
+                if (i == 1) recoloured = f;
+                if (i == 2)
+                {
+                    var pieces = new List<MeshRenderer>();
+                    f.GetComponentsInChildren(pieces);
+                    pieces.First(r => r.GameObject.Name == "Torso").Material =
+                        new Material("Check", Vector4.One, TextureGen.Checker(Colors.Rgb(1, 1, 1), Colors.Rgb(0.2f, 0.8f, 0.2f), 4, 32));
+                    pieces.First(r => r.GameObject.Name == "Face").Material = new Material("Glossy skin", Colors.Rgb(0.9f, 0.7f, 0.55f)) { Smoothness = 0.8f };
+                }
+            }
+        });
+        engine.Scenes.LoadImmediately("FigureProbe");
+        string path = Path.Combine(_dir, merged ? "merged.png" : "parts.png");
+        using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 240, VSync = false, RenderScale = 1, FixedFrameTime = 1 / 60f })!)
+        {
+            window.Renderer.Figures.Enabled = merged;
+            for (int i = 0; i < 10; i++) window.Frame();
+            recoloured.GetComponent<Animator>()!.Avatar = new Avatar("red", (FigureParts.Shirt, Colors.Rgb(0.9f, 0.1f, 0.1f)));
+            for (int i = 0; i < 10; i++) window.Frame();
+            RenderWorld.Of(engine).RequestCapture(path);
+            window.Frame();
+            stats = window.Stats;
+        }
+        return Raylib.LoadImage(path);
+    }
+
+    [WindowFact]
+    public void MergedFigures_LookAsWhenDrawnPartByPart_InFewerDraws()
+    {
+        var parts = Shot(false, out var partStats);
+        var merged = Shot(true, out var mergedStats);
+        try
+        {
+            long sum = 0; int far = 0, red = 0, n = parts.Width * parts.Height;
+            for (int y = 0; y < parts.Height; y++)
+            for (int x = 0; x < parts.Width; x++)
+            {
+                var a = Raylib.GetImageColor(parts, x, y); var b = Raylib.GetImageColor(merged, x, y);
+                int d = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                sum += d;
+                if (d > 24) far++;
+                if (b.R > 120 && b.G < 50 && b.B < 50) red++;
+            }
+            Assert.True(far < n / 500, $"{far} of {n} pixels differ ({sum / (float)n:F2} on average)");
+            Assert.True(red > 50, $"the recoloured shirt shows in {red} red pixels only");
+            // Fourteen parts a person, drawn and cast: merged, a few draws a person.
+            Assert.True(mergedStats.DrawCalls <= partStats.DrawCalls - 30, $"{mergedStats.DrawCalls} draws merged against {partStats.DrawCalls} part by part");
+        }
+        finally
+        {
+            Raylib.UnloadImage(parts);
+            Raylib.UnloadImage(merged);
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using Gatehouse.Host;
+using Gatehouse.Host.Desktop;
+using Gatehouse.Host.Rendering;
+using Raylib_cs;
+using Camera = Gatehouse.Host.Rendering.Camera;
+using Material = Gatehouse.Host.Rendering.Material;
+using Image = Raylib_cs.Image;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>The static world drawn once for a straight-down corner view, batches split into ground cells, and batches lost in the fog.</summary>
+[Collection(ProcessCollection.Name)]
+public sealed class GroundImageTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gatehouse-ground-" + Guid.NewGuid().ToString("N"));
+
+    public GroundImageTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// A 200 m field in one mesh with towers of several heights, a moving crate over the middle
+    /// one, fog on, and a map camera looking straight down at a heading.
+    /// </summary>
+    private static (Engine Engine, Camera Map, MeshRenderer Crate) Scene(float heading)
+    {
+        var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        Camera map = null!;
+        MeshRenderer crate = null!;
+        engine.Scenes.Register("GroundProbe", 92, _ =>
+        {
+            RenderSettings.Fog = true;
+            RenderSettings.FogStart = 20;
+            RenderSettings.FogEnd = 160;
+            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
+            var main = new GameObject("Main").AddComponent<Camera>();
+            main.Transform.Position = new Vector3(0, 40, -90);
+            main.Transform.LookAt(Vector3.Zero);
+            var field = new MeshBuilder();
+            field.Plane(200, 200, 4, 4);
+            for (int i = 0; i < 5; i++) field.At(new Vector3(-60 + i * 30, 1 + i * 1.5f, (i % 2) * 20 - 10)).Box(new Vector3(6, 2 + i * 3, 6));
+            var ground = new GameObject("Field").AddComponent<MeshRenderer>();
+            ground.Mesh = field.Build("Field");
+            ground.Material = new Material("Field", Colors.Rgb(0.4f, 0.7f, 0.3f)) { Smoothness = 0 };
+            ground.Static = true;
+            crate = new GameObject("Crate").AddComponent<MeshRenderer>();
+            crate.Mesh = MeshBuilder.CreateBox(8);
+            crate.Material = new Material("Crate", Colors.Rgb(0.9f, 0.1f, 0.1f)) { Unlit = true };
+            crate.Transform.Position = new Vector3(0, 6, -10); // its top just over the middle tower: the depth decides
+            map = new GameObject("Map").AddComponent<Camera>();
+            map.Orthographic = true;
+            map.OrthographicSize = 45;
+            map.ClearFlags = CameraClearFlags.SolidColor;
+            map.BackgroundColor = Colors.Rgb(0, 0, 0.3f);
+            map.Rect = new Vector4(0.55f, 0.1f, 0.4f, 0.8f);
+            map.Depth = 1;
+            map.Transform.Position = new Vector3(10, 90, 5);
+            map.Transform.Rotation = Angles.FromEuler(90, heading, 0);
+        });
+        engine.Scenes.LoadImmediately("GroundProbe");
+        return (engine, map, crate);
+    }
+
+    private Image Shot(float heading, bool groundImage, string name, out RenderStats stats)
+    {
+        var (engine, map, _) = Scene(heading);
+        using (engine)
+        {
+            string path = Path.Combine(_dir, name + ".png");
+            using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 400, Height = 240, VSync = false, RenderScale = 1, ShadowMapSize = 0 })!)
+            {
+                window.Renderer.GroundImages = groundImage;
+                for (int i = 0; i < 4; i++) window.Frame();
+                // Moved after the image was made: the corner view must follow without a new one.
+                map.Transform.Position += new Vector3(4, 0, -3);
+                for (int i = 0; i < SceneRenderer.OverlayInterval; i++) window.Frame();
+                RenderWorld.Of(engine).RequestCapture(path);
+                window.Frame();
+                stats = window.Stats;
+            }
+            return Raylib.LoadImage(path);
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(0f)]
+    [InlineData(37f)]
+    public void StraightDownCornerView_FromTheImage_LooksAsWhenDrawnLive(float heading)
+    {
+        var live = Shot(heading, false, "live", out _);
+        var cached = Shot(heading, true, "cached", out _);
+        try
+        {
+            // The corner's pixels (inside its rectangle, off the edges the resampling softens).
+            int x0 = (int)(0.58f * 400), x1 = (int)(0.92f * 400), y0 = (int)(0.15f * 240), y1 = (int)(0.85f * 240);
+            long sum = 0; int n = 0, far = 0, red = 0;
+            for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var a = Raylib.GetImageColor(live, x, y); var b = Raylib.GetImageColor(cached, x, y);
+                int d = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                sum += d; n++;
+                if (d > 60) far++;
+                if (b.R > 150 && b.G < 80) red++;
+            }
+            Assert.True(sum / (float)n < 6f, $"mean difference {sum / (float)n:F1} per pixel");
+            Assert.True(far < n / 50, $"{far} of {n} pixels differ a lot");
+            Assert.True(red > 100, $"the moving crate shows in {red} pixels only");
+        }
+        finally
+        {
+            Raylib.UnloadImage(live);
+            Raylib.UnloadImage(cached);
+        }
+    }
+
+    [WindowFact]
+    public void OneStaticMeshOverManyCells_IsSplitIntoABatchPerCell()
+    {
+        // The 200 m field's triangles (four 50 m quads each way) fall into these cells each way; the towers lie inside them.
+        var cells = new HashSet<int>();
+        foreach (float a in new[] { -100f, -50f, 0f, 50f })
+            foreach (float third in new[] { 50f / 3, 100f / 3 })
+                cells.Add((int)MathF.Floor((a + third) / StaticBatches.CellSize));
+        Assert.True(cells.Count > 1, "the field must span more than one cell for this test");
+        var img = Shot(0, true, "cells", out var stats);
+        Raylib.UnloadImage(img);
+        Assert.Equal(cells.Count * cells.Count, stats.Batches);
+    }
+
+    [WindowFact]
+    public void BatchWhollyPastTheFogsEnd_IsNotDrawn_UnlessUnlit()
+    {
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        engine.Scenes.Register("FogProbe", 94, _ =>
+        {
+            RenderSettings.Fog = true;
+            RenderSettings.FogStart = 20;
+            RenderSettings.FogEnd = 150;
+            new GameObject("Cam").AddComponent<Camera>().FarClipPlane = 1000;
+            // Near, reaching past the end (one box from 140 to 160 m), wholly past it, and wholly past it but unlit.
+            foreach (var (name, z, size, unlit) in new[] { ("Near", 40f, 2f, false), ("Across", 150f, 20f, false), ("Far", 400f, 2f, false), ("Glow", 400f, 2f, true) })
+            {
+                var r = new GameObject(name).AddComponent<MeshRenderer>();
+                r.Mesh = MeshBuilder.CreateBox(size);
+                r.Material = new Material(name, Colors.Rgb(0.8f, 0.2f, 0.2f)) { Unlit = unlit };
+                r.Static = true;
+                r.Transform.Position = new Vector3(name == "Glow" ? 30 : 0, 0, z);
+            }
+        });
+        engine.Scenes.LoadImmediately("FogProbe");
+        using var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 180, VSync = false, RenderScale = 1, ShadowMapSize = 0 })!;
+        window.Frame();
+        window.Frame();
+        Assert.Equal(3 * 12, window.Stats.Triangles); // Near, Across and Glow: twelve triangles a box
+    }
+}
