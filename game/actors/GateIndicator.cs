@@ -40,6 +40,7 @@ public sealed class GateIndicator : Component
 
     private int _shownMeters = int.MinValue;
     private string? _shownLabel;
+    private readonly Dictionary<int, string> _labels = new();
 
     protected override void LateUpdate()
     {
@@ -64,12 +65,13 @@ public sealed class GateIndicator : Component
         if (Chevron is not null) Draw(Chevron, Mark.AngleDegrees);
         if (DistanceLabel is not null)
         {
-            // A new string only when the shown metre changes.
+            // Each shown metre's label is made once: driving back and forth makes no new strings.
             int shown = (int)MathF.Round(DistanceMeters);
             if (shown != _shownMeters || !ReferenceEquals(DistanceLabel.Content, _shownLabel))
             {
                 _shownMeters = shown;
-                _shownLabel = DistanceLabel.Content = $"{DistanceMeters:0} m";
+                if (!_labels.TryGetValue(shown, out var label)) _labels[shown] = label = $"{shown} m";
+                _shownLabel = DistanceLabel.Content = label;
             }
             // The figure sits on the screen's side of the chevron.
             float a = Mark.AngleDegrees * Angles.Deg2Rad;
