@@ -58,6 +58,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
         {
             engine.Log.Error("the window could not be opened (no display?)");
+            X11Probe.Release();
             return null;
         }
         GlDrivers.Pin();
@@ -74,6 +75,7 @@ public sealed class DesktopWindow : IDisposable
         catch
         {
             Raylib.CloseWindow();
+            X11Probe.Release();
             X11Probe.Closed();
             throw;
         }
@@ -260,6 +262,7 @@ public sealed class DesktopWindow : IDisposable
             // Leave fullscreen before closing (the wish stays): the library keeps the flag for the next window of the process.
             if (_fullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
+            X11Probe.Release();
             X11Probe.Closed();
         }
     }
