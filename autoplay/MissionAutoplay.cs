@@ -276,8 +276,13 @@ public sealed class MissionAutoplay : IAutoplayDriver
     private static GameObject? FindBeacons(GameObject aircraft)
     {
         Transform? arrow = null;
-        foreach (var t in aircraft.Transform.Children)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        var children = aircraft.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var t = children[i];
             if (t.GameObject.ActiveInHierarchy && t.Name.StartsWith("Arrow[", StringComparison.Ordinal)) { arrow = t; break; }
+        }
         GameObject? best = null;
         float bestCos = float.NegativeInfinity;
         foreach (var go in Engine.Current.Lifecycle.WithName("Beacons"))

@@ -40,6 +40,7 @@ public sealed class GateIndicator : Component
 
     private int _shownMeters = int.MinValue;
     private string? _shownLabel;
+    private readonly Dictionary<int, string> _labels = new();
 
     protected override void LateUpdate()
     {
@@ -64,12 +65,13 @@ public sealed class GateIndicator : Component
         if (Chevron is not null) Draw(Chevron, Mark.AngleDegrees);
         if (DistanceLabel is not null)
         {
-            // A new string only when the shown metre changes.
+            // Each shown metre's label is made once: driving back and forth makes no new strings.
             int shown = (int)MathF.Round(DistanceMeters);
             if (shown != _shownMeters || !ReferenceEquals(DistanceLabel.Content, _shownLabel))
             {
                 _shownMeters = shown;
-                _shownLabel = DistanceLabel.Content = $"{DistanceMeters:0} m";
+                if (!_labels.TryGetValue(shown, out var label)) _labels[shown] = label = $"{shown} m";
+                _shownLabel = DistanceLabel.Content = label;
             }
             // The figure sits on the screen's side of the chevron.
             float a = Mark.AngleDegrees * Angles.Deg2Rad;
@@ -106,18 +108,33 @@ public sealed class GateIndicator : Component
 
     private void Draw(Shape s, float angleDegrees)
     {
-        s.Clear();
+        // A chevron pointing up, as two convex arms, on a dark rim: the parts are made once and
+        // turned in place every frame after.
+        if (s.Parts.Count != 4)
+        {
+            s.Clear();
+            s.Line(RimColor, 9f, true, s_left);
+            s.Line(RimColor, 9f, true, s_right);
+            s.Fill(ChevronColor, s_left);
+            s.Fill(ChevronColor, s_right);
+        }
         float a = -angleDegrees * Angles.Deg2Rad;
         float cos = MathF.Cos(a), sin = MathF.Sin(a);
-        Vector2 R(float x, float y) => new(x * cos - y * sin, x * sin + y * cos);
-        // A chevron pointing up, as two convex arms, on a dark rim.
-        Vector2[] left = [R(0, 26), R(-26, -2), R(-26, -16), R(0, 10)];
-        Vector2[] right = [R(0, 26), R(0, 10), R(26, -16), R(26, -2)];
-        s.Line(RimColor, 9f, true, left);
-        s.Line(RimColor, 9f, true, right);
-        s.Fill(ChevronColor, left);
-        s.Fill(ChevronColor, right);
+        for (int part = 0; part < 4; part++)
+        {
+            var p = s.Parts[part];
+            p.Color = part < 2 ? RimColor : ChevronColor;
+            var arm = part % 2 == 0 ? s_left : s_right;
+            for (int i = 0; i < arm.Length; i++)
+            {
+                var v = arm[i];
+                p.Points[i] = new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+            }
+        }
     }
+
+    private static readonly Vector2[] s_left = [new(0, 26), new(-26, -2), new(-26, -16), new(0, 10)];
+    private static readonly Vector2[] s_right = [new(0, 26), new(0, 10), new(26, -16), new(26, -2)];
 
     private void Show(bool on)
     {

@@ -15,7 +15,8 @@ public sealed class LoadingArt : Component
     {
         int level = Settings.GetInt(ProgressKeys.CurrentLevel);
         if (level is < 1 or > ProgressKeys.LevelCount) return;
-        if (art is not null) art.Texture = MissionArt.For(level, large: true);
+        // Nothing is drawn without a window: headless runs skip painting the card.
+        if (art is not null && !Application.IsHeadless) art.Texture = MissionArt.For(level, large: true);
         if (heading is not null) heading.Content = $"MISSION {level} · {MissionCatalog.Titles[level - 1].ToUpperInvariant()}";
         if (tip is not null) tip.Content = MissionCatalog.Tips[(level - 1) % MissionCatalog.Tips.Length];
     }

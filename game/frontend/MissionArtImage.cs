@@ -11,6 +11,8 @@ public sealed class MissionArtImage : Component
 
     protected override void OnEnable()
     {
+        // Nothing is drawn without a window, so headless runs skip the painting.
+        if (Application.IsHeadless) return;
         var image = GetComponent<Image>();
         if (image is null || image.Texture is not null) return;
         MissionArt.Prefetch();

@@ -59,6 +59,7 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
         {
             engine.Log.Error("the window could not be opened (no display?)");
+            X11Probe.Release();
             return null;
         }
         GlDrivers.Pin();
@@ -75,6 +76,7 @@ public sealed class DesktopWindow : IDisposable
         catch
         {
             Raylib.CloseWindow();
+            X11Probe.Release();
             X11Probe.Closed();
             throw;
         }
@@ -261,6 +263,7 @@ public sealed class DesktopWindow : IDisposable
             // Leave fullscreen before closing (the wish stays): the library keeps the flag for the next window of the process.
             if (_fullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
+            X11Probe.Release();
             X11Probe.Closed();
         }
     }

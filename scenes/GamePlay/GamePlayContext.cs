@@ -105,17 +105,18 @@ public sealed partial class GamePlayContext
 
     private void BuildMaterials()
     {
-        var summer = TextureSets.Shared(1);
-        var winter = TextureSets.Shared(2);
-        Manager.envirnomentTextures_MS1 = summer;
-        Manager.envirnomentTextures_MS2 = winter;
-        // Start dressed for summer; the manager re-dresses them for the mode at start-up.
+        // Only the season being played is made: a change of mode reloads this scene anyway.
+        bool winterMode = Settings.GetInt(ProgressKeys.CurrentModeSelection) == 2;
+        var shown = TextureSets.Shared(winterMode ? 2 : 1);
+        Manager.envirnomentTextures_MS1 = winterMode ? [] : shown;
+        Manager.envirnomentTextures_MS2 = winterMode ? shown : [];
+        // Start dressed for the season; the manager dresses them again for the mode at start-up.
         float[] tiling = [60, 1, 1, 4, 4, 4, 30, 20, 3, 3, 2, 8];
         var mats = new Material[EnvMaterials.Count];
         for (int i = 0; i < mats.Length; i++)
         {
             var m = (EnvMaterial)i;
-            mats[i] = new Material($"Env{i:00}_{m}", Vector4.One, summer[EnvMaterials.TextureSlot(m)]) { MainTextureScale = new Vector2(tiling[i], tiling[i]) };
+            mats[i] = new Material($"Env{i:00}_{m}", Vector4.One, shown[EnvMaterials.TextureSlot(m)]) { MainTextureScale = new Vector2(tiling[i], tiling[i]) };
         }
         mats[(int)EnvMaterial.Water].Smoothness = 0.8f;
         mats[(int)EnvMaterial.Metal].Smoothness = 0.6f;

@@ -137,15 +137,16 @@ public sealed class GamePlaySceneTests
             Assert.True(v is not null, $"{f.Name} is not set");
             if (v is Array a) Assert.All(a.Cast<object?>(), e => Assert.True(e is not null, $"an entry of {f.Name} is not set"));
         }
-        Assert.Equal((12, 11, 11, 8, 6, 4), (m.Mission2.Length, m.envirnomentTextures_MS1.Length, m.envirnomentTextures_MS2.Length, m.level.Length, m.Target.Length, m.Arrow.Length));
+        // A summer level holds the summer set only; the winter one is made when a winter level loads.
+        Assert.Equal((12, 11, 0, 8, 6, 4), (m.Mission2.Length, m.envirnomentTextures_MS1.Length, m.envirnomentTextures_MS2.Length, m.level.Length, m.Target.Length, m.Arrow.Length));
         Assert.Equal(10, m.missionStatements.Length);
         Assert.All(m.missionStatements, s => Assert.InRange(s.Length, 40, 200));
         var clock = TimeController.instance!;
         Assert.Equal(10, clock.timeToCompleteLevels.Length);
         Assert.All(clock.timeToCompleteLevels, t => Assert.InRange(t, 120, 400));
         Assert.Equal("TimeUpPanel", clock.TimeUptext!.Transform.Parent!.GameObject.Name);
-        // the two texture sets are two looks of the same slots
-        for (int i = 0; i < 11; i++) Assert.NotSame(m.envirnomentTextures_MS1[i], m.envirnomentTextures_MS2[i]);
+        // every material is dressed from the set that is shown
+        for (int i = 0; i < m.Mission2.Length; i++) Assert.Contains(m.Mission2[i].MainTexture, m.envirnomentTextures_MS1);
         Assert.Equal(Script_Holder_QV01.MissionScene, GamePlayScene.SceneName);
     }
 }
