@@ -163,7 +163,8 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         Hint(canvas, "ThrottleUp", "UP", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 386), 16);
         Hint(canvas, "ThrottleDown", "DOWN", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 60), 16);
         ctl.upSlider = throttle;
-        ctl.joy = OnScreenStick.Create(canvas, "PlaneStick", UiPlace.At(UiAnchor.BottomRight, 230, 230, -70, 60), 96, 100);
+        // Left of the HORN and CAM column, so the stick and the CAM button do not overlap.
+        ctl.joy = OnScreenStick.Create(canvas, "PlaneStick", UiPlace.At(UiAnchor.BottomRight, 230, 230, -160, 60), 96, 100);
         ctl.joy.HorizontalAxis = GameControls.StickHorizontalAxis;
         ctl.joy.VerticalAxis = GameControls.StickVerticalAxis;
 

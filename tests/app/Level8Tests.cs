@@ -69,6 +69,25 @@ public sealed class Level8Tests : IDisposable
     }
 
     [Fact]
+    public void AtTheHandOver_TheStickClearsTheHornAndCameraButtons()
+    {
+        Play();
+        PlayThePickUp();
+        Frames(2);
+        var ui = _run.Engine.GetSystem<UiSystem>()!;
+        UiRect Rect(string name) => ui.GetScreenRect(Any(name).GetComponent<RectTransform>()!);
+        var stick = Rect("PlaneStick");
+        Assert.True(Any("PlaneStick").ActiveInHierarchy);
+        foreach (var button in new[] { "CameraButton", "HornButton" })
+        {
+            if (!Any(button).ActiveInHierarchy) continue;
+            var r = Rect(button);
+            bool apart = r.XMax <= stick.X || stick.XMax <= r.X || r.YMax <= stick.Y || stick.YMax <= r.Y;
+            Assert.True(apart, $"{button} {r} overlaps the stick {stick}");
+        }
+    }
+
+    [Fact]
     public void PickUp_PostsTheGuards_SwapsTheHelicopters_ThenTheFlightToTheMountainPadWins()
     {
         Play();
