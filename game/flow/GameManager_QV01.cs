@@ -59,8 +59,8 @@ public sealed class GameManager_QV01 : Component
     private static readonly EngineStatic<GameManager_QV01?> s_instance = new(StaticScope.Scene);
     public GameObject? mainCamera;
     public GameObject? HeliCamera;
-    /// <summary>Per level (index level - 1): what the briefing is shown over where the chase camera has nothing to hold yet, hidden once the mission starts.</summary>
-    public GameObject?[] briefingSets = new GameObject?[10];
+    /// <summary>Per level (index level - 1), optional: what the briefing is shown over where the chase camera has nothing to hold yet, hidden once the mission starts.</summary>
+    public GameObject?[] briefingSets { get; } = new GameObject?[10];
     public int changeTarget;
     public int Levels;
     public int modeSelection;
