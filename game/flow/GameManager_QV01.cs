@@ -59,6 +59,8 @@ public sealed class GameManager_QV01 : Component
     private static readonly EngineStatic<GameManager_QV01?> s_instance = new(StaticScope.Scene);
     public GameObject? mainCamera;
     public GameObject? HeliCamera;
+    /// <summary>Per level (index level - 1), optional: what the briefing is shown over where the chase camera has nothing to hold yet, hidden once the mission starts.</summary>
+    public GameObject?[] briefingSets { get; } = new GameObject?[10];
     public int changeTarget;
     public int Levels;
     public int modeSelection;
@@ -129,8 +131,11 @@ public sealed class GameManager_QV01 : Component
         checkArrow = arrow;
     }
 
+    private GameObject? BriefingSet(int n) => n >= 1 && n <= briefingSets.Length ? briefingSets[n - 1] : null;
+
     private void SetUpLevel(int n)
     {
+        if (BriefingSet(n) is { } set) set.SetActive(true);
         switch (n)
         {
             case 1:
@@ -247,6 +252,7 @@ public sealed class GameManager_QV01 : Component
         ButtonSound();
         Time.TimeScale = 1f;
         statementPannel!.SetActive(false);
+        if (BriefingSet(Settings.GetInt(ProgressKeys.CurrentLevel)) is { } set) set.SetActive(false);
         switch (Settings.GetInt(ProgressKeys.CurrentLevel))
         {
             case 1:

@@ -176,16 +176,17 @@ public sealed partial class GamePlayContext
 
         // The statement: the mission's number and name, the typed briefing and the play button.
         var statement = UiBuilder.Group(Panels, "StatementPanel", UiPlace.Fill()).GameObject;
-        UiBuilder.Image(statement, "Shade", UiPlace.Fill(), UiPalette.Rgba(0x05, 0x07, 0x0a, 0.45f));
+        UiBuilder.Image(statement, "Shade", UiPlace.Fill(), UiPalette.Rgba(0x05, 0x07, 0x0a, 0.3f));
+        // A band along the bottom, so the vehicle the chase camera holds mid-screen shows above it.
         // Opaque, so the horizon behind does not split the card into two tones.
-        var card = UiBuilder.Panel(statement, "Card", UiPlace.Center(820, 400, 0, -10), UiPalette.Panel with { W = 1 });
-        var stripe = UiBuilder.Image(card, "Stripe", UiPlace.TopBand(8), UiPalette.Accent);
+        var card = UiBuilder.Panel(statement, "Card", UiPlace.At(UiAnchor.Bottom, 1100, 210, 0, 14), UiPalette.Panel with { W = 1 });
+        var stripe = UiBuilder.Image(card, "Stripe", UiPlace.TopBand(6), UiPalette.Accent);
         stripe.RaycastTarget = false;
-        var heading = UiBuilder.Label(card, "StatementHeading", "MISSION", UiPlace.TopBand(50, 30, 40), 34, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
-        UiBuilder.Label(card, "StatementCaption", "BRIEFING", UiPlace.TopBand(26, 84, 40), 18, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
-        var text = UiBuilder.Label(card, "StatementText", "", UiPlace.Fill(40, 110, 40, 120), 28, TextAlign.UpperLeft, UiPalette.Text);
+        var heading = UiBuilder.Label(card, "StatementHeading", "MISSION", UiPlace.TopBand(42, 16, 36), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
+        UiBuilder.Label(card, "StatementCaption", "BRIEFING", UiPlace.TopBand(22, 60, 36), 16, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
+        var text = UiBuilder.Label(card, "StatementText", "", UiPlace.Fill(36, 14, 380, 88), 24, TextAlign.UpperLeft, UiPalette.Text);
         text.Wrap = true;
-        var start = UiBuilder.Button(card, "PlayStatement", "START MISSION", UiPlace.At(UiAnchor.Bottom, 300, 76, 0, 28), m.playButton, ButtonStyle.Primary, 30);
+        var start = UiBuilder.Button(card, "PlayStatement", "START MISSION", UiPlace.At(UiAnchor.Right, 300, 76, -36, 0), m.playButton, ButtonStyle.Primary, 30);
         UiBuilder.Focus(statement, _pauseButton, start).PauseIsBack = true;
         Statement.missionTextMesh = text;
         m.statementPannel = statement;

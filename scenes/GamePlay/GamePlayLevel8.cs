@@ -39,6 +39,20 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
 
         var plane = DressPlane(scene);
 
+        // Behind the briefing: the helicopter parked on the prison pad, seen from the prisoner's side.
+        var briefing = new GameObject("HelipadBriefing", scene.Mission);
+        var parked = GamePlayModels.Place(briefing, "ParkedHelicopter", VehicleModels.HelicopterMesh(), GamePlayModels.VertexColour, Helipad, HeliYaw);
+        GamePlayModels.Place(parked, "Rotor", VehicleModels.RotorMesh(), GamePlayModels.VertexColour, new Vector3(0, 2.7f, 0.3f));
+        var view = new GameObject("BriefingCamera", briefing);
+        var viewCam = view.AddComponent<Camera>();
+        viewCam.FieldOfView = 50;
+        viewCam.FarClipPlane = 800;
+        viewCam.Depth = 3;
+        view.Transform.Position = Helipad + new Vector3(-14, 7, 16);
+        view.Transform.LookAt(Helipad + new Vector3(0, 2.5f, 0));
+        briefing.SetActive(false);
+        m.briefingSets[7] = briefing;
+
         // The helicopter that waits on the pad while the prisoner is brought out, rotor idling.
         var waiting = GamePlayModels.Place(group, "CutSceneHelicopter", VehicleModels.HelicopterMesh(), GamePlayModels.VertexColour, Helipad, HeliYaw);
         var idleRotor = GamePlayModels.Place(waiting, "IdleRotor", VehicleModels.RotorMesh(), GamePlayModels.VertexColour, new Vector3(0, 2.7f, 0.3f));
@@ -149,7 +163,8 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         Hint(canvas, "ThrottleUp", "UP", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 386), 16);
         Hint(canvas, "ThrottleDown", "DOWN", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 60), 16);
         ctl.upSlider = throttle;
-        ctl.joy = OnScreenStick.Create(canvas, "PlaneStick", UiPlace.At(UiAnchor.BottomRight, 230, 230, -70, 60), 96, 100);
+        // Left of the HORN and CAM column, so the stick and the CAM button do not overlap.
+        ctl.joy = OnScreenStick.Create(canvas, "PlaneStick", UiPlace.At(UiAnchor.BottomRight, 230, 230, -160, 60), 96, 100);
         ctl.joy.HorizontalAxis = GameControls.StickHorizontalAxis;
         ctl.joy.VerticalAxis = GameControls.StickVerticalAxis;
 

@@ -47,6 +47,47 @@ public sealed class Level8Tests : IDisposable
     }
 
     [Fact]
+    public void Briefing_ShowsTheHelicopterOnThePad_AboveTheCard_UntilTheMissionStarts()
+    {
+        var set = Any("HelipadBriefing");
+        Assert.True(set.ActiveInHierarchy);
+        var view = Any("BriefingCamera").GetComponent<Camera>()!;
+        // It is the camera on top: deeper than the chase and helicopter cameras.
+        Assert.True(view.Depth > Manager.mainCamera!.GetComponent<Camera>()!.Depth && view.Depth > Manager.HeliCamera!.GetComponent<Camera>()!.Depth);
+        var ui = _run.Engine.GetSystem<UiSystem>()!;
+        var card = ui.GetScreenRect(Any("StatementPanel").Transform.Find("Card")!.GameObject.GetComponent<RectTransform>()!);
+        var pad = Any("ParkedHelicopter").Transform.Position;
+        foreach (var y in new[] { 0f, 2.7f })
+        {
+            var v = view.WorldToViewportPoint(pad + new Vector3(0, y, 0), ui.ScreenWidth / (float)ui.ScreenHeight);
+            var p = new Vector2(v.X * ui.ScreenWidth, (1 - v.Y) * ui.ScreenHeight);
+            Assert.True(v.Z > 0 && p.X > 0 && p.X < ui.ScreenWidth && p.Y > 0 && p.Y < card.Y, $"the helicopter at {p} is not in view above the card {card}");
+        }
+
+        Play();
+        Assert.False(set.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void AtTheHandOver_TheStickClearsTheHornAndCameraButtons()
+    {
+        Play();
+        PlayThePickUp();
+        Frames(2);
+        var ui = _run.Engine.GetSystem<UiSystem>()!;
+        UiRect Rect(string name) => ui.GetScreenRect(Any(name).GetComponent<RectTransform>()!);
+        var stick = Rect("PlaneStick");
+        Assert.True(Any("PlaneStick").ActiveInHierarchy);
+        foreach (var button in new[] { "CameraButton", "HornButton" })
+        {
+            if (!Any(button).ActiveInHierarchy) continue;
+            var r = Rect(button);
+            bool apart = r.XMax <= stick.X || stick.XMax <= r.X || r.YMax <= stick.Y || stick.YMax <= r.Y;
+            Assert.True(apart, $"{button} {r} overlaps the stick {stick}");
+        }
+    }
+
+    [Fact]
     public void PickUp_PostsTheGuards_SwapsTheHelicopters_ThenTheFlightToTheMountainPadWins()
     {
         Play();

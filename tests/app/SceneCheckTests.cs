@@ -67,4 +67,31 @@ public sealed class SceneCheckTests
         Assert.NotNull(GameObject.Find("StatementPanel"));
         Assert.True(run.Lines(mode == 1 ? "MS1" : "MS2") > 0, "the level manager names the mode it dresses");
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void Briefing_LeavesTheJeepInView_AboveTheCard(int level)
+    {
+        using var run = new MissionRun(level, dt: 1 / 60f);
+        run.Frames(20);
+        var ui = run.Engine.GetSystem<Gatehouse.Host.UI.UiSystem>()!;
+        var card = GameObject.Find("StatementPanel")!.Transform.Find("Card")!.GameObject;
+        Assert.True(card.ActiveInHierarchy);
+        var rect = ui.GetScreenRect(card.GetComponent<Gatehouse.Host.UI.RectTransform>()!);
+        var cam = run.Manager.mainCamera!.GetComponent<Gatehouse.Host.Rendering.Camera>()!;
+        Assert.True(cam.Enabled);
+        var jeep = GameObject.Find("jeep")!.Transform.Position;
+        float aspect = ui.ScreenWidth / (float)ui.ScreenHeight;
+        // Its wheels and its roof: the whole body shows between the top of the screen and the card.
+        foreach (var y in new[] { 0f, 1.6f })
+        {
+            var v = cam.WorldToViewportPoint(jeep + new Vector3(0, y, 0), aspect);
+            var p = new Vector2(v.X * ui.ScreenWidth, (1 - v.Y) * ui.ScreenHeight);
+            Assert.True(v.Z > 0 && p.X > 0 && p.X < ui.ScreenWidth && p.Y > 0, $"level {level}: jeep off screen at {p}");
+            Assert.False(rect.Contains(p), $"level {level}: the briefing card {rect} covers the jeep at {p}");
+        }
+    }
 }
