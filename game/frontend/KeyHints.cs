@@ -62,8 +62,10 @@ public sealed class KeyHints : Component
         string P(string a) => map.PadText(a) ?? "—";
         string vehicle = level >= 1 && level <= MissionCatalog.Vehicles.Length ? MissionCatalog.Vehicles[level - 1] : "Jeep";
         string cam = cameraKey ? $"    {K(GameControls.Camera)}  camera" : "", padCam = cameraKey ? $"    {P(GameControls.Camera)}  camera" : "";
-        string drive = $"{K(GameControls.Throttle)}  throttle    {K(GameControls.Brake)}  brake, reverse    " +
-                       $"{K(GameControls.SteerLeft)} · {K(GameControls.SteerRight)}  steer    {K(GameControls.HandBrake)}  hand brake";
+        string move = $"{K(GameControls.Throttle)}  throttle    {K(GameControls.Brake)}  brake, reverse    " +
+                      $"{K(GameControls.SteerLeft)} · {K(GameControls.SteerRight)}  steer";
+        // A boat has no hand brake to pull.
+        string drive = move + $"    {K(GameControls.HandBrake)}  hand brake";
         string pause = $"{K(GameControls.Pause)}  pause", padPause = $"{P(GameControls.Pause)}  pause";
         return vehicle switch
         {
@@ -73,8 +75,8 @@ public sealed class KeyHints : Component
                 pause + "\n" +
                 $"Pad:  {P(GameControls.HeliThrottleUp)} / {P(GameControls.HeliThrottleDown)}  throttle    stick  fly    {padPause}",
             "Submarine" =>
-                drive + $"\n{K(GameControls.Rise)}  rise    {K(GameControls.Dive)}  dive    {K(GameControls.Horn)}  horn" + cam + "    " + pause + "\n" +
-                $"Pad:  stick  drive    {P(GameControls.HandBrake)}  hand brake    {P(GameControls.Rise)}  rise    {P(GameControls.Dive)}  dive    {P(GameControls.Horn)}  horn" + padCam + "    " + padPause,
+                move + $"\n{K(GameControls.Rise)}  rise    {K(GameControls.Dive)}  dive    {K(GameControls.Horn)}  horn" + cam + "    " + pause + "\n" +
+                $"Pad:  stick  drive    {P(GameControls.Rise)}  rise    {P(GameControls.Dive)}  dive    {P(GameControls.Horn)}  horn" + padCam + "    " + padPause,
             _ =>
                 drive + $"\n{K(GameControls.Horn)}  horn" + cam + $"    {K(GameControls.BackOnRoad)}  back on the road    " + pause + "    Mouse: click GAS to keep it down, BRAKE lets go\n" +
                 $"Pad:  stick  drive    {P(GameControls.HandBrake)}  hand brake    {P(GameControls.Horn)}  horn" + padCam + $"    {P(GameControls.BackOnRoad)}  back on the road    " + padPause,

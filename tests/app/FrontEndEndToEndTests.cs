@@ -123,6 +123,8 @@ public sealed class GamePlaySceneTests
         // The submarine's hint names its rise and dive keys.
         Assert.Contains("R  rise", KeyHints.ForLevel(3));
         Assert.Contains("F  dive", KeyHints.ForLevel(3));
+        Assert.DoesNotContain("hand brake", KeyHints.ForLevel(3));
+        Assert.Contains("hand brake", KeyHints.ForLevel(1));
     }
 
     [Fact]
