@@ -230,7 +230,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.DrawRectangle(8, top, 520, 84, new Color(0, 0, 0, 160));
         Raylib.DrawText(text, 16, top + 6, 16, Color.RayWhite);
 
-        // Panels of the scene's components (the narration inspector), stacked under the figures.
+        // Panels of the scene's components (the narration monitor), stacked under the figures.
         int count = DebugPanels.Collect(_engine, _panelTexts);
         int y = top + 92, font = Math.Max(PanelFont, screenHeight / 45); // readable on a large window too
         for (int i = 0; i < count; i++)

@@ -3,7 +3,7 @@ using Gatehouse.Host;
 
 namespace Narrate.Tests.Playback;
 
-public sealed class NarrationInspectorTests
+public sealed class NarrationMonitorTests
 {
     private static Narration Named(string name, Narration.BusyBehavior behavior, float duration = 1f, int phrases = 2)
     {

@@ -68,5 +68,5 @@ public partial class NarrationManager : IDebugPanel
         return d + PhraseMargin;
     }
 
-    void IDebugPanel.WriteDebugPanel(StringBuilder sink) => NarrationInspector.Write(this, sink);
+    void IDebugPanel.WriteDebugPanel(StringBuilder sink) => NarrationMonitor.Write(this, sink);
 }

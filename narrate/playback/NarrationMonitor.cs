@@ -9,7 +9,7 @@ namespace Narrate;
 /// queue in order with each entry's busy behaviour, the waiting interrupt, the last answers with
 /// their reasons, and the subtitle line. Called only while the overlay is on.
 /// </summary>
-public static class NarrationInspector
+public static class NarrationMonitor
 {
     private const int NameColumns = 32;
     private const int LineColumns = 60;
