@@ -14,14 +14,9 @@ namespace Gatehouse.App.Tests;
 [Collection(ProcessCollection.Name)]
 public sealed class FigureBatchTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gatehouse-figures-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("figures");
 
-    public FigureBatchTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>
     /// Three walking people close to the camera, one stretched, one recoloured after the first
@@ -55,7 +50,7 @@ public sealed class FigureBatchTests : IDisposable
             }
         });
         engine.Scenes.LoadImmediately("FigureProbe");
-        string path = Path.Combine(_dir, merged ? "merged.png" : "parts.png");
+        string path = _dir.File(merged ? "merged.png" : "parts.png");
         using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 240, VSync = false, RenderScale = 1, FixedFrameTime = 1 / 60f })!)
         {
             window.Renderer.Figures.Enabled = merged;

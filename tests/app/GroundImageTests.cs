@@ -12,14 +12,9 @@ namespace Gatehouse.App.Tests;
 [Collection(ProcessCollection.Name)]
 public sealed class GroundImageTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gatehouse-ground-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("ground");
 
-    public GroundImageTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>
     /// A 200 m field in one mesh with towers of several heights, a moving crate over the middle
@@ -69,7 +64,7 @@ public sealed class GroundImageTests : IDisposable
         var (engine, map, _) = Scene(heading);
         using (engine)
         {
-            string path = Path.Combine(_dir, name + ".png");
+            string path = _dir.File(name + ".png");
             using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 400, Height = 240, VSync = false, RenderScale = 1, ShadowMapSize = 0 })!)
             {
                 window.Renderer.GroundImages = groundImage;

@@ -9,16 +9,13 @@ namespace Gatehouse.App.Tests;
 [Collection(ProcessCollection.Name)]
 public sealed class WindowOptionsTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gatehouse-winopt-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _dir = new("winopt");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _dir.Dispose();
 
     private Engine NewEngine()
     {
-        var e = new Engine(new EngineOptions { Headless = false, LogToConsole = false, DataDir = _dir });
+        var e = new Engine(new EngineOptions { Headless = false, LogToConsole = false, DataDir = _dir.Path });
         SceneCatalog.RegisterAll(e);
         e.Scenes.LoadImmediately("Showcase");
         return e;
