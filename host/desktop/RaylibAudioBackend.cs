@@ -13,7 +13,9 @@ namespace Gatehouse.Host.Desktop;
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    private sealed class ClipSound { public Sound Sound; public bool Valid; }
+    // A loaded sound belongs to the device that loaded it: clips are shared across engines (and a
+    // device may be reopened), so a handle from another backend is never reused.
+    private sealed class ClipSound(RaylibAudioBackend owner) { public readonly RaylibAudioBackend Owner = owner; public Sound Sound; public bool Valid; }
     private sealed class Voice
     {
         public Sound Alias; public Music Stream; public bool Streamed;
@@ -129,12 +131,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var clip = s.Clip!;
         if (s.Bus == AudioBus.Music && clip.Samples is not { Length: > 0 } && clip.FilePath is { } path)
         {
-            if (clip.BackendHandle is ClipSound { Valid: false }) return false;   // failed before; don't retry every frame
+            if (clip.BackendHandle is ClipSound { Valid: false } failed && failed.Owner == this) return false;   // failed before; don't retry every frame
             var stream = File.Exists(path) ? Raylib.LoadMusicStream(path) : default;
             if (!Raylib.IsMusicValid(stream))
             {
                 if (!_warnedClip) { _warnedClip = true; _log.Warning($"audio: the sound device could not stream {clip}; it stays silent"); }
-                clip.BackendHandle = new ClipSound();
+                clip.BackendHandle = new ClipSound(this);
                 return false;
             }
             v.Stream = stream;
@@ -183,8 +185,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private ClipSound? Load(AudioClip clip)
     {
-        if (clip.BackendHandle is ClipSound done) return done;
-        var cs = new ClipSound();
+        if (clip.BackendHandle is ClipSound done && done.Owner == this) return done;
+        var cs = new ClipSound(this);
         if (clip.Samples is { Length: > 0 } samples)
         {
             fixed (float* p = samples)
