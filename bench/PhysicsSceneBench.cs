@@ -19,7 +19,7 @@ public static class PhysicsSceneBench
     {
         var levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : [1, 5];
         Console.WriteLine($"cores {Environment.ProcessorCount}, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
-        Console.WriteLine($"{"level",5} {"bodies",7} {"static",7} {"quiet",6} {"steps",6} {"host µs",8} {"jitter µs",9} {"ratio",6} {"prep µs",8}");
+        Console.WriteLine($"{"level",5} {"bodies",7} {"static",7} {"quiet",6} {"steps",6} {"host µs",8} {"jitter µs",9} {"ratio",6} {"prep µs",8} {"finish µs",9} {"contacts µs",11} {"prepared",8} {"rebuilds",8}");
         foreach (int level in levels) RunOne(level);
         return 0;
     }
@@ -52,9 +52,9 @@ public static class PhysicsSceneBench
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private readonly record struct BodyWorldTimes(long Step, long Simulate, long Prepare, long Steps)
+    private readonly record struct BodyWorldTimes(long Step, long Simulate, long Prepare, long Finish, long Steps, long Prepared, long Rebuilds)
     {
-        public static BodyWorldTimes Of(World3D w) => new(w.StepTicks, w.SimulateTicks, w.PrepareTicks, w.StepsTimed);
+        public static BodyWorldTimes Of(World3D w) => new(w.StepTicks, w.SimulateTicks, w.PrepareTicks, w.FinishTicks, w.StepsTimed, w.BodiesPrepared, w.Rebuilds);
     }
 
     private static void Report(int level, World3D world, BodyWorldTimes start)
@@ -63,6 +63,6 @@ public static class PhysicsSceneBench
         long steps = now.Steps - start.Steps;
         double us = 1e6 / Stopwatch.Frequency / Math.Max(1, steps);
         double host = (now.Step - start.Step) * us, jitter = (now.Simulate - start.Simulate) * us;
-        Console.WriteLine($"{level,5} {world.BodyCount,7} {world.StaticBodyCount,7} {world.QuietBodyCount,6} {steps,6} {host,8:0.0} {jitter,9:0.0} {host / jitter,6:0.00} {(now.Prepare - start.Prepare) * us,8:0.0}");
+        Console.WriteLine($"{level,5} {world.BodyCount,7} {world.StaticBodyCount,7} {world.QuietBodyCount,6} {steps,6} {host,8:0.0} {jitter,9:0.0} {host / jitter,6:0.00} {(now.Prepare - start.Prepare) * us,8:0.0} {(now.Finish - start.Finish) * us,9:0.0} {(now.Step - start.Step - (now.Finish - start.Finish) - (now.Simulate - start.Simulate) - (now.Prepare - start.Prepare)) * us,11:0.0} {(double)(now.Prepared - start.Prepared) / Math.Max(1, steps),8:0.0} {now.Rebuilds - start.Rebuilds,8}");
     }
 }

@@ -40,8 +40,10 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     public int QuietBodyCount { get { int n = 0; foreach (var b in _bodies) if (b.Quiet) n++; return n; } }
 
     /// <summary>Time spent in steps (stopwatch ticks): all of it, and the engine's own simulate call.</summary>
-    public long StepTicks, SimulateTicks, PrepareTicks;
+    public long StepTicks, SimulateTicks, PrepareTicks, FinishTicks;
     public long StepsTimed;
+    /// <summary>Bodies prepared (not passed by) and bodies rebuilt, over all steps.</summary>
+    public long BodiesPrepared, Rebuilds;
 
     // ---- what each engine does its own way ----
 
@@ -296,6 +298,7 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
             var b = _bodies[i];
             if (b.Quiet && !ShapeEdited(b)) continue;
             if (b.Watched.Count > 0) Unwatch(b);
+            BodiesPrepared++;
             Prepare(b, dt);
             if (b.Rb is null && !b.ShapesDirty && !b.AutoKinematic && !b.BadPoseReported && IsStatic(b)) Watch(b);
         }
@@ -304,8 +307,10 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < _bodies.Count; i++)
             if (!_bodies[i].Quiet) Finish(_bodies[i]);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectContacts();
         SimulateTicks += t2 - t1;
+        FinishTicks += t3 - t2;
         PrepareTicks += t1 - t0;
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         StepsTimed++;
@@ -325,7 +330,7 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
             if (c.ShapeChanged() || (c.GameObject != b.Object && LocalChainVersion(c, b) != c.LocalChainVersion)) b.ShapesDirty = true;
         }
         if (!b.ShapesDirty && t.Version != b.SeenVersion && t.LossyScale != b.Scale) b.ShapesDirty = true;
-        if (b.ShapesDirty) Rebuild(b);
+        if (b.ShapesDirty) { Rebuilds++; Rebuild(b); }
         else ApplyMotion(b);
         return true;
     }
