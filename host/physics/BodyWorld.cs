@@ -16,6 +16,9 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     private protected readonly List<TRigidbody> _rigidbodies;
     private protected readonly List<TBody> _bodies;
     private protected readonly Dictionary<GameObject, TBody> _byObject;
+    /// <summary>The bodies that are not quiet, which are all a step visits; in creation order at the start of a step.</summary>
+    private readonly List<PhysicsBody<TRigidbody, TCollider>> _awake;
+    private int _nextSeq;
     private protected bool _disposed;
     private readonly string _bodyName; // how a warning names the body: "physics body", "2D body"
     private bool _topologyDirty;
@@ -30,7 +33,14 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         _rigidbodies = new(rigidbodies);
         _bodies = new(colliders);
         _byObject = new(colliders, ReferenceEqualityComparer.Instance);
+        _awake = new(rigidbodies);
     }
+
+    /// <summary>
+    /// Whether the colliders wake their body when a shape field is set. Otherwise each step checks
+    /// the fields of every quiet body.
+    /// </summary>
+    private protected virtual bool CollidersWakeOnEdit => false;
 
     public ContactTracker Tracker { get; }
     public int BodyCount => _bodies.Count;
@@ -138,19 +148,20 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
                 b.Watched.Add(t);
                 t.AddListener(b);
             }
-        b.Quiet = true;
+        b.Sleep();
     }
 
     private static void Unwatch(TBody b)
     {
         foreach (var t in b.Watched) t.RemoveListener(b);
         b.Watched.Clear();
-        b.Quiet = false;
     }
 
     private void RemoveBody(TBody b)
     {
         Unwatch(b);
+        if (!b.Quiet) _awake.Remove(b);
+        b.Awake = null;
         Tracker.Forget(b.Object);
         RemoveFromEngine(b);
         _bodies.Remove(b);
@@ -212,6 +223,9 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     {
         if (_byObject.TryGetValue(go, out var b)) return b;
         b = CreateBody(go);
+        b.Seq = _nextSeq++;
+        b.Awake = _awake;
+        _awake.Add(b);
         _bodies.Add(b);
         _byObject.Add(go, b);
         return b;
@@ -249,7 +263,7 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     private protected static void MarkRebuilt(TBody b)
     {
         var t = b.Object.Transform;
-        b.Quiet = false; // its colliders may hang from other transforms now
+        b.Wake(); // its colliders may hang from other transforms now
         b.ShapesDirty = false;
         b.Scale = t.LossyScale;
         b.AppliedMass = float.NaN;
@@ -293,20 +307,26 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         if (_disposed) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTopology();
-        for (int i = 0; i < _bodies.Count; i++)
+        if (!CollidersWakeOnEdit)
+            for (int i = 0; i < _bodies.Count; i++)
+                if (_bodies[i].Quiet && ShapeEdited(_bodies[i])) _bodies[i].Wake();
+        SortAwake();
+        int kept = 0;
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Quiet && !ShapeEdited(b)) continue;
+            var b = (TBody)_awake[i];
             if (b.Watched.Count > 0) Unwatch(b);
             BodiesPrepared++;
             Prepare(b, dt);
             if (b.Rb is null && !b.ShapesDirty && !b.AutoKinematic && !b.BadPoseReported && IsStatic(b)) Watch(b);
+            if (!b.Quiet) _awake[kept++] = b;
         }
+        _awake.RemoveRange(kept, _awake.Count - kept);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Simulate(dt);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < _bodies.Count; i++)
-            if (!_bodies[i].Quiet) Finish(_bodies[i]);
+        // Bodies woken while poses are written back are visited from the next step on.
+        for (int i = 0; i < kept; i++) Finish((TBody)_awake[i]);
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectContacts();
         SimulateTicks += t2 - t1;
@@ -314,6 +334,19 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         PrepareTicks += t1 - t0;
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         StepsTimed++;
+    }
+
+    /// <summary>Puts the awake bodies back in creation order (bodies woken since the last step were added at the end).</summary>
+    private void SortAwake()
+    {
+        for (int i = 1; i < _awake.Count; i++)
+        {
+            var b = _awake[i];
+            int j = i - 1;
+            if (_awake[j].Seq < b.Seq) continue;
+            while (j >= 0 && _awake[j].Seq > b.Seq) { _awake[j + 1] = _awake[j]; j--; }
+            _awake[j + 1] = b;
+        }
     }
 
     /// <summary>

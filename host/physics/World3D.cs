@@ -103,6 +103,8 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
         return b;
     }
 
+    private protected override bool CollidersWakeOnEdit => true;
+
     private protected override void DescribeShape(Collider c) => c.Describe(_sink);
     private protected override void DiscardDescribed() => _sink.Shapes.Clear();
 

@@ -48,4 +48,90 @@ public sealed class RestingStaticTests : PhysicsFixture
         Steps(60);
         Assert.True(ball.Transform.Position.Y < -1f, $"{change}: the ball is still at {ball.Transform.Position.Y:0.00}");
     }
+
+    /// <summary>A floor of each collider kind, with the edit that takes it from under the ball.</summary>
+    [Theory]
+    [InlineData("box centre", -1f)]
+    [InlineData("sphere radius", -1f)]
+    [InlineData("capsule radius", 0.2f)]
+    [InlineData("capsule height", -1f)]
+    [InlineData("capsule direction", -1f)]
+    [InlineData("mesh replaced", -1f)]
+    [InlineData("mesh vertices assigned", -1f)]
+    [InlineData("mesh edited in place", -1f)]
+    public void EveryShapeFieldSetByScript_ReachesAFloorLongAtRest(string edit, float ballBelow)
+    {
+        var floor = new GameObject("Floor");
+        Collider col;
+        Vector3 ballAt;
+        switch (edit.Split(' ')[0])
+        {
+            case "box":
+                floor.Transform.Position = new Vector3(0, -0.5f, 0);
+                var box = floor.AddComponent<BoxCollider>();
+                box.Size = new Vector3(10, 1, 10);
+                (col, ballAt) = (box, new Vector3(2, 0.5f, 0));
+                break;
+            case "sphere":
+                floor.Transform.Position = new Vector3(0, -10, 0);
+                var sphere = floor.AddComponent<SphereCollider>();
+                sphere.Radius = 10;
+                (col, ballAt) = (sphere, new Vector3(0, 0.5f, 0));
+                break;
+            case "capsule":
+                // Lying along X: a 20 m bar with its top at y = 0.
+                floor.Transform.Position = new Vector3(0, -1, 0);
+                var capsule = floor.AddComponent<CapsuleCollider>();
+                (capsule.Radius, capsule.Height, capsule.Direction) = (1, 20, 0);
+                (col, ballAt) = (capsule, new Vector3(6, 0.5f, 0));
+                break;
+            default:
+                var mesh = floor.AddComponent<MeshCollider>();
+                mesh.SetHeightField(new float[3, 3], 10, 10);
+                floor.Transform.Position = new Vector3(-10, 0, -10);
+                (col, ballAt) = (mesh, new Vector3(5, 0.5f, 5));
+                break;
+        }
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = ballAt;
+        ball.AddComponent<SphereCollider>();
+        Body(ball);
+        Steps(150);
+        Assert.InRange(ball.Transform.Position.Y, 0.3f, 0.7f);
+
+        switch (edit)
+        {
+            case "box centre": ((BoxCollider)col).Center = new Vector3(30, 0, 0); break;
+            case "sphere radius": ((SphereCollider)col).Radius = 5; break;
+            case "capsule radius": ((CapsuleCollider)col).Radius = 0.5f; break; // the ball sinks with the top
+            case "capsule height": ((CapsuleCollider)col).Height = 4; break;
+            case "capsule direction": ((CapsuleCollider)col).Direction = 2; break;
+            case "mesh replaced": ((MeshCollider)col).SetHeightField(new float[3, 3], 1, 1); break;
+            case "mesh vertices assigned":
+                var m = (MeshCollider)col;
+                m.Vertices = m.Vertices!.Select(v => v - new Vector3(0, 20, 0)).ToArray();
+                break;
+            case "mesh edited in place":
+                var mc = (MeshCollider)col;
+                for (int i = 0; i < mc.Vertices!.Length; i++) mc.Vertices[i].Y = -20;
+                mc.MarkChanged();
+                break;
+        }
+        Steps(60);
+        Assert.True(ball.Transform.Position.Y < ballBelow, $"{edit}: the ball is still at {ball.Transform.Position.Y:0.00}");
+    }
+
+    [Fact]
+    public void AFloorMadeSolidAgainAfterRestingAsATrigger_HoldsTheBall()
+    {
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), trigger: true);
+        Steps(60); // the trigger floor long at rest
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.AddComponent<SphereCollider>();
+        Body(ball);
+        floor.GetComponent<BoxCollider>()!.IsTrigger = false;
+        Steps(150);
+        Assert.InRange(ball.Transform.Position.Y, 0.3f, 0.7f);
+    }
 }
