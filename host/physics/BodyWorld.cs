@@ -234,10 +234,11 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     // ---- rebuilding ----
 
     /// <summary>False (with one warning) while the object's pose is not a number: the body then stays where it was.</summary>
-    private protected bool PoseIsSane(TBody b)
+    private protected bool PoseIsSane(TBody b) => PoseIsSane(b, WorldPose.Of(b.Object.Transform));
+
+    private protected bool PoseIsSane(TBody b, in WorldPose pose)
     {
-        var t = b.Object.Transform;
-        if (Finite.Is(t.Position) && Finite.Is(t.Rotation) && Finite.Is(t.LossyScale)) { b.BadPoseReported = false; return true; }
+        if (pose.IsFinite) { b.BadPoseReported = false; return true; }
         if (!b.BadPoseReported)
         {
             b.BadPoseReported = true;
@@ -353,16 +354,19 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     /// Rebuilds the body if a shape was edited (fields, child colliders moved on the body, the body
     /// object rescaled), else brings its motion in line. False while its pose is not a number.
     /// </summary>
-    private protected bool Refresh(TBody b)
+    private protected bool Refresh(TBody b) => Refresh(b, WorldPose.Of(b.Object.Transform));
+
+    /// <summary>As <see cref="Refresh(TBody)"/>, with the body object's world pose already found.</summary>
+    private protected bool Refresh(TBody b, in WorldPose pose)
     {
         var t = b.Object.Transform;
-        if (t.Version != b.SeenVersion && !PoseIsSane(b)) return false;
+        if (t.Version != b.SeenVersion && !PoseIsSane(b, pose)) return false;
         for (int i = 0; i < b.Colliders.Count && !b.ShapesDirty; i++)
         {
             var c = b.Colliders[i];
             if (c.ShapeChanged() || (c.GameObject != b.Object && LocalChainVersion(c, b) != c.LocalChainVersion)) b.ShapesDirty = true;
         }
-        if (!b.ShapesDirty && t.Version != b.SeenVersion && t.LossyScale != b.Scale) b.ShapesDirty = true;
+        if (!b.ShapesDirty && t.Version != b.SeenVersion && pose.Scale != b.Scale) b.ShapesDirty = true;
         if (b.ShapesDirty) { Rebuilds++; Rebuild(b); }
         else ApplyMotion(b);
         return true;

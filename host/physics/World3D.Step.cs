@@ -25,14 +25,15 @@ internal sealed partial class World3D
 
     private void PrepareBody(Body3D b, float dt)
     {
-        if (!Refresh(b)) return;
         var t = b.Object.Transform;
+        var pose = WorldPose.Of(t);
+        if (!Refresh(b, pose)) return;
         var j = b.J;
         if (j.MotionType == MotionType.Static && !MovedWhileStatic(b)) return;
 
         if (j.MotionType == MotionType.Kinematic)
         {
-            if (PoseIsSane(b)) Follow(b, dt);
+            if (PoseIsSane(b, pose)) Follow(b, pose, dt);
             b.Rb?.ClearPending();
             return;
         }
@@ -42,13 +43,11 @@ internal sealed partial class World3D
         if (t.Version != b.SeenVersion)
         {
             // Moved by hand: teleport, touching only what changed (each set drops the body's cached contacts).
-            var p = t.Position;
-            var q = t.Rotation;
-            if (p != j.Position.ToV()) j.Position = p.ToJ();
-            if (MathF.Abs(Quaternion.Dot(q, j.Orientation.ToQ())) < 0.9999999f) j.Orientation = q.ToJ();
+            if (pose.Position != j.Position.ToV()) j.Position = pose.Position.ToJ();
+            if (MathF.Abs(Quaternion.Dot(pose.Rotation, j.Orientation.ToQ())) < 0.9999999f) j.Orientation = pose.Rotation.ToJ();
         }
-        b.PreviousPosition = t.Position;
-        b.PreviousRotation = t.Rotation;
+        b.PreviousPosition = pose.Position;
+        b.PreviousRotation = pose.Rotation;
         b.HasPrevious = true;
         if (rb.PendingSetVelocity is { } sv) { j.Velocity = sv.ToJ(); rb.PendingSetVelocity = null; }
         if (rb.PendingSetAngularVelocity is { } sw) { j.AngularVelocity = sw.ToJ(); rb.PendingSetAngularVelocity = null; }
@@ -71,12 +70,11 @@ internal sealed partial class World3D
     }
 
     /// <summary>Drives a kinematic body toward its transform by velocity, so it pushes and carries what it meets.</summary>
-    private static void Follow(Body3D b, float dt)
+    private static void Follow(Body3D b, in WorldPose pose, float dt)
     {
-        var t = b.Object.Transform;
         var j = b.J;
-        var target = t.Position;
-        var targetRot = t.Rotation;
+        var target = pose.Position;
+        var targetRot = pose.Rotation;
         var pos = j.Position.ToV();
         var rot = j.Orientation.ToQ();
         var v = (target - pos) / dt;
