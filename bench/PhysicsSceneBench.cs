@@ -13,15 +13,35 @@ namespace Gatehouse.Bench;
 /// </summary>
 public static class PhysicsSceneBench
 {
-    public const string Usage = "physics [levels...]   host 3D step against Jitter's own step in the mission scene (default 1 5)";
+    public const string Usage = "physics [--bench-runtime] [levels...]   host 3D step against Jitter's own step in the mission scene (default 1 5)";
+
+    // The game's own runtime settings (app/Gatehouse.App.csproj): it compiles hot code fully at once.
+    private static readonly (string Name, string Value)[] GameRuntime = [("DOTNET_TieredPGO", "0"), ("DOTNET_TC_CallCountingDelayMs", "0")];
 
     public static int Run(string[] args)
     {
+        // The bench's own runtime keeps code in its first, slower tiers for the first level's whole
+        // stretch, which the game never does: unless asked otherwise, measure in a process run as the game is.
+        bool benchRuntime = args.Contains("--bench-runtime");
+        args = args.Where(a => a != "--bench-runtime").ToArray();
+        if (!benchRuntime && GameRuntime.Any(e => Environment.GetEnvironmentVariable(e.Name) != e.Value)) return RunAsTheGame(args);
         var levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : [1, 5];
-        Console.WriteLine($"cores {Environment.ProcessorCount}, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        Console.WriteLine($"cores {Environment.ProcessorCount}, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, runtime {(benchRuntime ? "the bench's" : "the game's (TieredPGO off, no call-counting delay)")}");
         Console.WriteLine($"{"level",5} {"bodies",7} {"static",7} {"quiet",6} {"steps",6} {"host µs",8} {"jitter µs",9} {"ratio",6} {"prep µs",8} {"finish µs",9} {"contacts µs",11} {"prepared",8} {"rebuilds",8}");
         foreach (int level in levels) RunOne(level);
         return 0;
+    }
+
+    private static int RunAsTheGame(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(PhysicsSceneBench).Assembly.Location);
+        start.ArgumentList.Add("physics");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in GameRuntime) start.Environment[name] = value;
+        using var child = Process.Start(start)!;
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     private static void RunOne(int level)
