@@ -17,7 +17,7 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     private protected readonly List<TBody> _bodies;
     private protected readonly Dictionary<GameObject, TBody> _byObject;
     /// <summary>The bodies that are not quiet, which are all a step visits; in creation order at the start of a step.</summary>
-    private readonly List<PhysicsBody<TRigidbody, TCollider>> _awake;
+    private protected readonly List<PhysicsBody<TRigidbody, TCollider>> _awake;
     private int _nextSeq;
     private protected bool _disposed;
     private readonly string _bodyName; // how a warning names the body: "physics body", "2D body"

@@ -127,8 +127,10 @@ internal sealed partial class World3D
     /// <summary>Draws each interpolated dynamic body at <paramref name="fraction"/> of the way from its pose before the last step to its pose after it.</summary>
     public void SetDrawnPoses(float fraction)
     {
-        foreach (var b in _bodies)
+        // A body with a Rigidbody is never at rest in the step's sense, so the awake list holds them all.
+        for (int i = 0; i < _awake.Count; i++)
         {
+            var b = (Body3D)_awake[i];
             if (b.Rb is not { Interpolate: true } || !b.HasPrevious || b.J.MotionType != MotionType.Dynamic) continue;
             var t = b.Object.Transform;
             if (t.Version != b.SeenVersion) continue; // moved by hand since the step: drawn where it is
