@@ -27,7 +27,7 @@ public static class PhysicsSceneBench
         if (!benchRuntime && GameRuntime.Any(e => Environment.GetEnvironmentVariable(e.Name) != e.Value)) return RunAsTheGame(args);
         var levels = args.Length > 0 ? args.Select(int.Parse).ToArray() : [1, 5];
         Console.WriteLine($"cores {Environment.ProcessorCount}, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}, runtime {(benchRuntime ? "the bench's" : "the game's (TieredPGO off, no call-counting delay)")}");
-        Console.WriteLine($"{"level",5} {"bodies",7} {"static",7} {"quiet",6} {"steps",6} {"host µs",8} {"jitter µs",9} {"ratio",6} {"prep µs",8} {"finish µs",9} {"contacts µs",11} {"prepared",8} {"rebuilds",8}");
+        Console.WriteLine($"{"level",5} {"bodies",7} {"static",7} {"quiet",6} {"steps",6} {"host µs",8} {"jitter µs",9} {"ratio",6} {"prep µs",8} {"finish µs",9} {"contacts µs",11} {"prepared",8} {"rebuilds",8} {"state",8}");
         foreach (int level in levels) RunOne(level);
         return 0;
     }
@@ -83,6 +83,21 @@ public static class PhysicsSceneBench
         long steps = now.Steps - start.Steps;
         double us = 1e6 / Stopwatch.Frequency / Math.Max(1, steps);
         double host = (now.Step - start.Step) * us, jitter = (now.Simulate - start.Simulate) * us;
-        Console.WriteLine($"{level,5} {world.BodyCount,7} {world.StaticBodyCount,7} {world.QuietBodyCount,6} {steps,6} {host,8:0.0} {jitter,9:0.0} {host / jitter,6:0.00} {(now.Prepare - start.Prepare) * us,8:0.0} {(now.Finish - start.Finish) * us,9:0.0} {(now.Step - start.Step - (now.Finish - start.Finish) - (now.Simulate - start.Simulate) - (now.Prepare - start.Prepare)) * us,11:0.0} {(double)(now.Prepared - start.Prepared) / Math.Max(1, steps),8:0.0} {now.Rebuilds - start.Rebuilds,8}");
+        Console.WriteLine($"{level,5} {world.BodyCount,7} {world.StaticBodyCount,7} {world.QuietBodyCount,6} {steps,6} {host,8:0.0} {jitter,9:0.0} {host / jitter,6:0.00} {(now.Prepare - start.Prepare) * us,8:0.0} {(now.Finish - start.Finish) * us,9:0.0} {(now.Step - start.Step - (now.Finish - start.Finish) - (now.Simulate - start.Simulate) - (now.Prepare - start.Prepare)) * us,11:0.0} {(double)(now.Prepared - start.Prepared) / Math.Max(1, steps),8:0.0} {now.Rebuilds - start.Rebuilds,8} {StateHash(),8:x8}");
+    }
+
+    /// <summary>Every Rigidbody's pose to the bit, folded: two builds that simulate alike show the same.</summary>
+    private static uint StateHash()
+    {
+        ulong h = 14695981039346656037;
+        void Add(float f) { h ^= BitConverter.SingleToUInt32Bits(f); h *= 1099511628211; }
+        foreach (var go in Engine.Current.Lifecycle.Objects)
+        {
+            if (go.GetComponent<Rigidbody>() is null) continue;
+            var p = go.Transform.Position;
+            var q = go.Transform.Rotation;
+            Add(p.X); Add(p.Y); Add(p.Z); Add(q.X); Add(q.Y); Add(q.Z); Add(q.W);
+        }
+        return (uint)(h ^ (h >> 32));
     }
 }
