@@ -144,6 +144,8 @@ internal sealed partial class World3D
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        // Most pairs are solid on both sides: tell so from the bodies, without the shape lookups.
+        if (sa.RigidBody?.Tag is Body3D { HasTrigger: false } && sb.RigidBody?.Tag is Body3D { HasTrigger: false }) return true;
         if (!_shapes.TryGetValue(sa.ShapeId, out var a) || !_shapes.TryGetValue(sb.ShapeId, out var b)) return true;
         if (!a.IsTrigger && !b.IsTrigger) return true;
         if (a.Body == b.Body) return false;

@@ -19,6 +19,8 @@ internal sealed class Body3D(GameObject obj, RigidBody j) : PhysicsBody<Rigidbod
     public Vector3 PreviousPosition;
     public Quaternion PreviousRotation;
     public bool HasPrevious;
+    /// <summary>Some shape of the body is a trigger: only then does the broad-phase filter look the pair up.</summary>
+    public bool HasTrigger;
 }
 
 internal sealed class ShapeInfo(RigidBodyShape shape, Collider collider, Body3D body)
@@ -90,6 +92,7 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
             _pairScratch.Clear();
         }
         b.Shapes.Clear();
+        b.HasTrigger = false;
         b.J.ClearShapes(MassInertiaUpdateMode.Preserve);
     }
 
@@ -131,6 +134,7 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
                 var info = new ShapeInfo(shape, c, b);
                 _shapes[shape.ShapeId] = info;
                 b.Shapes.Add(info);
+                b.HasTrigger |= info.IsTrigger;
             }
         }
         _sink.Shapes.Clear();
