@@ -157,10 +157,31 @@ internal sealed partial class World3D
             pair.A = a;
             pair.B = b;
             pair.Stamp = _stepIndex;
+            RememberPoses(ref pair);
         }
         else _triggerPairs.Remove(key);
         return false;
     }
+
+    private static void RememberPoses(ref TriggerPair pair)
+    {
+        pair.PositionA = pair.A.Body.J.Position;
+        pair.OrientationA = pair.A.Body.J.Orientation;
+        pair.PositionB = pair.B.Body.J.Position;
+        pair.OrientationB = pair.B.Body.J.Orientation;
+    }
+
+    /// <summary>Both bodies exactly where they were when the pair last overlapped: the test would say the same again.</summary>
+    private static bool PosesUnchanged(in TriggerPair pair)
+    {
+        var ja = pair.A.Body.J;
+        var jb = pair.B.Body.J;
+        return Same(ja.Position, pair.PositionA) && Same(jb.Position, pair.PositionB)
+            && Same(ja.Orientation, pair.OrientationA) && Same(jb.Orientation, pair.OrientationB);
+    }
+
+    private static bool Same<T>(in T a, in T b) where T : unmanaged
+        => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     private static bool Overlaps(ShapeInfo a, ShapeInfo b)
     {
@@ -185,7 +206,12 @@ internal sealed partial class World3D
             {
                 ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
                 if (pair.Stamp == _stepIndex) continue;
-                if (Overlaps(pair.A, pair.B)) pair.Stamp = _stepIndex;
+                if (PosesUnchanged(pair)) pair.Stamp = _stepIndex;
+                else if (Overlaps(pair.A, pair.B))
+                {
+                    pair.Stamp = _stepIndex;
+                    RememberPoses(ref pair);
+                }
                 else _pairScratch.Add(key);
             }
             foreach (var key in _pairScratch) _triggerPairs.Remove(key);

@@ -35,6 +35,9 @@ internal struct TriggerPair
 {
     public ShapeInfo A, B;
     public int Stamp;
+    /// <summary>The bodies' poses when the pair was last found overlapping.</summary>
+    public JVector PositionA, PositionB;
+    public JQuaternion OrientationA, OrientationB;
 }
 
 /// <summary>
