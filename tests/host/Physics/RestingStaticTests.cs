@@ -2,6 +2,8 @@ using Gatehouse.Host.Physics;
 
 namespace Gatehouse.Host.Tests.Physics;
 
+using Physics = Gatehouse.Host.Physics.Physics;
+
 /// <summary>
 /// Static colliders at rest are passed by the steps until something they hang from changes; each
 /// change that matters must still reach the simulation, however long the collider sat still.
@@ -133,5 +135,31 @@ public sealed class RestingStaticTests : PhysicsFixture
         floor.GetComponent<BoxCollider>()!.IsTrigger = false;
         Steps(150);
         Assert.InRange(ball.Transform.Position.Y, 0.3f, 0.7f);
+    }
+
+    /// <summary>A wall long at rest, edited by script: rays see the new shape from the very next step.</summary>
+    [Theory]
+    [InlineData("grown", 9f)]      // its near face comes 1 m closer
+    [InlineData("centre moved", 8f)]
+    [InlineData("made a trigger", float.NaN)]
+    public void AWallEditedByScript_IsInTheQueriesFromTheNextStep(string edit, float distance)
+    {
+        var wall = Box("Wall", new Vector3(0, 0, 10.5f), new Vector3(4, 4, 1)); // near face at z = 10
+        Steps(30);
+        var box = wall.GetComponent<BoxCollider>()!;
+        switch (edit)
+        {
+            case "grown": box.Size = new Vector3(4, 4, 3); break;
+            case "centre moved": box.Center = new Vector3(0, 0, -2); break;
+            case "made a trigger": box.IsTrigger = true; break;
+        }
+        Steps();
+        bool hit = Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 100, triggers: QueryTriggerInteraction.Ignore);
+        if (float.IsNaN(distance)) Assert.False(hit, $"{edit}: the ray still stops at {h.Distance}");
+        else
+        {
+            Assert.True(hit);
+            Assert.Equal(distance, h.Distance, 3);
+        }
     }
 }
