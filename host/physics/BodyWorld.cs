@@ -16,6 +16,9 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     private protected readonly List<TRigidbody> _rigidbodies;
     private protected readonly List<TBody> _bodies;
     private protected readonly Dictionary<GameObject, TBody> _byObject;
+    /// <summary>The bodies that are not quiet, which are all a step visits; in creation order at the start of a step.</summary>
+    private protected readonly List<PhysicsBody<TRigidbody, TCollider>> _awake;
+    private int _nextSeq;
     private protected bool _disposed;
     private readonly string _bodyName; // how a warning names the body: "physics body", "2D body"
     private bool _topologyDirty;
@@ -30,7 +33,14 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         _rigidbodies = new(rigidbodies);
         _bodies = new(colliders);
         _byObject = new(colliders, ReferenceEqualityComparer.Instance);
+        _awake = new(rigidbodies);
     }
+
+    /// <summary>
+    /// Whether the colliders wake their body when a shape field is set. Otherwise each step checks
+    /// the fields of every quiet body.
+    /// </summary>
+    private protected virtual bool CollidersWakeOnEdit => false;
 
     public ContactTracker Tracker { get; }
     public int BodyCount => _bodies.Count;
@@ -40,8 +50,10 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     public int QuietBodyCount { get { int n = 0; foreach (var b in _bodies) if (b.Quiet) n++; return n; } }
 
     /// <summary>Time spent in steps (stopwatch ticks): all of it, and the engine's own simulate call.</summary>
-    public long StepTicks, SimulateTicks, PrepareTicks;
+    public long StepTicks, SimulateTicks, PrepareTicks, FinishTicks;
     public long StepsTimed;
+    /// <summary>Bodies prepared (not passed by) and bodies rebuilt, over all steps.</summary>
+    public long BodiesPrepared, Rebuilds;
 
     // ---- what each engine does its own way ----
 
@@ -136,19 +148,20 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
                 b.Watched.Add(t);
                 t.AddListener(b);
             }
-        b.Quiet = true;
+        b.Sleep();
     }
 
     private static void Unwatch(TBody b)
     {
         foreach (var t in b.Watched) t.RemoveListener(b);
         b.Watched.Clear();
-        b.Quiet = false;
     }
 
     private void RemoveBody(TBody b)
     {
         Unwatch(b);
+        if (!b.Quiet) _awake.Remove(b);
+        b.Awake = null;
         Tracker.Forget(b.Object);
         RemoveFromEngine(b);
         _bodies.Remove(b);
@@ -210,6 +223,9 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     {
         if (_byObject.TryGetValue(go, out var b)) return b;
         b = CreateBody(go);
+        b.Seq = _nextSeq++;
+        b.Awake = _awake;
+        _awake.Add(b);
         _bodies.Add(b);
         _byObject.Add(go, b);
         return b;
@@ -218,10 +234,11 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     // ---- rebuilding ----
 
     /// <summary>False (with one warning) while the object's pose is not a number: the body then stays where it was.</summary>
-    private protected bool PoseIsSane(TBody b)
+    private protected bool PoseIsSane(TBody b) => PoseIsSane(b, WorldPose.Of(b.Object.Transform));
+
+    private protected bool PoseIsSane(TBody b, in WorldPose pose)
     {
-        var t = b.Object.Transform;
-        if (Finite.Is(t.Position) && Finite.Is(t.Rotation) && Finite.Is(t.LossyScale)) { b.BadPoseReported = false; return true; }
+        if (pose.IsFinite) { b.BadPoseReported = false; return true; }
         if (!b.BadPoseReported)
         {
             b.BadPoseReported = true;
@@ -247,7 +264,7 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     private protected static void MarkRebuilt(TBody b)
     {
         var t = b.Object.Transform;
-        b.Quiet = false; // its colliders may hang from other transforms now
+        b.Wake(); // its colliders may hang from other transforms now
         b.ShapesDirty = false;
         b.Scale = t.LossyScale;
         b.AppliedMass = float.NaN;
@@ -291,41 +308,66 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         if (_disposed) return;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTopology();
-        for (int i = 0; i < _bodies.Count; i++)
+        if (!CollidersWakeOnEdit)
+            for (int i = 0; i < _bodies.Count; i++)
+                if (_bodies[i].Quiet && ShapeEdited(_bodies[i])) _bodies[i].Wake();
+        SortAwake();
+        int kept = 0;
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.Quiet && !ShapeEdited(b)) continue;
+            var b = (TBody)_awake[i];
             if (b.Watched.Count > 0) Unwatch(b);
+            BodiesPrepared++;
             Prepare(b, dt);
             if (b.Rb is null && !b.ShapesDirty && !b.AutoKinematic && !b.BadPoseReported && IsStatic(b)) Watch(b);
+            if (!b.Quiet) _awake[kept++] = b;
         }
+        _awake.RemoveRange(kept, _awake.Count - kept);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Simulate(dt);
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < _bodies.Count; i++)
-            if (!_bodies[i].Quiet) Finish(_bodies[i]);
+        // Bodies woken while poses are written back are visited from the next step on.
+        for (int i = 0; i < kept; i++) Finish((TBody)_awake[i]);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectContacts();
         SimulateTicks += t2 - t1;
+        FinishTicks += t3 - t2;
         PrepareTicks += t1 - t0;
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         StepsTimed++;
+    }
+
+    /// <summary>Puts the awake bodies back in creation order (bodies woken since the last step were added at the end).</summary>
+    private void SortAwake()
+    {
+        for (int i = 1; i < _awake.Count; i++)
+        {
+            var b = _awake[i];
+            int j = i - 1;
+            if (_awake[j].Seq < b.Seq) continue;
+            while (j >= 0 && _awake[j].Seq > b.Seq) { _awake[j + 1] = _awake[j]; j--; }
+            _awake[j + 1] = b;
+        }
     }
 
     /// <summary>
     /// Rebuilds the body if a shape was edited (fields, child colliders moved on the body, the body
     /// object rescaled), else brings its motion in line. False while its pose is not a number.
     /// </summary>
-    private protected bool Refresh(TBody b)
+    private protected bool Refresh(TBody b) => Refresh(b, WorldPose.Of(b.Object.Transform));
+
+    /// <summary>As <see cref="Refresh(TBody)"/>, with the body object's world pose already found.</summary>
+    private protected bool Refresh(TBody b, in WorldPose pose)
     {
         var t = b.Object.Transform;
-        if (t.Version != b.SeenVersion && !PoseIsSane(b)) return false;
+        if (t.Version != b.SeenVersion && !PoseIsSane(b, pose)) return false;
         for (int i = 0; i < b.Colliders.Count && !b.ShapesDirty; i++)
         {
             var c = b.Colliders[i];
             if (c.ShapeChanged() || (c.GameObject != b.Object && LocalChainVersion(c, b) != c.LocalChainVersion)) b.ShapesDirty = true;
         }
-        if (!b.ShapesDirty && t.Version != b.SeenVersion && t.LossyScale != b.Scale) b.ShapesDirty = true;
-        if (b.ShapesDirty) Rebuild(b);
+        if (!b.ShapesDirty && t.Version != b.SeenVersion && pose.Scale != b.Scale) b.ShapesDirty = true;
+        if (b.ShapesDirty) { Rebuilds++; Rebuild(b); }
         else ApplyMotion(b);
         return true;
     }

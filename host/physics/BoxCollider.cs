@@ -4,10 +4,10 @@ namespace Gatehouse.Host.Physics;
 public sealed class BoxCollider : Collider
 {
     /// <summary>Full extents along the object's local axes.</summary>
-    public Vector3 Size = Vector3.One;
-    private Vector3 _size;
+    public Vector3 Size { get => _size; set { _size = value; Edited(); } }
+    private Vector3 _size = Vector3.One, _builtSize;
 
     internal override void Describe(ShapeSink sink) => sink.AddBox(Center, Size);
-    private protected override bool ShapeFieldsChanged() => _size != Size;
-    private protected override void SnapshotShapeFields() => _size = Size;
+    private protected override bool ShapeFieldsChanged() => _builtSize != _size;
+    private protected override void SnapshotShapeFields() => _builtSize = _size;
 }

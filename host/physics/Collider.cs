@@ -15,9 +15,12 @@ namespace Gatehouse.Host.Physics;
 /// </summary>
 public abstract class Collider : Component, IColliderLink<Body3D>
 {
-    public bool IsTrigger;
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; Edited(); } }
     /// <summary>Centre of the shape in the object's local axes.</summary>
-    public Vector3 Center;
+    public Vector3 Center { get => _center; set { _center = value; Edited(); } }
 
     internal World3D? World;
     internal Body3D? Body;
@@ -33,6 +36,9 @@ public abstract class Collider : Component, IColliderLink<Body3D>
     protected override void OnEnable() => World?.Register(this);
     protected override void OnDisable() => World?.Unregister(this);
     protected override void OnDestroy() => World?.Unregister(this);
+
+    /// <summary>A shape field was set: a body at rest is looked at again in the next step.</summary>
+    private protected void Edited() => Body?.Wake();
 
     /// <summary>Describes the shape in the object's local space.</summary>
     internal abstract void Describe(ShapeSink sink);

@@ -9,10 +9,10 @@ namespace Gatehouse.Host.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Vector3[]? Vertices;
-    public int[]? Triangles;
-    private Vector3[]? _vertices;
-    private int[]? _triangles;
+    public Vector3[]? Vertices { get => _vertices; set { _vertices = value; Edited(); } }
+    public int[]? Triangles { get => _triangles; set { _triangles = value; Edited(); } }
+    private Vector3[]? _vertices, _builtVertices;
+    private int[]? _triangles, _builtTriangles;
     private int _version, _builtVersion;
 
     public void SetMesh(Vector3[] vertices, int[] triangles)
@@ -59,13 +59,17 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>Rebuilds the shape at the next physics step after the arrays were changed in place.</summary>
-    public void MarkChanged() => _version++;
+    public void MarkChanged()
+    {
+        _version++;
+        Edited();
+    }
 
     internal override void Describe(ShapeSink sink)
     {
         if (Vertices is { Length: > 0 } v && Triangles is { Length: >= 3 } t) sink.AddTriangles(v, t);
     }
 
-    private protected override bool ShapeFieldsChanged() => _vertices != Vertices || _triangles != Triangles || _version != _builtVersion;
-    private protected override void SnapshotShapeFields() { _vertices = Vertices; _triangles = Triangles; _builtVersion = _version; }
+    private protected override bool ShapeFieldsChanged() => _builtVertices != _vertices || _builtTriangles != _triangles || _version != _builtVersion;
+    private protected override void SnapshotShapeFields() { _builtVertices = _vertices; _builtTriangles = _triangles; _builtVersion = _version; }
 }

@@ -28,14 +28,29 @@ internal abstract class PhysicsBody<TRigidbody, TCollider>(GameObject obj) : ITr
     where TCollider : class
 {
     /// <summary>
-    /// A static body at rest: steps pass it by (checking only its colliders' shape fields) until a
-    /// transform it was built from, or one above, changes.
+    /// A static body at rest: steps pass it by until a transform it was built from, or one above,
+    /// changes, or one of its colliders is edited (<see cref="Wake"/>).
     /// </summary>
-    public bool Quiet;
+    public bool Quiet { get; private set; }
     /// <summary>The transforms a quiet body listens to.</summary>
     public readonly List<Transform> Watched = new();
+    /// <summary>Creation order in the world: steps visit the bodies that are not quiet in it.</summary>
+    public int Seq;
+    /// <summary>The world's list of bodies that are not quiet, while the body is in a world.</summary>
+    public List<PhysicsBody<TRigidbody, TCollider>>? Awake;
 
-    void ITransformListener.TransformChanged(Transform changed) => Quiet = false;
+    void ITransformListener.TransformChanged(Transform changed) => Wake();
+
+    /// <summary>Has the next step visit the body again.</summary>
+    public void Wake()
+    {
+        if (!Quiet) return;
+        Quiet = false;
+        Awake?.Add(this);
+    }
+
+    /// <summary>Lets steps pass the body by; the step that calls it drops the body from <see cref="Awake"/>.</summary>
+    public void Sleep() => Quiet = true;
 
     public readonly GameObject Object = obj;
     public TRigidbody? Rb;

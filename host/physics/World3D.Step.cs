@@ -25,14 +25,15 @@ internal sealed partial class World3D
 
     private void PrepareBody(Body3D b, float dt)
     {
-        if (!Refresh(b)) return;
         var t = b.Object.Transform;
+        var pose = WorldPose.Of(t);
+        if (!Refresh(b, pose)) return;
         var j = b.J;
         if (j.MotionType == MotionType.Static && !MovedWhileStatic(b)) return;
 
         if (j.MotionType == MotionType.Kinematic)
         {
-            if (PoseIsSane(b)) Follow(b, dt);
+            if (PoseIsSane(b, pose)) Follow(b, pose, dt);
             b.Rb?.ClearPending();
             return;
         }
@@ -42,13 +43,11 @@ internal sealed partial class World3D
         if (t.Version != b.SeenVersion)
         {
             // Moved by hand: teleport, touching only what changed (each set drops the body's cached contacts).
-            var p = t.Position;
-            var q = t.Rotation;
-            if (p != j.Position.ToV()) j.Position = p.ToJ();
-            if (MathF.Abs(Quaternion.Dot(q, j.Orientation.ToQ())) < 0.9999999f) j.Orientation = q.ToJ();
+            if (pose.Position != j.Position.ToV()) j.Position = pose.Position.ToJ();
+            if (MathF.Abs(Quaternion.Dot(pose.Rotation, j.Orientation.ToQ())) < 0.9999999f) j.Orientation = pose.Rotation.ToJ();
         }
-        b.PreviousPosition = t.Position;
-        b.PreviousRotation = t.Rotation;
+        b.PreviousPosition = pose.Position;
+        b.PreviousRotation = pose.Rotation;
         b.HasPrevious = true;
         if (rb.PendingSetVelocity is { } sv) { j.Velocity = sv.ToJ(); rb.PendingSetVelocity = null; }
         if (rb.PendingSetAngularVelocity is { } sw) { j.AngularVelocity = sw.ToJ(); rb.PendingSetAngularVelocity = null; }
@@ -71,12 +70,11 @@ internal sealed partial class World3D
     }
 
     /// <summary>Drives a kinematic body toward its transform by velocity, so it pushes and carries what it meets.</summary>
-    private static void Follow(Body3D b, float dt)
+    private static void Follow(Body3D b, in WorldPose pose, float dt)
     {
-        var t = b.Object.Transform;
         var j = b.J;
-        var target = t.Position;
-        var targetRot = t.Rotation;
+        var target = pose.Position;
+        var targetRot = pose.Rotation;
         var pos = j.Position.ToV();
         var rot = j.Orientation.ToQ();
         var v = (target - pos) / dt;
@@ -129,8 +127,10 @@ internal sealed partial class World3D
     /// <summary>Draws each interpolated dynamic body at <paramref name="fraction"/> of the way from its pose before the last step to its pose after it.</summary>
     public void SetDrawnPoses(float fraction)
     {
-        foreach (var b in _bodies)
+        // A body with a Rigidbody is never at rest in the step's sense, so the awake list holds them all.
+        for (int i = 0; i < _awake.Count; i++)
         {
+            var b = (Body3D)_awake[i];
             if (b.Rb is not { Interpolate: true } || !b.HasPrevious || b.J.MotionType != MotionType.Dynamic) continue;
             var t = b.Object.Transform;
             if (t.Version != b.SeenVersion) continue; // moved by hand since the step: drawn where it is
@@ -144,6 +144,8 @@ internal sealed partial class World3D
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        // Most pairs are solid on both sides: tell so from the bodies, without the shape lookups.
+        if (sa.RigidBody?.Tag is Body3D { HasTrigger: false } && sb.RigidBody?.Tag is Body3D { HasTrigger: false }) return true;
         if (!_shapes.TryGetValue(sa.ShapeId, out var a) || !_shapes.TryGetValue(sb.ShapeId, out var b)) return true;
         if (!a.IsTrigger && !b.IsTrigger) return true;
         if (a.Body == b.Body) return false;
@@ -155,10 +157,31 @@ internal sealed partial class World3D
             pair.A = a;
             pair.B = b;
             pair.Stamp = _stepIndex;
+            RememberPoses(ref pair);
         }
         else _triggerPairs.Remove(key);
         return false;
     }
+
+    private static void RememberPoses(ref TriggerPair pair)
+    {
+        pair.PositionA = pair.A.Body.J.Position;
+        pair.OrientationA = pair.A.Body.J.Orientation;
+        pair.PositionB = pair.B.Body.J.Position;
+        pair.OrientationB = pair.B.Body.J.Orientation;
+    }
+
+    /// <summary>Both bodies exactly where they were when the pair last overlapped: the test would say the same again.</summary>
+    private static bool PosesUnchanged(in TriggerPair pair)
+    {
+        var ja = pair.A.Body.J;
+        var jb = pair.B.Body.J;
+        return Same(ja.Position, pair.PositionA) && Same(jb.Position, pair.PositionB)
+            && Same(ja.Orientation, pair.OrientationA) && Same(jb.Orientation, pair.OrientationB);
+    }
+
+    private static bool Same<T>(in T a, in T b) where T : unmanaged
+        => MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     private static bool Overlaps(ShapeInfo a, ShapeInfo b)
     {
@@ -183,7 +206,12 @@ internal sealed partial class World3D
             {
                 ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(_triggerPairs, key);
                 if (pair.Stamp == _stepIndex) continue;
-                if (Overlaps(pair.A, pair.B)) pair.Stamp = _stepIndex;
+                if (PosesUnchanged(pair)) pair.Stamp = _stepIndex;
+                else if (Overlaps(pair.A, pair.B))
+                {
+                    pair.Stamp = _stepIndex;
+                    RememberPoses(ref pair);
+                }
                 else _pairScratch.Add(key);
             }
             foreach (var key in _pairScratch) _triggerPairs.Remove(key);

@@ -19,6 +19,8 @@ internal sealed class Body3D(GameObject obj, RigidBody j) : PhysicsBody<Rigidbod
     public Vector3 PreviousPosition;
     public Quaternion PreviousRotation;
     public bool HasPrevious;
+    /// <summary>Some shape of the body is a trigger: only then does the broad-phase filter look the pair up.</summary>
+    public bool HasTrigger;
 }
 
 internal sealed class ShapeInfo(RigidBodyShape shape, Collider collider, Body3D body)
@@ -33,6 +35,9 @@ internal struct TriggerPair
 {
     public ShapeInfo A, B;
     public int Stamp;
+    /// <summary>The bodies' poses when the pair was last found overlapping.</summary>
+    public JVector PositionA, PositionB;
+    public JQuaternion OrientationA, OrientationB;
 }
 
 /// <summary>
@@ -90,6 +95,7 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
             _pairScratch.Clear();
         }
         b.Shapes.Clear();
+        b.HasTrigger = false;
         b.J.ClearShapes(MassInertiaUpdateMode.Preserve);
     }
 
@@ -102,6 +108,8 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
         j.Tag = b;
         return b;
     }
+
+    private protected override bool CollidersWakeOnEdit => true;
 
     private protected override void DescribeShape(Collider c) => c.Describe(_sink);
     private protected override void DiscardDescribed() => _sink.Shapes.Clear();
@@ -129,6 +137,7 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
                 var info = new ShapeInfo(shape, c, b);
                 _shapes[shape.ShapeId] = info;
                 b.Shapes.Add(info);
+                b.HasTrigger |= info.IsTrigger;
             }
         }
         _sink.Shapes.Clear();

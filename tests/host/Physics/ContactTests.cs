@@ -189,6 +189,40 @@ public sealed class ContactTests : PhysicsFixture
         Assert.Equal(new[] { "TriggerEnter:Crate" }, zoneLog.Log);
     }
 
+    /// <summary>
+    /// A guard standing still inside a trigger, long at rest: each way of parting ends the contact,
+    /// however small the move, and a turn alone counts as much as a step.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("guard stepped a hair past the edge", true)]
+    [InlineData("guard turned off the edge", true)]
+    [InlineData("zone shrunk", true)]
+    [InlineData("zone slid away", true)]
+    public void GuardStandingInsideATrigger_HearsTheExitWhenItIsOut(string change, bool exits)
+    {
+        var zone = Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = Listen(zone);
+        // A thin plank lying along Z just inside the zone's +X face; the turned one stands just
+        // outside it, reaching in only while turned.
+        bool turned = change == "guard turned off the edge";
+        var guard = Box("Guard", new Vector3(turned ? 2.3f : 1.9f, 0, 0), new Vector3(0.1f, 0.1f, 3f));
+        if (turned) guard.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        Body(guard, kinematic: true);
+        Steps(100);
+        Assert.Equal(new[] { "TriggerEnter:Guard" }, zoneLog.Log);
+
+        switch (change)
+        {
+            case "guard stepped a hair past the edge": guard.Transform.Position = new Vector3(2.06f, 0, 0); break;
+            case "guard turned off the edge": guard.Transform.Rotation = Quaternion.Identity; break;
+            case "zone shrunk": zone.GetComponent<BoxCollider>()!.Size = new Vector3(3.6f, 4, 4); break;
+            case "zone slid away": zone.Transform.Position = new Vector3(-0.2f, 0, 0); break;
+        }
+        Steps(20);
+        Assert.Equal(exits ? new[] { "TriggerEnter:Guard", "TriggerExit:Guard" } : new[] { "TriggerEnter:Guard" }, zoneLog.Log);
+    }
+
     [Fact]
     public void TriggersDoNotPush_AndStaticVolumesIgnoreEachOther()
     {
