@@ -282,8 +282,10 @@ public sealed class Animator : Component, ICloneHook
 
     private void BindJoints(AnimatorController c)
     {
-        var joints = new List<Joint>();
-        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        int most = 0;
+        foreach (var s in c.States) most = Math.Max(most, s.Clip.Tracks.Count);
+        var joints = new List<Joint>(most);
+        var index = new Dictionary<string, int>(most, StringComparer.Ordinal);
         _trackMaps.Clear();
         foreach (var s in c.States)
         {
@@ -328,8 +330,11 @@ public sealed class Animator : Component, ICloneHook
 
     private static Transform? FindJoint(Transform root, string name)
     {
-        foreach (var child in root.Children)
+        // By index: a figure activated mid-mission walks its whole rig once per joint.
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.GameObject.Name == name) return child;
             var deeper = FindJoint(child, name);
             if (deeper is not null) return deeper;
