@@ -45,20 +45,23 @@ public sealed class Missions : Component
         StartCoroutine(MissionCorutine2(mission2));
     }
 
+    // One routine types the whole message: a routine per letter would be two new objects a letter.
     private IEnumerator MissionCorutine(float t, string str)
     {
-        if (isMissionTyping) yield break;
-        yield return _pace is { } p && p.Seconds == t ? p : new WaitForSeconds(t);
-        missionOne(str);
-        StartCoroutine(MissionCorutine(t, str));
+        while (!isMissionTyping)
+        {
+            yield return _pace is { } p && p.Seconds == t ? p : new WaitForSeconds(t);
+            missionOne(str);
+        }
     }
 
     private IEnumerator MissionCorutine2(string str)
     {
-        if (isMissionTyping) yield break;
-        yield return s_fixedPace;
-        missionTwo(str);
-        StartCoroutine(MissionCorutine2(str));
+        while (!isMissionTyping)
+        {
+            yield return s_fixedPace;
+            missionTwo(str);
+        }
     }
 
     public void missionOne(string st)
