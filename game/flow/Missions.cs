@@ -21,12 +21,16 @@ public sealed class Missions : Component
 
     private static readonly WaitForSeconds s_fixedPace = new(0.1f);
     private WaitForSeconds? _pace;
+    private string[]? _lines;
 
     /// <summary>Types <paramref name="str"/> at <paramref name="showtime"/> seconds per letter.</summary>
     public void StartMissionMessage(float showtime, string str)
     {
         l = 0;
         mission1 = str ?? "";
+        // Each line the statement grows through is made now, not one new string per letter as it types.
+        _lines = new string[mission1.Length + 1];
+        for (int i = 0; i < _lines.Length; i++) _lines[i] = mission1[..i];
         missionTextMesh!.GameObject.SetActive(true);
         missionTextMesh.Content = "";
         isMissionTyping = false;
@@ -45,20 +49,23 @@ public sealed class Missions : Component
         StartCoroutine(MissionCorutine2(mission2));
     }
 
+    // One routine types the whole message: a routine per letter would be two new objects a letter.
     private IEnumerator MissionCorutine(float t, string str)
     {
-        if (isMissionTyping) yield break;
-        yield return _pace is { } p && p.Seconds == t ? p : new WaitForSeconds(t);
-        missionOne(str);
-        StartCoroutine(MissionCorutine(t, str));
+        while (!isMissionTyping)
+        {
+            yield return _pace is { } p && p.Seconds == t ? p : new WaitForSeconds(t);
+            missionOne(str);
+        }
     }
 
     private IEnumerator MissionCorutine2(string str)
     {
-        if (isMissionTyping) yield break;
-        yield return s_fixedPace;
-        missionTwo(str);
-        StartCoroutine(MissionCorutine2(str));
+        while (!isMissionTyping)
+        {
+            yield return s_fixedPace;
+            missionTwo(str);
+        }
     }
 
     public void missionOne(string st)
@@ -66,7 +73,11 @@ public sealed class Missions : Component
         // A restart with a shorter statement must not index past it.
         if (l < st.Length && l < mission1.Length)
         {
-            missionTextMesh!.Content += mission1[l];
+            var label = missionTextMesh!;
+            // The label still shows the statement up to this letter: the next line is ready.
+            if (_lines is { } lines && l + 1 < lines.Length && (ReferenceEquals(label.Content, lines[l]) || (l == 0 && label.Content.Length == 0)))
+                label.Content = lines[l + 1];
+            else label.Content += mission1[l];
             l++;
         }
         else isMissionTyping = true;

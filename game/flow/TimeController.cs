@@ -46,7 +46,16 @@ public sealed class TimeController : Component
         checkIt = false;
         isTimeOver = false;
         isGamePaused = false;
+        // Every label the countdown will show is made here, so the count makes no strings as it runs.
+        int whole = (int)Math.Clamp(timeToCompleteLevel, 0f, MaxReadyLabels);
+        _labels = new string[whole + 1];
+        for (int i = 0; i <= whole; i++) _labels[i] = Label(i / 60, i % 60);
     }
+
+    private const int MaxReadyLabels = 3600;
+    private string[] _labels = [];
+
+    private static string Label(int minutes, int seconds) => seconds < 10 ? minutes + ":0" + seconds : minutes + ":" + seconds;
 
     protected override void Update()
     {
@@ -69,7 +78,8 @@ public sealed class TimeController : Component
         int shown = minutes * 1000 + seconds;
         if (shown == _shown && ReferenceEquals(timecounterText!.Content, _label)) return;
         _shown = shown;
-        _label = seconds < 10 ? minutes + ":0" + seconds : minutes + ":" + seconds;
+        int total = minutes * 60 + seconds;
+        _label = seconds >= 0 && total < _labels.Length && total / 60 == minutes ? _labels[total] : Label(minutes, seconds);
         timecounterText!.Content = _label;
     }
 

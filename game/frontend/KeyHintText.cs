@@ -15,11 +15,18 @@ public sealed class KeyHintText : Component
 
     protected override void Awake() => _text = GetComponent<Text>();
 
+    private string? _made;
+    private (string template, InputActions? map, int version) _madeFor;
+
     protected override void Update()
     {
         if (_text is null || GameOptions.Current.Version == _seen) return;
         _seen = GameOptions.Current.Version;
-        _text.Content = Format(template, GameControls.Current);
+        // Any option saved lands here; the text is made anew only when the keys could differ.
+        var map = GameControls.Current;
+        var key = (template, map, map.Version);
+        if (_made is null || key != _madeFor) { _made = Format(template, map); _madeFor = key; }
+        _text.Content = _made;
     }
 
     /// <summary>Replaces every {Action} by that action's keyboard keys ("Up / W").</summary>

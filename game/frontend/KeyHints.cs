@@ -49,9 +49,21 @@ public sealed class KeyHints : Component
 
     private void Show()
     {
-        if (label) label!.Content = ForLevel(Settings.GetInt(ProgressKeys.CurrentLevel), cameraKey);
+        if (label) label!.Content = Hint(Settings.GetInt(ProgressKeys.CurrentLevel));
         holder?.SetActive(true);
         _left = seconds;
+    }
+
+    private string? _hint;
+    private (int level, bool camera, InputActions? map, int version) _hintFor;
+
+    // Any option saved shows the hint again; its text is made anew only when the keys could differ.
+    private string Hint(int level)
+    {
+        var map = GameControls.Current;
+        var key = (level, cameraKey, map, map.Version);
+        if (_hint is null || key != _hintFor) { _hint = ForLevel(level, cameraKey); _hintFor = key; }
+        return _hint;
     }
 
     /// <summary>The keys of the vehicle a level gives the player, keyboard first, then the pad, as they are bound now.</summary>

@@ -21,11 +21,14 @@ public sealed class MoreAppsAdIcon : Component
 
     private IEnumerator IconCycle()
     {
-        yield return s_shown;
-        QuillonAds.Instance?.HideAdIcon(GameObject);
-        yield return s_hidden;
-        QuillonAds.Instance?.ShowAdIcon(GameObject);
-        StartCoroutine(IconCycle());
+        // One routine for the whole cycle, not a new one each round.
+        while (true)
+        {
+            yield return s_shown;
+            QuillonAds.Instance?.HideAdIcon(GameObject);
+            yield return s_hidden;
+            QuillonAds.Instance?.ShowAdIcon(GameObject);
+        }
     }
 
     protected override void OnDisable()

@@ -282,9 +282,13 @@ public sealed class Animator : Component, ICloneHook
 
     private void BindJoints(AnimatorController c)
     {
-        var joints = new List<Joint>();
-        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        int most = 0;
+        foreach (var s in c.States) most = Math.Max(most, s.Clip.Tracks.Count);
+        var joints = new List<Joint>(most);
+        var index = new Dictionary<string, int>(most, StringComparer.Ordinal);
         _trackMaps.Clear();
+        _trackMaps.EnsureCapacity(c.States.Count);
+        _rest.EnsureCapacity(most);
         foreach (var s in c.States)
         {
             var clip = s.Clip;
@@ -328,8 +332,11 @@ public sealed class Animator : Component, ICloneHook
 
     private static Transform? FindJoint(Transform root, string name)
     {
-        foreach (var child in root.Children)
+        // By index: a figure activated mid-mission walks its whole rig once per joint.
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.GameObject.Name == name) return child;
             var deeper = FindJoint(child, name);
             if (deeper is not null) return deeper;
@@ -342,21 +349,27 @@ public sealed class Animator : Component, ICloneHook
         _eventTargets.Clear();
         var comps = new List<Component>();
         GameObject.GetComponents(comps);
-        foreach (var method in c.EventMethods())
+        var found = new List<EventTarget>();
+        // Each method once, in the order the states first name it (the table itself tells which are done).
+        var states = c.States;
+        for (int si = 0; si < states.Count; si++)
         {
-            var found = new List<EventTarget>();
-            foreach (var comp in comps)
+            var events = states[si].Events;
+            for (int ei = 0; ei < events.Count; ei++)
             {
-                if (comp is Transform) continue;
-                var bound = s_binds.GetOrAdd((comp.GetType(), method), static key => MethodBinder.TryBind(key.Item1, key.Item2, out var b) ? b : null);
-                if (bound is not null) found.Add(new EventTarget(comp, bound));
+                string method = events[ei].Method;
+                if (_eventTargets.ContainsKey(method)) continue;
+                found.Clear();
+                foreach (var comp in comps)
+                {
+                    if (comp is Transform) continue;
+                    var bound = s_binds.GetOrAdd((comp.GetType(), method), static key => MethodBinder.TryBind(key.Item1, key.Item2, out var b) ? b : null);
+                    if (bound is not null) found.Add(new EventTarget(comp, bound));
+                }
+                if (found.Count == 0)
+                    Log.Error($"Animator on '{Name}': animation event \"{method}\" of state \"{states[si].Name}\" names a method that no component of '{Name}' has");
+                _eventTargets[method] = found.ToArray();
             }
-            if (found.Count == 0)
-            {
-                string state = c.States.First(s => s.Events.Any(e => e.Method == method)).Name;
-                Log.Error($"Animator on '{Name}': animation event \"{method}\" of state \"{state}\" names a method that no component of '{Name}' has");
-            }
-            _eventTargets[method] = found.ToArray();
         }
     }
 

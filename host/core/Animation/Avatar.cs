@@ -23,7 +23,8 @@ public sealed class Avatar
     /// <summary>Recolours the parts of <paramref name="root"/> and its descendants, inactive ones included.</summary>
     public void ApplyTo(GameObject root)
     {
-        var parts = new List<FigurePart>();
+        // Room for a whole figure's pieces at once, not grown four times over.
+        var parts = new List<FigurePart>(32);
         root.GetComponentsInChildren(parts, includeInactive: true);
         foreach (var p in parts)
             if (_colors.TryGetValue(p.Role, out var c)) p.SetColor(c);

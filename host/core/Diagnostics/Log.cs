@@ -83,7 +83,7 @@ public sealed class GameLog : IDisposable
         {
             try
             {
-                _file.WriteLine($"{DateTime.UtcNow:O} {prefix}{text}");
+                WriteFileLine(prefix, text);
                 if (!_rotateFailed && _file.BaseStream.Length > RotateAt) Rotate();
             }
             catch (Exception ex) when (DataFiles.IsFailure(ex) || ex is ObjectDisposedException)
@@ -92,6 +92,22 @@ public sealed class GameLog : IDisposable
             }
         }
         LineWritten?.Invoke(line);
+    }
+
+    // The line is laid out in a buffer kept for the log: a component that logs every step (the
+    // helicopter's stick) writes its lines without making a string for each.
+    private char[] _lineBuffer = new char[256];
+
+    private void WriteFileLine(string prefix, string text)
+    {
+        int need = 40 + prefix.Length + text.Length;
+        if (_lineBuffer.Length < need) _lineBuffer = new char[Math.Max(need, _lineBuffer.Length * 2)];
+        var buf = _lineBuffer.AsSpan();
+        DateTime.UtcNow.TryFormat(buf, out int n, "O", System.Globalization.CultureInfo.InvariantCulture);
+        buf[n++] = ' ';
+        prefix.AsSpan().CopyTo(buf[n..]); n += prefix.Length;
+        text.AsSpan().CopyTo(buf[n..]); n += text.Length;
+        _file!.WriteLine(buf[..n]);
     }
 
     public bool Contains(string fragment)

@@ -38,6 +38,12 @@ public sealed class InputActions : EngineSystem
     /// <summary>Raised after a binding changed (rebinding, restoring the defaults).</summary>
     public event Action? Changed;
 
+    /// <summary>
+    /// Counts every change that can move a key (an action defined, a binding or a default changed):
+    /// text made from the map can be kept while it stays the same.
+    /// </summary>
+    public int Version { get; private set; }
+
     /// <summary>Adds an action, or replaces the one of that name (a scene built twice).</summary>
     public InputActionDefinition Define(string name, string label, string contexts, Key key, Key altKey = Key.None, Key pad = Key.None)
     {
@@ -226,6 +232,7 @@ public sealed class InputActions : EngineSystem
     // The named buttons and axes of InputState follow the map.
     private void Push()
     {
+        Version++;
         if (Engine is null) return;
         var input = Engine.Input;
         foreach (var (button, actions) in _buttons)

@@ -214,17 +214,21 @@ public sealed class Transform : Component
 
     public Transform? Find(string childName)
     {
-        // A path of child names separated by '/'.
+        // A path of child names separated by '/', walked without splitting it into new strings.
         var t = this;
-        foreach (var part in childName.Split('/'))
+        var rest = childName.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.GameObject.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;

@@ -127,6 +127,10 @@ public sealed class SettingsStore
         if (_failing) _log.Warning($"progress could not be saved to {FilePath} before the game closed; what changed since the last save is lost");
     }
 
+    // Options fixed once and for all (they hold no progress): a fresh set per save made the
+    // serializer look the dictionary type up again by reflection every time.
+    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+
     private void TrySave()
     {
         string path = FilePath!;
@@ -135,7 +139,7 @@ public sealed class SettingsStore
         bool created = false;
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+            var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(_values, s_json));
             using (var fs = _files.CreateNew(tmp))
             {
                 created = true;

@@ -142,7 +142,7 @@ public sealed partial class UiSystem
         track.Pressed = null; track.Slider = null; track.Scroll = null;
         if (target is null) return;
         var e = new PointerEvent(pos, id);
-        Deliver(target, c => { if (c is IPointerDownHandler h) h.OnPointerDown(e); OnPressOf(c.GetType())?.Invoke(c, true); }, "OnPointerDown");
+        Deliver(target, e, static (c, e) => { if (c is IPointerDownHandler h) h.OnPointerDown(e); OnPressOf(c.GetType())?.Invoke(c, true); }, "OnPointerDown");
         if (!target.IsAlive) return;
         if (target.GetComponent<Selectable>() is { } sel && sel.IsActiveAndEnabled && sel.Interactable)
         {
@@ -161,7 +161,7 @@ public sealed partial class UiSystem
         if (track.Target is { IsAlive: true } target && pos != track.LastPos)
         {
             var e = new PointerEvent(pos, id);
-            Deliver(target, c => { if (c is IDragHandler h) h.OnDrag(e); }, "OnDrag");
+            Deliver(target, e, static (c, e) => { if (c is IDragHandler h) h.OnDrag(e); }, "OnDrag");
         }
         if (track.Slider is { } s)
         {
@@ -196,10 +196,10 @@ public sealed partial class UiSystem
         if (target is null || !target.IsAlive) return;
         if (slider is not null && slider.IsActiveAndEnabled && slider.Interactable) SetSliderFromPointer(slider, pos);
         var e = new PointerEvent(pos, id);
-        Deliver(target, c => { if (c is IPointerUpHandler h) h.OnPointerUp(e); OnPressOf(c.GetType())?.Invoke(c, false); }, "OnPointerUp");
+        Deliver(target, e, static (c, e) => { if (c is IPointerUpHandler h) h.OnPointerUp(e); OnPressOf(c.GetType())?.Invoke(c, false); }, "OnPointerUp");
         if (!track.ClickEligible || !target.IsAlive || !target.ActiveInHierarchy) return;
         if (FindTarget(RaycastNow(pos)) != target) return;
-        Deliver(target, c => { if (c is IPointerClickHandler h) h.OnPointerClick(e); }, "OnPointerClick");
+        Deliver(target, e, static (c, e) => { if (c is IPointerClickHandler h) h.OnPointerClick(e); }, "OnPointerClick");
         if (target.GetComponent<Button>() is { } b && b.IsActiveAndEnabled && b.Interactable) Click(b);
     }
 
@@ -216,16 +216,29 @@ public sealed partial class UiSystem
         catch (Exception ex) { Engine.Lifecycle.Report(b, "OnClick", ex); }
     }
 
-    private void Deliver(GameObject target, Action<Component> call, string step)
+    // A handler may deliver again (a press that opens a panel under the pointer), so each delivery
+    // walks its own pooled copy of the target's components; the calls are static and take their state.
+    private readonly Stack<List<Component>> _deliverLists = new();
+
+    private void Deliver<T>(GameObject target, T state, Action<Component, T> call, string step)
     {
-        _scratch.Clear();
-        target.GetComponents(_scratch);
-        var list = _scratch.ToArray();
-        foreach (var c in list)
+        var list = _deliverLists.Count > 0 ? _deliverLists.Pop() : new List<Component>();
+        list.Clear();
+        target.GetComponents(list);
+        try
         {
-            if (!c.IsActiveAndEnabled) continue;
-            try { call(c); }
-            catch (Exception ex) { Engine.Lifecycle.Report(c, step, ex); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.IsActiveAndEnabled) continue;
+                try { call(c, state); }
+                catch (Exception ex) { Engine.Lifecycle.Report(c, step, ex); }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            _deliverLists.Push(list);
         }
     }
 
