@@ -15,6 +15,9 @@ internal sealed partial class SceneRenderer
     private float _shadowRadius;
     private int _movingCasters;
 
+    /// <summary>True when the shadow maps compare and weigh in the texture unit (one read per map instead of four).</summary>
+    private bool _shadowTest;
+
     private void CreateShadowTarget()
     {
         (_shadowFbo, _shadowTex) = DepthTarget(_shadowSize);
@@ -24,6 +27,7 @@ internal sealed partial class SceneRenderer
             Rlgl.UnloadFramebuffer(_shadowFbo);
             _shadowFbo = 0;
         }
+        if (_shadowFbo != 0) _shadowTest = GlTexParameter.TrySetCompare(_shadowTex) && GlTexParameter.TrySetCompare(_movingTex);
     }
 
     /// <summary>A depth-only framebuffer; (0, 0) when the driver cannot make one (the game then draws without shadows).</summary>
@@ -133,5 +137,43 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
         _shadowsReady = true;
+    }
+}
+
+/// <summary>
+/// The one GL call raylib does not wrap that the shadows want: a depth texture's compare mode, so
+/// a shadow sampler tests and filters its 2x2 texels in one read. Reached through the GL entry
+/// point raylib's own loader holds; where that is not exported the shader does the taps itself.
+/// </summary>
+internal static unsafe class GlTexParameter
+{
+    private const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessOrEqual = 0x0203;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static bool _looked;
+
+    public static bool TrySetCompare(uint texture)
+    {
+        if (!_looked)
+        {
+            _looked = true;
+            try
+            {
+                if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                    && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var slot))
+                    _texParameteri = (delegate* unmanaged<int, int, int, void>)*(IntPtr*)slot;
+            }
+            catch (DllNotFoundException) { }
+            catch (BadImageFormatException) { }
+        }
+        if (_texParameteri == null || texture == 0) return false;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        _texParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        _texParameteri(Texture2D, CompareFunc, LessOrEqual);
+        Rlgl.DisableTexture();
+        // Bilinear, so the compared texels are weighed by where the point falls among them.
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        return true;
     }
 }

@@ -30,7 +30,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>The jointed figures, one draw each (switch off to draw them part by part).</summary>
     public FigureBatches Figures => _figures;
-    private readonly ShaderProgram _lit, _depth, _sky;
+    private readonly ShaderProgram _depth, _sky;
     private readonly GpuMesh _skyQuad;
     private readonly Material _fallback = new("Default", new Vector4(0.8f, 0.8f, 0.8f, 1));
     private readonly List<Camera> _cameras = new(4);
@@ -43,16 +43,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(int shadowMapSize = 1024)
     {
         _shadowSize = shadowMapSize;
-        _lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.LitFragment, "lit");
         _depth = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment, "shadow depth");
         _sky = new ShaderProgram(ShaderSource.SkyVertex, ShaderSource.SkyFragment, "sky");
-        Rlgl.EnableShader(_lit.Id);
-        SetInt(_lit["u_albedo"], TexAlbedo);
-        SetInt(_lit["u_detail"], TexDetail);
-        SetInt(_lit["u_emissionMap"], TexEmission);
-        SetInt(_lit["u_shadowMap"], TexShadow);
-        SetInt(_lit["u_movingShadowMap"], TexMovingShadow);
-        Rlgl.DisableShader();
         _skyQuad = new GpuMesh([
             V(-1, -1), V(1, -1), V(1, 1),
             V(-1, -1), V(1, 1), V(-1, 1),
@@ -217,7 +209,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RestoreLitFrame();
 
         GlMath.FrustumPlanes(viewProj, _planes);
-        int modelLoc = _lit["u_model"], normalLoc = _lit["u_normalMatrix"];
         if (ground is not null)
         {
             DrawGround(ground, cam, viewProj, camPos, s);
@@ -242,23 +233,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (StaticBatches.IsBatched(r, m)) continue;
                 if (m.Transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), r, sub, model)); continue; }
                 parts ??= _cache.Get(mesh);
-                SetMatrix(modelLoc, model);
-                SetMatrix(normalLoc, NormalMatrix(model));
                 BindMaterial(m, r.ReceiveShadows);
+                SetModel(model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
                 _stats.Triangles += parts[sub].VertexCount / 3;
             }
         }
 
-        SetMatrix(modelLoc, Matrix4x4.Identity);
-        SetMatrix(normalLoc, Matrix4x4.Identity);
         foreach (var f in _figures.Items)
         {
             if ((cam.CullingMask & (1 << f.Layer)) == 0) continue;
             if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;
             BindMaterial(_figures.MaterialOf(f), f.Receive);
+            SetWorldModel();
             f.Draw();
             _stats.DrawCalls++;
             _stats.Triangles += f.Triangles;
@@ -280,9 +269,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             foreach (var (_, r, sub, model) in _transparent)
             {
                 var parts = _cache.Get(r.Mesh!);
-                SetMatrix(modelLoc, model);
-                SetMatrix(normalLoc, NormalMatrix(model));
                 BindMaterial(r.MaterialFor(sub)!, r.ReceiveShadows);
+                SetModel(model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
                 _stats.Triangles += parts[sub].VertexCount / 3;
@@ -294,8 +282,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The static batches in the frustum already in <see cref="_planes"/>, near ones first (the lit frame is bound).</summary>
     private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity)
     {
-        SetMatrix(_lit["u_model"], Matrix4x4.Identity);
-        SetMatrix(_lit["u_normalMatrix"], Matrix4x4.Identity);
         // Near batches first: the depth test then spares the shading of what they hide.
         _visible.Clear();
         foreach (var b in _batches.Items)
@@ -309,6 +295,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var (_, b) in _visible)
         {
             BindMaterial(b.Material ?? _fallback, b.ReceiveShadows);
+            SetWorldModel();
             b.Mesh.Draw();
             _stats.DrawCalls++;
             _stats.Triangles += b.Triangles;
@@ -353,7 +340,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _figures.Dispose();
         _cache.Dispose();
         _skyQuad.Dispose();
-        _lit.Dispose(); _depth.Dispose(); _sky.Dispose();
+        foreach (var p in _litPrograms) p?.P.Dispose();
+        _depth.Dispose(); _sky.Dispose();
         // Unloading a framebuffer also frees its depth texture.
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_movingFbo != 0) Rlgl.UnloadFramebuffer(_movingFbo);
