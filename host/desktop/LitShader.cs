@@ -18,7 +18,6 @@ internal static class ShaderSource
         if (features.HasFlag(LitFeatures.EmissionMap)) defines.Append("#define EMISSION_MAP\n");
         if (features.HasFlag(LitFeatures.Unlit)) defines.Append("#define UNLIT\n");
         if (features.HasFlag(LitFeatures.Shadows)) defines.Append("#define SHADOWS\n");
-        if (features.HasFlag(LitFeatures.MovingShadows)) defines.Append("#define MOVING_SHADOWS\n");
         if (features.HasFlag(LitFeatures.Specular)) defines.Append("#define SPECULAR\n");
         if (features.HasFlag(LitFeatures.Fog)) defines.Append("#define FOG\n");
         if (hardwareShadowTest) defines.Append("#define SHADOW_TEST\n");
@@ -70,10 +69,8 @@ internal static class ShaderSource
         uniform sampler2D u_emissionMap;
         #ifdef SHADOW_TEST
         uniform sampler2DShadow u_shadowMap;
-        uniform sampler2DShadow u_movingShadowMap;
         #else
         uniform sampler2D u_shadowMap;
-        uniform sampler2D u_movingShadowMap;
         #endif
         uniform vec4 u_color;
         uniform vec4 u_emission;
@@ -116,10 +113,6 @@ internal static class ShaderSource
             float slope = 1.0 - clamp(dot(n, -u_sunDir), 0.0, 1.0);
             float bias = u_shadow.w * (1.0 + 3.0 * slope);
             float lit = pcf2(u_shadowMap, p, u_shadow.z, bias);
-            #ifdef MOVING_SHADOWS
-            // The moving casters' map has half the texels.
-            lit = min(lit, pcf2(u_movingShadowMap, p, u_shadow.z * 2.0, bias * 2.0));
-            #endif
             // Fade out toward the edge of the shadowed area instead of cutting off.
             vec2 e = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
@@ -228,10 +221,9 @@ internal enum LitFeatures
     EmissionMap = 2,
     Unlit = 4,
     Shadows = 8,
-    MovingShadows = 16,
-    Specular = 32,
-    Fog = 64,
-    All = 127,
+    Specular = 16,
+    Fog = 32,
+    All = 63,
 }
 
 /// <summary>A compiled shader and its uniform locations, looked up once.</summary>

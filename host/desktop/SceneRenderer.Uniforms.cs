@@ -41,9 +41,7 @@ internal sealed unsafe partial class SceneRenderer
         _frameMoving = _frameShadows && _movingCasters > 0;
         _frameFog = s.Fog && !_fogOff;
         Rlgl.ActiveTextureSlot(TexShadow);
-        Rlgl.EnableTexture(_frameShadows ? _shadowTex : Rlgl.GetTextureIdDefault());
-        Rlgl.ActiveTextureSlot(TexMovingShadow);
-        Rlgl.EnableTexture(_frameMoving ? _movingTex : Rlgl.GetTextureIdDefault());
+        Rlgl.EnableTexture(!_frameShadows ? Rlgl.GetTextureIdDefault() : _frameMoving ? _movingTex : _shadowTex);
         _litStamp++;
         _active = null;
         _boundMaterial = null;
@@ -55,7 +53,7 @@ internal sealed unsafe partial class SceneRenderer
         if (m.ActiveDetailMap is not null) f |= LitFeatures.Detail;
         if (m.ActiveEmissionMap is not null) f |= LitFeatures.EmissionMap;
         if (m.Unlit) return f | LitFeatures.Unlit;
-        if (_frameShadows && receiveShadows) f |= _frameMoving ? LitFeatures.Shadows | LitFeatures.MovingShadows : LitFeatures.Shadows;
+        if (_frameShadows && receiveShadows) f |= LitFeatures.Shadows;
         if (m.Smoothness > 0.01f) f |= LitFeatures.Specular;
         if (_frameFog) f |= LitFeatures.Fog;
         return f;
@@ -74,7 +72,6 @@ internal sealed unsafe partial class SceneRenderer
             SetInt(p.P["u_detail"], TexDetail);
             SetInt(p.P["u_emissionMap"], TexEmission);
             SetInt(p.P["u_shadowMap"], TexShadow);
-            SetInt(p.P["u_movingShadowMap"], TexMovingShadow);
         }
         if (ReferenceEquals(p, _active)) return p;
         _active = p;

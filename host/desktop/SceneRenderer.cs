@@ -22,7 +22,7 @@ public struct RenderStats
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    private const int TexAlbedo = 0, TexDetail = 1, TexEmission = 2, TexShadow = 3, TexMovingShadow = 4;
+    private const int TexAlbedo = 0, TexDetail = 1, TexEmission = 2, TexShadow = 3;
 
     private readonly GpuCache _cache = new();
     private readonly StaticBatches _batches = new();
