@@ -120,7 +120,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.Viewport(px, glY, pw, ph);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(px, glY, pw, ph);
+            _cover = (px, glY, pw, ph, scaled ? (float)sw / width : 1f, scaled ? sh : height);
             DrawCamera(world, cam, pw, ph);
+            _cover = default;
         }
         if (scaled) Rlgl.DisableFramebuffer();
         EvictOverlays();
@@ -204,6 +206,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 break;
         }
 
+        if (_cover.Scale > 0) MaskCovered();
         _frame = (viewProj, camPos, sunDir, sunColor, s, sun);
         _frameIsMain = cam.CoversScreen || _cameras.Count == 1;
         RestoreLitFrame();
@@ -289,7 +292,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if ((cullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
             // Wholly past the end of the fog it would be drawn in the fog's colour alone: leave it to the sky.
             if (Vector3.Distance(camPos, Vector3.Clamp(camPos, b.Min, b.Max)) > fogEnd && !(b.Material?.Unlit ?? false)) continue;
-            _visible.Add((MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f), b));
+            // Flat ground last: most of it lies behind what stands on it, which the depth test then spares.
+            float dist = MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f);
+            if (b.Max.Y - b.Min.Y < 0.75f) dist += 1e6f;
+            _visible.Add((dist, b));
         }
         _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));
         foreach (var (_, b) in _visible)
@@ -300,6 +306,38 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _stats.DrawCalls++;
             _stats.Triangles += b.Triangles;
         }
+    }
+
+    /// <summary>The viewport of the full-screen camera being drawn, its scale to the window, and its target's height.</summary>
+    private (int X, int Y, int Width, int Height, float Scale, int TargetHeight) _cover;
+
+    /// <summary>
+    /// The corner views are copied over the full-screen one without blending: the depth under
+    /// them is set to the near plane first, so the pixels they hide are not shaded.
+    /// </summary>
+    private void MaskCovered()
+    {
+        if (_blits.Count == 0) return;
+        var (vx, vy, vw, vh, scale, targetH) = _cover;
+        Rlgl.EnableShader(_depth.Id);
+        SetMatrix(_depth["u_lightViewProj"], Matrix4x4.Identity);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (_, dest) in _blits)
+        {
+            // A pixel in from each edge, so a stretched view does not blend in the masked pixels.
+            float x0 = dest.X * scale + 1, x1 = (dest.X + dest.Width) * scale - 1;
+            float y0 = targetH - (dest.Y + dest.Height) * scale + 1, y1 = targetH - dest.Y * scale - 1;
+            if (x1 <= x0 || y1 <= y0) continue;
+            float nx0 = (x0 - vx) / vw * 2 - 1, nx1 = (x1 - vx) / vw * 2 - 1;
+            float ny0 = (y0 - vy) / vh * 2 - 1, ny1 = (y1 - vy) / vh * 2 - 1;
+            var model = Matrix4x4.CreateScale((nx1 - nx0) / 2, (ny1 - ny0) / 2, 0) * Matrix4x4.CreateTranslation((nx0 + nx1) / 2, (ny0 + ny1) / 2, -1);
+            SetMatrix(_depth["u_model"], model);
+            _skyQuad.Draw();
+            _stats.DrawCalls++;
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static bool AllBatched(MeshRenderer r)
