@@ -66,11 +66,12 @@ public static class MissionRenderBench
         {
             Console.WriteLine($"  {view.Name} ({view.What}): median {m.Median:F2} ms (90th percentile {m.P90:F2}), probe {m.Probe:F2} ms in the same window = {m.Median / m.Probe:F2}x the probe;"
                               + $" {m.DrawCalls:F0} draw calls ({m.ShadowDrawCalls:F0} of them shadows), {m.Triangles / 1000:F1}k triangles, {m.Cameras:F1} cameras drawn a frame;"
-                              + $" update {m.Update:F2}, draw {m.Draw:F2}, present {m.Present:F2} ms; automatic scale would rest at {m.GovernedScale:F2}");
+                              + $" update {m.Update:F2}, draw {m.Draw:F2}, present {m.Present:F2} ms; automatic scale would rest at {m.GovernedScale:F2};"
+                              + $" CPU of all threads {m.Cpu:F1} ms a frame against the probe's {m.ProbeCpu:F1} = {m.Cpu / m.ProbeCpu:F2}x");
         }
         return 0;
     }
-    public sealed record Measured(float Median, float P90, float Probe, double DrawCalls, double ShadowDrawCalls, double Triangles, double Cameras, float Update, float Draw, float Present, float GovernedScale);
+    public sealed record Measured(float Median, float P90, float Probe, double DrawCalls, double ShadowDrawCalls, double Triangles, double Cameras, float Update, float Draw, float Present, float GovernedScale, float Cpu, float ProbeCpu);
 
     private static Measured Measure(View view, int frames, string? shots)
     {
@@ -122,12 +123,23 @@ public static class MissionRenderBench
             double draws = 0, tris = 0, cams = 0, shadowDraws = 0;
             float upd = 0, drw = 0, pre = 0;
             var governor = new RenderScaleGovernor { Adaptive = true };
+            var self = Process.GetCurrentProcess();
+            TimeSpan viewCpu = TimeSpan.Zero, probeCpu = TimeSpan.Zero;
             for (int i = 0; i < frames; i++)
             {
-                if (i % Block == 0) for (int k = 0; k < Block; k++) probes.Add(probe.Frame());
+                if (i % Block == 0)
+                {
+                    self.Refresh();
+                    var c0 = self.TotalProcessorTime;
+                    for (int k = 0; k < Block; k++) probes.Add(probe.Frame());
+                    self.Refresh();
+                    probeCpu += self.TotalProcessorTime - c0;
+                }
+                if (i % Block == 0) { self.Refresh(); viewCpu -= self.TotalProcessorTime; }
                 long t0 = Stopwatch.GetTimestamp();
                 window.Frame();
                 times[i] = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (i % Block == Block - 1 || i == frames - 1) { self.Refresh(); viewCpu += self.TotalProcessorTime; }
                 governor.FrameTook(times[i]);
                 var s = window.Stats;
                 draws += s.DrawCalls; shadowDraws += s.ShadowDrawCalls; tris += s.Triangles; cams += s.Cameras;
@@ -136,7 +148,8 @@ public static class MissionRenderBench
             }
             Array.Sort(times);
             return new Measured(Median(times), times[times.Length * 9 / 10], Median(probes), draws / frames, shadowDraws / frames, tris / frames, cams / frames,
-                upd / frames, drw / frames, pre / frames, governor.Scale);
+                upd / frames, drw / frames, pre / frames, governor.Scale,
+                (float)(viewCpu.TotalMilliseconds / frames), (float)(probeCpu.TotalMilliseconds / probes.Count));
         }
         finally
         {

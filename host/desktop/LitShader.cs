@@ -10,8 +10,24 @@ namespace Gatehouse.Host.Desktop;
 /// </summary>
 internal static class ShaderSource
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The lit shader's vertex and fragment source with only these features compiled in.</summary>
+    public static (string Vertex, string Fragment) Lit(LitFeatures features, bool hardwareShadowTest)
+    {
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        if (features.HasFlag(LitFeatures.Detail)) defines.Append("#define DETAIL\n");
+        if (features.HasFlag(LitFeatures.EmissionMap)) defines.Append("#define EMISSION_MAP\n");
+        if (features.HasFlag(LitFeatures.Unlit)) defines.Append("#define UNLIT\n");
+        if (features.HasFlag(LitFeatures.Shadows)) defines.Append("#define SHADOWS\n");
+        if (features.HasFlag(LitFeatures.Specular)) defines.Append("#define SPECULAR\n");
+        if (features.HasFlag(LitFeatures.Fog)) defines.Append("#define FOG\n");
+        if (hardwareShadowTest) defines.Append("#define SHADOW_TEST\n");
+        string d = defines.ToString();
+        return (d + LitVertex, d + LitFragment);
+    }
+
+    // Features are compiled in or out rather than switched by uniforms: a software rasteriser runs
+    // both sides of every branch, so each switched-off texture read and shadow tap still cost a pixel.
+    private const string LitVertex = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -24,65 +40,61 @@ internal static class ShaderSource
         out vec3 v_normal;
         out vec2 v_uv;
         out vec4 v_color;
+        #ifdef SHADOWS
         out vec4 v_shadow;
+        #endif
         void main() {
             vec4 w = vec4(vertexPosition, 1.0) * u_model;
             v_world = w.xyz;
             v_normal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
             v_uv = vertexTexCoord;
             v_color = vertexColor;
+            #ifdef SHADOWS
             v_shadow = w * u_lightViewProj;
+            #endif
             gl_Position = w * u_viewProj;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragment = """
         in vec3 v_world;
         in vec3 v_normal;
         in vec2 v_uv;
         in vec4 v_color;
+        #ifdef SHADOWS
         in vec4 v_shadow;
+        #endif
         uniform sampler2D u_albedo;
         uniform sampler2D u_detail;
         uniform sampler2D u_emissionMap;
+        #ifdef SHADOW_TEST
+        uniform sampler2DShadow u_shadowMap;
+        #else
         uniform sampler2D u_shadowMap;
-        uniform sampler2D u_movingShadowMap;
-        uniform float u_movingShadows;
+        #endif
         uniform vec4 u_color;
         uniform vec4 u_emission;
         uniform vec4 u_uvTransform;
         uniform vec2 u_detailScale;
-        uniform vec4 u_flags;        // x detail on, y emission map on, z unlit, w receives shadows
         uniform float u_smoothness;
         uniform vec3 u_sunDir;       // direction the light travels
         uniform vec3 u_sunColor;
         uniform vec3 u_ambientSky;
         uniform vec3 u_ambientGround;
-        uniform vec4 u_fog;          // x start, y end, z on
+        uniform vec4 u_fog;          // x start, y end
         uniform vec3 u_fogColor;
         uniform vec3 u_cameraPos;
-        uniform vec4 u_shadow;       // x on, y strength, z texel size, w bias
+        uniform vec4 u_shadow;       // y strength, z texel size, w bias
         out vec4 finalColor;
 
-        // Fraction of light reaching p through a shadow map: taps weighted by the position inside the centre texel.
-        float pcf(sampler2D map, vec3 p, float texel, float bias, int r) {
-            vec2 g = p.xy / texel - 0.5;
-            vec2 f = fract(g);
-            vec2 base = (floor(g) + 0.5) * texel;
-            float lit = 0.0;
-            for (int y = -r; y <= r; y++) {
-                for (int x = -r; x <= r; x++) {
-                    float d = texture(map, base + vec2(x, y) * texel).r;
-                    float s = p.z - bias > d ? 0.0 : 1.0;
-                    float wx = r == 0 ? 1.0 : (x == -r ? 1.0 - f.x : (x == r ? f.x : 1.0));
-                    float wy = r == 0 ? 1.0 : (y == -r ? 1.0 - f.y : (y == r ? f.y : 1.0));
-                    lit += s * wx * wy;
-                }
-            }
-            return r == 0 ? lit : lit / float(4 * r * r);
+        #ifdef SHADOWS
+        #ifdef SHADOW_TEST
+        // The texture unit compares and weighs the 2x2 texels around p itself.
+        float pcf2(sampler2DShadow map, vec3 p, float texel, float bias) {
+            return texture(map, vec3(p.xy, p.z - bias));
         }
-
+        #else
+        // Fraction of light reaching p: the 2x2 texels around it, each lit or not, weighted bilinearly.
         float pcf2(sampler2D map, vec3 p, float texel, float bias) {
             vec2 g = p.xy / texel - 0.5;
             vec2 f = fract(g);
@@ -93,51 +105,60 @@ internal static class ShaderSource
             float s11 = p.z - bias > texture(map, base + vec2(texel)).r ? 0.0 : 1.0;
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
+        #endif
 
         float sunVisibility(vec3 n) {
-            if (u_shadow.x < 0.5 || u_flags.w < 0.5) return 1.0;
             vec3 p = v_shadow.xyz / v_shadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float slope = 1.0 - clamp(dot(n, -u_sunDir), 0.0, 1.0);
             float bias = u_shadow.w * (1.0 + 3.0 * slope);
             float lit = pcf2(u_shadowMap, p, u_shadow.z, bias);
-            // The moving casters' map has half the texels: one bilinear-weighted 2x2 cell.
-            if (u_movingShadows > 0.5) lit = min(lit, pcf2(u_movingShadowMap, p, u_shadow.z * 2.0, bias * 2.0));
             // Fade out toward the edge of the shadowed area instead of cutting off.
             vec2 e = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
             return mix(1.0, mix(1.0, lit, u_shadow.y), fade);
         }
+        #endif
 
         void main() {
             vec2 uv = v_uv * u_uvTransform.xy + u_uvTransform.zw;
             vec4 albedo = texture(u_albedo, uv) * u_color * v_color;
-            if (u_flags.x > 0.5) albedo.rgb *= texture(u_detail, v_uv * u_detailScale).rgb * 2.0;
+            #ifdef DETAIL
+            albedo.rgb *= texture(u_detail, v_uv * u_detailScale).rgb * 2.0;
+            #endif
             vec3 emission = u_emission.rgb;
-            if (u_flags.y > 0.5) emission *= texture(u_emissionMap, uv).rgb;
-            if (u_flags.z > 0.5) { finalColor = vec4(albedo.rgb + emission, albedo.a); return; }
-
+            #ifdef EMISSION_MAP
+            emission *= texture(u_emissionMap, uv).rgb;
+            #endif
+            #ifdef UNLIT
+            finalColor = vec4(albedo.rgb + emission, albedo.a);
+            #else
             vec3 n = normalize(v_normal);
             vec3 l = -u_sunDir;
             if (u_color.a < 0.999 && dot(n, u_cameraPos - v_world) < 0.0) n = -n; // thin see-through surfaces light from both sides
             float ndl = max(dot(n, l), 0.0);
+            #ifdef SHADOWS
             float vis = ndl > 0.0 ? sunVisibility(n) : 1.0;
+            #else
+            float vis = 1.0;
+            #endif
             vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
             vec3 color = albedo.rgb * (ambient + u_sunColor * ndl * vis);
-            if (u_smoothness > 0.01) {
-                // A fixed exponent by squaring (x^32) instead of pow: pow is dear on a software rasteriser.
-                vec3 h = normalize(l + normalize(u_cameraPos - v_world));
-                float sp = max(dot(n, h), 0.0);
-                sp *= sp; sp *= sp; sp *= sp; sp *= sp; sp *= sp;
-                color += u_sunColor * (sp * u_smoothness * 0.6 * vis * ndl);
-            }
+            #ifdef SPECULAR
+            // A fixed exponent by squaring (x^32) instead of pow: pow is dear on a software rasteriser.
+            vec3 h = normalize(l + normalize(u_cameraPos - v_world));
+            float sp = max(dot(n, h), 0.0);
+            sp *= sp; sp *= sp; sp *= sp; sp *= sp; sp *= sp;
+            color += u_sunColor * (sp * u_smoothness * 0.6 * vis * ndl);
+            #endif
             color += emission;
-            if (u_fog.z > 0.5) {
-                float d = distance(u_cameraPos, v_world);
-                float f = clamp((d - u_fog.x) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0);
-                color = mix(color, u_fogColor, f);
-            }
+            #ifdef FOG
+            float d = distance(u_cameraPos, v_world);
+            float f = clamp((d - u_fog.x) / max(u_fog.y - u_fog.x, 0.001), 0.0, 1.0);
+            color = mix(color, u_fogColor, f);
+            #endif
             finalColor = vec4(color, albedo.a);
+            #endif
         }
         """;
 
@@ -189,6 +210,20 @@ internal static class ShaderSource
             finalColor = vec4(c, 1.0);
         }
         """;
+}
+
+/// <summary>What a variant of the lit shader computes.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    Detail = 1,
+    EmissionMap = 2,
+    Unlit = 4,
+    Shadows = 8,
+    Specular = 16,
+    Fog = 32,
+    All = 63,
 }
 
 /// <summary>A compiled shader and its uniform locations, looked up once.</summary>

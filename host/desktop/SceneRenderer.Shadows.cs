@@ -7,7 +7,7 @@ namespace Gatehouse.Host.Desktop;
 internal sealed partial class SceneRenderer
 {
     private uint _shadowFbo, _shadowTex;       // static casters, redrawn only when the shadow area moves
-    private uint _movingFbo, _movingTex;       // moving casters, every frame, at half the size
+    private uint _movingFbo, _movingTex;       // the static map with the moving casters added, every frame
     private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
     private bool _shadowsReady;
     private int _staticRebuilds = -1;
@@ -15,15 +15,19 @@ internal sealed partial class SceneRenderer
     private float _shadowRadius;
     private int _movingCasters;
 
+    /// <summary>True when the shadow maps compare and weigh in the texture unit (one read per map instead of four).</summary>
+    private bool _shadowTest;
+
     private void CreateShadowTarget()
     {
         (_shadowFbo, _shadowTex) = DepthTarget(_shadowSize);
-        if (_shadowFbo != 0) (_movingFbo, _movingTex) = DepthTarget(Math.Max(64, _shadowSize / 2));
+        if (_shadowFbo != 0) (_movingFbo, _movingTex) = DepthTarget(_shadowSize);
         if (_movingFbo == 0 && _shadowFbo != 0)
         {
             Rlgl.UnloadFramebuffer(_shadowFbo);
             _shadowFbo = 0;
         }
+        if (_shadowFbo != 0) _shadowTest = GlExtras.TrySetCompare(_shadowTex) && GlExtras.TrySetCompare(_movingTex);
     }
 
     /// <summary>A depth-only framebuffer; (0, 0) when the driver cannot make one (the game then draws without shadows).</summary>
@@ -46,11 +50,11 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>
-    /// Sun shadows in two maps over the same square around the camera's view: the static batches'
-    /// map is redrawn only when that square moves (it moves in steps of an eighth of its size, the
-    /// sun turns or the batches change), the moving casters' map every frame. On a software
-    /// renderer the geometry of a pass is the game thread's work, so the big static pass is kept
-    /// out of most frames.
+    /// Sun shadows over a square around the camera's view: the static batches' map is redrawn only
+    /// when that square moves (it moves in steps of an eighth of its size, the sun turns or the
+    /// batches change); each frame it is copied into a second map and the moving casters are drawn
+    /// over the copy. On a software renderer the geometry of a pass is the game thread's work, so
+    /// the big static pass is kept out of most frames, and the surfaces read one map, not two.
     /// </summary>
     private void RenderShadowMaps(RenderWorld world, Camera cam)
     {
@@ -97,11 +101,7 @@ internal sealed partial class SceneRenderer
             }
         }
 
-        int movingSize = Math.Max(64, _shadowSize / 2);
         _movingCasters = 0;
-        Rlgl.EnableFramebuffer(_movingFbo);
-        Rlgl.Viewport(0, 0, movingSize, movingSize);
-        Rlgl.ClearScreenBuffers();
         foreach (var r in world.Renderers)
         {
             if (!r.CastShadows || r.Mesh is not { } mesh || (r.Static && AllBatched(r)) || _figures.IsMerged(r)) continue;
@@ -114,6 +114,7 @@ internal sealed partial class SceneRenderer
                 var m = r.MaterialFor(sub);
                 if (StaticBatches.IsBatched(r, m) || (m?.Transparent ?? false) || (m?.Unlit ?? false)) continue;
                 parts ??= _cache.Get(mesh);
+                if (_movingCasters == 0) BeginMovingMap();
                 SetMatrix(modelLoc, model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
@@ -125,6 +126,7 @@ internal sealed partial class SceneRenderer
         foreach (var f in _figures.Items)
         {
             if (!f.Cast || !GlMath.SphereVisible(_planes, f.Center, f.Radius)) continue;
+            if (_movingCasters == 0) BeginMovingMap();
             f.Draw();
             _stats.DrawCalls++;
             _stats.ShadowDrawCalls++;
@@ -133,5 +135,83 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
         _shadowsReady = true;
+    }
+
+    /// <summary>Starts the frame's moving casters: the static map copied into the moving one, which is then bound.</summary>
+    private void BeginMovingMap()
+    {
+        bool copied = GlExtras.TryCopyDepth(_shadowFbo, _movingFbo, _shadowSize);
+        Rlgl.EnableFramebuffer(_movingFbo);
+        Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
+        if (copied) return;
+        // Without a copy the static casters are drawn again.
+        Rlgl.ClearScreenBuffers();
+        SetMatrix(_depth["u_model"], Matrix4x4.Identity);
+        foreach (var b in _batches.Items)
+        {
+            if (!b.CastShadows || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
+            b.Mesh.Draw();
+            _stats.DrawCalls++;
+            _stats.ShadowDrawCalls++;
+        }
+    }
+}
+
+/// <summary>
+/// The GL calls raylib does not wrap (or wraps without arguments) that the shadows want: a depth
+/// texture's compare mode, so a shadow sampler tests and filters its 2x2 texels in one read, and
+/// a depth copy between framebuffers. Reached through the entry points raylib's own GL loader
+/// holds; where they are not exported the renderer does without.
+/// </summary>
+internal static unsafe class GlExtras
+{
+    private const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessOrEqual = 0x0203;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> _blitFramebuffer;
+    private static bool _looked;
+
+    private static void Look()
+    {
+        if (_looked) return;
+        _looked = true;
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var slot))
+                _texParameteri = (delegate* unmanaged<int, int, int, void>)*(IntPtr*)slot;
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out slot))
+                _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)*(IntPtr*)slot;
+        }
+        catch (DllNotFoundException) { }
+        catch (BadImageFormatException) { }
+    }
+
+    /// <summary>Switches a depth texture to compare-and-filter reads; false when the call is not reachable.</summary>
+    public static bool TrySetCompare(uint texture)
+    {
+        Look();
+        if (_texParameteri == null || texture == 0) return false;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        _texParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        _texParameteri(Texture2D, CompareFunc, LessOrEqual);
+        Rlgl.DisableTexture();
+        // Bilinear, so the compared texels are weighed by where the point falls among them.
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        return true;
+    }
+
+    /// <summary>Copies one framebuffer's depth into another's of the same size; false when the call is not reachable.</summary>
+    public static bool TryCopyDepth(uint from, uint to, int size)
+    {
+        Look();
+        if (_blitFramebuffer == null) return false;
+        const uint readFramebuffer = 0x8CA8, drawFramebuffer = 0x8CA9, depthBit = 0x100;
+        const int nearest = 0x2600;
+        Rlgl.BindFramebuffer(readFramebuffer, from);
+        Rlgl.BindFramebuffer(drawFramebuffer, to);
+        _blitFramebuffer(0, 0, size, size, 0, 0, size, size, depthBit, nearest);
+        return true;
     }
 }

@@ -13,56 +13,136 @@ internal sealed unsafe partial class SceneRenderer
     private bool _fogOff;
     private (Matrix4x4 ViewProj, Vector3 CamPos, Vector3 SunDir, Vector3 SunColor, SceneLighting S, Light? Sun) _frame;
 
-    /// <summary>Binds the lit shader with this camera's frame uniforms (after the sky shader ran).</summary>
-    private void RestoreLitFrame()
+    /// <summary>One compiled variant of the lit shader, with the uniform locations the draws set.</summary>
+    private sealed class LitProgram(ShaderProgram program)
     {
-        var (viewProj, camPos, sunDir, sunColor, s, sun) = _frame;
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableShader(_lit.Id);
-        SetMatrix(_lit["u_viewProj"], viewProj);
-        SetMatrix(_lit["u_lightViewProj"], _lightViewProj);
-        SetVec3(_lit["u_sunDir"], sunDir);
-        SetVec3(_lit["u_sunColor"], sunColor);
-        SetVec3(_lit["u_ambientSky"], Xyz(s.AmbientSky));
-        SetVec3(_lit["u_ambientGround"], Xyz(s.AmbientGround));
-        SetVec4(_lit["u_fog"], new Vector4(s.FogStart, s.FogEnd, s.Fog && !_fogOff ? 1 : 0, 0));
-        SetVec3(_lit["u_fogColor"], Xyz(s.FogColor));
-        SetVec3(_lit["u_cameraPos"], camPos);
-        // Corner views go without shadows: at their size they are noise, and the taps cost.
-        bool shadows = _shadowsReady && (sun?.Shadows ?? true) && _frameIsMain;
-        float strength = sun?.ShadowStrength ?? 0.8f;
-        SetVec4(_lit["u_shadow"], new Vector4(shadows ? 1 : 0, strength, 1f / Math.Max(1, _shadowSize), 0.0015f));
-        Rlgl.ActiveTextureSlot(TexShadow);
-        Rlgl.EnableTexture(shadows ? _shadowTex : Rlgl.GetTextureIdDefault());
-        Rlgl.ActiveTextureSlot(TexMovingShadow);
-        Rlgl.EnableTexture(shadows ? _movingTex : Rlgl.GetTextureIdDefault());
-        SetFloat(_lit["u_movingShadows"], shadows && _movingCasters > 0 ? 1 : 0);
-        _boundMaterial = null;
-        SetMatrix(_lit["u_model"], Matrix4x4.Identity);
-        SetMatrix(_lit["u_normalMatrix"], Matrix4x4.Identity);
+        public readonly ShaderProgram P = program;
+        public readonly int Model = program["u_model"], Normal = program["u_normalMatrix"];
+        public readonly int Color = program["u_color"], Emission = program["u_emission"], UvTransform = program["u_uvTransform"];
+        public readonly int DetailScale = program["u_detailScale"], Smoothness = program["u_smoothness"];
+        /// <summary>The <see cref="_litStamp"/> its frame uniforms were set for.</summary>
+        public int Stamp = -1;
+        public bool IdentityModel;
     }
 
+    private readonly LitProgram?[] _litPrograms = new LitProgram?[(int)LitFeatures.All + 1];
+    private LitProgram? _active;
+    private int _litStamp;
+    private bool _frameShadows, _frameMoving, _frameFog;
+
+    /// <summary>Starts this camera's lit drawing: the frame's uniforms go to each lit variant as it is first bound.</summary>
+    private void RestoreLitFrame()
+    {
+        var (_, _, _, _, s, sun) = _frame;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // Corner views go without shadows: at their size they are noise, and the taps cost.
+        _frameShadows = _shadowsReady && (sun?.Shadows ?? true) && _frameIsMain;
+        _frameMoving = _frameShadows && _movingCasters > 0;
+        _frameFog = s.Fog && !_fogOff;
+        Rlgl.ActiveTextureSlot(TexShadow);
+        Rlgl.EnableTexture(!_frameShadows ? Rlgl.GetTextureIdDefault() : _frameMoving ? _movingTex : _shadowTex);
+        _litStamp++;
+        _active = null;
+        _boundMaterial = null;
+    }
+
+    private LitFeatures FeaturesOf(Material m, bool receiveShadows)
+    {
+        var f = LitFeatures.None;
+        if (m.ActiveDetailMap is not null) f |= LitFeatures.Detail;
+        if (m.ActiveEmissionMap is not null) f |= LitFeatures.EmissionMap;
+        if (m.Unlit) return f | LitFeatures.Unlit;
+        if (_frameShadows && receiveShadows) f |= LitFeatures.Shadows;
+        if (m.Smoothness > 0.01f) f |= LitFeatures.Specular;
+        if (_frameFog) f |= LitFeatures.Fog;
+        return f;
+    }
+
+    /// <summary>Binds the lit variant with these features, its frame uniforms up to date.</summary>
+    private LitProgram UseLit(LitFeatures features)
+    {
+        var p = _litPrograms[(int)features];
+        if (p is null)
+        {
+            var (vs, fs) = ShaderSource.Lit(features, _shadowTest);
+            p = _litPrograms[(int)features] = new LitProgram(new ShaderProgram(vs, fs, $"lit ({features})"));
+            Rlgl.EnableShader(p.P.Id);
+            SetInt(p.P["u_albedo"], TexAlbedo);
+            SetInt(p.P["u_detail"], TexDetail);
+            SetInt(p.P["u_emissionMap"], TexEmission);
+            SetInt(p.P["u_shadowMap"], TexShadow);
+        }
+        if (ReferenceEquals(p, _active)) return p;
+        _active = p;
+        _boundMaterial = null;
+        Rlgl.EnableShader(p.P.Id);
+        if (p.Stamp != _litStamp)
+        {
+            p.Stamp = _litStamp;
+            var (viewProj, camPos, sunDir, sunColor, s, sun) = _frame;
+            var lit = p.P;
+            SetMatrix(lit["u_viewProj"], viewProj);
+            SetMatrix(lit["u_lightViewProj"], _lightViewProj);
+            SetVec3(lit["u_sunDir"], sunDir);
+            SetVec3(lit["u_sunColor"], sunColor);
+            SetVec3(lit["u_ambientSky"], Xyz(s.AmbientSky));
+            SetVec3(lit["u_ambientGround"], Xyz(s.AmbientGround));
+            SetVec4(lit["u_fog"], new Vector4(s.FogStart, s.FogEnd, 0, 0));
+            SetVec3(lit["u_fogColor"], Xyz(s.FogColor));
+            SetVec3(lit["u_cameraPos"], camPos);
+            float strength = sun?.ShadowStrength ?? 0.8f;
+            SetVec4(lit["u_shadow"], new Vector4(1, strength, 1f / Math.Max(1, _shadowSize), 0.0015f));
+            SetMatrix(p.Model, Matrix4x4.Identity);
+            SetMatrix(p.Normal, Matrix4x4.Identity);
+            p.IdentityModel = true;
+        }
+        return p;
+    }
+
+    /// <summary>Binds the material's lit variant and its uniforms (after <see cref="RestoreLitFrame"/>); the model matrix comes after.</summary>
     private void BindMaterial(Material m, bool receiveShadows)
     {
+        var p = UseLit(FeaturesOf(m, receiveShadows));
         if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && receiveShadows == _boundReceive) return;
         _boundMaterial = m; _boundVersion = m.Version; _boundReceive = receiveShadows;
-        uint white = Rlgl.GetTextureIdDefault();
         Rlgl.ActiveTextureSlot(TexAlbedo);
-        Rlgl.EnableTexture(m.MainTexture is { } t ? _cache.Get(t) : white);
-        var detail = m.ActiveDetailMap;
-        Rlgl.ActiveTextureSlot(TexDetail);
-        Rlgl.EnableTexture(detail is not null ? _cache.Get(detail) : white);
-        var emission = m.ActiveEmissionMap;
-        Rlgl.ActiveTextureSlot(TexEmission);
-        Rlgl.EnableTexture(emission is not null ? _cache.Get(emission) : white);
-        SetVec4(_lit["u_color"], m.Color);
-        SetVec4(_lit["u_emission"], m.EmissionColor);
-        SetVec4(_lit["u_uvTransform"], new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
-        SetVec2(_lit["u_detailScale"], m.DetailScale);
-        SetVec4(_lit["u_flags"], new Vector4(detail is not null ? 1 : 0, emission is not null ? 1 : 0, m.Unlit ? 1 : 0, receiveShadows ? 1 : 0));
-        SetFloat(_lit["u_smoothness"], m.Smoothness);
+        Rlgl.EnableTexture(m.MainTexture is { } t ? _cache.Get(t) : Rlgl.GetTextureIdDefault());
+        if (m.ActiveDetailMap is { } detail)
+        {
+            Rlgl.ActiveTextureSlot(TexDetail);
+            Rlgl.EnableTexture(_cache.Get(detail));
+        }
+        if (m.ActiveEmissionMap is { } emission)
+        {
+            Rlgl.ActiveTextureSlot(TexEmission);
+            Rlgl.EnableTexture(_cache.Get(emission));
+        }
+        SetVec4(p.Color, m.Color);
+        SetVec4(p.Emission, m.EmissionColor);
+        SetVec4(p.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        SetVec2(p.DetailScale, m.DetailScale);
+        SetFloat(p.Smoothness, m.Smoothness);
         if (m.Transparent) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The bound lit variant's model matrix (and its normal matrix).</summary>
+    private void SetModel(in Matrix4x4 model)
+    {
+        var p = _active!;
+        SetMatrix(p.Model, model);
+        SetMatrix(p.Normal, NormalMatrix(model));
+        p.IdentityModel = false;
+    }
+
+    /// <summary>The bound lit variant's model matrix set to world space, as the batches and figures are.</summary>
+    private void SetWorldModel()
+    {
+        var p = _active!;
+        if (p.IdentityModel) return;
+        SetMatrix(p.Model, Matrix4x4.Identity);
+        SetMatrix(p.Normal, Matrix4x4.Identity);
+        p.IdentityModel = true;
     }
 
     private static Matrix4x4 NormalMatrix(in Matrix4x4 model)

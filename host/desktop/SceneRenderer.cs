@@ -22,7 +22,7 @@ public struct RenderStats
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
-    private const int TexAlbedo = 0, TexDetail = 1, TexEmission = 2, TexShadow = 3, TexMovingShadow = 4;
+    private const int TexAlbedo = 0, TexDetail = 1, TexEmission = 2, TexShadow = 3;
 
     private readonly GpuCache _cache = new();
     private readonly StaticBatches _batches = new();
@@ -30,7 +30,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>The jointed figures, one draw each (switch off to draw them part by part).</summary>
     public FigureBatches Figures => _figures;
-    private readonly ShaderProgram _lit, _depth, _sky;
+    private readonly ShaderProgram _depth, _sky;
     private readonly GpuMesh _skyQuad;
     private readonly Material _fallback = new("Default", new Vector4(0.8f, 0.8f, 0.8f, 1));
     private readonly List<Camera> _cameras = new(4);
@@ -43,16 +43,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(int shadowMapSize = 1024)
     {
         _shadowSize = shadowMapSize;
-        _lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.LitFragment, "lit");
         _depth = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment, "shadow depth");
         _sky = new ShaderProgram(ShaderSource.SkyVertex, ShaderSource.SkyFragment, "sky");
-        Rlgl.EnableShader(_lit.Id);
-        SetInt(_lit["u_albedo"], TexAlbedo);
-        SetInt(_lit["u_detail"], TexDetail);
-        SetInt(_lit["u_emissionMap"], TexEmission);
-        SetInt(_lit["u_shadowMap"], TexShadow);
-        SetInt(_lit["u_movingShadowMap"], TexMovingShadow);
-        Rlgl.DisableShader();
         _skyQuad = new GpuMesh([
             V(-1, -1), V(1, -1), V(1, 1),
             V(-1, -1), V(1, 1), V(-1, 1),
@@ -128,7 +120,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.Viewport(px, glY, pw, ph);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(px, glY, pw, ph);
+            _cover = (px, glY, pw, ph, scaled ? (float)sw / width : 1f, scaled ? sh : height);
             DrawCamera(world, cam, pw, ph);
+            _cover = default;
         }
         if (scaled) Rlgl.DisableFramebuffer();
         EvictOverlays();
@@ -212,12 +206,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 break;
         }
 
+        if (_cover.Scale > 0) MaskCovered();
         _frame = (viewProj, camPos, sunDir, sunColor, s, sun);
         _frameIsMain = cam.CoversScreen || _cameras.Count == 1;
         RestoreLitFrame();
 
         GlMath.FrustumPlanes(viewProj, _planes);
-        int modelLoc = _lit["u_model"], normalLoc = _lit["u_normalMatrix"];
         if (ground is not null)
         {
             DrawGround(ground, cam, viewProj, camPos, s);
@@ -242,23 +236,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (StaticBatches.IsBatched(r, m)) continue;
                 if (m.Transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), r, sub, model)); continue; }
                 parts ??= _cache.Get(mesh);
-                SetMatrix(modelLoc, model);
-                SetMatrix(normalLoc, NormalMatrix(model));
                 BindMaterial(m, r.ReceiveShadows);
+                SetModel(model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
                 _stats.Triangles += parts[sub].VertexCount / 3;
             }
         }
 
-        SetMatrix(modelLoc, Matrix4x4.Identity);
-        SetMatrix(normalLoc, Matrix4x4.Identity);
         foreach (var f in _figures.Items)
         {
             if ((cam.CullingMask & (1 << f.Layer)) == 0) continue;
             if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;
             BindMaterial(_figures.MaterialOf(f), f.Receive);
+            SetWorldModel();
             f.Draw();
             _stats.DrawCalls++;
             _stats.Triangles += f.Triangles;
@@ -280,9 +272,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             foreach (var (_, r, sub, model) in _transparent)
             {
                 var parts = _cache.Get(r.Mesh!);
-                SetMatrix(modelLoc, model);
-                SetMatrix(normalLoc, NormalMatrix(model));
                 BindMaterial(r.MaterialFor(sub)!, r.ReceiveShadows);
+                SetModel(model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
                 _stats.Triangles += parts[sub].VertexCount / 3;
@@ -294,8 +285,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The static batches in the frustum already in <see cref="_planes"/>, near ones first (the lit frame is bound).</summary>
     private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity)
     {
-        SetMatrix(_lit["u_model"], Matrix4x4.Identity);
-        SetMatrix(_lit["u_normalMatrix"], Matrix4x4.Identity);
         // Near batches first: the depth test then spares the shading of what they hide.
         _visible.Clear();
         foreach (var b in _batches.Items)
@@ -303,16 +292,52 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if ((cullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
             // Wholly past the end of the fog it would be drawn in the fog's colour alone: leave it to the sky.
             if (Vector3.Distance(camPos, Vector3.Clamp(camPos, b.Min, b.Max)) > fogEnd && !(b.Material?.Unlit ?? false)) continue;
-            _visible.Add((MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f), b));
+            // Flat ground last: most of it lies behind what stands on it, which the depth test then spares.
+            float dist = MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f);
+            if (b.Max.Y - b.Min.Y < 0.75f) dist += 1e6f;
+            _visible.Add((dist, b));
         }
         _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));
         foreach (var (_, b) in _visible)
         {
             BindMaterial(b.Material ?? _fallback, b.ReceiveShadows);
+            SetWorldModel();
             b.Mesh.Draw();
             _stats.DrawCalls++;
             _stats.Triangles += b.Triangles;
         }
+    }
+
+    /// <summary>The viewport of the full-screen camera being drawn, its scale to the window, and its target's height.</summary>
+    private (int X, int Y, int Width, int Height, float Scale, int TargetHeight) _cover;
+
+    /// <summary>
+    /// The corner views are copied over the full-screen one without blending: the depth under
+    /// them is set to the near plane first, so the pixels they hide are not shaded.
+    /// </summary>
+    private void MaskCovered()
+    {
+        if (_blits.Count == 0) return;
+        var (vx, vy, vw, vh, scale, targetH) = _cover;
+        Rlgl.EnableShader(_depth.Id);
+        SetMatrix(_depth["u_lightViewProj"], Matrix4x4.Identity);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (_, dest) in _blits)
+        {
+            // A pixel in from each edge, so a stretched view does not blend in the masked pixels.
+            float x0 = dest.X * scale + 1, x1 = (dest.X + dest.Width) * scale - 1;
+            float y0 = targetH - (dest.Y + dest.Height) * scale + 1, y1 = targetH - dest.Y * scale - 1;
+            if (x1 <= x0 || y1 <= y0) continue;
+            float nx0 = (x0 - vx) / vw * 2 - 1, nx1 = (x1 - vx) / vw * 2 - 1;
+            float ny0 = (y0 - vy) / vh * 2 - 1, ny1 = (y1 - vy) / vh * 2 - 1;
+            var model = Matrix4x4.CreateScale((nx1 - nx0) / 2, (ny1 - ny0) / 2, 0) * Matrix4x4.CreateTranslation((nx0 + nx1) / 2, (ny0 + ny1) / 2, -1);
+            SetMatrix(_depth["u_model"], model);
+            _skyQuad.Draw();
+            _stats.DrawCalls++;
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static bool AllBatched(MeshRenderer r)
@@ -353,7 +378,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _figures.Dispose();
         _cache.Dispose();
         _skyQuad.Dispose();
-        _lit.Dispose(); _depth.Dispose(); _sky.Dispose();
+        foreach (var p in _litPrograms) p?.P.Dispose();
+        _depth.Dispose(); _sky.Dispose();
         // Unloading a framebuffer also frees its depth texture.
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_movingFbo != 0) Rlgl.UnloadFramebuffer(_movingFbo);
