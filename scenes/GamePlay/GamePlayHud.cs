@@ -76,6 +76,8 @@ public sealed partial class GamePlayContext
         var camera = UiBuilder.Button(buttons, "CameraButton", "CAM", UiPlace.At(UiAnchor.Bottom, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
         camera.GetComponent<Image>()!.CornerRadius = 36;
         Manager.gamePlayButtons = buttons;
+        // No horn or camera while the player has no vehicle (briefing, cut scenes).
+        buttons.AddComponent<ShowWhileInControl>().items = [horn.GameObject, camera.GameObject];
 
         var sub = UiBuilder.Group(Hud, "SubmarineButtons", UiPlace.At(UiAnchor.BottomRight, 120, 200, -200, 40)).GameObject;
         var rise = UiBuilder.Button(sub, "RiseButton", "RISE", UiPlace.At(UiAnchor.Top, 110, 84, 0, 0), null, ButtonStyle.Secondary, 24);
