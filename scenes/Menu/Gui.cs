@@ -88,8 +88,14 @@ public sealed class GuiScene : ISceneData
         UiBuilder.Button(main, "NarrationDemoButton", "Narration demo", UiPlace.At(UiAnchor.BottomLeft, 220, 52, 16, 12),
             () => SceneManager.LoadScene("NarrationDemo"), ButtonStyle.Secondary, 20);
         // The first visit after the winter campaign opened says so, once.
-        var banner = UiBuilder.Panel(main, "MenuNoticeBanner", UiPlace.At(UiAnchor.Top, 640, 60, 0, -150), UiPalette.Rgba(0x1a, 0x3a, 0x22, 0.95f), 16).GameObject;
+        // Below the buttons, clear of the title; it goes by itself or on a click, and never takes the keys' focus.
+        var bannerImage = UiBuilder.Panel(main, "MenuNoticeBanner", UiPlace.At(UiAnchor.Bottom, 640, 60, 0, 90), UiPalette.Rgba(0x1a, 0x3a, 0x22, 0.95f), 16);
+        var banner = bannerImage.GameObject;
         var bannerText = UiBuilder.Label(banner, "MenuNoticeText", "", UiPlace.Fill(), 26, TextAlign.MiddleCenter, UiPalette.Success, bold: true);
+        var dismiss = banner.AddComponent<Button>();
+        dismiss.TargetGraphic = bannerImage;
+        dismiss.Navigable = false;
+        banner.AddComponent<NoticeTimeout>();
         banner.SetActive(false);
         var mode2Notice = new GameObject("MenuMode2Notice", main);
         var pop = mode2Notice.AddComponent<PopUp>();
