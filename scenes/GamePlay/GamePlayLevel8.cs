@@ -177,6 +177,12 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         chase.rotationDamping = 2.5f;
         heliCam.Transform.Position = Helipad + new Vector3(-17, 6.5f, 0);
         heliCam.Transform.LookAt(Helipad);
+        // CAM and C: the chase view, a look down over the rotor for landing, a view from far back.
+        var views = heliCam.AddComponent<HeliCameraViews>();
+        views.Follow = chase;
+        views.Plane = plane;
+        if (scene.Hud.Transform.Find("GamePlayButtons/CameraButton")?.GetComponent<Button>() is { } camButton)
+            camButton.OnClick.AddListener(views.Next);
 
         // The goal ring shows while it fills.
         scene.ShowWhileFilling(m.successPoint!);
