@@ -44,7 +44,9 @@ public sealed class GuideArrowFacing : Component
         // to one side would otherwise skew an arrow pointing straight ahead.
         var toCam = cam is null ? Vector3.UnitY : -cam.Transform.Forward;
         Shape.Rotation = Facing(PointsAlong, toCam, Lean);
-        Drop = cam is null ? 0 : DropUnder(cam, Transform.Position, MathF.Max(0, Transform.LocalPosition.Y) * (1 - LowestShare));
+        // Only the player's own views bring it down: a cut scene's camera frames the walkers, not the arrow.
+        bool own = cam is not null && (Flow.GameManager_QV01.instance is not { } gm || cam.GameObject == gm.mainCamera || cam.GameObject == gm.HeliCamera);
+        Drop = own ? DropUnder(cam!, Transform.Position, MathF.Max(0, Transform.LocalPosition.Y) * (1 - LowestShare)) : 0;
         Shape.Position = Transform.Position - new Vector3(0, Drop, 0);
     }
 

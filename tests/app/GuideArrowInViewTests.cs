@@ -30,7 +30,14 @@ public sealed class GuideArrowInViewTests
         Assert.InRange(briefing, 0.05f, Ceiling);
 
         run.Manager.playButton();
-        run.Until(() => run.Manager.timeCheck, 120, "the hand-over");
+        // The cut scene's cameras frame the walkers: the arrow is not brought down into their shots.
+        var own = run.Manager.Arrow[arrow].GetComponent<Gatehouse.Game.Actors.GuideArrowFacing>()!;
+        run.Frames(1);
+        run.Until(() =>
+        {
+            if (!run.Manager.timeCheck && RenderWorld.Of(run.Engine).MainView?.GameObject != run.Manager.mainCamera) Assert.Equal(0f, own.Drop);
+            return run.Manager.timeCheck;
+        }, 120, "the hand-over");
         float highest = 0;
         for (int f = 0; f < 6 / run.Dt; f++)
         {
