@@ -228,8 +228,12 @@ public sealed class GuiScene : ISceneData
             var pageDots = dotsRow.GameObject.AddComponent<PageDots>();
             pageDots.firstPage = m * 5;
             pageDots.dots = dots;
-            UiBuilder.Button(panel, "LevelLeft" + mode, "<", UiPlace.Center(84, 84, -400, -28), menu.ClickLeft, ButtonStyle.Primary, 44);
-            UiBuilder.Button(panel, "LevelRight" + mode, ">", UiPlace.Center(84, 84, 400, -28), menu.ClickRight, ButtonStyle.Primary, 44);
+            var pageLeft = UiBuilder.Button(panel, "LevelLeft" + mode, "<", UiPlace.Center(84, 84, -400, -28), menu.ClickLeft, ButtonStyle.Primary, 44);
+            var pageRight = UiBuilder.Button(panel, "LevelRight" + mode, ">", UiPlace.Center(84, 84, 400, -28), menu.ClickRight, ButtonStyle.Primary, 44);
+            var pageKeys = panel.AddComponent<PageKeys>();
+            pageKeys.cards = [.. pages.Skip(m * 5).Take(5).Select(pg => pg.GetComponent<Button>()!)];
+            pageKeys.left = pageLeft;
+            pageKeys.right = pageRight;
             var levelBack = UiBuilder.Button(panel, "LevelBack" + mode, "Back", UiPlace.At(UiAnchor.BottomLeft, 170, 62, 30, 28), () => menu.levelSelectionBack(backIndex), ButtonStyle.Secondary, 26);
             // The page on show is the only card active, so it is the one focused.
             UiBuilder.Focus(panel, levelBack, [.. pages.Skip(m * 5).Take(5).Select(pg => pg.GetComponent<Button>()!)]);
