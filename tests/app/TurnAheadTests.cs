@@ -40,9 +40,11 @@ public sealed class TurnAheadTests
         run.Until(() =>
         {
             if (!guide.Arrow!.ActiveSelf || Shown("SuccessPanel") || Shown("FailPanel")) return true;
-            if (turns.Turn != 0 && !named.ContainsKey(guide.currpoint))
+            // Named for the first bend within reach: the gate ahead or the one after it.
+            int bend = bends.ContainsKey(guide.currpoint) ? guide.currpoint : guide.currpoint + 1;
+            if (turns.Turn != 0 && !named.ContainsKey(bend))
             {
-                named[guide.currpoint] = (turns.Turn, Vector3.Distance(car.Transform.Position, guide.waypoints[guide.currpoint]!.Position));
+                named[bend] = (turns.Turn, Vector3.Distance(car.Transform.Position, guide.waypoints[bend]!.Position));
                 Assert.Equal(turns.Turn < 0 ? TurnAhead.LeftText : TurnAhead.RightText, run.Find("TurnAheadText").GetComponent<Text>()!.Content);
             }
             var (steer, throttle) = driver.Drive(car, run.Engine.Time.Time);
@@ -55,7 +57,7 @@ public sealed class TurnAheadTests
         {
             Assert.True(named.TryGetValue(gate, out var seen), $"the bend at gate {gate} was not named");
             Assert.Equal(way, seen.turn);
-            Assert.True(seen.metres > 25f, $"the bend at gate {gate} was named only {seen.metres:0} m before it");
+            Assert.True(seen.metres > 45f, $"the bend at gate {gate} was named only {seen.metres:0} m before it");
         }
         Assert.Empty(run.Errors());
     }
