@@ -120,8 +120,10 @@ public sealed partial class GamePlayContext
     /// <summary>The keys of the level's vehicle, shown for a while when the player takes it over.</summary>
     private KeyHints BuildKeyHints()
     {
-        var panel = UiBuilder.Panel(Hud, "KeyHintsPanel", UiPlace.At(UiAnchor.Top, 960, 112, 0, -100), UiPalette.Panel, 16).GameObject;
-        var label = UiBuilder.Label(panel, "KeyHintsText", "", UiPlace.Fill(16, 8, 16, 8), 19, TextAlign.MiddleCenter, UiPalette.Text);
+        // Low between the steering and the pedals, over road already driven: at the top it hid the
+        // arrow and the first gates just while the player learns what they are.
+        var panel = UiBuilder.Panel(Hud, "KeyHintsPanel", UiPlace.At(UiAnchor.Bottom, 600, 150, 0, 8), UiPalette.Panel, 16).GameObject;
+        var label = UiBuilder.Label(panel, "KeyHintsText", "", UiPlace.Fill(14, 6, 14, 6), 17, TextAlign.MiddleCenter, UiPalette.Text);
         label.Wrap = true;
         panel.SetActive(false);
         var hints = Manager.drivingControls!.AddComponent<KeyHints>();

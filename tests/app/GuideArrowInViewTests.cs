@@ -1,5 +1,6 @@
 using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Host.UI;
 
 namespace Gatehouse.App.Tests;
 
@@ -45,5 +46,28 @@ public sealed class GuideArrowInViewTests
             highest = MathF.Max(highest, ScreenY(run, arrow));
         }
         Assert.InRange(highest, 0.05f, Ceiling);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 1)]
+    public void TheKeyHints_AtTheHandOver_LeaveTheArrowInSight(int level, int arrow)
+    {
+        using var run = new MissionRun(level);
+        run.Manager.playButton();
+        run.Until(() => run.Manager.timeCheck, 120, "the hand-over");
+        run.Frames(3);
+        var hints = run.Find("KeyHintsPanel");
+        Assert.True(hints.ActiveInHierarchy);
+        var ui = run.Engine.GetSystem<UiSystem>()!;
+        var rect = ui.GetScreenRect(hints.GetComponent<RectTransform>()!);
+        var cam = RenderWorld.Of(run.Engine).MainView!;
+        var shape = run.Manager.Arrow[arrow].Transform.Find("Shape")!;
+        var vp = cam.WorldToViewportPoint(shape.Position, ui.ScreenWidth / (float)ui.ScreenHeight);
+        var at = new Vector2(vp.X * ui.ScreenWidth, (1 - vp.Y) * ui.ScreenHeight);
+        // The arrow's drawn half-size around its point, in pixels.
+        const float half = 40;
+        bool apart = at.X + half < rect.X || at.X - half > rect.XMax || at.Y + half < rect.Y || at.Y - half > rect.YMax;
+        Assert.True(apart, $"the key hints {rect} cover the arrow at {at}");
     }
 }

@@ -45,6 +45,7 @@ public sealed class TurnAheadTests
             if (turns.Turn != 0 && !named.ContainsKey(bend))
             {
                 named[bend] = (turns.Turn, Vector3.Distance(car.Transform.Position, guide.waypoints[bend]!.Position));
+                Assert.True(run.Find("TurnAheadBanner").ActiveInHierarchy, "the banner is not shown");
                 Assert.Equal(turns.Turn < 0 ? TurnAhead.LeftText : TurnAhead.RightText, run.Find("TurnAheadText").GetComponent<Text>()!.Content);
             }
             var (steer, throttle) = driver.Drive(car, run.Engine.Time.Time);
