@@ -91,7 +91,7 @@ public sealed partial class GamePlayContext
 
         var plane = UiBuilder.Group(Hud, "PlaneCanvas", UiPlace.Fill()).GameObject;
         // On a dark pill: the helicopter flies over snow, where bare grey text vanishes.
-        var hintBack = UiBuilder.Panel(plane, "PlaneHintBack", UiPlace.At(UiAnchor.Bottom, 460, 30, 0, 8), UiPalette.Panel, 12);
+        var hintBack = UiBuilder.Panel(plane, "PlaneHintBack", UiPlace.At(UiAnchor.Bottom, 780, 30, 0, 8), UiPalette.Panel, 12);
         hintBack.RaycastTarget = false;
         UiBuilder.Label(hintBack.GameObject, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.Fill(), 18, TextAlign.MiddleCenter, UiPalette.Text);
         var planeHints = plane.AddComponent<KeyHints>();

@@ -184,6 +184,15 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         if (scene.Hud.Transform.Find("GamePlayButtons/CameraButton")?.GetComponent<Button>() is { } camButton)
             camButton.OnClick.AddListener(views.Next);
 
+        // The hint line tells how to come down once the pad is near.
+        if (canvas.Transform.Find("PlaneHintBack/PlaneHint")?.GetComponent<Text>() is { } hintLine)
+        {
+            var landing = canvas.AddComponent<LandingHint>();
+            landing.label = hintLine;
+            landing.plane = plane.Transform;
+            landing.goal = scene.Target(5);
+        }
+
         // The goal ring shows while it fills.
         scene.ShowWhileFilling(m.successPoint!);
         return plane;

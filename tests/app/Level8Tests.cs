@@ -127,6 +127,24 @@ public sealed class Level8Tests : IDisposable
     }
 
     [Fact]
+    public void TheHintLine_SaysHowToComeDown_OnceThePadIsNear()
+    {
+        Play();
+        PlayThePickUp();
+        Frames(2);
+        var line = Any("PlaneHint").GetComponent<Text>()!;
+        Assert.Equal(LandingHint.FlyText, line.Content);
+        var body = Manager.plane!.GetComponent<Rigidbody>()!;
+        var pad = Manager.Target[5].Position;
+        body.MovePosition(pad + new Vector3(40, 25, 0));
+        Frames(3);
+        Assert.StartsWith("Near the pad: let go of the stick early · C looks down · Shift", line.Content);
+        body.MovePosition(pad + new Vector3(300, 25, 0));
+        Frames(3);
+        Assert.Equal(LandingHint.FlyText, line.Content);
+    }
+
+    [Fact]
     public void PickUp_PostsTheGuards_SwapsTheHelicopters_ThenTheFlightToTheMountainPadWins()
     {
         Play();
