@@ -134,6 +134,12 @@ public sealed class Level8Tests : IDisposable
         Frames(2);
         var line = Any("PlaneHint").GetComponent<Text>()!;
         Assert.Equal(LandingHint.FlyText, line.Content);
+        // The key hints of the hand-over cover the hint lines' place: the lines wait until they go.
+        Assert.True(Any("KeyHintsPanel").ActiveInHierarchy);
+        Assert.False(line.GameObject.ActiveInHierarchy || Any("PlaneKeys").ActiveInHierarchy);
+        _run.Run(11);
+        Assert.False(Any("KeyHintsPanel").ActiveInHierarchy);
+        Assert.True(line.GameObject.ActiveInHierarchy && Any("PlaneKeys").ActiveInHierarchy);
         var body = Manager.plane!.GetComponent<Rigidbody>()!;
         var pad = Manager.Target[5].Position;
         body.MovePosition(pad + new Vector3(40, 25, 0));
