@@ -195,6 +195,7 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
             landing.label = hintLine;
             landing.plane = plane.Transform;
             landing.goal = scene.Target(5);
+            landing.heli = ctl;
         }
 
         // The goal ring shows while it fills.
