@@ -186,7 +186,7 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
 
         // The key hints at the hand-over sit where the two hint lines run: those wait behind them.
         if (scene.Hud.Transform.Find("KeyHintsPanel") is { } keyHints && canvas.Transform.Find("PlaneHintBack") is { } hintBack)
-            keyHints.GameObject.AddComponent<HideOnShow>().hide = [planeKeys.GameObject, hintBack.GameObject];
+            keyHints.GameObject.AddComponent<HideOnShow>().hide = [planeKeys.Transform.Parent!.GameObject, hintBack.GameObject];
 
         // The hint line tells how to come down once the pad is near.
         if (canvas.Transform.Find("PlaneHintBack/PlaneHint")?.GetComponent<Text>() is { } hintLine)

@@ -136,7 +136,7 @@ public sealed class Level8Tests : IDisposable
         Assert.Equal(LandingHint.FlyText, line.Content);
         // The key hints of the hand-over cover the hint lines' place: the lines wait until they go.
         Assert.True(Any("KeyHintsPanel").ActiveInHierarchy);
-        Assert.False(line.GameObject.ActiveInHierarchy || Any("PlaneKeys").ActiveInHierarchy);
+        Assert.False(line.GameObject.ActiveInHierarchy || Any("PlaneKeysBack").ActiveInHierarchy);
         _run.Run(11);
         Assert.False(Any("KeyHintsPanel").ActiveInHierarchy);
         Assert.True(line.GameObject.ActiveInHierarchy && Any("PlaneKeys").ActiveInHierarchy);
