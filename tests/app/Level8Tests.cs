@@ -144,7 +144,7 @@ public sealed class Level8Tests : IDisposable
         var pad = Manager.Target[5].Position;
         body.MovePosition(pad + new Vector3(40, 25, 0));
         Frames(3);
-        Assert.StartsWith("Near the pad: let go of the stick early · C looks down · Shift", line.Content);
+        Assert.Equal("Pad near: let go of the stick early · C looks down · Shift down · 25 m above it", line.Content);
         // Set down beside the pad the stick does nothing: the line says what lifts it off.
         var heli = Manager.plane!.GetComponent<HelicopterController>()!;
         heli.IsOnGround = true;
@@ -152,7 +152,7 @@ public sealed class Level8Tests : IDisposable
         Assert.Equal("Off the pad: the stick works only in the air · Space lifts you off", line.Content);
         heli.IsOnGround = false;
         Frames(1);
-        Assert.StartsWith("Near the pad", line.Content);
+        Assert.StartsWith("Pad near", line.Content);
         body.MovePosition(pad + new Vector3(300, 25, 0));
         Frames(3);
         Assert.Equal(LandingHint.FlyText, line.Content);
