@@ -18,6 +18,18 @@ public sealed class GuideArrowFacing : Component
     /// <summary>How far the face turns from the sky toward the camera: 0 flat, 1 square on.</summary>
     public float Lean = 0.55f;
 
+    /// <summary>
+    /// Highest place on screen (viewport height, 0 bottom … 1 top) the arrow is drawn at: above it
+    /// lie the clock and the key hints, and beyond 1 nothing. A camera close in or gliding back
+    /// would put an arrow that floats high over a tall vehicle there; it comes down instead.
+    /// </summary>
+    public float Ceiling = 0.75f;
+    /// <summary>Share of its height over the vehicle the arrow may come down to.</summary>
+    public float LowestShare = 0.45f;
+
+    /// <summary>Metres the drawn arrow hangs below its object this frame to stay under <see cref="Ceiling"/>.</summary>
+    public float Drop { get; private set; }
+
     /// <summary>The ground direction the arrow shows (the aim with its height taken out).</summary>
     public Vector3 PointsAlong { get; private set; } = Vector3.UnitZ;
 
@@ -32,6 +44,32 @@ public sealed class GuideArrowFacing : Component
         // to one side would otherwise skew an arrow pointing straight ahead.
         var toCam = cam is null ? Vector3.UnitY : -cam.Transform.Forward;
         Shape.Rotation = Facing(PointsAlong, toCam, Lean);
+        // Only the player's own views bring it down: a cut scene's camera frames the walkers, not the arrow.
+        bool own = cam is not null && (Flow.GameManager_QV01.instance is not { } gm || cam.GameObject == gm.mainCamera || cam.GameObject == gm.HeliCamera);
+        Drop = own ? DropUnder(cam!, Transform.Position, MathF.Max(0, Transform.LocalPosition.Y) * (1 - LowestShare)) : 0;
+        Shape.Position = Transform.Position - new Vector3(0, Drop, 0);
+    }
+
+    // The least drop (up to most) that brings the point under the ceiling; the screen height of a
+    // point is monotonic in its height for a camera in front of it, so halving the range finds it.
+    private float DropUnder(Camera cam, Vector3 at, float most)
+    {
+        var ui = Engine.Current.GetSystem<Gatehouse.Host.UI.UiSystem>();
+        float aspect = ui is null ? 16f / 9f : ui.ScreenWidth / (float)Math.Max(1, ui.ScreenHeight);
+        bool Over(float drop)
+        {
+            var vp = cam.WorldToViewportPoint(at - new Vector3(0, drop, 0), aspect);
+            return vp.Z > 0 && vp.Y > Ceiling;
+        }
+        if (most <= 0 || !Over(0)) return 0;
+        if (Over(most)) return most;
+        float lo = 0, hi = most;
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (lo + hi) / 2;
+            if (Over(mid)) lo = mid; else hi = mid;
+        }
+        return hi;
     }
 
     /// <summary>

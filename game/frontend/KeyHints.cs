@@ -84,8 +84,8 @@ public sealed class KeyHints : Component
             "Helicopter" =>
                 $"{K(GameControls.HeliThrottleUp)}  throttle up    {K(GameControls.HeliThrottleDown)}  throttle down    " +
                 $"{K(GameControls.StickForward)} · {K(GameControls.StickBack)} · {K(GameControls.StickLeft)} · {K(GameControls.StickRight)}  fly\n" +
-                pause + "\n" +
-                $"Pad:  {P(GameControls.HeliThrottleUp)} / {P(GameControls.HeliThrottleDown)}  throttle    stick  fly    {padPause}",
+                $"{K(GameControls.Horn)}  horn" + cam + "    " + pause + "\n" +
+                $"Pad:  {P(GameControls.HeliThrottleUp)} / {P(GameControls.HeliThrottleDown)}  throttle    stick  fly    {P(GameControls.Horn)}  horn" + padCam + $"    {padPause}",
             "Submarine" =>
                 move + $"\n{K(GameControls.Rise)}  rise    {K(GameControls.Dive)}  dive    {K(GameControls.Horn)}  horn" + cam + "    " + pause + "\n" +
                 $"Pad:  stick  drive    {P(GameControls.Rise)}  rise    {P(GameControls.Dive)}  dive    {P(GameControls.Horn)}  horn" + padCam + "    " + padPause,

@@ -47,6 +47,17 @@ internal sealed class GamePlayGuidance : IGamePlaySetPiece
             resetLabel.GameObject.AddComponent<KeyHintText>().template = OffRouteWarning.ResetHint;
         banner.GameObject.SetActive(false);
 
+        // A bend in the route named before the gate where it comes.
+        var turnBanner = UiBuilder.Panel(hud, "TurnAheadBanner", UiPlace.At(UiAnchor.Top, 470, 46, 0, -100), UiPalette.Panel, 23);
+        turnBanner.RaycastTarget = false;
+        var turnText = UiBuilder.Label(turnBanner, "TurnAheadText", "", UiPlace.Fill(16, 0, 16, 0), 22, TextAlign.MiddleCenter, UiPalette.Accent, bold: true);
+        turnBanner.GameObject.SetActive(false);
+        var turns = hud.AddComponent<TurnAhead>();
+        turns.Guides = [.. guides];
+        turns.Banner = turnBanner.GameObject;
+        turns.Label = turnText;
+        turns.Blocker = banner.GameObject;
+
         foreach (var g in guides)
         {
             var warn = g.GameObject.AddComponent<OffRouteWarning>();

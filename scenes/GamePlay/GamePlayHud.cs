@@ -76,6 +76,8 @@ public sealed partial class GamePlayContext
         var camera = UiBuilder.Button(buttons, "CameraButton", "CAM", UiPlace.At(UiAnchor.Bottom, 96, 72, 0, 0), null, ButtonStyle.Secondary, 22);
         camera.GetComponent<Image>()!.CornerRadius = 36;
         Manager.gamePlayButtons = buttons;
+        // No horn or camera while the player has no vehicle (briefing, cut scenes).
+        buttons.AddComponent<ShowWhileInControl>().items = [horn.GameObject, camera.GameObject];
 
         var sub = UiBuilder.Group(Hud, "SubmarineButtons", UiPlace.At(UiAnchor.BottomRight, 120, 200, -200, 40)).GameObject;
         var rise = UiBuilder.Button(sub, "RiseButton", "RISE", UiPlace.At(UiAnchor.Top, 110, 84, 0, 0), null, ButtonStyle.Secondary, 24);
@@ -89,7 +91,7 @@ public sealed partial class GamePlayContext
 
         var plane = UiBuilder.Group(Hud, "PlaneCanvas", UiPlace.Fill()).GameObject;
         // On a dark pill: the helicopter flies over snow, where bare grey text vanishes.
-        var hintBack = UiBuilder.Panel(plane, "PlaneHintBack", UiPlace.At(UiAnchor.Bottom, 460, 30, 0, 8), UiPalette.Panel, 12);
+        var hintBack = UiBuilder.Panel(plane, "PlaneHintBack", UiPlace.At(UiAnchor.Bottom, 780, 30, 0, 8), UiPalette.Panel, 12);
         hintBack.RaycastTarget = false;
         UiBuilder.Label(hintBack.GameObject, "PlaneHint", "Throttle up to lift off, steer with the stick", UiPlace.Fill(), 18, TextAlign.MiddleCenter, UiPalette.Text);
         var planeHints = plane.AddComponent<KeyHints>();
@@ -118,8 +120,10 @@ public sealed partial class GamePlayContext
     /// <summary>The keys of the level's vehicle, shown for a while when the player takes it over.</summary>
     private KeyHints BuildKeyHints()
     {
-        var panel = UiBuilder.Panel(Hud, "KeyHintsPanel", UiPlace.At(UiAnchor.Top, 960, 112, 0, -100), UiPalette.Panel, 16).GameObject;
-        var label = UiBuilder.Label(panel, "KeyHintsText", "", UiPlace.Fill(16, 8, 16, 8), 19, TextAlign.MiddleCenter, UiPalette.Text);
+        // Low between the steering and the pedals, over road already driven: at the top it hid the
+        // arrow and the first gates just while the player learns what they are.
+        var panel = UiBuilder.Panel(Hud, "KeyHintsPanel", UiPlace.At(UiAnchor.Bottom, 600, 150, 0, 8), UiPalette.Panel, 16).GameObject;
+        var label = UiBuilder.Label(panel, "KeyHintsText", "", UiPlace.Fill(14, 6, 14, 6), 17, TextAlign.MiddleCenter, UiPalette.Text);
         label.Wrap = true;
         panel.SetActive(false);
         var hints = Manager.drivingControls!.AddComponent<KeyHints>();

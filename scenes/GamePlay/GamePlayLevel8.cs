@@ -177,6 +177,26 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         chase.rotationDamping = 2.5f;
         heliCam.Transform.Position = Helipad + new Vector3(-17, 6.5f, 0);
         heliCam.Transform.LookAt(Helipad);
+        // CAM and C: the chase view, a look down over the rotor for landing, a view from far back.
+        var views = heliCam.AddComponent<HeliCameraViews>();
+        views.Follow = chase;
+        views.Plane = plane;
+        if (scene.Hud.Transform.Find("GamePlayButtons/CameraButton")?.GetComponent<Button>() is { } camButton)
+            camButton.OnClick.AddListener(views.Next);
+
+        // The key hints at the hand-over sit where the two hint lines run: those wait behind them.
+        if (scene.Hud.Transform.Find("KeyHintsPanel") is { } keyHints && canvas.Transform.Find("PlaneHintBack") is { } hintBack)
+            keyHints.GameObject.AddComponent<HideOnShow>().hide = [planeKeys.Transform.Parent!.GameObject, hintBack.GameObject];
+
+        // The hint line tells how to come down once the pad is near.
+        if (canvas.Transform.Find("PlaneHintBack/PlaneHint")?.GetComponent<Text>() is { } hintLine)
+        {
+            var landing = canvas.AddComponent<LandingHint>();
+            landing.label = hintLine;
+            landing.plane = plane.Transform;
+            landing.goal = scene.Target(5);
+            landing.heli = ctl;
+        }
 
         // The goal ring shows while it fills.
         scene.ShowWhileFilling(m.successPoint!);

@@ -88,8 +88,14 @@ public sealed class GuiScene : ISceneData
         UiBuilder.Button(main, "NarrationDemoButton", "Narration demo", UiPlace.At(UiAnchor.BottomLeft, 220, 52, 16, 12),
             () => SceneManager.LoadScene("NarrationDemo"), ButtonStyle.Secondary, 20);
         // The first visit after the winter campaign opened says so, once.
-        var banner = UiBuilder.Panel(main, "MenuNoticeBanner", UiPlace.At(UiAnchor.Top, 640, 60, 0, -150), UiPalette.Rgba(0x1a, 0x3a, 0x22, 0.95f), 16).GameObject;
+        // Below the buttons, clear of the title; it goes by itself or on a click, and never takes the keys' focus.
+        var bannerImage = UiBuilder.Panel(main, "MenuNoticeBanner", UiPlace.At(UiAnchor.Bottom, 640, 60, 0, 90), UiPalette.Rgba(0x1a, 0x3a, 0x22, 0.95f), 16);
+        var banner = bannerImage.GameObject;
         var bannerText = UiBuilder.Label(banner, "MenuNoticeText", "", UiPlace.Fill(), 26, TextAlign.MiddleCenter, UiPalette.Success, bold: true);
+        var dismiss = banner.AddComponent<Button>();
+        dismiss.TargetGraphic = bannerImage;
+        dismiss.Navigable = false;
+        banner.AddComponent<NoticeTimeout>();
         banner.SetActive(false);
         var mode2Notice = new GameObject("MenuMode2Notice", main);
         var pop = mode2Notice.AddComponent<PopUp>();
@@ -222,8 +228,12 @@ public sealed class GuiScene : ISceneData
             var pageDots = dotsRow.GameObject.AddComponent<PageDots>();
             pageDots.firstPage = m * 5;
             pageDots.dots = dots;
-            UiBuilder.Button(panel, "LevelLeft" + mode, "<", UiPlace.Center(84, 84, -400, -28), menu.ClickLeft, ButtonStyle.Primary, 44);
-            UiBuilder.Button(panel, "LevelRight" + mode, ">", UiPlace.Center(84, 84, 400, -28), menu.ClickRight, ButtonStyle.Primary, 44);
+            var pageLeft = UiBuilder.Button(panel, "LevelLeft" + mode, "<", UiPlace.Center(84, 84, -400, -28), menu.ClickLeft, ButtonStyle.Primary, 44);
+            var pageRight = UiBuilder.Button(panel, "LevelRight" + mode, ">", UiPlace.Center(84, 84, 400, -28), menu.ClickRight, ButtonStyle.Primary, 44);
+            var pageKeys = panel.AddComponent<PageKeys>();
+            pageKeys.cards = [.. pages.Skip(m * 5).Take(5).Select(pg => pg.GetComponent<Button>()!)];
+            pageKeys.left = pageLeft;
+            pageKeys.right = pageRight;
             var levelBack = UiBuilder.Button(panel, "LevelBack" + mode, "Back", UiPlace.At(UiAnchor.BottomLeft, 170, 62, 30, 28), () => menu.levelSelectionBack(backIndex), ButtonStyle.Secondary, 26);
             // The page on show is the only card active, so it is the one focused.
             UiBuilder.Focus(panel, levelBack, [.. pages.Skip(m * 5).Take(5).Select(pg => pg.GetComponent<Button>()!)]);

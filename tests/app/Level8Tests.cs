@@ -88,6 +88,77 @@ public sealed class Level8Tests : IDisposable
     }
 
     [Fact]
+    public void TheCameraKey_StepsTheHelicopterCamera_ThroughALookDownAtThePad_AndBackToTheChase()
+    {
+        Play();
+        PlayThePickUp();
+        Frames(2);
+        var heliCam = Manager.HeliCamera!;
+        var follow = heliCam.GetComponent<SmoothFollows>()!;
+        var plane = Manager.plane!.Transform;
+        var v = _run.Engine.Input.Virtual;
+        void PressC() { v.Press(Key.C); Frames(1); v.Release(Key.C); }
+        // Looking down at the aircraft: how far below the view's level the aircraft is seen, in degrees.
+        float Down()
+        {
+            var to = Vector3.Normalize(plane.Position - heliCam.Transform.Position);
+            return MathF.Asin(-to.Y) * 180 / MathF.PI;
+        }
+        Frames(120);
+        float chase = Down();
+        Assert.InRange(chase, 5f, 35f);
+
+        PressC();
+        Frames(150);
+        // Steeply down: the ground under the skids (the pad, when landing) is in view.
+        Assert.True(Down() > 60f, $"the landing view looks down only {Down()}°");
+        Assert.True(Vector3.Distance(heliCam.Transform.Position, plane.Position) < 40f);
+
+        PressC();
+        Frames(150);
+        Assert.True(Vector3.Distance(heliCam.Transform.Position, plane.Position) > Vector3.Distance(Vector3.Zero, new Vector3(0, 6.5f, 17f)) + 5f);
+
+        PressC();
+        Frames(150);
+        Assert.InRange(Down(), chase - 3f, chase + 3f);
+        Assert.Equal(17f, follow.distance);
+        Assert.Equal(6.5f, follow.height);
+        Assert.Contains("C  camera", Any("KeyHintsText").GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void TheHintLine_SaysHowToComeDown_OnceThePadIsNear()
+    {
+        Play();
+        PlayThePickUp();
+        Frames(2);
+        var line = Any("PlaneHint").GetComponent<Text>()!;
+        Assert.Equal(LandingHint.FlyText, line.Content);
+        // The key hints of the hand-over cover the hint lines' place: the lines wait until they go.
+        Assert.True(Any("KeyHintsPanel").ActiveInHierarchy);
+        Assert.False(line.GameObject.ActiveInHierarchy || Any("PlaneKeysBack").ActiveInHierarchy);
+        _run.Run(11);
+        Assert.False(Any("KeyHintsPanel").ActiveInHierarchy);
+        Assert.True(line.GameObject.ActiveInHierarchy && Any("PlaneKeys").ActiveInHierarchy);
+        var body = Manager.plane!.GetComponent<Rigidbody>()!;
+        var pad = Manager.Target[5].Position;
+        body.MovePosition(pad + new Vector3(40, 25, 0));
+        Frames(3);
+        Assert.Equal("Pad near: let go of the stick early · C looks down · Shift down · 25 m above it", line.Content);
+        // Set down beside the pad the stick does nothing: the line says what lifts it off.
+        var heli = Manager.plane!.GetComponent<HelicopterController>()!;
+        heli.IsOnGround = true;
+        Frames(1);
+        Assert.Equal("Off the pad: the stick works only in the air · Space lifts you off", line.Content);
+        heli.IsOnGround = false;
+        Frames(1);
+        Assert.StartsWith("Pad near", line.Content);
+        body.MovePosition(pad + new Vector3(300, 25, 0));
+        Frames(3);
+        Assert.Equal(LandingHint.FlyText, line.Content);
+    }
+
+    [Fact]
     public void PickUp_PostsTheGuards_SwapsTheHelicopters_ThenTheFlightToTheMountainPadWins()
     {
         Play();

@@ -51,4 +51,31 @@ public sealed class MenuNoticesTests
         if (shown) Assert.Equal("Mode 2 unlocked: the winter campaign is open", GameObject.Find("MenuNoticeText")!.GetComponent<Text>()!.Content);
         Assert.Equal(seenAfter, engine.Settings.GetInt(Gatehouse.Game.Frontend.MenuNotices.SeenKey));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMenuNotice_GoesByItself_OrOnAClick_AndLeavesTheFocusOnPlay(bool click)
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        SceneCatalog.RegisterAll(engine);
+        engine.Settings.SetInt(ProgressKeys.ModeSelection, 2);
+        engine.Scenes.LoadImmediately("GUI");
+        void Run(float seconds) { for (int i = 0; i < seconds * 60; i++) engine.RunFrame(1 / 60f); }
+        Run(2);
+        var banner = GameObject.Find("MenuNoticeBanner");
+        Assert.NotNull(banner);
+        Assert.Equal("PlayButton", UiSystem.Ensure(engine).Focused?.GameObject.Name);
+        if (click)
+        {
+            banner!.GetComponent<Button>()!.OnClick.Invoke();
+            Run(0.1f);
+            Assert.Null(GameObject.Find("MenuNoticeBanner"));
+            return;
+        }
+        Run(2);
+        Assert.NotNull(GameObject.Find("MenuNoticeBanner"));
+        Run(3);
+        Assert.Null(GameObject.Find("MenuNoticeBanner"));
+    }
 }

@@ -1,0 +1,59 @@
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+
+namespace Gatehouse.Game.Actors;
+
+/// <summary>
+/// The helicopter's hint line follows the flight: on the way it says how to fly, near the goal how
+/// to come down on it. The aircraft glides on for a good way after the stick is let go, and from
+/// the chase view the pad slips out of sight under it, so a first pilot overshoots it.
+/// </summary>
+public sealed class LandingHint : Component
+{
+    public const string FlyText = "Throttle up to lift off, steer with the stick";
+    public const string LandText = "Pad near: let go of the stick early · {Camera} looks down · {HeliThrottleDown} down";
+    public const string GroundText = "Off the pad: the stick works only in the air · {HeliThrottleUp} lifts you off";
+
+    public Text? label;
+    public Transform? plane;
+    public Transform? goal;
+    /// <summary>The aircraft's controller: whether it stands on the ground, and whether the goal fills.</summary>
+    public HelicopterController? heli;
+    /// <summary>Ground distance from the goal within which the landing hint shows.</summary>
+    public float near = 90f;
+    /// <summary>Which line shows: 0 flying, 1 landing, 2 down off the pad.</summary>
+    public int Line { get; private set; } = -1;
+    /// <summary>Whole metres above the pad the landing line shows (the hold counts only low over it).</summary>
+    public int MetresUp { get; private set; } = int.MinValue;
+    private readonly Dictionary<int, string> _lines = new();
+
+    protected override void LateUpdate()
+    {
+        if (!label || plane is null || goal is null) return;
+        var d = plane.Position - goal.Position;
+        bool near = new Vector2(d.X, d.Z).Length() < this.near;
+        // Set down beside the pad the stick does nothing: say what does, instead of leaving the pilot stuck.
+        int line = !near ? 0 : heli is { IsOnGround: true, Filling: false } ? 2 : 1;
+        // From the chase view the height over the pad cannot be judged: the landing line says it.
+        int up = line == 1 ? Math.Max(0, (int)MathF.Round(d.Y)) : int.MinValue;
+        if (line == Line && up == MetresUp) return;
+        // A new approach picks up keys rebound since the last.
+        if (line != Line) _lines.Clear();
+        Line = line;
+        MetresUp = up;
+        // The keys as bound now, looked up when the line changes; each height's line is made once.
+        label!.Content = line switch
+        {
+            1 => LandingLine(up),
+            2 => Frontend.KeyHintText.Format(GroundText, Frontend.GameControls.Current),
+            _ => FlyText,
+        };
+    }
+
+    private string LandingLine(int up)
+    {
+        if (!_lines.TryGetValue(up, out var text))
+            _lines[up] = text = Frontend.KeyHintText.Format(LandText, Frontend.GameControls.Current) + $" · {up} m above it";
+        return text;
+    }
+}

@@ -1,0 +1,67 @@
+using Gatehouse.Autoplay;
+using Gatehouse.Game.Actors;
+using Gatehouse.Host;
+using Gatehouse.Host.UI;
+using Gatehouse.Host.Vehicles;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>The turn banner: a bend in the route is named while the driver still closes on its gate.</summary>
+public sealed class TurnAheadTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void EveryClearTurn_IsNamedBeforeItsGate_AndNothingOnTheStraight(int level)
+    {
+        using var run = new MissionRun(level);
+        var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
+        run.Manager.playButton();
+        run.Until(() => run.Manager.timeCheck, 120, "the hand-over");
+        run.Frames(20);
+        var car = run.Manager.mainCamera!.GetComponent<CarCamera>()!.Target!;
+        var guide = car.GetComponentInChildren<WayPointSystem>()!;
+        Assert.Equal(0, turns.Turn);
+
+        // Which way each gate bends, from the route's own points (seen from above, +X right, +Z ahead).
+        var bends = new Dictionary<int, int>();
+        for (int i = 1; i + 1 < guide.Collected; i++)
+        {
+            var a = guide.waypoints[i - 1]!.Position; var b = guide.waypoints[i]!.Position; var c = guide.waypoints[i + 1]!.Position;
+            var into = Vector2.Normalize(new Vector2(b.X - a.X, b.Z - a.Z));
+            var on = Vector2.Normalize(new Vector2(c.X - b.X, c.Z - b.Z));
+            if (Vector2.Dot(into, on) < 0.5f) bends[i] = into.X * on.Y - into.Y * on.X > 0 ? -1 : 1;
+        }
+        Assert.NotEmpty(bends);
+
+        var named = new Dictionary<int, (int turn, float metres)>();
+        var driver = new RouteDriver();
+        car.ReadPlayerInput = false;
+        run.Until(() =>
+        {
+            if (!guide.Arrow!.ActiveSelf || Shown("SuccessPanel") || Shown("FailPanel")) return true;
+            // Named for the first bend within reach: the gate ahead or the one after it.
+            int bend = bends.ContainsKey(guide.currpoint) ? guide.currpoint : guide.currpoint + 1;
+            if (turns.Turn != 0 && !named.ContainsKey(bend))
+            {
+                named[bend] = (turns.Turn, Vector3.Distance(car.Transform.Position, guide.waypoints[bend]!.Position));
+                Assert.True(run.Find("TurnAheadBanner").ActiveInHierarchy, "the banner is not shown");
+                Assert.Equal(turns.Turn < 0 ? TurnAhead.LeftText : TurnAhead.RightText, run.Find("TurnAheadText").GetComponent<Text>()!.Content);
+            }
+            var (steer, throttle) = driver.Drive(car, run.Engine.Time.Time);
+            car.SteerInput = steer;
+            car.ThrottleInput = throttle;
+            return false;
+        }, 300, "the end of the route");
+
+        foreach (var (gate, way) in bends)
+        {
+            Assert.True(named.TryGetValue(gate, out var seen), $"the bend at gate {gate} was not named");
+            Assert.Equal(way, seen.turn);
+            Assert.True(seen.metres > 45f, $"the bend at gate {gate} was named only {seen.metres:0} m before it");
+        }
+        Assert.Empty(run.Errors());
+    }
+
+    private static bool Shown(string name) => MissionRun.Shown(name);
+}
