@@ -314,6 +314,9 @@ public sealed class GameManager_QV01 : Component
 
     public void Success()
     {
+        // A goal fill counts frames, so it can finish while the game is paused: the win is what
+        // the player must see, not the pause panel over it.
+        if (pausePannel) pausePannel.SetActive(false);
         successPannel!.SetActive(true);
         if (adIcon) adIcon.SetActive(false);
         QuillonAnalytics.LevelStarted("GP_Success", PickedLevel);

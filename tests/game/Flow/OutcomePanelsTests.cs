@@ -71,4 +71,13 @@ public sealed class OutcomePanelsTests : IDisposable
         _f.Manager.Success();
         Assert.Equal((note, next, homeShown), (text.note.Content, text.nextLabel.Content, text.homeButton.ActiveSelf));
     }
+
+    [Fact]
+    public void AWinDuringThePause_ShowsTheSuccessPanelAlone()
+    {
+        _f.StartLevel(1);
+        _f.Manager.Pause();
+        _f.Manager.Success();
+        Assert.Equal((false, true, 0f), (_f.Manager.pausePannel!.ActiveSelf, _f.Manager.successPannel!.ActiveSelf, Time.TimeScale));
+    }
 }
