@@ -25,20 +25,31 @@ public static class MethodBinder
         return s_cache.GetOrAdd((type, name), static key => Create(key.Item1, key.Item2));
     }
 
+    // False exactly where Bind would throw: animation events ask many components for names they
+    // lack, and a thrown exception each time cost a frame of a mission over 10 ms.
     public static bool TryBind(Type type, string name, out BoundMethod? bound)
     {
-        try { bound = Bind(type, name); return true; }
-        catch (MissingMethodException) { bound = null; return false; }
+        if (s_cache.TryGetValue((type, name), out bound)) return true;
+        if (Find(type, name) is null) { bound = null; return false; }
+        bound = Bind(type, name);
+        return true;
     }
 
-    private static BoundMethod Create(Type type, string name)
+    private static MethodInfo? Find(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         MethodInfo? method = null;
         for (var t = type; t is not null && method is null; t = t.BaseType)
             method = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, binder: null, Type.EmptyTypes, modifiers: null);
         if (method is null || method.ReturnType != typeof(void) && !typeof(System.Collections.IEnumerator).IsAssignableFrom(method.ReturnType))
-            throw new MissingMethodException($"{type.Name} has no parameterless method named \"{name}\" to call by name.");
+            return null;
+        return method;
+    }
+
+    private static BoundMethod Create(Type type, string name)
+    {
+        var method = Find(type, name)
+            ?? throw new MissingMethodException($"{type.Name} has no parameterless method named \"{name}\" to call by name.");
         // An open delegate over the declaring type (virtual methods still dispatch on the target);
         // compiling an expression instead costs about a millisecond a method, and far more the first time.
         var declaring = method.DeclaringType!;
