@@ -19,24 +19,47 @@ public static class TextureSets
     public static Texture[] Mode1() => Make(Mode1Makers());
     public static Texture[] Mode2() => Make(Mode2Makers());
 
-    private static readonly Lazy<Texture[]> s_summer = new(Mode1), s_winter = new(Mode2);
+    private static readonly Lazy<Texture[]> s_summer = new(() => Unpainted("Summer", Mode1Makers())), s_winter = new(() => Unpainted("Winter", Mode2Makers()));
 
     /// <summary>
     /// The set for a mode, made once per process and shared by every engine: nothing changes its
-    /// pixels after they are made, and each engine's materials only point at them.
+    /// pixels after they are made, and each engine's materials only point at them. The pixels are
+    /// painted when a window first asks for the set (headless runs never look at them).
     /// </summary>
-    public static Texture[] Shared(int mode) => mode switch
+    public static Texture[] Shared(int mode)
     {
-        1 => s_summer.Value,
-        2 => s_winter.Value,
-        _ => throw new ArgumentOutOfRangeException(nameof(mode), $"there is no texture set for mode {mode}; modes are 1 and 2"),
-    };
+        var set = mode switch
+        {
+            1 => s_summer.Value,
+            2 => s_winter.Value,
+            _ => throw new ArgumentOutOfRangeException(nameof(mode), $"there is no texture set for mode {mode}; modes are 1 and 2"),
+        };
+        if (!Engine.HasCurrent || !Application.IsHeadless) Paint(set);
+        return set;
+    }
 
     // Each texture depends only on its own seed, so the eleven are painted side by side.
     private static Texture[] Make(Func<Texture>[] makers)
     {
         var set = new Texture[makers.Length];
         Parallel.For(0, makers.Length, i => set[i] = makers[i]());
+        return set;
+    }
+
+    private static void Paint(Texture[] set)
+    {
+        if (Array.TrueForAll(set, t => t.IsPainted)) return;
+        Parallel.For(0, set.Length, i => _ = set[i].Pixels);
+    }
+
+    private static Texture[] Unpainted(string season, Func<Texture>[] makers)
+    {
+        var set = new Texture[makers.Length];
+        for (int i = 0; i < set.Length; i++)
+        {
+            var make = makers[i];
+            set[i] = new Texture(season + Slots[i], TextureGen.DefaultSize, TextureGen.DefaultSize, () => make().Pixels);
+        }
         return set;
     }
 

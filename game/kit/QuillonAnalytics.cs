@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 using Gatehouse.Host;
 
@@ -38,9 +38,9 @@ public static class QuillonAnalytics
         }
         try
         {
-            var line = JsonSerializer.Serialize(new AnalyticsLine(full, name, value ?? "", Time.FrameCount, MathF.Round(Time.UnscaledNow, 3)));
+            var line = Line(full, name, value ?? "", Time.FrameCount, MathF.Round(Time.UnscaledNow, 3));
             using var s = DataFiles.Real.OpenAppend(path);
-            s.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            s.Write(line);
         }
         catch (Exception ex) when (DataFiles.IsFailure(ex))
         {
@@ -49,7 +49,24 @@ public static class QuillonAnalytics
         }
     }
 
-    private sealed record AnalyticsLine(string @event, string name, string value, int frame, float time);
+    // Written field by field: the first serializer call of a run costs tens of milliseconds, this
+    // costs nothing, and the bytes are the same.
+    private static byte[] Line(string full, string name, string value, int frame, float time)
+    {
+        var buffer = new ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", full);
+            w.WriteString("name", name);
+            w.WriteString("value", value);
+            w.WriteNumber("frame", frame);
+            w.WriteNumber("time", time);
+            w.WriteEndObject();
+        }
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
 
     /// <summary>Per engine: whether the file was refused, so the warning is given once.</summary>
     private sealed class AnalyticsFile : EngineSystem

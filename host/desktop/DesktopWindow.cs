@@ -140,10 +140,35 @@ public sealed class DesktopWindow : IDisposable
 
         double now = _clock.Elapsed.TotalMilliseconds;
         _world.LastFrameMilliseconds = (float)(now - _lastTick);
+        if (Frames > 1) WatchLoad(_world.LastFrameMilliseconds);
         if (Frames > 1) _renderer.FrameTook(_world.LastFrameMilliseconds);
         _world.RenderScale = _renderer.RenderScale;
         _lastTick = now;
         return !last;
+    }
+
+    // What a scene load costs the player: the frame that built the scene, and the longest of the
+    // frames after it while the new scene's first draws upload what they need.
+    private const int LoadWatchFrames = 30;
+    private int _loadsSeen = -1, _loadWatchLeft;
+    private float _loadFrameMs, _afterLoadMs;
+
+    private void WatchLoad(float frameMs)
+    {
+        int loads = _engine.Scenes.LoadCount;
+        if (_loadsSeen < 0) _loadsSeen = loads;
+        if (loads != _loadsSeen)
+        {
+            _loadsSeen = loads;
+            _loadFrameMs = frameMs;
+            _afterLoadMs = 0;
+            _loadWatchLeft = LoadWatchFrames;
+            return;
+        }
+        if (_loadWatchLeft == 0) return;
+        _afterLoadMs = Math.Max(_afterLoadMs, frameMs);
+        if (--_loadWatchLeft == 0)
+            _engine.Log.Info($"scene \"{_engine.Scenes.ActiveName}\" came in: the frame that loaded it took {_loadFrameMs:0} ms, the longest of the next {LoadWatchFrames} {_afterLoadMs:0} ms");
     }
 
     private bool _fullscreen, _vsync;

@@ -13,20 +13,20 @@ internal sealed class ComponentTypeInfo
     public bool HasLateUpdate { get; }
     public bool HasFixedUpdate { get; }
 
-    private ComponentTypeInfo(Type type)
+    // With a component at hand, its steps are found through the methods its virtual calls reach:
+    // the same answer as a search by name, without walking every method of the type's ancestry.
+    private ComponentTypeInfo(Type type, Component sample)
     {
         Order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
-        HasUpdate = Overrides(type, nameof(Component.Update));
-        HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
-        HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
+        HasUpdate = Overridden(sample.Update);
+        HasLateUpdate = Overridden(sample.LateUpdate);
+        HasFixedUpdate = Overridden(sample.FixedUpdate);
         MethodBinder.ValidateDeclared(type);
     }
 
-    public static ComponentTypeInfo Of(Type type) => s_cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+    /// <summary>The facts of a component's own type.</summary>
+    public static ComponentTypeInfo Of(Component c)
+        => s_cache.TryGetValue(c.GetType(), out var known) ? known : s_cache.GetOrAdd(c.GetType(), static (t, sample) => new ComponentTypeInfo(t, sample), c);
 
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.DeclaringType != typeof(Component);
-    }
+    private static bool Overridden(Action step) => step.Method.DeclaringType != typeof(Component);
 }

@@ -68,7 +68,7 @@ public sealed class Lifecycle
 
     internal void OnComponentAdded(Component c)
     {
-        c.TypeInfo = ComponentTypeInfo.Of(c.GetType());
+        c.TypeInfo = ComponentTypeInfo.Of(c);
         c.Sequence = ++_sequence;
         ComponentCount++;
         if (c.TypeInfo.HasUpdate) _updates.Add(c);

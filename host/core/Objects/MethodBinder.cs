@@ -25,33 +25,53 @@ public static class MethodBinder
         return s_cache.GetOrAdd((type, name), static key => Create(key.Item1, key.Item2));
     }
 
+    // False exactly where Bind would throw: animation events ask many components for names they
+    // lack, and a thrown exception each time cost a frame of a mission over 10 ms.
     public static bool TryBind(Type type, string name, out BoundMethod? bound)
     {
-        try { bound = Bind(type, name); return true; }
-        catch (MissingMethodException) { bound = null; return false; }
+        if (s_cache.TryGetValue((type, name), out bound)) return true;
+        if (Find(type, name) is null) { bound = null; return false; }
+        bound = Bind(type, name);
+        return true;
     }
 
-    private static BoundMethod Create(Type type, string name)
+    private static MethodInfo? Find(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         MethodInfo? method = null;
         for (var t = type; t is not null && method is null; t = t.BaseType)
             method = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, binder: null, Type.EmptyTypes, modifiers: null);
         if (method is null || method.ReturnType != typeof(void) && !typeof(System.Collections.IEnumerator).IsAssignableFrom(method.ReturnType))
-            throw new MissingMethodException($"{type.Name} has no parameterless method named \"{name}\" to call by name.");
-        var target = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
-        var body = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(target, method.DeclaringType!), method);
-        Action<Component> call;
-        if (method.ReturnType == typeof(void))
-            call = System.Linq.Expressions.Expression.Lambda<Action<Component>>(body, target).Compile();
-        else
-        {
-            // A routine called by name is started as a routine on the component.
-            var f = System.Linq.Expressions.Expression.Lambda<Func<Component, System.Collections.IEnumerator>>(
-                System.Linq.Expressions.Expression.Convert(body, typeof(System.Collections.IEnumerator)), target).Compile();
-            call = c => c.StartCoroutine(f(c));
-        }
+            return null;
+        return method;
+    }
+
+    private static BoundMethod Create(Type type, string name)
+    {
+        var method = Find(type, name)
+            ?? throw new MissingMethodException($"{type.Name} has no parameterless method named \"{name}\" to call by name.");
+        // An open delegate over the declaring type (virtual methods still dispatch on the target);
+        // compiling an expression instead costs about a millisecond a method, and far more the first time.
+        var declaring = method.DeclaringType!;
+        var maker = method.ReturnType == typeof(void) ? s_action : s_routine;
+        var call = (Action<Component>)maker.MakeGenericMethod(declaring).Invoke(null, [method])!;
         return new BoundMethod(type, name, call);
+    }
+
+    private static readonly MethodInfo s_action = typeof(MethodBinder).GetMethod(nameof(ActionOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo s_routine = typeof(MethodBinder).GetMethod(nameof(RoutineOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component> ActionOf<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
+    }
+
+    // A routine called by name is started as a routine on the component.
+    private static Action<Component> RoutineOf<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Func<T, System.Collections.IEnumerator>>();
+        return c => c.StartCoroutine(call((T)(object)c));
     }
 
     /// <summary>Binds every name a type declares with <see cref="CallsByNameAttribute"/>.</summary>

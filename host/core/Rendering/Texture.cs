@@ -9,14 +9,44 @@ public sealed class Texture
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture \"{name}\" needs a positive size, not {width}x{height}");
         Name = name; Width = width; Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
+        _pixels = rgba ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
     }
+
+    /// <summary>
+    /// A texture whose pixels are painted by <paramref name="paint"/> the first time anything reads
+    /// them (at most once, whichever thread asks first): a run that never draws never pays for them.
+    /// </summary>
+    public Texture(string name, int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture \"{name}\" needs a positive size, not {width}x{height}");
+        ArgumentNullException.ThrowIfNull(paint);
+        Name = name; Width = width; Height = height;
+        _paint = paint;
+    }
+
+    private byte[]? _pixels;
+    private Func<byte[]>? _paint;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Paint();
+    /// <summary>False while the pixels of a texture painted on first read have not been asked for.</summary>
+    public bool IsPainted => Volatile.Read(ref _pixels) is not null;
+
+    private byte[] Paint()
+    {
+        lock (this)
+        {
+            if (_pixels is { } done) return done;
+            var rgba = _paint!();
+            if (rgba.Length != Width * Height * 4) throw new InvalidOperationException($"texture \"{Name}\" was painted with {rgba.Length} bytes, not {Width * Height * 4}");
+            Volatile.Write(ref _pixels, rgba);
+            _paint = null;
+            return rgba;
+        }
+    }
     public int Version { get; private set; }
     public object? BackendHandle { get; set; }
     /// <summary>Bilinear with mipmaps by default; point sampling keeps pixel-art crisp.</summary>

@@ -206,6 +206,15 @@ public sealed class SettingsStore
     {
         ReadOnlySpan<byte> json = bytes;
         if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        // The file as the game writes it is read directly; anything else goes through the JSON
+        // reader, which also words what is wrong (its first use costs about 15 ms of start-up).
+        if (TryReadPlain(json, _plainScratch))
+        {
+            foreach (var (name, v) in _plainScratch) _values[name] = v;
+            _plainScratch.Clear();
+            return;
+        }
+        _plainScratch.Clear();
         try
         {
             using var doc = JsonDocument.Parse(json.ToArray());
@@ -221,6 +230,58 @@ public sealed class SettingsStore
                 if (n > 1) _log.Warning($"settings file {path} has \"{name}\" {n} times; the last one is used");
         }
         catch (JsonException ex) { problems.Add($"the file is not valid JSON ({ex.Message})"); }
+    }
+
+    private readonly List<(string Name, int Value)> _plainScratch = new();
+
+    /// <summary>
+    /// Reads a JSON object of distinct plain-ASCII names holding integers in range, written without
+    /// fractions or exponents; false for anything else (the caller then reads it the general way).
+    /// </summary>
+    private static bool TryReadPlain(ReadOnlySpan<byte> json, List<(string Name, int Value)> into)
+    {
+        int i = 0;
+        Space(json, ref i);
+        if (i >= json.Length || json[i++] != (byte)'{') return false;
+        Space(json, ref i);
+        if (i < json.Length && json[i] == (byte)'}') { i++; Space(json, ref i); return i == json.Length; }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        while (true)
+        {
+            if (i >= json.Length || json[i++] != (byte)'"') return false;
+            int start = i;
+            while (i < json.Length && json[i] is >= 0x20 and < 0x7f and not (byte)'"' and not (byte)'\\') i++;
+            if (i >= json.Length || json[i] != (byte)'"') return false;
+            string name = System.Text.Encoding.ASCII.GetString(json[start..i]);
+            i++;
+            Space(json, ref i);
+            if (i >= json.Length || json[i++] != (byte)':') return false;
+            Space(json, ref i);
+            bool negative = i < json.Length && json[i] == (byte)'-';
+            if (negative) i++;
+            int digits = i;
+            long value = 0;
+            while (i < json.Length && json[i] is >= (byte)'0' and <= (byte)'9' && i - digits < 11) value = value * 10 + (json[i++] - '0');
+            int count = i - digits;
+            if (count == 0 || count > 10 || count > 1 && json[digits] == (byte)'0') return false;
+            if (i < json.Length && json[i] is (byte)'.' or (byte)'e' or (byte)'E' or >= (byte)'0' and <= (byte)'9') return false;
+            if (negative) value = -value;
+            if (value is < int.MinValue or > int.MaxValue || !seen.Add(name)) return false;
+            into.Add((name, (int)value));
+            Space(json, ref i);
+            if (i >= json.Length) return false;
+            byte next = json[i++];
+            if (next == (byte)'}') break;
+            if (next != (byte)',') return false;
+            Space(json, ref i);
+        }
+        Space(json, ref i);
+        return i == json.Length;
+    }
+
+    private static void Space(ReadOnlySpan<byte> json, ref int i)
+    {
+        while (i < json.Length && json[i] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r') i++;
     }
 
     // Whole numbers as the file has them: 4, 4.0 or 4e0; beyond the integer range they are clamped.

@@ -145,9 +145,39 @@ public sealed partial class UiSystem : EngineSystem
     private void Walk(GameObject go, UiLayout.Node parent, bool isRoot, float ppu, UiRect clip, bool clipped, Selectable? owner, List<UiDrawItem> sink)
     {
         if (!go.ActiveSelf || !go.IsAlive) return;
-        var rt = go.GetComponent<RectTransform>();
+        // One pass over the components finds what the walk asks of them: the first live one of each
+        // kind, and the live graphics in order (this walk runs every frame over every canvas).
+        RectTransform? rt = null;
+        Text? firstText = null;
+        ScrollRect? firstScroll = null;
+        Slider? firstSlider = null;
+        FocusScope? firstScope = null;
+        Selectable? firstSelectable = null;
+        RectMask2D? firstMask = null;
+        _scratch.Clear();
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive) continue;
+            switch (c)
+            {
+                case RectTransform r: rt ??= r; break;
+                case Graphic g:
+                    if (g is Text t) firstText ??= t;
+                    _scratch.Add(g);
+                    break;
+                case ScrollRect s: firstScroll ??= s; break;
+                case FocusScope fs: firstScope ??= fs; break;
+                case RectMask2D m: firstMask ??= m; break;
+                case Selectable sel:
+                    firstSelectable ??= sel;
+                    if (sel is Slider slider) firstSlider ??= slider;
+                    break;
+            }
+        }
         var node = isRoot || rt is null ? parent : UiLayout.Child(parent, rt);
-        if (!isRoot && rt is not null && go.GetComponent<Text>() is { AutoHeight: true } autoText && autoText.Enabled)
+        if (!isRoot && rt is not null && firstText is { AutoHeight: true } autoText && autoText.Enabled)
         {
             float want = MeasureHeight(autoText, node.Local.Width);
             if (MathF.Abs(want - node.Local.Height) > 0.01f)
@@ -156,15 +186,13 @@ public sealed partial class UiSystem : EngineSystem
                 node = UiLayout.Child(parent, rt);
             }
         }
-        if (go.GetComponent<ScrollRect>() is { } sr && sr.Enabled) sr.Apply();
-        if (go.GetComponent<Slider>() is { } sl) sl.UpdateVisuals();
+        if (firstScroll is { } sr && sr.Enabled) sr.Apply();
+        firstSlider?.UpdateVisuals();
 
-        if (_scopeSink is not null && go.GetComponent<FocusScope>() is { Enabled: true } scope) _scopeSink.Add(scope);
-        if (go.GetComponent<Selectable>() is { } own && own.Enabled) owner = own;
+        if (_scopeSink is not null && firstScope is { Enabled: true } scope) _scopeSink.Add(scope);
+        if (firstSelectable is { } own && own.Enabled) owner = own;
         var tintTarget = owner?.ResolveTarget();
         var screenRect = ToScreen(node.CanvasRect, ppu);
-        _scratch.Clear();
-        go.GetComponents(_scratch);
         foreach (var comp in _scratch)
         {
             if (comp is not Graphic g || !g.Enabled) continue;
@@ -174,7 +202,7 @@ public sealed partial class UiSystem : EngineSystem
             else if (owner is { Interactable: false }) color.W *= owner.DisabledTint.W;
             sink.Add(new UiDrawItem(g, screenRect, clip, clipped, Vector4.Clamp(color, Vector4.Zero, Vector4.One), node.Scale * ppu));
         }
-        if (go.GetComponent<RectMask2D>() is { Enabled: true })
+        if (firstMask is { Enabled: true })
         {
             clip = clipped ? clip.Intersect(screenRect) : screenRect;
             clipped = true;

@@ -1,4 +1,5 @@
 using Gatehouse.Game.Flow;
+using Gatehouse.Host;
 using Gatehouse.Host.Rendering;
 
 namespace Gatehouse.Game.Tests.Flow;
@@ -22,5 +23,19 @@ public sealed class TextureSetsTests
         }
         Assert.True(Luma(winter[0].Average()) > Luma(summer[0].Average()) + 0.3f, "winter ground is snow");
         Assert.Throws<ArgumentOutOfRangeException>(() => TextureSets.ForMode(3));
+    }
+
+    [Fact]
+    public void TheSharedSets_AreTheSetsAsMade_PaintedWhenRead()
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        foreach (int mode in new[] { 1, 2 })
+        {
+            var shared = TextureSets.Shared(mode);
+            Assert.Same(shared, TextureSets.Shared(mode));
+            var made = TextureSets.ForMode(mode);
+            Assert.Equal(made.Select(t => (t.Name, t.Width, t.Height)), shared.Select(t => (t.Name, t.Width, t.Height)));
+            for (int i = 0; i < made.Length; i++) Assert.Equal(made[i].Pixels, shared[i].Pixels);
+        }
     }
 }

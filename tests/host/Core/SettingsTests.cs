@@ -50,6 +50,38 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(1, doc.RootElement.GetProperty("ModeSelection").GetInt32());
     }
 
+    // Every file is read as the JSON reader reads it, whether it takes the direct way or not.
+    [Theory]
+    [InlineData("{}")]
+    [InlineData(" \r\n\t{ \"LevelLock\" : 4 ,\n \"Mode\":-2 }\n ")]
+    [InlineData("{\"a\": 0, \"b\": -0, \"c\": 2147483647, \"d\": -2147483648}")]
+    [InlineData("{\"a\": 2147483648, \"b\": 1}")]
+    [InlineData("{\"a\": 4.0, \"b\": 4e0, \"c\": 40E-1}")]
+    [InlineData("{\"a\u0062\": 1, \"caf\u00e9\": 2, \"naïve\": 3}")]
+    [InlineData("{\"a\": 1, \"a\": 2}")]
+    [InlineData("{\"a\": 01}")]
+    [InlineData("{\"a\": 1,}")]
+    [InlineData("{\"a\": -}")]
+    [InlineData("{\"a\": 1} x")]
+    [InlineData("{\"a\": 12345678901234567890}")]
+    public void StoredValues_AreWhatTheJsonReaderFindsInTheFile(string content)
+    {
+        File.WriteAllText(File_, content);
+        var s = new SettingsStore(_log, _dir);
+        var expected = new Dictionary<string, int>();
+        bool valid = true;
+        try
+        {
+            using var doc = JsonDocument.Parse(content);
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Value.TryGetInt32(out int v)) expected[p.Name] = v;
+                else if (p.Value.TryGetDouble(out double d) && d == Math.Floor(d)) expected[p.Name] = (int)Math.Clamp(d, int.MinValue, int.MaxValue);
+        }
+        catch (JsonException) { valid = false; expected.Clear(); }
+        Assert.Equal(expected.OrderBy(kv => kv.Key, StringComparer.Ordinal), s.Values);
+        Assert.Equal(!valid, Directory.GetFiles(_dir, "settings.json.corrupt-*").Length == 1);
+    }
+
     [Fact]
     public void OversizedFile_IsNotTrusted()
     {

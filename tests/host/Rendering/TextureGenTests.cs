@@ -67,3 +67,32 @@ public sealed class TextureGenTests
         Assert.Equal(new Vector4(1, 0, 128 / 255f, 1), t.GetPixel(1, 2));
     }
 }
+
+public sealed class PaintedOnReadTests
+{
+    [Fact]
+    public async Task PaintsOnceOnFirstRead_WhicheverThreadAsks()
+    {
+        int calls = 0;
+        var t = new Texture("Late", 8, 4, () => { Interlocked.Increment(ref calls); Thread.Sleep(20); return Enumerable.Range(0, 8 * 4 * 4).Select(i => (byte)i).ToArray(); });
+        Assert.False(t.IsPainted);
+        Assert.Equal(0, calls);
+        var reads = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => t.Pixels)));
+        Assert.Equal(1, calls);
+        Assert.True(t.IsPainted);
+        Assert.All(reads, r => Assert.Same(t.Pixels, r));
+        Assert.Equal(new Vector4(4, 5, 6, 7) / 255f, t.GetPixel(1, 0));
+    }
+
+    [Fact]
+    public void APaintOfTheWrongSize_FailsOnRead_AndIsTriedAgain()
+    {
+        int calls = 0;
+        var t = new Texture("Short", 4, 4, () => new byte[++calls == 1 ? 10 : 64]);
+        var ex = Assert.Throws<InvalidOperationException>(() => t.Pixels);
+        Assert.Contains("Short", ex.Message);
+        Assert.False(t.IsPainted);
+        Assert.Equal(64, t.Pixels.Length);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture("Empty", 0, 4, () => []));
+    }
+}
