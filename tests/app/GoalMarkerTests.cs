@@ -49,6 +49,29 @@ public sealed class GoalMarkerTests
         Assert.False(marker.Showing, $"marker still shown at {marker.Mark}");
     }
 
+    [Fact]
+    public void TheMarkerGoesWithTheFailPanel_ThoughTheClockRunsOn()
+    {
+        using var run = new MissionRun(1, dt: 1 / 60f);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 10, "the hand-over");
+        var jeep = gm.jeep!;
+        var marker = run.Find("Guidance").GetComponent<GateIndicator>()!;
+        jeep.GetComponent<Gatehouse.Host.Vehicles.CarController>()!.ReadPlayerInput = false;
+        var gate = jeep.GetComponent<WayPointSystem>()!.waypoints[0]!.Position;
+        var p = jeep.Transform.Position;
+        Put(jeep, p, Angles.FromEuler(0, Angles.Yaw(new Vector3(p.X - gate.X, 0, p.Z - gate.Z)), 0));
+        run.Frames(60);
+        Assert.True(marker.Showing, "the gate behind the jeep is marked");
+
+        gm.Fail();
+        run.Frames(5);
+        Assert.True(gm.failPannel!.ActiveSelf);
+        Assert.True(gm.timeCheck, "the clock runs on behind the panel");
+        Assert.False(marker.Showing, "the marker shows over the fail panel");
+    }
+
     private static void Put(GameObject vehicle, Vector3 at, Quaternion facing)
     {
         vehicle.Transform.Position = new Vector3(at.X, 0.8f, at.Z);
