@@ -38,6 +38,9 @@ public sealed class GateIndicator : Component
     /// <summary>Metres from the vehicle to the gate.</summary>
     public float DistanceMeters { get; private set; }
 
+    /// <summary>True when the marker leads to the level's goal: the route is run and the arrow gone.</summary>
+    public bool PointsAtGoal { get; private set; }
+
     private int _shownMeters = int.MinValue;
     private string? _shownLabel;
     private readonly Dictionary<int, string> _labels = new();
@@ -46,10 +49,16 @@ public sealed class GateIndicator : Component
     {
         Transform? gate = null;
         WayPointSystem? guide = null;
+        PointsAtGoal = false;
         foreach (var g in Guides)
             if (g is not null && RouteLine.IsInUse(g) && RouteLine.CurrentGate(g) is { } t) { gate = t; guide = g; break; }
+        if (gate is null)
+            foreach (var g in Guides)
+                if (g is not null && RouteLine.IsInUse(g) && GoalAfterRoute(g) is { } goal) { gate = goal; guide = g; PointsAtGoal = true; break; }
         var cam = View is not null && View.IsAlive && View.Enabled ? View : RenderWorld.Of(Engine.Current).MainView;
-        bool driving = Flow.GameManager_QV01.instance is not { } gm || gm.timeCheck;
+        // The countdown runs on behind the fail panel: the marker goes with the panel, not with the clock.
+        bool driving = Flow.GameManager_QV01.instance is not { } gm
+            || gm.timeCheck && gm.failPannel is not { ActiveSelf: true } && gm.successPannel is not { ActiveSelf: true };
         if (gate is null || cam is null || !driving) { Show(false); return; }
 
         var ui = Engine.Current.GetSystem<UiSystem>();
@@ -77,6 +86,18 @@ public sealed class GateIndicator : Component
             float a = Mark.AngleDegrees * Angles.Deg2Rad;
             DistanceLabel.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-MathF.Sin(a), -MathF.Cos(a)) * 46f;
         }
+    }
+
+    /// <summary>
+    /// The level's goal once the last gate is passed: the arrow goes then, and the goal zone often
+    /// lies round a corner from that gate (inside the prison walls), so the edge marker takes over.
+    /// </summary>
+    private static Transform? GoalAfterRoute(WayPointSystem g)
+    {
+        if (g.Collected == 0 || RouteLine.CurrentGate(g) is not null) return null;
+        if (Flow.GameManager_QV01.instance is not { } gm || gm.changeTarget < 0 || gm.changeTarget >= gm.Target.Length) return null;
+        var goal = gm.Target[gm.changeTarget];
+        return goal is not null && goal.IsAlive ? goal : null;
     }
 
     /// <summary>

@@ -78,7 +78,9 @@ public sealed class OffRouteWarning : Component
     {
         var w = Watched;
         var pos = Transform.Position;
-        if (w is not null && RouteLine.CurrentGate(w) is not null && _start is null) _start = pos;
+        // The first leg starts where the driver takes over: in levels with an opening scene the
+        // vehicle waits elsewhere until then.
+        if (w is not null && RouteLine.CurrentGate(w) is not null && _start is null && Driving) _start = pos;
         if (w is null || !RouteLine.IsInUse(w))
         {
             // Another vehicle's guidance owns the banner.

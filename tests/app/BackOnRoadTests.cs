@@ -1,0 +1,43 @@
+using Gatehouse.Game.Actors;
+using Gatehouse.Host;
+
+namespace Gatehouse.App.Tests;
+
+/// <summary>The way back onto the road, used by a driver who has only just been handed the vehicle.</summary>
+public sealed class BackOnRoadTests
+{
+    /// <summary>
+    /// Levels with an opening cut scene keep the vehicle somewhere else until the hand-over: a reset
+    /// on the first leg must lead from where the driver took over toward the first gate, not from
+    /// where the vehicle waited.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(10)]
+    public void RightAfterTheHandOver_TheFirstLegStartsWhereTheDriverTookOver(int level)
+    {
+        using var run = new MissionRun(level, dt: 1 / 60f);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.Frames(5);
+        var vehicle = level is 5 or 10 ? gm.truck! : gm.jeep!;
+        var warn = vehicle.GetComponentInChildren<OffRouteWarning>()!;
+        var took = vehicle.Transform.Position;
+
+        Assert.True(warn.TryGetLeg(out var from, out var gate));
+        Assert.True(Ground(from - took) < 3, $"the first leg starts at {from}, the driver took over at {took}");
+
+        Assert.True(warn.BackOnRoad());
+        var fwd = vehicle.Transform.Forward;
+        var toGate = gate - vehicle.Transform.Position;
+        float cos = (fwd.X * toGate.X + fwd.Z * toGate.Z) / (Ground(fwd) * Ground(toGate));
+        Assert.True(cos > 0.9f, $"put back facing {fwd}, the gate lies {toGate} away");
+        Assert.True(Ground(vehicle.Transform.Position - took) < 12, $"put back at {vehicle.Transform.Position}, {Ground(vehicle.Transform.Position - took):F0} m from where it stood");
+    }
+
+    private static float Ground(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+}
