@@ -8,7 +8,7 @@ namespace Gatehouse.Game.Actors;
 /// <summary>
 /// A ring on the ground straight under the helicopter, with a line down to it from the skids: from
 /// the chase view the pilot sees where the aircraft would set down and how high it still is. The
-/// ring turns amber over the pad and green once the aircraft is inside the goal volume, low
+/// ring turns white over the pad and green once the aircraft is inside the goal volume, low
 /// enough for the hold to count. Only drawn while the aircraft is flown.
 /// </summary>
 public sealed class LandingMarker : Component

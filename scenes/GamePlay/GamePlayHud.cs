@@ -110,8 +110,8 @@ public sealed partial class GamePlayContext
     {
         var speed = UiBuilder.Panel(Hud, "SpeedPanel", UiPlace.At(UiAnchor.TopLeft, 150, 58, 24, -112), UiPalette.Panel, 29);
         speed.RaycastTarget = false;
-        var speedValue = UiBuilder.Label(speed, "SpeedValue", "0", UiPlace.Fill(12, 0, 62, 0), 32, TextAlign.MiddleRight, UiPalette.Text, bold: true);
-        UiBuilder.Label(speed, "SpeedUnit", "km/h", UiPlace.At(UiAnchor.Right, 54, 40, -10, 0), 16, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
+        var speedValue = UiBuilder.Label(speed, "SpeedValue", "0", UiPlace.Fill(12, 0, 70, 0), 32, TextAlign.MiddleRight, UiPalette.Text, bold: true);
+        UiBuilder.Label(speed, "SpeedUnit", "km/h", UiPlace.At(UiAnchor.Right, 52, 40, -6, 0), 16, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
         speed.GameObject.SetActive(false);
         _speed = Hud.AddComponent<SpeedReadout>();
         _speed.panel = speed.GameObject;

@@ -124,14 +124,15 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         var marker = root.AddComponent<LandingMarker>();
         marker.aircraft = body;
         marker.hold = hold;
-        // Cyan away from the pad: white vanished against the snow.
+        // Cyan away from the pad (white vanished against the snow), white over the dark pad (amber
+        // read as the pad's own painted circle), green once the hold counts.
         marker.looks =
         [
             WorldKit.Glow("LandingAway", Colors.Rgb(0.30f, 0.85f, 1.0f)),
-            WorldKit.Glow("LandingOverPad", Colors.Rgb(1.0f, 0.72f, 0.15f)),
+            WorldKit.Glow("LandingOverPad", Colors.Rgb(0.97f, 0.97f, 0.95f)),
             WorldKit.Glow("LandingHold", Colors.Rgb(0.25f, 0.95f, 0.35f)),
         ];
-        marker.ring = Aid(root, "GroundRing", RingMesh(2.6f, 0.35f, 32), marker.looks[0]!);
+        marker.ring = Aid(root, "GroundRing", RingMesh(3.2f, 0.4f, 32), marker.looks[0]!);
         marker.line = Aid(root, "GuideLine", new MeshBuilder().Cylinder(0.07f, 1f, 6).Build("GuideLine"), marker.looks[0]!);
     }
 
