@@ -24,6 +24,8 @@ public sealed class LandingMarker : Component
     /// <summary>The looks by <see cref="Look"/>: away, over the pad, holding.</summary>
     public Material?[] looks = [];
     public float reach = 300f;
+    /// <summary>How far the ring floats off the ground.</summary>
+    public float lift = 0.3f;
 
     /// <summary>Which look shows, or −1 while hidden.</summary>
     public int Look { get; private set; } = -1;
@@ -32,14 +34,19 @@ public sealed class LandingMarker : Component
     {
         var body = aircraft;
         bool flown = body && body!.GameObject.ActiveInHierarchy && GameManager_QV01.instance is { timeCheck: true };
-        float? up = flown ? Frontend.FlightReadout.HeightOverGround(body!, reach) : null;
-        if (up is not { } h) { Show(ring, false); Show(line, false); Look = -1; return; }
+        RaycastHit hit = default;
+        bool found = flown && Physics.Raycast(body!.Position + new Vector3(0, 0.05f, 0), -Vector3.UnitY, out hit, reach, Layers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        if (!found) { Show(ring, false); Show(line, false); Look = -1; return; }
 
         var foot = body!.Position;
-        var ground = foot - new Vector3(0, h, 0);
+        var ground = hit.Point;
+        float h = MathF.Max(0f, foot.Y - ground.Y);
         Show(ring, true);
-        // Lifted a little, so the pad's own surface does not cut through it.
-        ring!.Transform.Position = ground + new Vector3(0, 0.08f, 0);
+        // Laid on the slope and lifted clear of it: flat on a hillside, or a few centimetres up seen
+        // from forty metres, the ground drawn after it swallowed the ring.
+        var normal = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+        ring!.Transform.Position = ground + normal * lift;
+        ring.Transform.Rotation = Tilt(normal);
 
         bool tall = h > 0.6f;
         Show(line, tall);
@@ -70,6 +77,14 @@ public sealed class LandingMarker : Component
         var half = hold.Size * 0.5f;
         bool flat = MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z;
         return flat && (!checkHeight || MathF.Abs(local.Y) <= half.Y) && (checkHeight || local.Y >= -half.Y);
+    }
+
+    private static Quaternion Tilt(Vector3 normal)
+    {
+        var axis = Vector3.Cross(Vector3.UnitY, normal);
+        float sin = axis.Length();
+        if (sin < 1e-4f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(axis / sin, MathF.Atan2(sin, Vector3.Dot(Vector3.UnitY, normal)));
     }
 
     private static void Show(MeshRenderer? r, bool on)
