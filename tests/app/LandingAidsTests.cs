@@ -56,7 +56,13 @@ public sealed class LandingAidsTests
     {
         using var run = new MissionRun(8);
         run.Manager.playButton();
-        run.Until(() => run.Manager.timeCheck, 90, "the hand-over");
+        run.Until(() =>
+        {
+            if (run.Manager.timeCheck) return true;
+            // Through the pick-up nobody flies: no readout, no ring.
+            Assert.False(run.Find("FlightPanel").ActiveInHierarchy || run.Find("GroundRing").ActiveInHierarchy, "a landing aid before the hand-over");
+            return false;
+        }, 90, "the hand-over");
         var goal = run.Find("GoalLevel6");
         var hold = goal.GetComponent<BoxCollider>()!;
         // The box the rows are written for: 14 m wide, 6 m tall, standing on the pad.
@@ -84,6 +90,7 @@ public sealed class LandingAidsTests
         if (MathF.Abs(x) < 7 && MathF.Abs(z) < 7)
             Assert.Equal((int)MathF.Round(y), readout.Metres);
         Assert.True(run.Find("FlightPanel").ActiveInHierarchy, where);
+        Assert.False(run.Find("SpeedPanel").ActiveInHierarchy, "a car's speed in the helicopter");
         Assert.Empty(run.Errors());
     }
 }
