@@ -26,6 +26,15 @@ public sealed class FlightReadout : Component
     public int Tenths { get; private set; }
 
     private bool _shown;
+    // Each figure's text is made once: both change many times a second in flight.
+    private readonly Dictionary<int, string> _heights = new(), _climbs = new();
+    private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
+
+    private static string Cached(Dictionary<int, string> texts, int key, Func<int, string> make)
+    {
+        if (!texts.TryGetValue(key, out var text)) texts[key] = text = make(key);
+        return text;
+    }
 
     protected override void OnEnable() => Apply();
 
@@ -45,10 +54,9 @@ public sealed class FlightReadout : Component
         _shown = true;
         Metres = metres;
         Tenths = tenths;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (height) height!.Content = metres < 0 ? "-- m" : metres.ToString(inv) + " m";
+        if (height) height!.Content = Cached(_heights, metres, m => m < 0 ? "-- m" : m.ToString(Inv) + " m");
         if (climbCaption && turned) climbCaption!.Content = tenths > 0 ? "UP" : tenths < 0 ? "DOWN" : "HOVER";
-        if (climb) climb!.Content = (Math.Abs(tenths) / 10f).ToString("0.0", inv) + " m/s";
+        if (climb) climb!.Content = Cached(_climbs, Math.Abs(tenths), t => (t / 10f).ToString("0.0", Inv) + " m/s");
     }
 
     /// <summary>Metres from the body's foot down to the first solid collider under it, or null when none is in reach.</summary>

@@ -34,8 +34,13 @@ public sealed class SpeedReadout : Component
         int kmh = (int)MathF.Round(body!.Velocity.Length() * 3.6f);
         if (kmh == Shown) return;
         Shown = kmh;
-        if (value) value!.Content = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!value) return;
+        // Each figure's text is made once: the readout changes many times a second while driving.
+        if (!_texts.TryGetValue(kmh, out var text)) _texts[kmh] = text = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        value!.Content = text;
     }
+
+    private readonly Dictionary<int, string> _texts = new();
 
     private static bool InControl => GameManager_QV01.instance is { timeCheck: true };
 
