@@ -86,6 +86,7 @@ public sealed partial class GamePlayContext
     public void Finish()
     {
         WireCameraKey();
+        WireReadouts();
         foreach (var go in _retired) EngineObject.Destroy(go);
         _retired.Clear();
     }

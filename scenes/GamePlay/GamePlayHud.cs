@@ -63,6 +63,7 @@ public sealed partial class GamePlayContext
         // The helicopter level's goal ring; the jeep and truck set pieces make their own with GoalProgress.
         Manager.successPoint = GoalProgress("successPoint");
 
+        BuildReadouts();
         BuildDrivingControls();
         var hints = BuildKeyHints();
         _hintsPanel = hints.holder;
@@ -99,6 +100,46 @@ public sealed partial class GamePlayContext
         planeHints.holder = hints.holder;
         plane.SetActive(false);
         Manager.planCanvas = plane;
+    }
+
+    /// <summary>
+    /// Under the pause button, clear of the arrow, the clock, the minimap and the controls: the cars'
+    /// speed, or the helicopter's height and climb. On dark pills, readable over summer grass and snow.
+    /// </summary>
+    private void BuildReadouts()
+    {
+        var speed = UiBuilder.Panel(Hud, "SpeedPanel", UiPlace.At(UiAnchor.TopLeft, 150, 58, 24, -112), UiPalette.Panel, 29);
+        speed.RaycastTarget = false;
+        var speedValue = UiBuilder.Label(speed, "SpeedValue", "0", UiPlace.Fill(12, 0, 70, 0), 32, TextAlign.MiddleRight, UiPalette.Text, bold: true);
+        UiBuilder.Label(speed, "SpeedUnit", "km/h", UiPlace.At(UiAnchor.Right, 52, 40, -6, 0), 16, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
+        speed.GameObject.SetActive(false);
+        _speed = Hud.AddComponent<SpeedReadout>();
+        _speed.panel = speed.GameObject;
+        _speed.value = speedValue;
+
+        var flight = UiBuilder.Panel(Hud, "FlightPanel", UiPlace.At(UiAnchor.TopLeft, 196, 92, 24, -112), UiPalette.Panel, 20);
+        flight.RaycastTarget = false;
+        UiBuilder.Label(flight, "HeightCaption", "HEIGHT", UiPlace.At(UiAnchor.TopLeft, 80, 40, 14, -4), 15, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
+        var height = UiBuilder.Label(flight, "HeightValue", "-- m", UiPlace.At(UiAnchor.TopRight, 110, 40, -14, -4), 28, TextAlign.MiddleRight, UiPalette.Text, bold: true);
+        var climbCaption = UiBuilder.Label(flight, "ClimbCaption", "HOVER", UiPlace.At(UiAnchor.BottomLeft, 80, 40, 14, 4), 15, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
+        var climb = UiBuilder.Label(flight, "ClimbValue", "0.0 m/s", UiPlace.At(UiAnchor.BottomRight, 110, 40, -14, 4), 22, TextAlign.MiddleRight, UiPalette.Text, bold: true);
+        flight.GameObject.SetActive(false);
+        var readout = Hud.AddComponent<FlightReadout>();
+        readout.panel = flight.GameObject;
+        readout.height = height;
+        readout.climbCaption = climbCaption;
+        readout.climb = climb;
+        FlightReadout = readout;
+    }
+
+    /// <summary>The helicopter's height and climb readout; the level 8 set piece gives it the aircraft.</summary>
+    public FlightReadout? FlightReadout { get; private set; }
+    private SpeedReadout? _speed;
+
+    /// <summary>Once the set pieces have put their vehicles in: the speed readout reads the jeep's and the truck's.</summary>
+    private void WireReadouts()
+    {
+        if (_speed) _speed!.cars = [Manager.jeep, Manager.truck];
     }
 
     private Text? _countdownText;

@@ -101,12 +101,76 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
 
         // The goal on the mountain pad: low over it, so the pilot has to come down to hold it.
         var goal = WorldKit.Object("GoalLevel6", group.Transform, new Vector3(GamePlayLevel8Mountain.Summit.X, GamePlayLevel8Mountain.PadTop, GamePlayLevel8Mountain.Summit.Z));
-        WorldKit.TriggerBox(goal, new Vector3(GamePlayLevel8Mountain.PadSize - 2, 6, GamePlayLevel8Mountain.PadSize - 2), "Level6", new Vector3(0, 3, 0));
+        var hold = WorldKit.TriggerBox(goal, new Vector3(GamePlayLevel8Mountain.PadSize - 2, 6, GamePlayLevel8Mountain.PadSize - 2), "Level6", new Vector3(0, 3, 0));
         var beacon = new MeshBuilder();
         foreach (var (x, z) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
             beacon.At(new Vector3(x * 7.5f, 3f, z * 7.5f)).Cylinder(0.12f, 6f, 6).At(new Vector3(x * 7.5f, 6.3f, z * 7.5f)).Sphere(0.5f, 8, 6);
         WorldKit.Visual(new GameObject("Beacons", goal), beacon.Build("PadBeacons"), RouteKit.GoalGlow);
         scene.Target(5).Position = goal.Transform.Position;
+
+        LandingAids(scene, group, plane, hold);
+    }
+
+    /// <summary>
+    /// The ring under the aircraft with its line down from the skids, and the height and climb
+    /// readout: from the chase view neither the spot below nor the height over it can be judged.
+    /// </summary>
+    private static void LandingAids(GamePlayContext scene, GameObject group, GameObject plane, BoxCollider hold)
+    {
+        var body = plane.GetComponent<Rigidbody>()!;
+        if (scene.FlightReadout is { } readout) readout.aircraft = body;
+
+        var root = new GameObject("LandingMarker", group);
+        var marker = root.AddComponent<LandingMarker>();
+        marker.aircraft = body;
+        marker.hold = hold;
+        // Cyan away from the pad (white vanished against the snow), white over the dark pad (amber
+        // read as the pad's own painted circle), green once the hold counts.
+        marker.looks =
+        [
+            WorldKit.Glow("LandingAway", Colors.Rgb(0.30f, 0.85f, 1.0f)),
+            WorldKit.Glow("LandingOverPad", Colors.Rgb(0.97f, 0.97f, 0.95f)),
+            WorldKit.Glow("LandingHold", Colors.Rgb(0.25f, 0.95f, 0.35f)),
+        ];
+        marker.ring = Aid(root, "GroundRing", RingMesh(3.2f, 0.4f, 32), marker.looks[0]!);
+        marker.line = Aid(root, "GuideLine", new MeshBuilder().Cylinder(0.07f, 1f, 6).Build("GuideLine"), marker.looks[0]!);
+    }
+
+    private static MeshRenderer Aid(GameObject root, string name, Mesh mesh, Material look)
+    {
+        var go = new GameObject(name, root);
+        var r = WorldKit.Visual(go, mesh, look);
+        r.CastShadows = false;
+        r.ReceiveShadows = false;
+        go.SetActive(false);
+        return r;
+    }
+
+    /// <summary>A flat ring facing up and down, with four ticks pointing in at the spot below the skids.</summary>
+    private static Mesh RingMesh(float radius, float width, int segments)
+    {
+        var b = new MeshBuilder();
+        float inner = radius - width;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            Vector3 P(float r, float a) => new(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
+            Both(b, P(inner, a0), P(radius, a0), P(radius, a1), P(inner, a1));
+        }
+        for (int k = 0; k < 4; k++)
+        {
+            float a = MathF.Tau * k / 4, s = MathF.Sin(a), c = MathF.Cos(a);
+            var along = new Vector3(s, 0, c);
+            var side = new Vector3(c, 0, -s) * 0.12f;
+            Both(b, along * (inner * 0.35f) - side, along * inner - side, along * inner + side, along * (inner * 0.35f) + side);
+        }
+        return b.Build("LandingRing");
+    }
+
+    private static void Both(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
+    {
+        b.Quad(p0, p1, p2, p3);
+        b.Quad(p3, p2, p1, p0);
     }
 
     /// <summary>The skeleton's plane: body, rotors, engine sound and controller, its camera and its controls.</summary>
