@@ -25,7 +25,8 @@ public sealed class LandingHint : Component
     public int Line { get; private set; } = -1;
     /// <summary>Whole metres above the pad the landing line shows (the hold counts only low over it).</summary>
     public int MetresUp { get; private set; } = int.MinValue;
-    private readonly Dictionary<int, string> _lines = new();
+    // The landing line for each height, made when the line comes up: the keys as bound then.
+    private Frontend.NumberTexts? _lines;
 
     protected override void LateUpdate()
     {
@@ -38,22 +39,18 @@ public sealed class LandingHint : Component
         int up = line == 1 ? Math.Max(0, (int)MathF.Round(d.Y)) : int.MinValue;
         if (line == Line && up == MetresUp) return;
         // A new approach picks up keys rebound since the last.
-        if (line != Line) _lines.Clear();
+        if (line != Line && line == 1)
+        {
+            string keys = Frontend.KeyHintText.Format(LandText, Frontend.GameControls.Current);
+            _lines = new Frontend.NumberTexts(0, 150, n => keys + $" · {n} m above it");
+        }
         Line = line;
         MetresUp = up;
-        // The keys as bound now, looked up when the line changes; each height's line is made once.
         label!.Content = line switch
         {
-            1 => LandingLine(up),
+            1 => _lines![up],
             2 => Frontend.KeyHintText.Format(GroundText, Frontend.GameControls.Current),
             _ => FlyText,
         };
-    }
-
-    private string LandingLine(int up)
-    {
-        if (!_lines.TryGetValue(up, out var text))
-            _lines[up] = text = Frontend.KeyHintText.Format(LandText, Frontend.GameControls.Current) + $" · {up} m above it";
-        return text;
     }
 }

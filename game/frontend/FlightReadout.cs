@@ -26,14 +26,14 @@ public sealed class FlightReadout : Component
     public int Tenths { get; private set; }
 
     private bool _shown;
-    // Each figure's text is made once: both change many times a second in flight.
-    private readonly Dictionary<int, string> _heights = new(), _climbs = new();
     private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
+    // Both figures change many times a second in flight.
+    private NumberTexts? _heights, _climbs;
 
-    private static string Cached(Dictionary<int, string> texts, int key, Func<int, string> make)
+    protected override void Awake()
     {
-        if (!texts.TryGetValue(key, out var text)) texts[key] = text = make(key);
-        return text;
+        _heights = new NumberTexts(-1, (int)MathF.Ceiling(reach), m => m < 0 ? "-- m" : m.ToString(Inv) + " m");
+        _climbs = new NumberTexts(0, 300, t => (t / 10f).ToString("0.0", Inv) + " m/s");
     }
 
     protected override void OnEnable() => Apply();
@@ -54,9 +54,9 @@ public sealed class FlightReadout : Component
         _shown = true;
         Metres = metres;
         Tenths = tenths;
-        if (height) height!.Content = Cached(_heights, metres, m => m < 0 ? "-- m" : m.ToString(Inv) + " m");
+        if (height) height!.Content = _heights![metres];
         if (climbCaption && turned) climbCaption!.Content = tenths > 0 ? "UP" : tenths < 0 ? "DOWN" : "HOVER";
-        if (climb) climb!.Content = Cached(_climbs, Math.Abs(tenths), t => (t / 10f).ToString("0.0", Inv) + " m/s");
+        if (climb) climb!.Content = _climbs![Math.Abs(tenths)];
     }
 
     /// <summary>Metres from the body's foot down to the first solid collider under it, or null when none is in reach.</summary>

@@ -35,12 +35,10 @@ public sealed class SpeedReadout : Component
         if (kmh == Shown) return;
         Shown = kmh;
         if (!value) return;
-        // Each figure's text is made once: the readout changes many times a second while driving.
-        if (!_texts.TryGetValue(kmh, out var text)) _texts[kmh] = text = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        value!.Content = text;
+        value!.Content = Texts[kmh];
     }
 
-    private readonly Dictionary<int, string> _texts = new();
+    private static readonly NumberTexts Texts = new(0, 250, n => n.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private static bool InControl => GameManager_QV01.instance is { timeCheck: true };
 
