@@ -168,6 +168,7 @@ internal static unsafe class GlExtras
     private const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessOrEqual = 0x0203;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> _blitFramebuffer;
+    private static delegate* unmanaged<uint, void> _clear;
     private static bool _looked;
 
     private static void Look()
@@ -181,6 +182,8 @@ internal static unsafe class GlExtras
                 _texParameteri = (delegate* unmanaged<int, int, int, void>)*(IntPtr*)slot;
             if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out slot))
                 _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)*(IntPtr*)slot;
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glClear", out slot))
+                _clear = (delegate* unmanaged<uint, void>)*(IntPtr*)slot;
         }
         catch (DllNotFoundException) { }
         catch (BadImageFormatException) { }
@@ -200,6 +203,19 @@ internal static unsafe class GlExtras
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         return true;
+    }
+
+    /// <summary>
+    /// Clears colour, depth and stencil. Nothing draws with the stencil, but a depth clear that
+    /// leaves it standing makes a software rasteriser read back and mask every pixel of the
+    /// window's depth-stencil buffer; clearing both is a plain fill.
+    /// </summary>
+    public static void ClearAll()
+    {
+        Look();
+        if (_clear == null) { Rlgl.ClearScreenBuffers(); return; }
+        const uint colour = 0x4000, depth = 0x100, stencil = 0x400;
+        _clear(colour | depth | stencil);
     }
 
     /// <summary>Copies one framebuffer's depth into another's of the same size; false when the call is not reachable.</summary>

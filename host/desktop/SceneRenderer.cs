@@ -87,7 +87,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, width, height);
             Rlgl.ClearColor(12, 14, 18, 255);
-            Rlgl.ClearScreenBuffers();
+            GlExtras.ClearAll();
         }
         _blits.Clear();
         // Corner views first, into their textures, so the window's framebuffer is bound only once.
@@ -194,7 +194,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             case CameraClearFlags.SolidColor:
                 Rlgl.ClearColor(B(cam.BackgroundColor.X), B(cam.BackgroundColor.Y), B(cam.BackgroundColor.Z), 255);
-                Rlgl.ClearScreenBuffers();
+                GlExtras.ClearAll();
                 break;
             case CameraClearFlags.DepthOnly:
                 Rlgl.ColorMask(false, false, false, false);
@@ -202,7 +202,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
             default:
-                Rlgl.ClearScreenBuffers();
+                GlExtras.ClearAll();
                 break;
         }
 
