@@ -14,6 +14,13 @@ internal sealed partial class SceneRenderer
     private Vector3 _shadowCenter, _shadowSun;
     private float _shadowRadius;
     private int _movingCasters;
+    private readonly Vector4[] _lightPlanes = new Vector4[6];
+
+    /// <summary>
+    /// False when a sphere lies wholly outside the box the shadow map covers: every pixel of it
+    /// would come out lit, so it is drawn with the variant that does not read the map.
+    /// </summary>
+    private bool InShadowBox(Vector3 centre, float radius) => GlMath.SphereVisible(_lightPlanes, centre, radius);
 
     /// <summary>True when the shadow maps compare and weigh in the texture unit (one read per map instead of four).</summary>
     private bool _shadowTest;
@@ -84,6 +91,7 @@ internal sealed partial class SceneRenderer
         Rlgl.DisableScissorTest();
         Rlgl.DisableBackfaceCulling(); // both sides cast: open meshes (planes, roofs) shadow too
         GlMath.FrustumPlanes(_lightViewProj, _planes);
+        _planes.CopyTo(_lightPlanes, 0);
         SetMatrix(_depth["u_lightViewProj"], _lightViewProj);
         int modelLoc = _depth["u_model"];
         if (moved)
