@@ -20,6 +20,7 @@ internal static class ShaderSource
         if (features.HasFlag(LitFeatures.Shadows)) defines.Append("#define SHADOWS\n");
         if (features.HasFlag(LitFeatures.Specular)) defines.Append("#define SPECULAR\n");
         if (features.HasFlag(LitFeatures.Fog)) defines.Append("#define FOG\n");
+        if (features.HasFlag(LitFeatures.TwoSided)) defines.Append("#define TWO_SIDED\n");
         if (hardwareShadowTest) defines.Append("#define SHADOW_TEST\n");
         string d = defines.ToString();
         return (d + LitVertex, d + LitFragment);
@@ -41,7 +42,7 @@ internal static class ShaderSource
         out vec2 v_uv;
         out vec4 v_color;
         #ifdef SHADOWS
-        out vec4 v_shadow;
+        out vec3 v_shadow;           // the point in the shadow map's texture space
         #endif
         void main() {
             vec4 w = vec4(vertexPosition, 1.0) * u_model;
@@ -50,7 +51,8 @@ internal static class ShaderSource
             v_uv = vertexTexCoord;
             v_color = vertexColor;
             #ifdef SHADOWS
-            v_shadow = w * u_lightViewProj;
+            // The sun's projection is orthographic (w stays 1) and the map's space is linear in it: done per vertex, not per pixel.
+            v_shadow = (w * u_lightViewProj).xyz * 0.5 + 0.5;
             #endif
             gl_Position = w * u_viewProj;
         }
@@ -62,7 +64,7 @@ internal static class ShaderSource
         in vec2 v_uv;
         in vec4 v_color;
         #ifdef SHADOWS
-        in vec4 v_shadow;
+        in vec3 v_shadow;
         #endif
         uniform sampler2D u_albedo;
         uniform sampler2D u_detail;
@@ -107,16 +109,16 @@ internal static class ShaderSource
         }
         #endif
 
-        float sunVisibility(vec3 n) {
-            vec3 p = v_shadow.xyz / v_shadow.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float slope = 1.0 - clamp(dot(n, -u_sunDir), 0.0, 1.0);
-            float bias = u_shadow.w * (1.0 + 3.0 * slope);
+        // Without branches: a software rasteriser runs both sides of one anyway. Outside the map the
+        // edge fade is 0 (and beyond its far side the point is lit), so the answer there is 1 as before.
+        float sunVisibility(float ndl) {
+            vec3 p = v_shadow;
+            float bias = u_shadow.w * (4.0 - 3.0 * ndl); // steeper to the sun, more bias
             float lit = pcf2(u_shadowMap, p, u_shadow.z, bias);
             // Fade out toward the edge of the shadowed area instead of cutting off.
             vec2 e = min(p.xy, 1.0 - p.xy);
-            float fade = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, mix(1.0, lit, u_shadow.y), fade);
+            float fade = p.z < 1.0 ? clamp(min(e.x, e.y) * 12.0, 0.0, 1.0) : 0.0;
+            return 1.0 + (lit - 1.0) * (u_shadow.y * fade);
         }
         #endif
 
@@ -135,10 +137,12 @@ internal static class ShaderSource
             #else
             vec3 n = normalize(v_normal);
             vec3 l = -u_sunDir;
-            if (u_color.a < 0.999 && dot(n, u_cameraPos - v_world) < 0.0) n = -n; // thin see-through surfaces light from both sides
+            #ifdef TWO_SIDED
+            if (dot(n, u_cameraPos - v_world) < 0.0) n = -n; // thin see-through surfaces light from both sides
+            #endif
             float ndl = max(dot(n, l), 0.0);
             #ifdef SHADOWS
-            float vis = ndl > 0.0 ? sunVisibility(n) : 1.0;
+            float vis = sunVisibility(ndl); // where ndl is 0 the sun adds nothing, shadowed or not
             #else
             float vis = 1.0;
             #endif
@@ -223,7 +227,9 @@ internal enum LitFeatures
     Shadows = 8,
     Specular = 16,
     Fog = 32,
-    All = 63,
+    /// <summary>See-through colour: a face turned away is lit as if turned toward the camera.</summary>
+    TwoSided = 64,
+    All = 127,
 }
 
 /// <summary>A compiled shader and its uniform locations, looked up once.</summary>

@@ -14,6 +14,13 @@ internal sealed partial class SceneRenderer
     private Vector3 _shadowCenter, _shadowSun;
     private float _shadowRadius;
     private int _movingCasters;
+    private readonly Vector4[] _lightPlanes = new Vector4[6];
+
+    /// <summary>
+    /// False when a sphere lies wholly outside the box the shadow map covers: every pixel of it
+    /// would come out lit, so it is drawn with the variant that does not read the map.
+    /// </summary>
+    private bool InShadowBox(Vector3 centre, float radius) => GlMath.SphereVisible(_lightPlanes, centre, radius);
 
     /// <summary>True when the shadow maps compare and weigh in the texture unit (one read per map instead of four).</summary>
     private bool _shadowTest;
@@ -84,6 +91,7 @@ internal sealed partial class SceneRenderer
         Rlgl.DisableScissorTest();
         Rlgl.DisableBackfaceCulling(); // both sides cast: open meshes (planes, roofs) shadow too
         GlMath.FrustumPlanes(_lightViewProj, _planes);
+        _planes.CopyTo(_lightPlanes, 0);
         SetMatrix(_depth["u_lightViewProj"], _lightViewProj);
         int modelLoc = _depth["u_model"];
         if (moved)
@@ -168,6 +176,7 @@ internal static unsafe class GlExtras
     private const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessOrEqual = 0x0203;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> _blitFramebuffer;
+    private static delegate* unmanaged<uint, void> _clear;
     private static bool _looked;
 
     private static void Look()
@@ -181,6 +190,8 @@ internal static unsafe class GlExtras
                 _texParameteri = (delegate* unmanaged<int, int, int, void>)*(IntPtr*)slot;
             if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out slot))
                 _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)*(IntPtr*)slot;
+            if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glClear", out slot))
+                _clear = (delegate* unmanaged<uint, void>)*(IntPtr*)slot;
         }
         catch (DllNotFoundException) { }
         catch (BadImageFormatException) { }
@@ -200,6 +211,19 @@ internal static unsafe class GlExtras
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         return true;
+    }
+
+    /// <summary>
+    /// Clears colour, depth and stencil. Nothing draws with the stencil, but a depth clear that
+    /// leaves it standing makes a software rasteriser read back and mask every pixel of the
+    /// window's depth-stencil buffer; clearing both is a plain fill.
+    /// </summary>
+    public static void ClearAll()
+    {
+        Look();
+        if (_clear == null) { Rlgl.ClearScreenBuffers(); return; }
+        const uint colour = 0x4000, depth = 0x100, stencil = 0x400;
+        _clear(colour | depth | stencil);
     }
 
     /// <summary>Copies one framebuffer's depth into another's of the same size; false when the call is not reachable.</summary>

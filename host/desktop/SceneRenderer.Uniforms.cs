@@ -54,6 +54,7 @@ internal sealed unsafe partial class SceneRenderer
         if (m.ActiveEmissionMap is not null) f |= LitFeatures.EmissionMap;
         if (m.Unlit) return f | LitFeatures.Unlit;
         if (_frameShadows && receiveShadows) f |= LitFeatures.Shadows;
+        if (m.Color.W < 0.999f) f |= LitFeatures.TwoSided;
         if (m.Smoothness > 0.01f) f |= LitFeatures.Specular;
         if (_frameFog) f |= LitFeatures.Fog;
         return f;

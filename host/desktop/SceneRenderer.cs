@@ -87,7 +87,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, width, height);
             Rlgl.ClearColor(12, 14, 18, 255);
-            Rlgl.ClearScreenBuffers();
+            GlExtras.ClearAll();
         }
         _blits.Clear();
         // Corner views first, into their textures, so the window's framebuffer is bound only once.
@@ -194,7 +194,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             case CameraClearFlags.SolidColor:
                 Rlgl.ClearColor(B(cam.BackgroundColor.X), B(cam.BackgroundColor.Y), B(cam.BackgroundColor.Z), 255);
-                Rlgl.ClearScreenBuffers();
+                GlExtras.ClearAll();
                 break;
             case CameraClearFlags.DepthOnly:
                 Rlgl.ColorMask(false, false, false, false);
@@ -202,7 +202,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Rlgl.ColorMask(true, true, true, true);
                 break;
             default:
-                Rlgl.ClearScreenBuffers();
+                GlExtras.ClearAll();
                 break;
         }
 
@@ -236,7 +236,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (StaticBatches.IsBatched(r, m)) continue;
                 if (m.Transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), r, sub, model)); continue; }
                 parts ??= _cache.Get(mesh);
-                BindMaterial(m, r.ReceiveShadows);
+                BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad));
                 SetModel(model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
@@ -249,7 +249,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if ((cam.CullingMask & (1 << f.Layer)) == 0) continue;
             if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;
-            BindMaterial(_figures.MaterialOf(f), f.Receive);
+            BindMaterial(_figures.MaterialOf(f), f.Receive && InShadowBox(f.Center, f.Radius));
             SetWorldModel();
             f.Draw();
             _stats.DrawCalls++;
@@ -300,7 +300,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));
         foreach (var (_, b) in _visible)
         {
-            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows);
+            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows && InShadowBox(b.Center, b.Radius));
             SetWorldModel();
             b.Mesh.Draw();
             _stats.DrawCalls++;
