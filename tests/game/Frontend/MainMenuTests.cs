@@ -134,6 +134,62 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(_f.LogCount(logLine) > 0, logLine);
     }
 
+    [Theory]
+    // LevelLock, CurrentLevel, mode picked → page shown
+    [InlineData(3, 2, 1, 1)]
+    [InlineData(3, 3, 1, 2)]
+    [InlineData(3, 9, 1, 2)]
+    [InlineData(12, 9, 1, 4)]
+    [InlineData(12, 9, 2, 8)]
+    [InlineData(6, 2, 2, 5)]
+    [InlineData(5, 5, 2, 5)]
+    public void AModePick_ShowsTheStoredLevelsPage_OrTheModesHighestUnlocked(int levelLock, int current, int mode, int page)
+    {
+        Settings.SetInt(ProgressKeys.LevelLock, levelLock);
+        Settings.SetInt(ProgressKeys.ModeSelection, 2);
+        Settings.SetInt(ProgressKeys.CurrentLevel, current);
+        _f.Start();
+        _f.Menu.Play();
+        _f.Menu.Modes(mode);
+        ShownPage(page);
+        // The pick and its report are as they always were; paging wraps from there.
+        Assert.Equal(1, _f.LogCount("value" + (mode == 1 ? 0 : 5)));
+        Assert.Equal(1, _f.LogCount("level_started_Select_Mode_" + mode));
+        _f.Menu.ClickRight();
+        ShownPage(page % 5 == 4 ? page - 4 : page + 1);
+    }
+
+    [Theory]
+    // campaign asked for, ModeSelection → panel shown (0 the main menu), page
+    [InlineData(2, 2, 2, 5)]
+    [InlineData(1, 2, 1, 2)]
+    [InlineData(2, 1, 0, -1)]
+    [InlineData(0, 2, 0, -1)]
+    public void AStartAskedToOpenACampaign_OpensItsCards_Quietly_AndOnlyOnce(int asked, int modes, int panel, int page)
+    {
+        Settings.SetInt(ProgressKeys.LevelLock, 6);
+        Settings.SetInt(ProgressKeys.ModeSelection, modes);
+        Settings.SetInt(ProgressKeys.CurrentLevel, 3);
+        MenuEntry.Campaign = asked;
+        _f.Start();
+        Assert.Equal(0, MenuEntry.Campaign);
+        Assert.Equal(panel == 0, Active("MainMenu"));
+        Assert.Equal(panel == 1, Active("LevelPanel1"));
+        Assert.Equal(panel == 2, Active("LevelPanel2"));
+        if (page >= 0) ShownPage(page);
+        if (panel != 0) Assert.Equal(panel, Settings.GetInt(ProgressKeys.CurrentModeSelection));
+        Assert.Equal(0, _f.LogCount("level_started_Select_Mode_"));
+        Assert.Equal(0, _f.LogCount("level_started_Play _"));
+        if (panel == 0) return;
+        // As after a pick: another mode is ignored until Back; Back leads to the mode panel.
+        _f.Menu.Modes(3 - panel);
+        Assert.True(Active("LevelPanel" + panel));
+        _f.Menu.levelSelectionBack(panel - 1);
+        Assert.True(Active("ModePanel"));
+        _f.Menu.Levels(page + 1);
+        Assert.Equal(page + 1, Settings.GetInt(ProgressKeys.CurrentLevel));
+    }
+
     [Fact]
     public void ExitPanel_OpensAndCloses_AndYesQuits()
     {
