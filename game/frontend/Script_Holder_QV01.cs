@@ -145,27 +145,6 @@ public sealed class Script_Holder_QV01 : Component
             levelsContent[5].SetActive(true);
         }
         Log.Info("value" + index);
-        // Back from a mission, the cards open where the player left off, not on the campaign's first.
-        int resume = ResumePage(n);
-        if (resume != index && resume < levelsContent.Length)
-        {
-            levelsContent[index].SetActive(false);
-            index = resume;
-            levelsContent[index].SetActive(true);
-        }
-    }
-
-    /// <summary>
-    /// The page of mode n to open on: the stored level when it is one of the mode's and unlocked,
-    /// else the mode's highest unlocked one, else its first.
-    /// </summary>
-    public static int ResumePage(int n)
-    {
-        int first = (n - 1) * ProgressKeys.LevelsPerMode + 1, last = first + ProgressKeys.LevelsPerMode - 1;
-        int unlocked = Math.Min(Settings.GetInt(ProgressKeys.LevelLock), last);
-        if (unlocked < first) return first - 1;
-        int current = Settings.GetInt(ProgressKeys.CurrentLevel);
-        return (current >= first && current <= unlocked ? current : unlocked) - 1;
     }
 
     public void ClickLeft()

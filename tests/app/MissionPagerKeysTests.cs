@@ -40,7 +40,7 @@ public sealed class MissionPagerKeysTests
     }
 }
 
-/// <summary>Where the mission cards open, and where the focus goes when a page is turned by the mouse.</summary>
+/// <summary>Where the focus goes when a page is turned by the mouse, and where the winter campaign's button leads.</summary>
 public sealed class MissionCardsOpeningTests
 {
     private static string? Focused(Engine engine) => UiSystem.Ensure(engine).Focused?.GameObject.Name;
@@ -69,33 +69,6 @@ public sealed class MissionCardsOpeningTests
         engine.Scenes.LoadImmediately("GUI");
         Run(engine, 2);
         return engine;
-    }
-
-    [Theory]
-    // stored LevelLock, CurrentLevel, campaign picked → card shown and focused
-    [InlineData(4, 3, 1, 3)]   // the mission played last
-    [InlineData(4, 4, 1, 4)]   // the next one to play
-    [InlineData(4, 5, 1, 4)]   // stored beyond the unlocked ones: the highest unlocked
-    [InlineData(8, 3, 2, 8)]   // stored in the other campaign: this one's highest unlocked
-    [InlineData(10, 7, 2, 7)]
-    [InlineData(10, 8, 1, 5)]
-    [InlineData(5, 1, 2, 6)]   // nothing of winter unlocked yet: its first card, locked
-    public void TheCardsOpenOnTheStoredLevel_WhenItIsThisCampaignsAndUnlocked(int levelLock, int current, int mode, int shown)
-    {
-        using var engine = Menu(levelLock, current);
-        Tap(engine, Key.Enter);          // PLAY
-        Run(engine, 1);
-        if (mode == 2) Tap(engine, Key.Right);
-        Tap(engine, Key.Enter);          // the campaign
-        Run(engine, 1);
-        for (int level = 1; level <= 10; level++)
-            Assert.Equal(level == shown, GameObject.Find("LevelPage" + level) is not null);
-        if (shown <= levelLock) Assert.Equal("LevelPage" + shown, Focused(engine));
-        else Assert.DoesNotContain("LevelPage", Focused(engine) ?? "");
-
-        Tap(engine, Key.Enter);
-        Assert.Equal(shown <= levelLock ? shown : current, engine.Settings.GetInt(ProgressKeys.CurrentLevel));
-        Assert.Equal(shown <= levelLock, GameObject.Find("LoadingPanel") is not null);
     }
 
     [Theory]

@@ -135,34 +135,9 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Theory]
-    // LevelLock, CurrentLevel, mode picked → page shown
-    [InlineData(3, 2, 1, 1)]
-    [InlineData(3, 3, 1, 2)]
-    [InlineData(3, 9, 1, 2)]
-    [InlineData(12, 9, 1, 4)]
-    [InlineData(12, 9, 2, 8)]
-    [InlineData(6, 2, 2, 5)]
-    [InlineData(5, 5, 2, 5)]
-    public void AModePick_ShowsTheStoredLevelsPage_OrTheModesHighestUnlocked(int levelLock, int current, int mode, int page)
-    {
-        Settings.SetInt(ProgressKeys.LevelLock, levelLock);
-        Settings.SetInt(ProgressKeys.ModeSelection, 2);
-        Settings.SetInt(ProgressKeys.CurrentLevel, current);
-        _f.Start();
-        _f.Menu.Play();
-        _f.Menu.Modes(mode);
-        ShownPage(page);
-        // The pick and its report are as they always were; paging wraps from there.
-        Assert.Equal(1, _f.LogCount("value" + (mode == 1 ? 0 : 5)));
-        Assert.Equal(1, _f.LogCount("level_started_Select_Mode_" + mode));
-        _f.Menu.ClickRight();
-        ShownPage(page % 5 == 4 ? page - 4 : page + 1);
-    }
-
-    [Theory]
     // campaign asked for, ModeSelection → panel shown (0 the main menu), page
     [InlineData(2, 2, 2, 5)]
-    [InlineData(1, 2, 1, 2)]
+    [InlineData(1, 2, 1, 0)]
     [InlineData(2, 1, 0, -1)]
     [InlineData(0, 2, 0, -1)]
     public void AStartAskedToOpenACampaign_OpensItsCards_Quietly_AndOnlyOnce(int asked, int modes, int panel, int page)
