@@ -90,12 +90,17 @@ public sealed class MissionAutoplay : IAutoplayDriver
             else yield return null;
             if (engine.Time.UnscaledTime - _startTime > 60) { Stuck("the menu did not appear"); yield break; }
         }
-        yield return _player.WaitActive("PlayButton", 15, Stuck);
-        yield return _player.WaitSeconds(1.5f); // buttons slide in
-        yield return _player.Click("PlayButton", Stuck);
-        yield return _player.WaitActive("Mode" + mode, 10, Stuck);
-        yield return _player.WaitSeconds(1.2f);
-        yield return _player.Click("Mode" + mode, Stuck);
+        // Back from a campaign's last mission the menu may open on the next campaign's cards already.
+        yield return _player.WaitSeconds(0.5f);
+        if (!_player.IsActive("LevelPanel" + mode))
+        {
+            yield return _player.WaitActive("PlayButton", 15, Stuck);
+            yield return _player.WaitSeconds(1.5f); // buttons slide in
+            yield return _player.Click("PlayButton", Stuck);
+            yield return _player.WaitActive("Mode" + mode, 10, Stuck);
+            yield return _player.WaitSeconds(1.2f);
+            yield return _player.Click("Mode" + mode, Stuck);
+        }
         // Page to the level: the arrow moves one page at a time.
         for (int tries = 0; tries < 6 && !_player.IsActive("LevelPage" + level); tries++)
         {

@@ -349,6 +349,8 @@ public sealed class GameManager_QV01 : Component
                 SceneManager.LoadScene(MenuScene);
                 Settings.SetInt(ProgressKeys.CurrentModeSelection, 2);
                 Settings.SetInt(ProgressKeys.CurrentLevel, Levels + 1);
+                // The button said "Winter campaign": the menu opens on its cards, not on PLAY.
+                MenuEntry.Campaign = 2;
                 break;
             case ProgressKeys.NextStep.BackToMenuAtEnd:
                 SceneManager.LoadScene(MenuScene);

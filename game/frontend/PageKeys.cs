@@ -15,6 +15,14 @@ public sealed class PageKeys : Component
     public Button? right;
     private Selectable? _was;
 
+    protected override void Start()
+    {
+        // A page turned by the mouse, or by Enter on a page button, hands the focus to the card
+        // too, so Enter then plays the mission shown rather than turning on.
+        left?.OnClick.AddListener(() => FocusShown(left));
+        right?.OnClick.AddListener(() => FocusShown(right));
+    }
+
     // The focus moves at the start of the frame; this sees where it was before that move.
     protected override void Update()
     {
@@ -23,14 +31,16 @@ public sealed class PageKeys : Component
         bool onPager = _was is Button b && (Array.IndexOf(cards, b) >= 0 || b == left || b == right);
         Button? turn = input.GetButtonDown("NavLeft") ? left : input.GetButtonDown("NavRight") ? right : null;
         if (onPager && turn is { IsActiveAndEnabled: true, Interactable: true })
-        {
-            ui.Click(turn);
-            Selectable focus = turn;
-            foreach (var c in cards)
-                if (c.GameObject.ActiveInHierarchy && c.Interactable) { focus = c; break; }
-            ui.SetFocus(focus);
-        }
+            ui.Click(turn); // its listener moves the focus on
         _was = ui.Focused;
+    }
+
+    private void FocusShown(Button turn)
+    {
+        Selectable focus = turn;
+        foreach (var c in cards)
+            if (c.GameObject.ActiveInHierarchy && c.Interactable) { focus = c; break; }
+        UiSystem.Ensure(Engine.Current).SetFocus(focus);
     }
 
     protected override void OnDisable() => _was = null;

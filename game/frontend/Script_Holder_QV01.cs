@@ -58,6 +58,19 @@ public sealed class Script_Holder_QV01 : Component
         loadCheck = false;
         for (int i = 0; i < Settings.GetInt(ProgressKeys.LevelLock) && i < levelsContent.Length; i++) Unlock(levelsContent[i]);
         for (int i = 0; i < Settings.GetInt(ProgressKeys.ModeSelection) && i < modeSelection.Length; i++) Unlock(modeSelection[i]);
+        // A win that sent the player here to a campaign opens on its cards.
+        int campaign = MenuEntry.Campaign;
+        MenuEntry.Campaign = 0;
+        if (campaign is 1 or 2 && campaign <= Settings.GetInt(ProgressKeys.ModeSelection)) OpenCampaign(campaign);
+    }
+
+    /// <summary>The cards of mode n, as PLAY and the mode button would open them, but without a press to report.</summary>
+    private void OpenCampaign(int n)
+    {
+        modePressed = true;
+        Settings.SetInt(ProgressKeys.CurrentModeSelection, n);
+        MainMenu!.SetActive(false);
+        ShowCampaign(n);
     }
 
     private static void Unlock(GameObject item)
@@ -110,6 +123,11 @@ public sealed class Script_Holder_QV01 : Component
         Settings.SetInt(ProgressKeys.CurrentModeSelection, n);
         Log.Info("Mode" + Settings.GetInt(ProgressKeys.CurrentModeSelection));
         QuillonAnalytics.LevelStarted("Select_Mode", n.ToString());
+        ShowCampaign(n);
+    }
+
+    private void ShowCampaign(int n)
+    {
         levelSelection[n - 1].SetActive(true);
         modesSelection!.SetActive(false);
         if (n == 1)

@@ -10,6 +10,8 @@ public sealed partial class Minimap
     /// <summary>Gap between the map and the screen's edges, in pixels of a 1280×720 window.</summary>
     public const float MarginPixels = 16f;
     private const float MarkerHeight = 60f;
+    // The goal disc's outer rim in the mesh, and that rim's radius on the map as a share of the map's half-size.
+    private const float GoalRimRadius = 1.05f, GoalDiscRadius = 0.09f * 1.3f * GoalRimRadius;
 
     /// <summary>Keeps the corner camera and the markers (children "MapCamera", "MapTargetMarker", "MapGoalMarker").</summary>
     public bool ShowView = true;
@@ -60,11 +62,15 @@ public sealed partial class Minimap
         if (GoalOnMap() is { } g)
         {
             _goalMarker!.SetActive(true);
-            // Back from map units to the world, so a far goal sits on the edge in its direction.
+            // A far goal is pinned just inside the edge in its direction, its whole disc (rim included) in view.
+            const float inside = 1f - GoalDiscRadius * 1.15f;
+            if (Round) { float l = g.Length(); if (l > inside) g *= inside / l; }
+            else g = Vector2.Clamp(g, new Vector2(-inside), new Vector2(inside));
+            // Back from map units to the world.
             float a = Heading * Angles.Deg2Rad;
-            var world = new Vector3(g.X * MathF.Cos(a) + g.Y * MathF.Sin(a), 0, -g.X * MathF.Sin(a) + g.Y * MathF.Cos(a)) * r * 0.92f;
+            var world = new Vector3(g.X * MathF.Cos(a) + g.Y * MathF.Sin(a), 0, -g.X * MathF.Sin(a) + g.Y * MathF.Cos(a)) * r;
             _goalMarker.Transform.Position = new Vector3(center.X + world.X, center.Y + MarkerHeight - 1f, center.Z + world.Z);
-            _goalMarker.Transform.LocalScale = new Vector3(markerSize * 1.3f);
+            _goalMarker.Transform.LocalScale = new Vector3(r * GoalDiscRadius / GoalRimRadius);
         }
         else _goalMarker!.SetActive(false);
 
@@ -104,7 +110,7 @@ public sealed partial class Minimap
         _targetMarker = Marker("MapTargetMarker", new MeshBuilder().Cone(0.6f, 1.6f, 3).Build("MapArrow"), TargetMarkerColor, new Vector3(90, 0, 0));
         // The goal: a disc in a dark rim, so it stands out on any ground (the material tints the white disc).
         var goal = new MeshBuilder();
-        goal.WithColor(new Vector4(0.05f, 0.05f, 0.05f, 1f)).At(new Vector3(0, -0.3f, 0)).Cylinder(1.05f, 0.2f, 20);
+        goal.WithColor(new Vector4(0.05f, 0.05f, 0.05f, 1f)).At(new Vector3(0, -0.3f, 0)).Cylinder(GoalRimRadius, 0.2f, 20);
         goal.WithColor(Vector4.One).At(Vector3.Zero).Cylinder(0.8f, 0.2f, 20);
         _goalMarker = Marker("MapGoalMarker", goal.Build("MapGoal"), GoalMarkerColor, Vector3.Zero);
         _routeRoot = new GameObject("MapRoute", GameObject) { Layer = MarkerLayer };

@@ -247,6 +247,8 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(1, _f.LogCount("CurrentLevel " + level));
         Assert.Equal(level == 10 ? 1 : 0, _f.LogCount("level 10"));
         Assert.Equal(1, _f.LogCount("level_started_GP_Success_Next_"));
+        // Only the way into the winter campaign asks the menu to open on its cards.
+        Assert.Equal(level == 5 ? 2 : 0, MenuEntry.Campaign);
     }
 
     [Fact]

@@ -134,6 +134,37 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(_f.LogCount(logLine) > 0, logLine);
     }
 
+    [Theory]
+    // campaign asked for, ModeSelection → panel shown (0 the main menu), page
+    [InlineData(2, 2, 2, 5)]
+    [InlineData(1, 2, 1, 0)]
+    [InlineData(2, 1, 0, -1)]
+    [InlineData(0, 2, 0, -1)]
+    public void AStartAskedToOpenACampaign_OpensItsCards_Quietly_AndOnlyOnce(int asked, int modes, int panel, int page)
+    {
+        Settings.SetInt(ProgressKeys.LevelLock, 6);
+        Settings.SetInt(ProgressKeys.ModeSelection, modes);
+        Settings.SetInt(ProgressKeys.CurrentLevel, 3);
+        MenuEntry.Campaign = asked;
+        _f.Start();
+        Assert.Equal(0, MenuEntry.Campaign);
+        Assert.Equal(panel == 0, Active("MainMenu"));
+        Assert.Equal(panel == 1, Active("LevelPanel1"));
+        Assert.Equal(panel == 2, Active("LevelPanel2"));
+        if (page >= 0) ShownPage(page);
+        if (panel != 0) Assert.Equal(panel, Settings.GetInt(ProgressKeys.CurrentModeSelection));
+        Assert.Equal(0, _f.LogCount("level_started_Select_Mode_"));
+        Assert.Equal(0, _f.LogCount("level_started_Play _"));
+        if (panel == 0) return;
+        // As after a pick: another mode is ignored until Back; Back leads to the mode panel.
+        _f.Menu.Modes(3 - panel);
+        Assert.True(Active("LevelPanel" + panel));
+        _f.Menu.levelSelectionBack(panel - 1);
+        Assert.True(Active("ModePanel"));
+        _f.Menu.Levels(page + 1);
+        Assert.Equal(page + 1, Settings.GetInt(ProgressKeys.CurrentLevel));
+    }
+
     [Fact]
     public void ExitPanel_OpensAndCloses_AndYesQuits()
     {

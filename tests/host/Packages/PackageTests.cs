@@ -174,6 +174,48 @@ public sealed class PackageTests : IDisposable
         Assert.NotEqual(0, cam.CullingMask & (1 << Minimap.MarkerLayer));
     }
 
+    [Theory]
+    // round edge, goal offset from the target → where the marker sits (offset from the target)
+    [InlineData(false, 900f, 900f)]   // far in the map's corner
+    [InlineData(false, 0f, 900f)]
+    [InlineData(true, 900f, 900f)]
+    [InlineData(false, -600f, 30f)]
+    [InlineData(false, 20f, -10f)]    // on the map: drawn where it is
+    [InlineData(true, 10f, 25f)]
+    public void MinimapView_AFarGoalsMarker_IsPinnedWithItsWholeDiscOnTheMap_ANearOneSitsWhereTheGoalIs(bool round, float dx, float dz)
+    {
+        var jeep = new GameObject("jeep_Map").Transform;
+        jeep.Position = new Vector3(100, 0, 100);
+        var goal = new GameObject("goal").Transform;
+        goal.Position = jeep.Position + new Vector3(dx, 0, dz);
+        var map = new GameObject("Targets").AddComponent<Minimap>();
+        map.Radius = 50;
+        map.Round = round;
+        map.SetTarget(jeep);
+        map.SetGoal(goal);
+        Frames(1);
+        var marker = GameObject.Find("Targets/MapGoalMarker")!.Transform;
+        var off = marker.Position - jeep.Position;
+        if (MathF.Abs(dx) < 40 && MathF.Abs(dz) < 40)
+        {
+            Assert.Equal(dx, off.X, 3);
+            Assert.Equal(dz, off.Z, 3);
+            return;
+        }
+        // The disc's rim is 1.05 mesh units across the marker's scale.
+        float rim = 1.05f * marker.LocalScale.X;
+        Assert.InRange(rim, 5f, 7f);
+        if (round) Assert.InRange(MathF.Sqrt(off.X * off.X + off.Z * off.Z) + rim, 45f, 50f);
+        else
+        {
+            Assert.InRange(MathF.Abs(off.X) + rim, 0f, 50f);
+            Assert.InRange(MathF.Abs(off.Z) + rim, 0f, 50f);
+            Assert.InRange(MathF.Max(MathF.Abs(off.X), MathF.Abs(off.Z)) + rim, 45f, 50f); // near the edge, not well inside it
+        }
+        // In the goal's direction.
+        Assert.True(Vector2.Dot(Vector2.Normalize(new Vector2(off.X, off.Z)), Vector2.Normalize(new Vector2(dx, dz))) > (round ? 0.999f : 0.7f));
+    }
+
     [Fact]
     public void MinimapView_DrawsTheRouteAsJoinedSegmentsOverItsShade_AndDropsThemWhenTheRouteShrinks()
     {
