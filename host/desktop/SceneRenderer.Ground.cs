@@ -25,6 +25,13 @@ internal sealed unsafe partial class SceneRenderer
         public bool Covers; // the image holds every batch: no need to follow the camera
         public GpuMesh? Quad;
         public float QuadY;
+        /// <summary>Lowest and highest point of what the image holds, and whether all of it lay between its camera's clip planes.</summary>
+        public float Bottom, Top;
+        public bool HoldsAll;
+        /// <summary>Batches drawn so far while a first image is spread over several redraws; -1 once it is whole.</summary>
+        public int Drawn = -1;
+        public Matrix4x4 ViewProj;
+        public Vector3 Eye, SunColor;
     }
 
     public const int GroundTexels = 2048;
@@ -50,10 +57,12 @@ internal sealed unsafe partial class SceneRenderer
         float reach = cam.OrthographicSize * MathF.Sqrt(1 + (float)pw * pw / ((float)ph * ph)); // any heading
         _grounds.TryGetValue(cam, out var g);
         bool stale = g is null || g.Rebuilds != _batches.Rebuilds || g.Mask != cam.CullingMask || g.PixelHeight != ph
-                     || g.OrthoSize != cam.OrthographicSize || g.CamY != pos.Y || g.Near != n || g.Far != f
+                     || g.OrthoSize != cam.OrthographicSize || g.Near != n || g.Far != f
+                     // A map camera rides up and down with what it follows: while the whole world stays between its clip planes, the image's depth carries over.
+                     || (g.CamY != pos.Y && !(g.HoldsAll && pos.Y - n > g.Top && pos.Y - f < g.Bottom))
                      || g.Sun != world.SunDirection || !ReferenceEquals(g.Settings, s) || g.AmbientSky != s.AmbientSky || g.AmbientGround != s.AmbientGround
                      || (!g.Covers && (MathF.Abs(pos.X - g.Centre.X) + reach > g.Size / 2 || MathF.Abs(pos.Z - g.Centre.Y) + reach > g.Size / 2));
-        if (!stale) return g;
+        if (!stale) return g!.Drawn < 0 || DrawGroundPart(world, cam, g) ? g : null;
 
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var b in _batches.Items)
@@ -69,11 +78,12 @@ internal sealed unsafe partial class SceneRenderer
         int texels = Math.Clamp((int)MathF.Ceiling(size * density), 64, GroundTexels);
         if (!covers && reach * 2 > size) return null; // a view wider than the biggest image: draw it live
 
+        bool fresh = g is null || g.Texels != texels || g.Fbo == 0;
         if (g is null || g.Texels != texels)
         {
             if (g is not null) FreeGround(g);
             g = new GroundImage { Texels = texels };
-            if (!CreateGroundTarget(g)) return null;
+            // A new one gets its target on its next redraw, not in the frame the map comes up in.
             _grounds[cam] = g;
         }
         g.Rebuilds = _batches.Rebuilds; g.Mask = cam.CullingMask; g.PixelHeight = ph; g.OrthoSize = cam.OrthographicSize;
@@ -81,6 +91,7 @@ internal sealed unsafe partial class SceneRenderer
         g.AmbientSky = s.AmbientSky; g.AmbientGround = s.AmbientGround;
         g.Covers = covers; g.Size = size; g.Centre = centre;
         g.QuadY = min.Y;
+        g.Bottom = min.Y; g.Top = max.Y; g.HoldsAll = pos.Y - n > max.Y && pos.Y - f < min.Y;
         g.Quad?.Dispose();
         float h = size / 2;
         var a = new Vector3(centre.X - h, min.Y, centre.Y - h); var b2 = new Vector3(centre.X + h, min.Y, centre.Y - h);
@@ -93,6 +104,16 @@ internal sealed unsafe partial class SceneRenderer
         var viewProj = view * GlMath.Orthographic(h, h, n, f);
         var sun = world.Sun;
         var sunColor = sun is { } l ? new Vector3(l.Color.X, l.Color.Y, l.Color.Z) * l.Intensity : new Vector3(s.DefaultSunColor.X, s.DefaultSunColor.Y, s.DefaultSunColor.Z);
+        g.ViewProj = viewProj; g.Eye = eye; g.SunColor = sunColor;
+        if (fresh)
+        {
+            // A new image (a map that just came up, as a mission starts) is drawn a part per
+            // redraw, the view drawn live meanwhile: whole, it would hold up one frame by tens of
+            // milliseconds on a software rasteriser.
+            g.Drawn = 0;
+            return null;
+        }
+        g.Drawn = -1;
         Rlgl.EnableFramebuffer(g.Fbo);
         Rlgl.Viewport(0, 0, texels, texels);
         Rlgl.DisableScissorTest();
@@ -107,6 +128,40 @@ internal sealed unsafe partial class SceneRenderer
         _fogOff = false;
         Rlgl.DisableFramebuffer();
         return g;
+    }
+
+    /// <summary>Redraws it takes to draw a new ground image.</summary>
+    public const int GroundImageParts = 4;
+
+    /// <summary>Draws the next part of a new ground image; true once it is whole.</summary>
+    private bool DrawGroundPart(RenderWorld world, Camera cam, GroundImage g)
+    {
+        int count = _batches.Items.Count, step = (count + GroundImageParts - 1) / GroundImageParts;
+        if (g.Fbo == 0)
+        {
+            if (!CreateGroundTarget(g)) { DropGround(cam); return false; }
+            Rlgl.EnableFramebuffer(g.Fbo);
+            Rlgl.Viewport(0, 0, g.Texels, g.Texels);
+            Rlgl.DisableScissorTest();
+            Rlgl.ClearColor(0, 0, 0, 0);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableFramebuffer();
+            return false;
+        }
+        Rlgl.EnableFramebuffer(g.Fbo);
+        Rlgl.Viewport(0, 0, g.Texels, g.Texels);
+        Rlgl.DisableScissorTest();
+        _frame = (g.ViewProj, g.Eye, world.SunDirection, g.SunColor, world.Settings, world.Sun);
+        _frameIsMain = false;
+        _fogOff = true;
+        RestoreLitFrame();
+        GlMath.FrustumPlanes(g.ViewProj, _planes);
+        DrawBatches(cam.CullingMask, g.Eye, float.PositiveInfinity, g.Drawn, g.Drawn + step);
+        _fogOff = false;
+        Rlgl.DisableFramebuffer();
+        g.Drawn += step;
+        if (g.Drawn >= count) g.Drawn = -1;
+        return g.Drawn < 0;
     }
 
     private static GpuMesh.Vertex Q(Vector3 p) => new() { Position = p, Normal = Vector3.UnitY, Color = uint.MaxValue };

@@ -283,12 +283,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The static batches in the frustum already in <see cref="_planes"/>, near ones first (the lit frame is bound).</summary>
-    private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity)
+    private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity, int from = 0, int to = int.MaxValue)
     {
         // Near batches first: the depth test then spares the shading of what they hide.
         _visible.Clear();
-        foreach (var b in _batches.Items)
+        var items = _batches.Items;
+        for (int i = Math.Max(0, from); i < Math.Min(to, items.Count); i++)
         {
+            var b = items[i];
             if ((cullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
             // Wholly past the end of the fog it would be drawn in the fog's colour alone: leave it to the sky.
             if (Vector3.Distance(camPos, Vector3.Clamp(camPos, b.Min, b.Max)) > fogEnd && !(b.Material?.Unlit ?? false)) continue;

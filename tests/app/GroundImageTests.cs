@@ -59,7 +59,10 @@ public sealed class GroundImageTests : IDisposable
         return (engine, map, crate);
     }
 
-    private Image Shot(float heading, bool groundImage, string name, out RenderStats stats)
+    /// <summary>Frames until a new map's image is whole: its target on the second redraw, then a part per redraw.</summary>
+    private const int ImageWhole = (SceneRenderer.GroundImageParts + 2) * SceneRenderer.OverlayInterval + 1;
+
+    private Image Shot(float heading, bool groundImage, string name, out RenderStats stats, int settle = ImageWhole)
     {
         var (engine, map, _) = Scene(heading);
         using (engine)
@@ -68,9 +71,9 @@ public sealed class GroundImageTests : IDisposable
             using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 400, Height = 240, VSync = false, RenderScale = 1, ShadowMapSize = 0 })!)
             {
                 window.Renderer.GroundImages = groundImage;
-                for (int i = 0; i < 4; i++) window.Frame();
-                // Moved after the image was made: the corner view must follow without a new one.
-                map.Transform.Position += new Vector3(4, 0, -3);
+                for (int i = 0; i < settle; i++) window.Frame();
+                // Moved (and lowered, as a map riding with a car downhill) after the image was made: the corner view must follow without a new one.
+                map.Transform.Position += new Vector3(4, -6, -3);
                 for (int i = 0; i < SceneRenderer.OverlayInterval; i++) window.Frame();
                 RenderWorld.Of(engine).RequestCapture(path);
                 window.Frame();
@@ -80,13 +83,15 @@ public sealed class GroundImageTests : IDisposable
         }
     }
 
+    // 4 frames: the new image is still being drawn a part per redraw, and the view meanwhile must not show it half done.
     [WindowTheory]
-    [InlineData(0f)]
-    [InlineData(37f)]
-    public void StraightDownCornerView_FromTheImage_LooksAsWhenDrawnLive(float heading)
+    [InlineData(0f, ImageWhole)]
+    [InlineData(37f, ImageWhole)]
+    [InlineData(37f, 4)]
+    public void StraightDownCornerView_FromTheImage_LooksAsWhenDrawnLive(float heading, int settle)
     {
-        var live = Shot(heading, false, "live", out _);
-        var cached = Shot(heading, true, "cached", out _);
+        var live = Shot(heading, false, "live", out _, settle);
+        var cached = Shot(heading, true, "cached", out _, settle);
         try
         {
             // The corner's pixels (inside its rectangle, off the edges the resampling softens).
