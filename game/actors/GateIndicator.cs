@@ -50,6 +50,9 @@ public sealed class GateIndicator : Component
 
     protected override void Awake() => _labels ??= MakeLabels();
 
+    // The chevron's parts are made with the scene, not in the frame the marker first shows.
+    protected override void Start() { if (Chevron is not null) Draw(Chevron, 0); }
+
     protected override void LateUpdate()
     {
         Transform? gate = null;
