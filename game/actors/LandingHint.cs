@@ -33,6 +33,9 @@ public sealed class LandingHint : Component
 
     protected override void Start() => MakeLines();
 
+    /// <summary>Makes the lines now, as the scene is built: the canvas comes on only at the hand-over.</summary>
+    public void Prepare() => MakeLines();
+
     private void MakeLines()
     {
         var map = Frontend.GameControls.Current;
