@@ -74,7 +74,8 @@ public sealed class RouteDriver
     private static float Brake(float speedKmh) => speedKmh > 0.8f ? -Math.Clamp(speedKmh / 8f, 0.3f, 1f) : speedKmh < -0.8f ? 0.5f : 0f;
 
     // The people of the scene, found again only when objects have been created since.
-    private readonly List<GameObject> _people = new();
+    // Room for a town's crowd from the start: growing it the first time the car moves was garbage in play.
+    private readonly List<GameObject> _people = new(256);
     private long _peopleAt = -1;
 
     private bool SomeoneAhead(Vector3 pos, Vector3 fwd, Vector3 right, float speedKmh)

@@ -17,6 +17,9 @@ public static class PlayBench
     public const string Usage =
         "play [1..10 | NarrationDemo | NarrationDemo3D ...]   autoplay each run headless; bytes per frame, collections, speed";
 
+    // GATEHOUSE_PLAY_FRAMES=1 lists each allocating steady frame, to line the bytes up with events.
+    private static readonly bool s_listFrames = Environment.GetEnvironmentVariable("GATEHOUSE_PLAY_FRAMES") == "1";
+
     private readonly record struct Frame(long Engine, long Driver, long Ticks, bool InScene, float SceneTime, int Gcs);
 
     public static int Run(string[] args)
@@ -80,6 +83,7 @@ public static class PlayBench
             if (!f.InScene) continue;
             eng += f.Engine; drv += f.Driver; max = Math.Max(max, f.Engine + f.Driver);
             if (f.Engine + f.Driver > 0) allocating++;
+            if (f.Engine + f.Driver > 0 && s_listFrames) Console.WriteLine($"    {f.SceneTime,7:0.00} s  engine {f.Engine,6} B  driver {f.Driver,6} B");
             td += f.Ticks >> 32; te += f.Ticks & 0xffffffff; n++;
         }
         int gcs = firstSteady >= 0 && end > firstSteady ? frames[end - 1].Gcs - frames[firstSteady].Gcs : 0;

@@ -43,7 +43,15 @@ public sealed class GateIndicator : Component
 
     private int _shownMeters = int.MinValue;
     private string? _shownLabel;
-    private readonly Dictionary<int, string> _labels = new();
+    // Every metre's label up to well past the longest leg, made with the scene: a new distance
+    // while driving makes no string.
+    private Frontend.NumberTexts? _labels;
+    private static Frontend.NumberTexts MakeLabels() => new(0, 1500, n => $"{n} m");
+
+    protected override void Awake() => _labels ??= MakeLabels();
+
+    // The chevron's parts are made with the scene, not in the frame the marker first shows.
+    protected override void Start() { if (Chevron is not null) Draw(Chevron, 0); }
 
     protected override void LateUpdate()
     {
@@ -74,13 +82,12 @@ public sealed class GateIndicator : Component
         if (Chevron is not null) Draw(Chevron, Mark.AngleDegrees);
         if (DistanceLabel is not null)
         {
-            // Each shown metre's label is made once: driving back and forth makes no new strings.
             int shown = (int)MathF.Round(DistanceMeters);
             if (shown != _shownMeters || !ReferenceEquals(DistanceLabel.Content, _shownLabel))
             {
                 _shownMeters = shown;
-                if (!_labels.TryGetValue(shown, out var label)) _labels[shown] = label = $"{shown} m";
-                _shownLabel = DistanceLabel.Content = label;
+                _labels ??= MakeLabels();
+                _shownLabel = DistanceLabel.Content = _labels[shown];
             }
             // The figure sits on the screen's side of the chevron.
             float a = Mark.AngleDegrees * Angles.Deg2Rad;

@@ -25,8 +25,26 @@ public sealed class LandingHint : Component
     public int Line { get; private set; } = -1;
     /// <summary>Whole metres above the pad the landing line shows (the hold counts only low over it).</summary>
     public int MetresUp { get; private set; } = int.MinValue;
-    // The landing line for each height, made when the line comes up: the keys as bound then.
+    // The landing line for each height and the line off the pad, made with the scene and again
+    // only when the keys have been rebound since: a new approach picks the new keys up.
     private Frontend.NumberTexts? _lines;
+    private string? _ground;
+    private (InputActions? map, int version) _linesFor;
+
+    protected override void Start() => MakeLines();
+
+    /// <summary>Makes the lines now, as the scene is built: the canvas comes on only at the hand-over.</summary>
+    public void Prepare() => MakeLines();
+
+    private void MakeLines()
+    {
+        var map = Frontend.GameControls.Current;
+        if (_lines is not null && _linesFor == (map, map.Version)) return;
+        _linesFor = (map, map.Version);
+        string keys = Frontend.KeyHintText.Format(LandText, map);
+        _lines = new Frontend.NumberTexts(0, 150, n => keys + $" · {n} m above it");
+        _ground = Frontend.KeyHintText.Format(GroundText, map);
+    }
 
     protected override void LateUpdate()
     {
@@ -38,18 +56,13 @@ public sealed class LandingHint : Component
         // From the chase view the height over the pad cannot be judged: the landing line says it.
         int up = line == 1 ? Math.Max(0, (int)MathF.Round(d.Y)) : int.MinValue;
         if (line == Line && up == MetresUp) return;
-        // A new approach picks up keys rebound since the last.
-        if (line != Line && line == 1)
-        {
-            string keys = Frontend.KeyHintText.Format(LandText, Frontend.GameControls.Current);
-            _lines = new Frontend.NumberTexts(0, 150, n => keys + $" · {n} m above it");
-        }
+        if (line != Line && line != 0) MakeLines();
         Line = line;
         MetresUp = up;
         label!.Content = line switch
         {
             1 => _lines![up],
-            2 => Frontend.KeyHintText.Format(GroundText, Frontend.GameControls.Current),
+            2 => _ground!,
             _ => FlyText,
         };
     }

@@ -93,10 +93,12 @@ public sealed class MusicDirector : Component
 
     private static bool Shown(GameObject? go) => go && go!.ActiveInHierarchy;
 
+    private static readonly string[] s_cueLines = [.. Enum.GetValues<MusicCue>().Select(c => $"music: {c}")];
+
     private void Switch(MusicCue cue)
     {
         Cue = cue;
-        Log.Info($"music: {cue}");
+        Log.Info(s_cueLines[(int)cue]);
         string? track = cue switch
         {
             MusicCue.Menu => MenuTrack,

@@ -18,15 +18,24 @@ public sealed class KeyHintText : Component
     private string? _made;
     private (string template, InputActions? map, int version) _madeFor;
 
+    // Made as soon as the hint is on (the driving controls are, for a moment, while the scene is
+    // built), so the frame that shows it makes no text.
+    protected override void OnEnable() => Made();
+
     protected override void Update()
     {
         if (_text is null || GameOptions.Current.Version == _seen) return;
         _seen = GameOptions.Current.Version;
-        // Any option saved lands here; the text is made anew only when the keys could differ.
+        _text.Content = Made();
+    }
+
+    // Any option saved lands here; the text is made anew only when the keys could differ.
+    private string Made()
+    {
         var map = GameControls.Current;
         var key = (template, map, map.Version);
         if (_made is null || key != _madeFor) { _made = Format(template, map); _madeFor = key; }
-        _text.Content = _made;
+        return _made;
     }
 
     /// <summary>Replaces every {Action} by that action's keyboard keys ("Up / W").</summary>

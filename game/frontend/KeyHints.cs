@@ -27,6 +27,8 @@ public sealed class KeyHints : Component
         // The driving controls are on for a moment while the scene is built, before the manager hides
         // them: the hint waits for a frame in which they are really shown.
         else _pending = !_shownOnce;
+        // The text is made now, while the scene is built, not in the frame the player takes over.
+        if (_pending) Hint(Settings.GetInt(ProgressKeys.CurrentLevel));
     }
 
     private int _seen = -1;

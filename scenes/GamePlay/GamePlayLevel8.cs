@@ -260,6 +260,7 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
             landing.plane = plane.Transform;
             landing.goal = scene.Target(5);
             landing.heli = ctl;
+            landing.Prepare();
         }
 
         // The goal ring shows while it fills.

@@ -22,12 +22,13 @@ public class DataFiles
     public virtual FileKind KindOf(string path, bool followLink = false)
     {
         if (OperatingSystem.IsWindows()) return KindFromInfo(path, followLink);
-        var buf = new byte[512];
+        // On the stack: a settings save looks twice, and saves happen while playing.
+        Span<byte> buf = stackalloc byte[512];
         int r;
-        try { r = followLink ? NativeStat(path, buf) : NativeLStat(path, buf); }
+        try { r = followLink ? NativeStat(path, ref buf[0]) : NativeLStat(path, ref buf[0]); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return KindFromInfo(path, followLink); }
         if (r != 0) return FileKind.Missing;
-        int mode = BitConverter.ToInt32(buf, 4) & 0xF000;
+        int mode = BitConverter.ToInt32(buf[4..]) & 0xF000;
         return mode switch
         {
             0x8000 => FileKind.Regular,
@@ -42,7 +43,8 @@ public class DataFiles
     public virtual Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
 
     /// <summary>Creates a file that did not exist; an existing path (a planted link too) is an error, never reused.</summary>
-    public virtual Stream CreateNew(string path, FileShare share = FileShare.None) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, share);
+    /// <remarks>Unbuffered: every writer hands over whole blocks (or buffers itself), and a 4 KB buffer per settings save was garbage.</remarks>
+    public virtual Stream CreateNew(string path, FileShare share = FileShare.None) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, share, bufferSize: 0);
 
     public virtual Stream OpenAppend(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
 
@@ -115,8 +117,8 @@ public class DataFiles
 
     // The runtime's own stat shim: its record starts with two 32-bit fields, flags then mode.
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", CharSet = CharSet.Ansi)]
-    private static extern int NativeLStat(string path, byte[] status);
+    private static extern int NativeLStat(string path, ref byte status);
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi)]
-    private static extern int NativeStat(string path, byte[] status);
+    private static extern int NativeStat(string path, ref byte status);
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -68,7 +69,8 @@ public sealed class SettingsStore
         Load();
     }
 
-    public string? FilePath => _folder is null ? null : Path.Combine(_folder, _fileName);
+    public string? FilePath => _folder is null ? null : _filePath ??= Path.Combine(_folder, _fileName);
+    private string? _filePath;
     /// <summary>True while changes are written to the file (false for memory stores and unreadable files).</summary>
     public bool IsPersistent => _folder is not null && _saving;
     /// <summary>True while changes wait for a save that has failed.</summary>
@@ -127,19 +129,36 @@ public sealed class SettingsStore
         if (_failing) _log.Warning($"progress could not be saved to {FilePath} before the game closed; what changed since the last save is lost");
     }
 
-    // Options fixed once and for all (they hold no progress): a fresh set per save made the
-    // serializer look the dictionary type up again by reflection every time.
-    private static readonly JsonSerializerOptions s_json = new() { WriteIndented = true };
+    // The text is written by hand into a buffer kept between saves: a save while playing then
+    // leaves next to no garbage. The layout is the serializer's indented one.
+    private readonly ArrayBufferWriter<byte> _text = new(1024);
+    private Utf8JsonWriter? _writer;
+
+    private ReadOnlySpan<byte> WriteText()
+    {
+        _text.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_text, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_text);
+        _writer.WriteStartObject();
+        foreach (var (key, value) in _values) _writer.WriteNumber(key, value);
+        _writer.WriteEndObject();
+        _writer.Flush();
+        return _text.WrittenSpan;
+    }
 
     private void TrySave()
     {
         string path = FilePath!;
         // A name nobody can have prepared: a planted file or link at it makes the create fail.
-        string tmp = $"{path}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant()}.tmp";
+        Span<byte> random = stackalloc byte[6];
+        RandomNumberGenerator.Fill(random);
+        Span<char> hex = stackalloc char[12];
+        Convert.TryToHexStringLower(random, hex, out _);
+        string tmp = string.Concat(path, ".", hex, ".tmp");
         bool created = false;
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(_values, s_json));
+            var bytes = WriteText();
             using (var fs = _files.CreateNew(tmp))
             {
                 created = true;

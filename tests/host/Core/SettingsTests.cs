@@ -26,6 +26,29 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
+    // The file is laid out as the JSON serializer lays it out, and a later, smaller save holds no
+    // trace of the one before (the text buffer is kept between saves).
+    [Theory]
+    [InlineData("")]
+    [InlineData("LevelLock|Subtitles|caf\u00e9|q\"uote|<tag>&|a\\b")]
+    public void SavedFile_IsTheSerializersIndentedText_SaveAfterSave(string joined)
+    {
+        var keys = joined.Length == 0 ? [] : joined.Split('|');
+        var s = new SettingsStore(_log, _dir);
+        var expected = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        int n = 0;
+        foreach (var k in keys) { s.SetInt(k, expected[k] = (n++ - 2) * 1_000_003); }
+        s.SetInt("Zz", expected["Zz"] = 7);
+        s.Flush();
+        var options = new JsonSerializerOptions { WriteIndented = true };
+        Assert.Equal(JsonSerializer.Serialize(expected, options), File.ReadAllText(File_));
+        foreach (var k in keys) { s.DeleteKey(k); expected.Remove(k); }
+        s.SetInt("Zz", expected["Zz"] = -1);
+        s.Flush();
+        Assert.Equal(JsonSerializer.Serialize(expected, options), File.ReadAllText(File_));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
     [Theory]
     [InlineData("{ not json", "not valid JSON")]
     [InlineData("[1, 2]", "does not hold a JSON object")]
