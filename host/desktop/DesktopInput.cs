@@ -22,21 +22,23 @@ public static class DesktopInput
     ];
 
     private static readonly Dictionary<KeyboardKey, Key> s_keyOf = s_keys.ToDictionary(k => k.rl, k => k.key);
-    private static readonly HashSet<Key> s_queued = new();
-    private static X11Taps? s_taps;
-    private static bool s_tapsTried;
+
+    /// <summary>One engine's raw-tap connection and its scratch set of keys tapped between polls.</summary>
+    private sealed class State : EngineSystem
+    {
+        public readonly HashSet<Key> Queued = new();
+        public X11Taps? Taps;
+        public bool TapsTried;
+        public static State Of(Engine e) => e.GetSystem<State>() ?? e.AddSystem(new State());
+        public override void Dispose() { Taps?.Dispose(); Taps = null; TapsTried = false; }
+    }
 
     /// <summary>True when the button went down since the last poll, also when it came up again before it.</summary>
     private static bool WentDown(MouseButton button, int rawPresses, bool inWindow)
         => Raylib.IsMouseButtonPressed(button) || rawPresses > 0 && inWindow && !Raylib.IsMouseButtonDown(button);
 
     /// <summary>Closes the raw-input connection (the window is closing).</summary>
-    public static void Close()
-    {
-        s_taps?.Dispose();
-        s_taps = null;
-        s_tapsTried = false;
-    }
+    public static void Close(Engine engine) => engine.GetSystem<State>()?.Dispose();
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {
@@ -56,18 +58,19 @@ public static class DesktopInput
     public static void Poll(Engine engine)
     {
         var dev = engine.Input.Physical;
+        var s = State.Of(engine);
         UiSystem.Ensure(engine).SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         // A press and release inside one window frame still reaches the game: down first, then up.
         // Raylib keeps a queue of key presses, so a key tapped between two polls is found there.
         for (int rl = Raylib.GetKeyPressed(); rl != 0; rl = Raylib.GetKeyPressed())
-            if (s_keyOf.TryGetValue((KeyboardKey)rl, out var tapped)) s_queued.Add(tapped);
-        foreach (var (key, rl) in s_keys) Apply(dev, key, Raylib.IsKeyPressed(rl) || s_queued.Contains(key), Raylib.IsKeyDown(rl));
-        s_queued.Clear();
+            if (s_keyOf.TryGetValue((KeyboardKey)rl, out var tapped)) s.Queued.Add(tapped);
+        foreach (var (key, rl) in s_keys) Apply(dev, key, Raylib.IsKeyPressed(rl) || s.Queued.Contains(key), Raylib.IsKeyDown(rl));
+        s.Queued.Clear();
 
         // For the mouse it keeps only the state at each poll; the raw presses say what happened between.
-        if (!s_tapsTried) { s_tapsTried = true; s_taps = X11Taps.TryOpen(); }
-        int leftRaw = s_taps?.TakePresses(out int rightRaw) ?? (rightRaw = 0);
+        if (!s.TapsTried) { s.TapsTried = true; s.Taps = X11Taps.TryOpen(); }
+        int leftRaw = s.Taps?.TakePresses(out int rightRaw) ?? (rightRaw = 0);
         bool inWindow = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         bool leftPressed = WentDown(MouseButton.Left, leftRaw, inWindow);
         Apply(dev, Key.MouseLeft, leftPressed, Raylib.IsMouseButtonDown(MouseButton.Left));

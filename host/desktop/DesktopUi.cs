@@ -51,6 +51,6 @@ public static class DesktopUi
         s.Audio?.Dispose(); s.Audio = null;
         s.Renderer?.Dispose(); s.Renderer = null;
         s.Fonts?.Dispose(); s.Fonts = null;
-        DesktopInput.Close();
+        DesktopInput.Close(engine);
     }
 }

@@ -51,7 +51,8 @@ internal sealed unsafe class FigureBatches : IDisposable
     private readonly Dictionary<float, Material> _materials = new();
     private int _frame, _setVersion = -1;
 
-    public IReadOnlyList<Figure> Items => _live;
+    // A span, so the per-frame walks over it box no enumerator.
+    public ReadOnlySpan<Figure> Items => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_live);
 
     /// <summary>Off draws every part on its own, as any other renderer (for comparing the two).</summary>
     public bool Enabled { get; set; } = true;

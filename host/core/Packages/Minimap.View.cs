@@ -30,7 +30,7 @@ public sealed partial class Minimap
     private GameObject? _targetMarker, _goalMarker, _shade, _routeRoot;
     private Material? _shadeMaterial, _routeMaterial, _routeRimMaterial;
     private readonly List<(Transform Line, Transform Rim, Transform Joint, Transform JointRim)> _segments = new();
-    private static Mesh? s_unitBox, s_unitDisc;
+    private Mesh? _unitBox, _unitDisc;
 
     /// <summary>The corner camera, once the map has drawn its first frame.</summary>
     public Camera? ViewCamera => _camera;
@@ -118,8 +118,8 @@ public sealed partial class Minimap
         _routeRimMaterial = new Material("MapRouteRim", RouteOutlineColor) { Unlit = true };
     }
 
-    private static Mesh UnitBox => s_unitBox ??= MeshBuilder.CreateBox(1f);
-    private static Mesh UnitDisc => s_unitDisc ??= MeshBuilder.CreateCylinder(0.5f, 1f, 12);
+    private Mesh UnitBox => _unitBox ??= MeshBuilder.CreateBox(1f);
+    private Mesh UnitDisc => _unitDisc ??= MeshBuilder.CreateCylinder(0.5f, 1f, 12);
 
     private void DrawShade(Vector3 center, float r)
     {

@@ -78,12 +78,18 @@ public sealed partial class UiSystem
         {
             var m = t.GetMethod("OnPress", flags, binder: null, [typeof(bool)], modifiers: null);
             if (m is null || m.ReturnType != typeof(void)) continue;
-            var c = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
-            var b = System.Linq.Expressions.Expression.Parameter(typeof(bool), "b");
-            var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(c, m.DeclaringType!), m, b);
-            return System.Linq.Expressions.Expression.Lambda<Action<Component, bool>>(call, c, b).Compile();
+            // An open delegate, as the method binder makes them: compiling an expression costs far more.
+            return (Action<Component, bool>)s_pressOf.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!;
         }
         return null;
+    }
+
+    private static readonly MethodInfo s_pressOf = typeof(UiSystem).GetMethod(nameof(PressOf), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component, bool> PressOf<T>(MethodInfo method) where T : class
+    {
+        var call = method.CreateDelegate<Action<T, bool>>();
+        return (c, b) => call((T)(object)c, b);
     }
 
     // ---------------- pointers ----------------
