@@ -101,9 +101,7 @@ public sealed class GateIndicator : Component
     private static Transform? GoalAfterRoute(WayPointSystem g)
     {
         if (g.Collected == 0 || RouteLine.CurrentGate(g) is not null) return null;
-        if (Flow.GameManager_QV01.instance is not { } gm || gm.changeTarget < 0 || gm.changeTarget >= gm.Target.Length) return null;
-        var goal = gm.Target[gm.changeTarget];
-        return goal is not null && goal.IsAlive ? goal : null;
+        return Flow.GameManager_QV01.instance?.CurrentGoal;
     }
 
     /// <summary>
