@@ -186,7 +186,7 @@ public sealed partial class GamePlayContext
     /// <summary>Once everything is built: a camera button on the HUD, wherever it came from, gets C and the hints name it.</summary>
     private void WireCameraKey()
     {
-        if (FindButton(Hud.Transform, "CameraButton") is not { } cam) return;
+        if (CutSceneKit.FindDeep(Hud.Transform, "CameraButton")?.GameObject.GetComponent<Button>() is not { } cam) return;
         if (cam.GetComponent<KeyShortcut>() is null)
         {
             Shortcut(cam, GameControls.Camera);
@@ -195,13 +195,6 @@ public sealed partial class GamePlayContext
         Hud.GetComponentsInChildren(found, includeInactive: true);
         Panels.GetComponentsInChildren(found, includeInactive: true);
         foreach (var h in found) h.cameraKey = true;
-    }
-
-    private static Button? FindButton(Transform t, string name)
-    {
-        if (t.GameObject.Name == name && t.GameObject.GetComponent<Button>() is { } b) return b;
-        foreach (var c in t.Children) if (FindButton(c, name) is { } found) return found;
-        return null;
     }
 
     private static GameObject Modal(GameObject parent, string name, string heading, Vector4 headingColour, out GameObject card, float height = 330, float width = 560)
