@@ -65,8 +65,7 @@ public sealed class GateIndicator : Component
                 if (g is not null && RouteLine.IsInUse(g) && GoalAfterRoute(g) is { } goal) { gate = goal; guide = g; PointsAtGoal = true; break; }
         var cam = View is not null && View.IsAlive && View.Enabled ? View : RenderWorld.Of(Engine.Current).MainView;
         // The countdown runs on behind the fail panel: the marker goes with the panel, not with the clock.
-        bool driving = Flow.GameManager_QV01.instance is not { } gm
-            || gm.timeCheck && gm.failPannel is not { ActiveSelf: true } && gm.successPannel is not { ActiveSelf: true };
+        bool driving = Flow.GameManager_QV01.instance is not { } gm || gm.Driving;
         if (gate is null || cam is null || !driving) { Show(false); return; }
 
         var ui = Engine.Current.GetSystem<UiSystem>();
@@ -102,9 +101,7 @@ public sealed class GateIndicator : Component
     private static Transform? GoalAfterRoute(WayPointSystem g)
     {
         if (g.Collected == 0 || RouteLine.CurrentGate(g) is not null) return null;
-        if (Flow.GameManager_QV01.instance is not { } gm || gm.changeTarget < 0 || gm.changeTarget >= gm.Target.Length) return null;
-        var goal = gm.Target[gm.changeTarget];
-        return goal is not null && goal.IsAlive ? goal : null;
+        return Flow.GameManager_QV01.instance?.CurrentGoal;
     }
 
     /// <summary>

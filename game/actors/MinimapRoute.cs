@@ -28,9 +28,7 @@ public sealed class MinimapRoute : Component
         var map = Map ?? GameManager_QV01.instance?.Targets;
         if (map is null || !map.IsAlive) return;
         map.Shade = Settings.GetInt(ProgressKeys.CurrentModeSelection) == 2 ? WinterShade : SummerShade;
-        var gm = GameManager_QV01.instance;
-        Transform? goal = gm is not null && gm.changeTarget >= 0 && gm.changeTarget < gm.Target.Length ? gm.Target[gm.changeTarget] : null;
-        if (goal is not null && !goal.IsAlive) goal = null;
+        var goal = GameManager_QV01.instance?.CurrentGoal;
         map.SetGoal(goal);
 
         Active = null;

@@ -71,8 +71,7 @@ public sealed class OffRouteWarning : Component
     }
 
     // The countdown runs behind the fail panel too: no driving help once an outcome is up.
-    private static bool Driving => GameManager_QV01.instance is not { } gm
-        || gm.timeCheck && gm.failPannel is not { ActiveSelf: true } && gm.successPannel is not { ActiveSelf: true };
+    private static bool Driving => GameManager_QV01.instance is not { } gm || gm.Driving;
 
     protected override void Update()
     {

@@ -53,6 +53,10 @@ public sealed class GameManager_QV01 : Component
     public Minimap? Targets;
     public bool timeCheck;
     public GameObject? pausePannel, successPannel, failPannel, statementPannel;
+    /// <summary>The player drives: the clock runs and no outcome panel is up (the countdown runs on behind the fail panel).</summary>
+    public bool Driving => timeCheck && failPannel is not { ActiveSelf: true } && successPannel is not { ActiveSelf: true };
+    /// <summary>The goal being made for now, or null when none is set or it is gone.</summary>
+    public Transform? CurrentGoal => changeTarget >= 0 && changeTarget < Target.Length && Target[changeTarget] is { IsAlive: true } t ? t : null;
     /// <summary>The fail panel's line that says why the mission was lost (scene-set; optional).</summary>
     public Text? failNote;
     public static GameManager_QV01? instance { get => s_instance.Value; set => s_instance.Value = value; }

@@ -45,7 +45,7 @@ public sealed partial class GamePlayContext
         var play = UiBuilder.Focus(Hud, pause);
         play.Navigable = false;
         play.PauseIsBack = true;
-        UiBuilder.KeyCap(pause.GameObject, InputActions.Current.KeysText(GameControls.Pause), UiAnchor.BottomRight, 13).GameObject.AddComponent<KeyHintText>().template = "{" + GameControls.Pause + "}";
+        ActionKeyCap(pause.GameObject, GameControls.Pause, UiAnchor.BottomRight, 13);
         _pauseButton = pause;
 
         var ad = UiBuilder.ImageButton(Hud, "AdIcon", UiPlace.At(UiAnchor.TopLeft, 64, 64, 110, -28), Vector4.One, null, 16);
@@ -153,7 +153,7 @@ public sealed partial class GamePlayContext
         Manager.drivingControls = root;
         foreach (var (name, action) in new[] { ("SteerLeft", GameControls.SteerLeft), ("SteerRight", GameControls.SteerRight), ("Brake", GameControls.Brake), ("Accelerate", GameControls.Throttle) })
             if (root.Transform.Find(name) is { } b)
-                UiBuilder.KeyCap(b.GameObject, InputActions.Current.KeysText(action)).GameObject.AddComponent<KeyHintText>().template = "{" + action + "}";
+                ActionKeyCap(b.GameObject, action);
         // One mouse cannot hold GAS and an arrow at once: a click on GAS keeps it down.
         if (root.Transform.Find("Accelerate")?.GameObject.GetComponent<HoldButton>() is { } gas) gas.LatchOnClick = true;
     }
@@ -179,14 +179,17 @@ public sealed partial class GamePlayContext
         var keys = button.GameObject.AddComponent<KeyShortcut>();
         keys.Action = action;
         keys.Keys = InputActions.Current.BoundKeys(action);
-        var cap = UiBuilder.KeyCap(button.GameObject, InputActions.Current.KeysText(action));
-        cap.GameObject.AddComponent<KeyHintText>().template = "{" + action + "}";
+        ActionKeyCap(button.GameObject, action);
     }
+
+    /// <summary>A cap naming an action's keys now; it follows a rebind.</summary>
+    private static void ActionKeyCap(GameObject owner, string action, UiAnchor corner = UiAnchor.TopRight, int fontSize = 15)
+        => UiBuilder.KeyCap(owner, InputActions.Current.KeysText(action), corner, fontSize).GameObject.AddComponent<KeyHintText>().template = "{" + action + "}";
 
     /// <summary>Once everything is built: a camera button on the HUD, wherever it came from, gets C and the hints name it.</summary>
     private void WireCameraKey()
     {
-        if (FindButton(Hud.Transform, "CameraButton") is not { } cam) return;
+        if (CutSceneKit.FindDeep(Hud.Transform, "CameraButton")?.GameObject.GetComponent<Button>() is not { } cam) return;
         if (cam.GetComponent<KeyShortcut>() is null)
         {
             Shortcut(cam, GameControls.Camera);
@@ -195,13 +198,6 @@ public sealed partial class GamePlayContext
         Hud.GetComponentsInChildren(found, includeInactive: true);
         Panels.GetComponentsInChildren(found, includeInactive: true);
         foreach (var h in found) h.cameraKey = true;
-    }
-
-    private static Button? FindButton(Transform t, string name)
-    {
-        if (t.GameObject.Name == name && t.GameObject.GetComponent<Button>() is { } b) return b;
-        foreach (var c in t.Children) if (FindButton(c, name) is { } found) return found;
-        return null;
     }
 
     private static GameObject Modal(GameObject parent, string name, string heading, Vector4 headingColour, out GameObject card, float height = 330, float width = 560)
