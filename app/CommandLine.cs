@@ -11,6 +11,8 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public int Seed { get; init; } = 1;
     public float FixedDt { get; init; } = 1f / 60f;
+    /// <summary>--fixed-dt was given: a window then steps by it too, so a small one plays in slow motion.</summary>
+    public bool FixedDtGiven { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     /// <summary>--window was given: that size wins over the one the window was last closed at.</summary>
@@ -35,7 +37,8 @@ public sealed record CommandLine
           --scene NAME        start in scene NAME instead of the start scene
           --data-dir DIR      keep settings, log and analytics in DIR
           --seed N            seed of the game's random source (default 1)
-          --fixed-dt S        frame time in seconds for headless runs (default 1/60)
+          --fixed-dt S        game seconds per frame (default 1/60); in a window only when given, where a small one
+                              plays in slow motion for testing by hand
           --window WxH        window size in pixels (default 1280x720)
           --screenshot PATH   save the last frame as PNG when the game quits
           --script FILE       run a test script against the game; exit 0 when it ends, 1 on a failed expectation
@@ -89,7 +92,7 @@ public sealed record CommandLine
                 case "--fixed-dt":
                     if (!PositiveFloat(a, Next(), out float dt, out error)) return null;
                     if (dt > 0.1f) { error = $"--fixed-dt must be at most 0.1 s, got {dt}"; return null; }
-                    c = c with { FixedDt = dt }; break;
+                    c = c with { FixedDt = dt, FixedDtGiven = true }; break;
                 case "--timeout":
                     if (!PositiveFloat(a, Next(), out float timeout, out error)) return null;
                     c = c with { Timeout = timeout }; timeoutGiven = true; break;

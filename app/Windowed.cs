@@ -26,7 +26,7 @@ internal static class Windowed
             ScreenshotPath = cli.Screenshot,
             DataDir = engine.Options.DataDir,
             // Autoplay and scripts keep the fixed step so a watched run plays out as the headless one does.
-            FixedFrameTime = cli.Autoplay || cli.Script is not null ? cli.FixedDt : 0,
+            FixedFrameTime = cli.Autoplay || cli.Script is not null || cli.FixedDtGiven ? cli.FixedDt : 0,
             WindowOpened = e =>
             {
                 startError = starting.GetAwaiter().GetResult();

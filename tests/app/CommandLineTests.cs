@@ -52,8 +52,8 @@ public sealed class CommandLineTests
         var cli = CommandLine.Parse(["--headless", "--frames", "120", "--scene", "GUI", "--seed", "-7", "--fixed-dt", "0.02", "--window", "800x600", "--level", "6", "--unlock", "--autoplay", "--novice", "--timeout", "90"], out var error);
         Assert.Null(error);
         Assert.NotNull(cli);
-        Assert.Equal((true, 120, "GUI", -7, 0.02f, 800, 600, 6, true, true, true, 90f),
-            (cli.Headless, cli.Frames, cli.Scene, cli.Seed, cli.FixedDt, cli.WindowWidth, cli.WindowHeight, cli.Level, cli.Unlock, cli.Autoplay, cli.Novice, cli.Timeout));
+        Assert.Equal((true, 120, "GUI", -7, 0.02f, true, 800, 600, 6, true, true, true, 90f),
+            (cli.Headless, cli.Frames, cli.Scene, cli.Seed, cli.FixedDt, cli.FixedDtGiven, cli.WindowWidth, cli.WindowHeight, cli.Level, cli.Unlock, cli.Autoplay, cli.Novice, cli.Timeout));
     }
 
     // Ten missions get ten missions' time unless the run says otherwise, in either order.
