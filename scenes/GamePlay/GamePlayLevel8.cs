@@ -187,7 +187,9 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         var body = plane.AddComponent<Rigidbody>();
         body.Mass = 1500;
         body.Drag = 0.8f;
-        body.AngularDrag = 2.5f;
+        body.AngularDrag = 3f;
+        // Half the turning weight the hull would give: the stick's yaw is felt at once, not a second late.
+        body.InertiaScale = 0.5f;
         body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var cabin = plane.AddComponent<BoxCollider>();
         cabin.Size = new Vector3(1.9f, 2.3f, 3.8f);
@@ -213,6 +215,10 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         ctl.MainRotorController = main;
         ctl.SubRotorController = sub;
         ctl.HelicopterSound = sound;
+        var assist = plane.AddComponent<FlightAssist>();
+        assist.heli = ctl;
+        assist.HoverBrake = 2f;
+        assist.YawHold = 15f;
 
         // The controls: a throttle that springs back to hold when let go, and the stick.
         var canvas = m.planCanvas!;
