@@ -34,13 +34,13 @@ public sealed class CarController : Component
     /// <summary>How long reverse held at a standstill waits before the car backs up, seconds: a held brake stops the car and keeps it there first.</summary>
     public float ReverseDelay = 0.35f;
     /// <summary>Deceleration when coasting at a crawl, m/s².</summary>
-    public float RollingDeceleration = 2f;
+    public float RollingDeceleration = 2.5f;
     /// <summary>
     /// Engine braking with the throttle let go: more coasting deceleration per m/s of speed, per second.
-    /// With the rolling part the jeep comes down from 57 km/h in about 32 m and from 30 km/h in about
+    /// With the rolling part the jeep comes down from 57 km/h in about 36 m and from 30 km/h in about
     /// 11 m, so letting go short of a goal stops in it rather than past it.
     /// </summary>
-    public float EngineBraking = 0.2f;
+    public float EngineBraking = 0.1f;
     /// <summary>Steering lock at walking pace, degrees; it narrows with speed.</summary>
     public float MaxSteerAngle = 32f;
     /// <summary>Steering lock left at top speed, as a fraction of <see cref="MaxSteerAngle"/>.</summary>
