@@ -227,8 +227,9 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         var keys = throttle.GameObject.AddComponent<ThrottleKeys>();
         keys.Throttle = throttle;
         keys.Touch = touch;
-        var planeKeys = Hint(canvas, "PlaneKeys", "Space / Shift: throttle    Arrows: stick", UiPlace.At(UiAnchor.Bottom, 620, 30, 0, 42), 16, bold: false);
-        planeKeys.GameObject.AddComponent<KeyHintText>().template = "{HeliThrottleUp} / {HeliThrottleDown}: throttle    {StickForward}, {StickBack}, {StickLeft}, {StickRight}: stick";
+        // The stick's back key named for what it does for a new pilot: it stops the aircraft.
+        var planeKeys = Hint(canvas, "PlaneKeys", "Space / Shift: throttle    Up: fly    Down: brake    Left, Right: turn", UiPlace.At(UiAnchor.Bottom, 680, 30, 0, 42), 16, bold: false);
+        planeKeys.GameObject.AddComponent<KeyHintText>().template = "{HeliThrottleUp} / {HeliThrottleDown}: throttle    {StickForward}: fly    {StickBack}: brake    {StickLeft}, {StickRight}: turn";
         Hint(canvas, "ThrottleCaption", "THROTTLE", UiPlace.At(UiAnchor.BottomLeft, 160, 30, 30, 24), 18);
         Hint(canvas, "ThrottleUp", "UP", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 386), 16);
         Hint(canvas, "ThrottleDown", "DOWN", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 60), 16);
