@@ -5,7 +5,7 @@ namespace Gatehouse.Game.Actors;
 
 /// <summary>
 /// The helicopter's hint line follows the flight: on the way it says how to fly, near the goal how
-/// to come down on it. The aircraft glides on for a good way after the stick is let go, and from
+/// to come down on it. The aircraft still drifts on a few metres after the stick is let go, and from
 /// the chase view the pad slips out of sight under it, so a first pilot overshoots it.
 /// </summary>
 public sealed class LandingHint : Component

@@ -22,6 +22,11 @@ public sealed class Rigidbody : Component, IRigidbodyLink<Body3D>
     public float Drag;
     /// <summary>Angular drag per second, as <see cref="Drag"/>.</summary>
     public float AngularDrag = 0.05f;
+    /// <summary>
+    /// Scales the inertia the colliders give (1 leaves it): below 1 the same torque turns the body
+    /// faster. Not positive or not finite counts as 1.
+    /// </summary>
+    public float InertiaScale = 1f;
     /// <summary>World axes the simulation may not move or turn the body along.</summary>
     public RigidbodyConstraints Constraints;
     /// <summary>

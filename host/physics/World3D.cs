@@ -13,6 +13,7 @@ internal sealed class Body3D(GameObject obj, RigidBody j) : PhysicsBody<Rigidbod
     public readonly List<ShapeInfo> Shapes = new(2);
     public RigidbodyConstraints AppliedConstraints;
     public (float, float) AppliedDamping;
+    public float AppliedInertiaScale = 1f;
     public Vector3 VelocityBefore;
     public Vector3 TargetPosition;
     public Quaternion TargetRotation;
@@ -171,7 +172,7 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
             b.Following = false;
         }
         if (want != MotionType.Dynamic || rb is null) return;
-        if (rb.Mass != b.AppliedMass) SetMass(b);
+        if (rb.Mass != b.AppliedMass || !rb.InertiaScale.Equals(b.AppliedInertiaScale)) SetMass(b); // Equals: a NaN scale counts as seen
         if (j.AffectedByGravity != rb.UseGravity) j.AffectedByGravity = rb.UseGravity;
         if (rb.Constraints != b.AppliedConstraints)
         {
@@ -190,7 +191,11 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
             var inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.4f * mass);
             b.J.SetMassInertia(inertia, mass, false);
         }
+        float scale = b.Rb!.InertiaScale;
+        if (scale > 0 && float.IsFinite(scale) && scale != 1f)
+            b.J.SetMassInertia(JSymmetricMatrix.Multiply(b.J.InverseInertia, 1f / scale), 1f / mass, true);
         b.AppliedMass = mass;
+        b.AppliedInertiaScale = scale;
     }
 
     private static MotionAxes ToAxes(RigidbodyConstraints c)

@@ -33,8 +33,14 @@ public sealed class CarController : Component
     public float HandBrakeDeceleration = 6f;
     /// <summary>How long reverse held at a standstill waits before the car backs up, seconds: a held brake stops the car and keeps it there first.</summary>
     public float ReverseDelay = 0.35f;
-    /// <summary>Deceleration when coasting, m/s².</summary>
-    public float RollingDeceleration = 1.2f;
+    /// <summary>Deceleration when coasting at a crawl, m/s².</summary>
+    public float RollingDeceleration = 2.5f;
+    /// <summary>
+    /// Engine braking with the throttle let go: more coasting deceleration per m/s of speed, per second.
+    /// With the rolling part the jeep comes down from 57 km/h in about 36 m and from 30 km/h in about
+    /// 11 m, so letting go short of a goal stops in it rather than past it.
+    /// </summary>
+    public float EngineBraking = 0.1f;
     /// <summary>Steering lock at walking pace, degrees; it narrows with speed.</summary>
     public float MaxSteerAngle = 32f;
     /// <summary>Steering lock left at top speed, as a fraction of <see cref="MaxSteerAngle"/>.</summary>
@@ -167,7 +173,7 @@ public sealed class CarController : Component
             else if (throttle < -0.01f && vf > 0.5f) accel = BrakeDeceleration * throttle;
             else if (throttle < -0.01f && _stoppedReversing < ReverseDelay) accel = -Math.Sign(vf) * Math.Min(BrakeDeceleration, MathF.Abs(vf) / dt);
             else if (throttle < -0.01f) accel = -Acceleration * 0.6f * -throttle * Math.Clamp(1 + vf / (MaxReverseKmh / 3.6f), 0f, 1f);
-            else accel = -Math.Sign(vf) * Math.Min(RollingDeceleration, MathF.Abs(vf) / dt);
+            else accel = -Math.Sign(vf) * Math.Min(RollingDeceleration + EngineBraking * MathF.Abs(vf), MathF.Abs(vf) / dt);
             body.AddForce(fwdGround * accel, ForceMode.Acceleration);
 
             // Sideways grip: take out part of the slip every step. The hand brake locks the rear, so

@@ -187,7 +187,9 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         var body = plane.AddComponent<Rigidbody>();
         body.Mass = 1500;
         body.Drag = 0.8f;
-        body.AngularDrag = 2.5f;
+        body.AngularDrag = 3f;
+        // Half the turning weight the hull would give: the stick's yaw is felt at once, not a second late.
+        body.InertiaScale = 0.5f;
         body.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var cabin = plane.AddComponent<BoxCollider>();
         cabin.Size = new Vector3(1.9f, 2.3f, 3.8f);
@@ -213,6 +215,10 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         ctl.MainRotorController = main;
         ctl.SubRotorController = sub;
         ctl.HelicopterSound = sound;
+        var assist = plane.AddComponent<FlightAssist>();
+        assist.heli = ctl;
+        assist.HoverBrake = 2f;
+        assist.YawHold = 15f;
 
         // The controls: a throttle that springs back to hold when let go, and the stick.
         var canvas = m.planCanvas!;
@@ -221,8 +227,9 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         var keys = throttle.GameObject.AddComponent<ThrottleKeys>();
         keys.Throttle = throttle;
         keys.Touch = touch;
-        var planeKeys = Hint(canvas, "PlaneKeys", "Space / Shift: throttle    Arrows: stick", UiPlace.At(UiAnchor.Bottom, 620, 30, 0, 42), 16, bold: false);
-        planeKeys.GameObject.AddComponent<KeyHintText>().template = "{HeliThrottleUp} / {HeliThrottleDown}: throttle    {StickForward}, {StickBack}, {StickLeft}, {StickRight}: stick";
+        // The stick's back key named for what it does for a new pilot: it stops the aircraft.
+        var planeKeys = Hint(canvas, "PlaneKeys", "Space / Shift: throttle    Up: fly    Down: brake    Left, Right: turn", UiPlace.At(UiAnchor.Bottom, 680, 30, 0, 42), 16, bold: false);
+        planeKeys.GameObject.AddComponent<KeyHintText>().template = "{HeliThrottleUp} / {HeliThrottleDown}: throttle    {StickForward}: fly    {StickBack}: brake    {StickLeft}, {StickRight}: turn";
         Hint(canvas, "ThrottleCaption", "THROTTLE", UiPlace.At(UiAnchor.BottomLeft, 160, 30, 30, 24), 18);
         Hint(canvas, "ThrottleUp", "UP", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 386), 16);
         Hint(canvas, "ThrottleDown", "DOWN", UiPlace.At(UiAnchor.BottomLeft, 80, 26, 70, 60), 16);

@@ -239,6 +239,70 @@ public sealed class Level8Tests : IDisposable
         Assert.True(heli.EngineForce < held - 5);
     }
 
+    /// <summary>Hands the helicopter over, lifts it well clear of the prison and lets it settle into a hover.</summary>
+    private (GameObject plane, Rigidbody body) Airborne()
+    {
+        Play();
+        PlayThePickUp();
+        var plane = Manager.plane!;
+        var body = plane.GetComponent<Rigidbody>()!;
+        float ground = plane.Transform.Position.Y;
+        Throttle(1);
+        _run.Until(() => plane.Transform.Position.Y > ground + 30, 30, "the climb");
+        Throttle(0.5f);
+        _run.Run(4);
+        return (plane, body);
+    }
+
+    private static float GroundSpeed(Rigidbody body) => new Vector2(body.Velocity.X, body.Velocity.Z).Length();
+
+    [Theory]
+    [InlineData(false, 14f, 3f)]  // let go at full speed: it hovers a short way on, not tens of metres
+    [InlineData(true, 9f, 2.2f)]  // pulled back as well: a brake
+    public void LettingGoOfTheStick_AtFullSpeed_TheHelicopterComesToAHoverShortly(bool pullBack, float maxMetres, float maxSeconds)
+    {
+        var (plane, body) = Airborne();
+        var v = _run.Engine.Input.Virtual;
+        v.Press(Key.W);
+        _run.Run(8);
+        Assert.True(GroundSpeed(body) > 14f, $"full speed is only {GroundSpeed(body)} m/s");
+        v.Release(Key.W);
+        if (pullBack) v.Press(Key.S);
+        var from = plane.Transform.Position;
+        float t = _run.Until(() => GroundSpeed(body) < 0.5f, 10, "the stop");
+        var moved = plane.Transform.Position - from;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() <= maxMetres, $"it went on {new Vector2(moved.X, moved.Z).Length():F1} m");
+        Assert.True(t <= maxSeconds, $"it took {t:F2} s");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 15f, 4f)]  // a tap to line up: it answers at once and stops where it was let go
+    [InlineData(4f, 45f, 12f)]   // a long turn: brisk, and it does not swing on far past the heading
+    public void TheTurnKey_TurnsAtOnce_AndTheTurnStopsSoonAfterItIsLetGo(float hold, float minRate, float maxAfter)
+    {
+        var (plane, _) = Airborne();
+        var v = _run.Engine.Input.Virtual;
+        float Yaw() => Angles.Yaw(plane.Transform.Forward);
+        float last = Yaw(), rate = 0;
+        v.Press(Key.D);
+        for (int f = 0; f < hold / _run.Dt; f++)
+        {
+            Frames(1);
+            rate = Angles.DeltaAngle(last, Yaw()) / _run.Dt;
+            last = Yaw();
+        }
+        v.Release(Key.D);
+        Assert.True(rate >= minRate, $"after {hold} s it turns only {rate:F1}°/s");
+        float after = 0;
+        for (int f = 0; f < 4 / _run.Dt; f++)
+        {
+            Frames(1);
+            after += Angles.DeltaAngle(last, Yaw());
+            last = Yaw();
+        }
+        Assert.InRange(after, 0f, maxAfter);
+    }
+
     private void Throttle(float lift)
     {
         var v = _run.Engine.Input.Virtual;

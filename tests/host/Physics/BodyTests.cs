@@ -79,6 +79,41 @@ public sealed class BodyTests : PhysicsFixture
         else Assert.True(w.Y > 0.1f && MathF.Abs(w.X) < 1e-3f && MathF.Abs(w.Z) < 1e-3f, $"angular velocity {w}");
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 2f)]            // half the inertia: the same torque turns it twice as fast
+    [InlineData(4f, 0.25f)]
+    [InlineData(0f, 1f)]              // not positive or not finite: the colliders' inertia stands
+    [InlineData(float.NaN, 1f)]
+    public void InertiaScale_DividesTheSpinATorqueGives(float scale, float ratio)
+    {
+        float Spin(float s, float x)
+        {
+            var rb = FloatingBody(mass: 2, position: new Vector3(x, 0, 0));
+            rb.InertiaScale = s;
+            Steps();
+            rb.AddTorque(new Vector3(0, 3, 0), ForceMode.Impulse);
+            Steps();
+            return rb.AngularVelocity.Y;
+        }
+        float plain = Spin(1f, 0), scaled = Spin(scale, 10);
+        Assert.True(plain > 0.1f, $"the plain body spun only {plain}");
+        Assert.Equal(ratio, scaled / plain, 3);
+    }
+
+    [Fact]
+    public void InertiaScale_SetOnALiveBody_TakesHoldAtTheNextStep()
+    {
+        var rb = FloatingBody(mass: 2);
+        rb.AddTorque(new Vector3(0, 3, 0), ForceMode.Impulse);
+        Steps();
+        float before = rb.AngularVelocity.Y;
+        rb.InertiaScale = 0.5f;
+        rb.AddTorque(new Vector3(0, 3, 0), ForceMode.Impulse);
+        Steps();
+        Assert.Equal(before * 3, rb.AngularVelocity.Y, 3);
+    }
+
     [Fact]
     public void Gravity_Drag_AndFrozenAxes()
     {

@@ -61,6 +61,26 @@ public sealed class CarControllerTests : IDisposable
         Assert.True(car.SpeedKmh < -5f, $"speed {car.SpeedKmh}");
     }
 
+    [Theory]
+    [InlineData(30f, 8f, 14f, 3.5f)]   // let go just short of a goal in town: it stops in the zone, not past it
+    [InlineData(57f, 22f, 38f, 5.5f)]
+    [InlineData(75f, 36f, 58f, 6.5f)]
+    public void LettingGoOfTheThrottle_RollsToAStop_FarShorterThanACoast_LongerThanABrake(float kmh, float minMetres, float maxMetres, float maxSeconds)
+    {
+        var car = Car(new Vector3(0, 1, -1500));
+        Run(1);
+        Cruise(car, kmh, 10);
+        Assert.InRange(car.SpeedKmh, kmh - 2, kmh + 2);
+        var from = car.Transform.Position;
+        car.ThrottleInput = 0;
+        float t = 0;
+        while (car.SpeedKmh > 0.3f && t < 20) { _engine.RunFrame(Dt); t += Dt; }
+        Assert.InRange(Vector3.Distance(from, car.Transform.Position), minMetres, maxMetres);
+        Assert.True(t <= maxSeconds, $"rolled {t:F1} s");
+        Run(1);
+        Assert.InRange(car.SpeedKmh, -0.3f, 0.3f); // and stays there: no creep
+    }
+
     [Fact]
     public void SteeringKey_RampsInAndOut_InsteadOfSnappingToFullLock()
     {
