@@ -343,7 +343,10 @@ public sealed class NarrationDemo : ISceneData
         }
 
         // ---- the end ----
-        var finalLift = Lift(kit, metal, "Final Lift", new Vector2(84f, 0f), upperLim: 6.1f, speed: 1.2f, enabled: false);
+        // The proximity samples a third of a second apart, so the ending comes with the player on the
+        // deck: the lift starts with the room and is parked, and wakes later with its rider counted.
+        var finalLift = Lift(kit, metal, "Final Lift", new Vector2(84f, 0f), upperLim: 6.1f, speed: 1.2f, enabled: true);
+        finalLift.GameObject.AddComponent<ParkAfterStart>().target = finalLift;
         var blockers = kit.Block("Final Lift Blockers", new Vector2(80.5f, 4f), new Vector2(0.6f, 8f), blockerMat);
         blockers.SetActive(false);
         var end = new GameObject("The End").AddComponent<TheEnd>();
