@@ -116,6 +116,7 @@ public sealed class NarrationDemo : ISceneData
             UiPlace.At(UiAnchor.TopRight, 640, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)
             .GameObject.AddComponent<KeyHintText>().template = "{SteerLeft} · {SteerRight} walk   {Jump} jump   {Interact} interact or skip   F3 overlay   {Pause} menu";
         var (manager, subtitles) = kit.Narrator(mover, pressToSkip: true);
+        NarrationDemoKit.HoldCue(canvas.GameObject, pressToSkip: true);
         // The player's say over subtitles, under the controls line.
         NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
 

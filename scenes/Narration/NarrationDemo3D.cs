@@ -78,6 +78,7 @@ public sealed class NarrationDemo3D : ISceneData
             UiPlace.At(UiAnchor.TopRight, 520, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)
             .GameObject.AddComponent<KeyHintText>().template = "{Throttle} · {Brake} roll   {SteerLeft} · {SteerRight} turn   {Jump} jump   {Pause} menu";
         kit.Narrator(driver, pressToSkip: false);
+        NarrationDemoKit.HoldCue(canvas.GameObject, pressToSkip: false);
         // The player's say over subtitles, under the controls line.
         NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
         NarrationDemoKit.LeaveQuestion();
