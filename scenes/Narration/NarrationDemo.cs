@@ -111,6 +111,7 @@ public sealed class NarrationDemo : ISceneData
 
         // ---- interface and narrator ----
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
+        NarrationDemoKit.HudBand(canvas.GameObject);
         var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
         UiBuilder.Label(canvas.GameObject, "Controls", "A/D walk   Space jump   Enter interact or skip   F3 overlay   Esc menu",
             UiPlace.At(UiAnchor.TopRight, 640, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)

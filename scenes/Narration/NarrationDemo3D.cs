@@ -73,6 +73,7 @@ public sealed class NarrationDemo3D : ISceneData
         cam.Transform.Position = player.Transform.Position + follow.Offset;
 
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
+        NarrationDemoKit.HudBand(canvas.GameObject);
         var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
         UiBuilder.Label(canvas.GameObject, "Controls", "W/S roll   A/D turn   Space jump   Esc menu",
             UiPlace.At(UiAnchor.TopRight, 520, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)

@@ -328,6 +328,13 @@ internal sealed class NarrationDemoKit
         return (manager, subs);
     }
 
+    /// <summary>A dark band behind the count and the key line: the ceiling lamps sit right under them.</summary>
+    public static void HudBand(GameObject canvas)
+    {
+        var band = UiBuilder.Image(canvas, "Hud Band", UiPlace.TopBand(76), new Vector4(0.05f, 0.06f, 0.08f, 0.55f));
+        band.RaycastTarget = false;
+    }
+
     /// <summary>
     /// A tag over the subtitles while the narrator holds the character still: without it, a key
     /// pressed during a line seems to do nothing at all.
