@@ -357,6 +357,17 @@ public sealed class NarrationDemo : ISceneData
         end.finalLiftBlockers = blockers;
         end.lobster = lobster;
 
+        // At the top there is nothing more to do: say so, and how to leave.
+        var endCard = UiBuilder.Panel(canvas.GameObject, "End Card", UiPlace.Center(560, 130, 0, 150));
+        UiBuilder.Label(endCard, "End Title", "Up you go. That was the whole room.", UiPlace.TopBand(50, 18), 28, TextAlign.MiddleCenter, UiPalette.Accent, bold: true);
+        UiBuilder.Label(endCard, "End Note", "Esc: back to the menu", UiPlace.TopBand(32, 74), 20, TextAlign.MiddleCenter, UiPalette.TextDim)
+            .GameObject.AddComponent<KeyHintText>().template = "{Pause}: back to the menu";
+        endCard.GameObject.SetActive(false);
+        var atTop = new GameObject("End Card Watch").AddComponent<ShowWhenAbove>();
+        atTop.watched = finalLift.Transform;
+        atTop.height = 5.9f;
+        atTop.shown = endCard.GameObject;
+
         _ = manager;
     }
 
