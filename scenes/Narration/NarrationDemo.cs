@@ -96,6 +96,7 @@ public sealed class NarrationDemo : ISceneData
         mover.anim = anim;
         mover.JumpForceVector = new Vector2(2f, 6.6f);
         mover.groundedBuffer = 0.2f;
+        player.AddComponent<StandStillWhileHeld>().controller = mover;
 
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.FieldOfView = 50f;

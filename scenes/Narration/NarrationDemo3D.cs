@@ -63,6 +63,7 @@ public sealed class NarrationDemo3D : ISceneData
         NarrationDemoKit.Draw(player, MeshBuilder.CreateCapsule(0.4f, 1.6f), bodyMat);
         NarrationDemoKit.Piece(player, "Nose", MeshBuilder.CreateBox(new Vector3(0.2f, 0.2f, 0.3f)), bodyMat, new Vector3(0, 0.4f, 0.45f));
         var driver = player.AddComponent<CharacterController>();
+        player.AddComponent<StandStillWhileHeld>().controller = driver;
 
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.FieldOfView = 55f;
