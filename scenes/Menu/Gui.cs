@@ -150,6 +150,8 @@ public sealed class GuiScene : ISceneData
     {
         var card = UiBuilder.ImageButton(parent, name, place, frame, null, UiBuilder.PanelRadius);
         card.Interactable = false;
+        // A locked card is darker, not see-through: the menu's moving scene behind muddled its art.
+        card.DisabledTint = card.DisabledTint with { W = 1f };
         var img = card.GetComponent<Image>()!;
         img.BorderWidth = 2f;
         img.BorderColor = UiPalette.Rgba(0xff, 0xff, 0xff, 0.22f);
