@@ -35,6 +35,11 @@ public sealed partial class UiSystem
     /// <summary>Moves the focus to a widget of the top panel (a pointer press does this too).</summary>
     public void SetFocus(Selectable? s)
     {
+        // A panel opening over the top one may take the focus before it is on top: the panel it
+        // covers keeps where its own focus was, to give it back when it is on top again.
+        if (s is not null && _topScope is { IsAlive: true } top && _focused is { IsAlive: true } was && was != s
+            && NearestScope(was.Transform) == top && NearestScope(s.Transform) is { } other && other != top)
+            _covered[top] = was;
         if (_focused is { IsAlive: true } old) old.IsFocused = false;
         _focused = s;
         if (s is not null) s.IsFocused = true;
@@ -101,13 +106,17 @@ public sealed partial class UiSystem
         foreach (var s in _gone) _covered.Remove(s);
         if (top != _topScope)
         {
-            if (_topScope is { IsAlive: true } below && _focused is { IsAlive: true } was && _scopes.Contains(below)) _covered[below] = was;
+            if (_topScope is { IsAlive: true } below && _focused is { IsAlive: true } was && _scopes.Contains(below)
+                && NearestScope(was.Transform) == below)
+                _covered[below] = was;
             _topScope = top;
-            _wantPrimary = top is { Navigable: true, Primary.Length: > 0 };
+            // The new panel may have placed its focus itself while opening (on the tab it shows).
+            bool placed = top is not null && CanFocus(_focused, top);
+            _wantPrimary = !placed && top is { Navigable: true, Primary.Length: > 0 };
             // A stick still held from driving must not wander off the new panel's primary: it has to come back first.
             _stickDir = StickDirection(Engine.Input.Stick);
             _stickNext = double.MaxValue;
-            SetFocus(top is null ? null : PrimaryOf(top));
+            SetFocus(placed ? _focused : top is null ? null : PrimaryOf(top));
             if (top is not null && _covered.Remove(top, out var before) && CanFocus(before, top)) { SetFocus(before); _wantPrimary = false; }
         }
         else if (top is not null && !CanFocus(_focused, top)) SetFocus(PrimaryOf(top));

@@ -142,6 +142,34 @@ public sealed class FocusTests : UiFixture
     }
 
     [Fact]
+    public void APanelThatPlacesItsFocusWhileOpening_KeepsIt_AndClosingItGoesBackToTheButtonThatOpenedIt()
+    {
+        var (panel, _) = Menu();
+        var options = UiBuilder.Group(Canvas, "Options", UiPlace.Fill()).GameObject;
+        UiBuilder.Overlay(options);
+        var audio = Btn(options, "Audio", -200, 200);
+        var display = Btn(options, "Display", 200, 200);
+        var close = Btn(options, "Close", 0, -200);
+        close.OnClick.AddListener(() => options.SetActive(false));
+        UiBuilder.Focus(options, close, audio);
+        options.SetActive(false);
+        Canvas.Transform.Find("Menu/Right")!.GameObject.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            options.SetActive(true);
+            Ui.SetFocus(display);   // the tab it shows, in the same click
+        });
+        Frame();
+        Tap(Key.Right);
+        Tap(Key.Enter);
+        Frame();
+        Assert.Equal("Display", FocusedName);
+        Tap(Key.Escape);
+        Frame();
+        Assert.Same(panel.GetComponent<FocusScope>(), Ui.TopScope);
+        Assert.Equal("Right", FocusedName);
+    }
+
+    [Fact]
     public void APrimaryStillFlyingIn_TakesTheFocusWhenItArrives()
     {
         var panel = UiBuilder.Group(Canvas, "Menu", UiPlace.Fill()).GameObject;
