@@ -22,6 +22,8 @@ public sealed record CommandLine
     public bool Autoplay { get; init; }
     public int Level { get; init; } = 1;
     public bool Unlock { get; init; }
+    /// <summary>--level was on the command line (its default 1 was not merely kept).</summary>
+    public bool LevelGiven { get; init; }
     public bool Novice { get; init; }
     public bool Campaign { get; init; }
     public float Timeout { get; init; } = 600f;
@@ -44,7 +46,8 @@ public sealed record CommandLine
           --script FILE       run a test script against the game; exit 0 when it ends, 1 on a failed expectation
           --autoplay          let the game play itself through the player's inputs
           --level N           the level autoplay picks (default 1)
-          --unlock            let autoplay unlock the level first
+          --unlock            unlock up to --level (all ten without it) in the data folder; with
+                              autoplay, the level it plays
           --novice            autoplay drives as a first-time keyboard player: keys only, late, by what it sees
           --campaign          let autoplay play every level in order, with the unlocks the game writes
           --timeout S         game seconds autoplay may take before giving up (default 600, 6000 with --campaign)
@@ -88,7 +91,7 @@ public sealed record CommandLine
                 case "--level":
                     if (!PositiveInt(a, Next(), out int level, out error)) return null;
                     if (level > 10) { error = $"--level must be 1 to 10, got {level}"; return null; }
-                    c = c with { Level = level }; levelGiven = true; break;
+                    c = c with { Level = level, LevelGiven = true }; levelGiven = true; break;
                 case "--fixed-dt":
                     if (!PositiveFloat(a, Next(), out float dt, out error)) return null;
                     if (dt > 0.1f) { error = $"--fixed-dt must be at most 0.1 s, got {dt}"; return null; }

@@ -1,4 +1,5 @@
 using Gatehouse.Autoplay;
+using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Scenes;
 
@@ -30,6 +31,8 @@ public sealed class GameSession : IDisposable
         SceneCatalog.RegisterAll(Engine);
         // Autoplay presses the keys it was written for, whatever the player rebound in this data folder.
         if (cli.Autoplay) InputActions.Of(Engine).DefaultsOnly = true;
+        // By hand, --unlock opens the menu's pages before the menu reads them; autoplay unlocks its own level.
+        if (cli.Unlock && !cli.Autoplay) ProgressKeys.UnlockUpTo(Engine.Settings, cli.LevelGiven ? cli.Level : ProgressKeys.LevelCount);
     }
 
     public CommandLine Cli { get; }

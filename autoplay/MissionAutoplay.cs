@@ -33,12 +33,7 @@ public sealed class MissionAutoplay : IAutoplayDriver
         _player = new AutoplayPlayer(engine);
         _startTime = engine.Time.UnscaledTime;
         int level = request.Level;
-        if (request.Unlock)
-        {
-            // What winning the earlier levels would have stored.
-            if (engine.Settings.GetInt(ProgressKeys.LevelLock) < level) engine.Settings.SetInt(ProgressKeys.LevelLock, level);
-            if (level > ProgressKeys.LevelsPerMode) engine.Settings.SetInt(ProgressKeys.ModeSelection, 2);
-        }
+        if (request.Unlock) ProgressKeys.UnlockUpTo(engine.Settings, level);
         else if (Math.Max(1, engine.Settings.GetInt(ProgressKeys.LevelLock)) < level)
         {
             Fail($"level {level} is locked (unlocked up to {Math.Max(1, engine.Settings.GetInt(ProgressKeys.LevelLock))}); use --unlock");

@@ -67,6 +67,17 @@ public static class ProgressKeys
         }
     }
 
+    /// <summary>
+    /// What winning every level before <paramref name="level"/> would have stored: that level
+    /// unlocked, and mode 2 open past level 5. Never lowers what is stored. A developer's shortcut.
+    /// </summary>
+    public static void UnlockUpTo(SettingsStore store, int level)
+    {
+        level = Math.Clamp(level, 1, LevelCount);
+        if (store.GetInt(LevelLock) < level) store.SetInt(LevelLock, level);
+        if (level > LevelsPerMode) store.SetInt(ModeSelection, 2);
+    }
+
     /// <summary>What Next does after the level read from "CurrentLevel".</summary>
     public enum NextStep { ReloadMission, BackToMenuIntoMode2, BackToMenuAtEnd }
 

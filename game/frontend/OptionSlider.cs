@@ -17,6 +17,7 @@ public sealed class OptionSlider : Component
     {
         if (slider is null) return;
         slider.WholeNumbers = true;
+        slider.KeyStep = Step;
         slider.OnValueChanged.AddListener(v => { Set?.Invoke((int)v); Show((int)v); });
         Refresh();
     }
@@ -26,11 +27,6 @@ public sealed class OptionSlider : Component
 
     protected override void Update()
     {
-        if (slider is not null && UiSystem.Ensure(Engine.Current).Focused == slider)
-        {
-            int dir = (Input.GetButtonDown("NavRight") ? 1 : 0) - (Input.GetButtonDown("NavLeft") ? 1 : 0);
-            if (dir != 0) slider.Value = Math.Clamp(slider.Value + dir * Step, slider.MinValue, slider.MaxValue);
-        }
         if (GameOptions.Current.Version != _seen) Refresh();
     }
 

@@ -160,6 +160,17 @@ public static class OptionsScreen
         Toggle(s, "ReadingAidToggle", "Reading aid", 3, () => SubtitleOptions.ReadingAid, v => SubtitleOptions.ReadingAid = v);
         UiBuilder.Label(s, "ReadingAidNote", "With the reading aid, a typed line is whole on screen for at least a second before the next one.",
             UiPlace.At(UiAnchor.TopLeft, 1000, 40, 0, -4 * RowHeight - 6), 21, TextAlign.MiddleLeft, UiPalette.TextDim);
+        // A line as the rooms show it, in the chosen size and box: the two settings are seen, not guessed.
+        var box = UiBuilder.Image(s, "SubtitlePreview", UiPlace.At(UiAnchor.Top, 880, 70, 0, -4 * RowHeight - 62), Narrate.NarrationPrefabs.SubtitleBox);
+        box.CornerRadius = 10;
+        box.RaycastTarget = false;
+        var line = UiBuilder.Label(box.GameObject, "SubtitlePreviewText", "This is how the narrator's lines will look.", UiPlace.Fill(), 31, TextAlign.MiddleCenter, Vector4.One);
+        line.Shadow = true;
+        line.OutlineColor = Narrate.NarrationPrefabs.SubtitleOutline;
+        var preview = box.GameObject.AddComponent<SubtitlePreview>();
+        preview.box = box;
+        preview.label = line;
+        preview.Apply();
     }
 
     private static void Gameplay(GameObject s)

@@ -87,6 +87,9 @@ public sealed class GuiScene : ISceneData
         // The narration demonstration room, off the mission road.
         UiBuilder.Button(main, "NarrationDemoButton", "Narration demo", UiPlace.At(UiAnchor.BottomLeft, 220, 52, 16, 12),
             () => SceneManager.LoadScene("NarrationDemo"), ButtonStyle.Secondary, 20);
+        // Its small 3D sibling: without a button of its own nobody would ever find it.
+        UiBuilder.Button(main, "NarrationDemo3DButton", "Narration 3D", UiPlace.At(UiAnchor.BottomLeft, 170, 52, 246, 12),
+            () => SceneManager.LoadScene("NarrationDemo3D"), ButtonStyle.Secondary, 20);
         // The first visit after the winter campaign opened says so, once.
         // Below the buttons, clear of the title; it goes by itself or on a click, and never takes the keys' focus.
         var bannerImage = UiBuilder.Panel(main, "MenuNoticeBanner", UiPlace.At(UiAnchor.Bottom, 640, 60, 0, 90), UiPalette.Rgba(0x1a, 0x3a, 0x22, 0.95f), 16);
@@ -106,7 +109,7 @@ public sealed class GuiScene : ISceneData
         main.AddComponent<MenuNotices>().modeUnlocked = mode2Notice;
 
         // A checkpoint course in the army base, with no clock: the mission scene at the practice level.
-        UiBuilder.Button(main, "PracticeButton", "Practice", UiPlace.At(UiAnchor.BottomLeft, 160, 52, 246, 12), () =>
+        UiBuilder.Button(main, "PracticeButton", "Practice", UiPlace.At(UiAnchor.BottomLeft, 160, 52, 426, 12), () =>
         {
             Settings.SetInt(PracticeCourse.Key, 1);
             Settings.SetInt(ProgressKeys.CurrentLevel, 1);
@@ -147,6 +150,8 @@ public sealed class GuiScene : ISceneData
     {
         var card = UiBuilder.ImageButton(parent, name, place, frame, null, UiBuilder.PanelRadius);
         card.Interactable = false;
+        // A locked card is darker, not see-through: the menu's moving scene behind muddled its art.
+        card.DisabledTint = card.DisabledTint with { W = 1f };
         var img = card.GetComponent<Image>()!;
         img.BorderWidth = 2f;
         img.BorderColor = UiPalette.Rgba(0xff, 0xff, 0xff, 0.22f);

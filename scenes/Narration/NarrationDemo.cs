@@ -96,6 +96,7 @@ public sealed class NarrationDemo : ISceneData
         mover.anim = anim;
         mover.JumpForceVector = new Vector2(2f, 6.6f);
         mover.groundedBuffer = 0.2f;
+        player.AddComponent<StandStillWhileHeld>().controller = mover;
 
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.FieldOfView = 50f;
@@ -111,11 +112,13 @@ public sealed class NarrationDemo : ISceneData
 
         // ---- interface and narrator ----
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
+        NarrationDemoKit.HudBand(canvas.GameObject);
         var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
         UiBuilder.Label(canvas.GameObject, "Controls", "A/D walk   Space jump   Enter interact or skip   F3 overlay   Esc menu",
             UiPlace.At(UiAnchor.TopRight, 640, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)
             .GameObject.AddComponent<KeyHintText>().template = "{SteerLeft} · {SteerRight} walk   {Jump} jump   {Interact} interact or skip   F3 overlay   {Pause} menu";
         var (manager, subtitles) = kit.Narrator(mover, pressToSkip: true);
+        NarrationDemoKit.HoldCue(canvas.GameObject, pressToSkip: true);
         // The player's say over subtitles, under the controls line.
         NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
 
@@ -343,7 +346,10 @@ public sealed class NarrationDemo : ISceneData
         }
 
         // ---- the end ----
-        var finalLift = Lift(kit, metal, "Final Lift", new Vector2(84f, 0f), upperLim: 6.1f, speed: 1.2f, enabled: false);
+        // The proximity samples a third of a second apart, so the ending comes with the player on the
+        // deck: the lift starts with the room and is parked, and wakes later with its rider counted.
+        var finalLift = Lift(kit, metal, "Final Lift", new Vector2(84f, 0f), upperLim: 6.1f, speed: 1.2f, enabled: true);
+        finalLift.GameObject.AddComponent<ParkAfterStart>().target = finalLift;
         var blockers = kit.Block("Final Lift Blockers", new Vector2(80.5f, 4f), new Vector2(0.6f, 8f), blockerMat);
         blockers.SetActive(false);
         var end = new GameObject("The End").AddComponent<TheEnd>();
@@ -351,6 +357,17 @@ public sealed class NarrationDemo : ISceneData
         end.finalNarration = endingTrig;
         end.finalLiftBlockers = blockers;
         end.lobster = lobster;
+
+        // At the top there is nothing more to do: say so, and how to leave.
+        var endCard = UiBuilder.Panel(canvas.GameObject, "End Card", UiPlace.Center(560, 130, 0, 150));
+        UiBuilder.Label(endCard, "End Title", "Up you go. That was the whole room.", UiPlace.TopBand(50, 18), 28, TextAlign.MiddleCenter, UiPalette.Accent, bold: true);
+        UiBuilder.Label(endCard, "End Note", "Esc: back to the menu", UiPlace.TopBand(32, 74), 20, TextAlign.MiddleCenter, UiPalette.TextDim)
+            .GameObject.AddComponent<KeyHintText>().template = "{Pause}: back to the menu";
+        endCard.GameObject.SetActive(false);
+        var atTop = new GameObject("End Card Watch").AddComponent<ShowWhenAbove>();
+        atTop.watched = finalLift.Transform;
+        atTop.height = 5.9f;
+        atTop.shown = endCard.GameObject;
 
         _ = manager;
     }

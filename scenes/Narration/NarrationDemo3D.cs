@@ -63,6 +63,7 @@ public sealed class NarrationDemo3D : ISceneData
         NarrationDemoKit.Draw(player, MeshBuilder.CreateCapsule(0.4f, 1.6f), bodyMat);
         NarrationDemoKit.Piece(player, "Nose", MeshBuilder.CreateBox(new Vector3(0.2f, 0.2f, 0.3f)), bodyMat, new Vector3(0, 0.4f, 0.45f));
         var driver = player.AddComponent<CharacterController>();
+        player.AddComponent<StandStillWhileHeld>().controller = driver;
 
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.FieldOfView = 55f;
@@ -73,11 +74,13 @@ public sealed class NarrationDemo3D : ISceneData
         cam.Transform.Position = player.Transform.Position + follow.Offset;
 
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
+        NarrationDemoKit.HudBand(canvas.GameObject);
         var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
         UiBuilder.Label(canvas.GameObject, "Controls", "W/S roll   A/D turn   Space jump   Esc menu",
             UiPlace.At(UiAnchor.TopRight, 520, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)
             .GameObject.AddComponent<KeyHintText>().template = "{Throttle} · {Brake} roll   {SteerLeft} · {SteerRight} turn   {Jump} jump   {Pause} menu";
         kit.Narrator(driver, pressToSkip: false);
+        NarrationDemoKit.HoldCue(canvas.GameObject, pressToSkip: false);
         // The player's say over subtitles, under the controls line.
         NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
         NarrationDemoKit.LeaveQuestion();

@@ -1,3 +1,4 @@
+using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Physics;
@@ -325,6 +326,27 @@ internal sealed class NarrationDemoKit
 
         Logger = new GameObject("Narration Log").AddComponent<NarrationLogger>();
         return (manager, subs);
+    }
+
+    /// <summary>A dark band behind the count and the key line: the ceiling lamps sit right under them.</summary>
+    public static void HudBand(GameObject canvas)
+    {
+        var band = UiBuilder.Image(canvas, "Hud Band", UiPlace.TopBand(76), new Vector4(0.05f, 0.06f, 0.08f, 0.55f));
+        band.RaycastTarget = false;
+    }
+
+    /// <summary>
+    /// A tag over the subtitles while the narrator holds the character still: without it, a key
+    /// pressed during a line seems to do nothing at all.
+    /// </summary>
+    public static void HoldCue(GameObject canvas, bool pressToSkip)
+    {
+        string template = pressToSkip ? "The narrator holds you while a line plays · {Interact} skips it" : "The narrator holds you while a line plays";
+        var tag = UiBuilder.Panel(canvas, "Hold Cue", UiPlace.At(UiAnchor.Bottom, pressToSkip ? 560 : 420, 34, 0, 140), new Vector4(0.08f, 0.09f, 0.11f, 0.8f), 10);
+        var label = UiBuilder.Label(tag.GameObject, "Hold Cue Text", KeyHintText.Format(template, GameControls.Current), UiPlace.Fill(), 18, TextAlign.MiddleCenter, UiPalette.Accent);
+        label.GameObject.AddComponent<KeyHintText>().template = template;
+        tag.GameObject.SetActive(false);
+        new GameObject("Hold Cue Watch").AddComponent<NarratorHoldCue>().cue = tag.GameObject;
     }
 
     /// <summary>The demo figure's look: torso, head and four limbs that the animation turns at shoulder and hip.</summary>

@@ -75,6 +75,12 @@ public sealed class Slider : Selectable
     /// <summary>The rectangle the pointer's position maps onto (the handle's parent when not set).</summary>
     public RectTransform? HandleArea;
 
+    /// <summary>
+    /// What one press of an arrow along the slider moves its value by while it has the keyboard
+    /// focus (left and right, or up and down when vertical). At 0 those arrows move the focus on.
+    /// </summary>
+    public float KeyStep;
+
     public bool IsVertical => Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
     public bool IsReversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 

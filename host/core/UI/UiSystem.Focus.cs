@@ -8,6 +8,9 @@ public sealed partial class UiSystem
     /// <summary>Seconds a pushed stick waits before it repeats, then between repeats (unscaled).</summary>
     public const float NavRepeatDelay = 0.4f, NavRepeatInterval = 0.18f;
 
+    /// <summary>UI units shown beyond a list row that the arrows scrolled into view.</summary>
+    public const float ListRevealMargin = 8f;
+
     private readonly List<FocusScope> _scopes = new(8);
     private readonly List<Selectable> _candidates = new(32);
     private readonly List<Selectable> _scopeScratch = new(32);
@@ -32,6 +35,11 @@ public sealed partial class UiSystem
     /// <summary>Moves the focus to a widget of the top panel (a pointer press does this too).</summary>
     public void SetFocus(Selectable? s)
     {
+        // A panel opening over the top one may take the focus before it is on top: the panel it
+        // covers keeps where its own focus was, to give it back when it is on top again.
+        if (s is not null && _topScope is { IsAlive: true } top && _focused is { IsAlive: true } was && was != s
+            && NearestScope(was.Transform) == top && NearestScope(s.Transform) is { } other && other != top)
+            _covered[top] = was;
         if (_focused is { IsAlive: true } old) old.IsFocused = false;
         _focused = s;
         if (s is not null) s.IsFocused = true;
@@ -48,6 +56,17 @@ public sealed partial class UiSystem
         scope.GameObject.GetComponentsInChildren(_scopeScratch);
         foreach (var s in _scopeScratch)
             if (CanFocus(s, scope)) sink.Add(s);
+    }
+
+    private void GetListRows(FocusScope scope, ScrollRect list, List<Selectable> sink)
+    {
+        sink.Clear();
+        _scopeScratch.Clear();
+        list.Content!.GameObject.GetComponentsInChildren(_scopeScratch);
+        foreach (var s in _scopeScratch)
+            if (s is { IsAlive: true, IsActiveAndEnabled: true, Interactable: true, Navigable: true } && NearestScope(s.Transform) == scope
+                && s.GetComponent<RectTransform>() is { } rt && !GetScreenRect(rt).IsEmpty)
+                sink.Add(s);
     }
 
     private bool CanFocus(Selectable? s, FocusScope scope)
@@ -87,13 +106,17 @@ public sealed partial class UiSystem
         foreach (var s in _gone) _covered.Remove(s);
         if (top != _topScope)
         {
-            if (_topScope is { IsAlive: true } below && _focused is { IsAlive: true } was && _scopes.Contains(below)) _covered[below] = was;
+            if (_topScope is { IsAlive: true } below && _focused is { IsAlive: true } was && _scopes.Contains(below)
+                && NearestScope(was.Transform) == below)
+                _covered[below] = was;
             _topScope = top;
-            _wantPrimary = top is { Navigable: true, Primary.Length: > 0 };
+            // The new panel may have placed its focus itself while opening (on the tab it shows).
+            bool placed = top is not null && CanFocus(_focused, top);
+            _wantPrimary = !placed && top is { Navigable: true, Primary.Length: > 0 };
             // A stick still held from driving must not wander off the new panel's primary: it has to come back first.
             _stickDir = StickDirection(Engine.Input.Stick);
             _stickNext = double.MaxValue;
-            SetFocus(top is null ? null : PrimaryOf(top));
+            SetFocus(placed ? _focused : top is null ? null : PrimaryOf(top));
             if (top is not null && _covered.Remove(top, out var before) && CanFocus(before, top)) { SetFocus(before); _wantPrimary = false; }
         }
         else if (top is not null && !CanFocus(_focused, top)) SetFocus(PrimaryOf(top));
@@ -116,8 +139,48 @@ public sealed partial class UiSystem
             return;
         }
         if (dir == Vector2.Zero) return;
-        if (Neighbour(top, _focused, dir) is { } next) { SetFocus(next); _wantPrimary = false; }
+        if (_focused is Slider { KeyStep: > 0 } slider && StepSlider(slider, dir)) return;
+        if (dir.Y != 0 && top.Scroll is { IsActiveAndEnabled: true } list && IsIn(_focused, list)
+            && Neighbour(top, _focused, dir, list) is { } row)
+        {
+            // Rows scrolled out of sight are still rows: the list scrolls to show the one the arrow picked.
+            SetFocus(row);
+            _wantPrimary = false;
+            ScrollIntoView(list, row);
+        }
+        else if (Neighbour(top, _focused, dir) is { } next) { SetFocus(next); _wantPrimary = false; }
         else if (dir.Y != 0 && top.Scroll is { IsActiveAndEnabled: true } scroll) scroll.ScrollBy(new Vector2(0, dir.Y * top.ScrollStep));
+    }
+
+    // Arrows along a slider change its value, so a volume can be set without the mouse.
+    private static bool StepSlider(Slider s, Vector2 dir)
+    {
+        float along = s.IsVertical ? -dir.Y : dir.X;
+        if (along == 0) return false;
+        if (s.IsReversed) along = -along;
+        s.Value += along * s.KeyStep;
+        return true;
+    }
+
+    private static bool IsIn(Selectable s, ScrollRect list)
+    {
+        if (list.Content is not { IsAlive: true } content) return false;
+        for (var t = s.Transform.Parent; t is not null; t = t.Parent)
+            if (t == content.Transform) return true;
+        return false;
+    }
+
+    private void ScrollIntoView(ScrollRect list, Selectable s)
+    {
+        if (s.GetComponent<RectTransform>() is not { } rt) return;
+        var view = GetScreenRect(list.Viewport is { IsAlive: true } v ? v : list.GetComponent<RectTransform>()!);
+        var r = GetScreenRect(rt);
+        float ppu = ScaleFactor(UiLayout.Resolve(rt).Canvas);
+        if (ppu <= 0) return;
+        // A little more than the row, so its focus ring is not cut by the list's edge.
+        float margin = ListRevealMargin * ppu;
+        if (r.YMax + margin > view.YMax) list.ScrollBy(new Vector2(0, (r.YMax + margin - view.YMax) / ppu));
+        else if (r.Y - margin < view.Y) list.ScrollBy(new Vector2(0, (r.Y - margin - view.Y) / ppu));
     }
 
     /// <summary>The direction asked this frame in screen terms (y down): a key or d-pad press, or a stick push with repeat.</summary>
@@ -147,11 +210,15 @@ public sealed partial class UiSystem
     /// y down): distance along the direction plus twice the distance across it, so a button in line
     /// beats a nearer one off to the side. Null when nothing lies that way.
     /// </summary>
-    public Selectable? Neighbour(FocusScope scope, Selectable from, Vector2 dir)
+    public Selectable? Neighbour(FocusScope scope, Selectable from, Vector2 dir) => Neighbour(scope, from, dir, null);
+
+    // With a list: only its rows count, scrolled out of sight or not.
+    private Selectable? Neighbour(FocusScope scope, Selectable from, Vector2 dir, ScrollRect? list)
     {
         if (from.GetComponent<RectTransform>() is not { } fromRt) return null;
         var a = GetScreenRect(fromRt);
-        GetFocusCandidates(scope, _candidates);
+        if (list is null) GetFocusCandidates(scope, _candidates);
+        else GetListRows(scope, list, _candidates);
         Selectable? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in _candidates)

@@ -142,6 +142,34 @@ public sealed class FocusTests : UiFixture
     }
 
     [Fact]
+    public void APanelThatPlacesItsFocusWhileOpening_KeepsIt_AndClosingItGoesBackToTheButtonThatOpenedIt()
+    {
+        var (panel, _) = Menu();
+        var options = UiBuilder.Group(Canvas, "Options", UiPlace.Fill()).GameObject;
+        UiBuilder.Overlay(options);
+        var audio = Btn(options, "Audio", -200, 200);
+        var display = Btn(options, "Display", 200, 200);
+        var close = Btn(options, "Close", 0, -200);
+        close.OnClick.AddListener(() => options.SetActive(false));
+        UiBuilder.Focus(options, close, audio);
+        options.SetActive(false);
+        Canvas.Transform.Find("Menu/Right")!.GameObject.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            options.SetActive(true);
+            Ui.SetFocus(display);   // the tab it shows, in the same click
+        });
+        Frame();
+        Tap(Key.Right);
+        Tap(Key.Enter);
+        Frame();
+        Assert.Equal("Display", FocusedName);
+        Tap(Key.Escape);
+        Frame();
+        Assert.Same(panel.GetComponent<FocusScope>(), Ui.TopScope);
+        Assert.Equal("Right", FocusedName);
+    }
+
+    [Fact]
     public void APrimaryStillFlyingIn_TakesTheFocusWhenItArrives()
     {
         var panel = UiBuilder.Group(Canvas, "Menu", UiPlace.Fill()).GameObject;
@@ -231,6 +259,54 @@ public sealed class FocusTests : UiFixture
         Tap(Key.Up);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
         Assert.Equal("Close", FocusedName);
+    }
+
+    [Theory]
+    [InlineData(Key.Left, false, 45f, "Volume")]
+    [InlineData(Key.Right, false, 55f, "Volume")]
+    [InlineData(Key.GamepadDpadLeft, false, 45f, "Volume")]
+    [InlineData(Key.Down, false, 50f, "Close")]      // across the slider the arrows still move on
+    [InlineData(Key.Up, true, 55f, "Volume")]        // a vertical slider steps on up and down
+    [InlineData(Key.Left, true, 50f, "Close")]
+    public void ArrowsAlongAFocusedSlider_StepItsValue_AndAcrossItMoveTheFocus(Key key, bool vertical, float expected, string focused)
+    {
+        var panel = UiBuilder.Group(Canvas, "Options", UiPlace.Fill()).GameObject;
+        var slider = UiBuilder.Slider(panel, "Volume", UiPlace.Center(vertical ? 30 : 400, vertical ? 300 : 30, 0, 100), 0, 100, 50, vertical);
+        slider.KeyStep = 5;
+        var close = Btn(panel, "Close", vertical ? -300 : 0, vertical ? 100 : -100);
+        UiBuilder.Focus(panel, close, slider);
+        Frame();
+        Tap(key);
+        Assert.Equal(expected, slider.Value);
+        Assert.Equal(focused, FocusedName);
+    }
+
+    [Fact]
+    public void DownThroughAList_ReachesTheRowsScrolledOutOfSight_BeforeLeavingIt()
+    {
+        var panel = UiBuilder.Group(Canvas, "Controls", UiPlace.Fill()).GameObject;
+        var list = UiBuilder.ScrollView(panel, "List", UiPlace.Center(400, 200, 0, 100), 12 * 50);
+        for (int i = 0; i < 12; i++)
+            UiBuilder.Button(list.Content!.GameObject, "Row" + i, "Row " + i, UiPlace.At(UiAnchor.TopLeft, 300, 40, 10, -5 - i * 50), () => _clicks.Add("row"));
+        var reset = Btn(panel, "Reset", 0, -200);
+        UiBuilder.Focus(panel, reset, list.Content!.Transform.Find("Row0")!.GameObject.GetComponent<Button>()!).Scroll = list;
+        Frame();
+        Assert.Equal("Row0", FocusedName);
+        for (int i = 1; i < 12; i++)
+        {
+            Tap(Key.Down);
+            Assert.Equal("Row" + i, FocusedName);
+            Assert.True(Ui.TryGetClickPoint(Ui.Focused!.GetComponent<RectTransform>()!, out _, out var why), why);
+        }
+        Assert.Equal(0f, list.VerticalNormalizedPosition, 3);
+        Tap(Key.Down);
+        Assert.Equal("Reset", FocusedName);
+        Tap(Key.Up);
+        Tap(Key.Up);
+        Assert.Equal("Row10", FocusedName);
+        for (int i = 0; i < 10; i++) Tap(Key.Up);
+        Assert.Equal("Row0", FocusedName);
+        Assert.Equal(1f, list.VerticalNormalizedPosition, 3);
     }
 
     [Fact]

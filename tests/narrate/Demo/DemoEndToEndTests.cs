@@ -104,18 +104,20 @@ public sealed class DemoEndToEndTests : IDisposable
         Assert.Equal(first, second);
     }
 
-    [Fact]
-    public void MainMenu_LeadsIntoTheRoom_AndEscapeLeadsBack()
+    [Theory]
+    [InlineData("NarrationDemoButton", "NarrationDemo")]
+    [InlineData("NarrationDemo3DButton", "NarrationDemo3D")]
+    public void MainMenu_LeadsIntoTheRoom_AndEscapeLeadsBack(string buttonName, string room)
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
         SceneCatalog.RegisterAll(engine);
         engine.Scenes.LoadImmediately("GUI");
         for (int i = 0; i < 5; i++) engine.RunFrame(1 / 60f);
-        var button = GameObject.Find("NarrationDemoButton")?.GetComponent<Button>();
+        var button = GameObject.Find(buttonName)?.GetComponent<Button>();
         Assert.NotNull(button);
         button!.OnClick.Invoke();
         engine.RunFrame(1 / 60f);
-        Assert.Equal("NarrationDemo", engine.Scenes.ActiveName);
+        Assert.Equal(room, engine.Scenes.ActiveName);
         Assert.NotNull(GameObject.Find("Player"));
 
         void Escape()
@@ -127,7 +129,7 @@ public sealed class DemoEndToEndTests : IDisposable
         }
         // Escape asks first, and the room holds still behind the question; a second Escape stays.
         Escape();
-        Assert.Equal("NarrationDemo", engine.Scenes.ActiveName);
+        Assert.Equal(room, engine.Scenes.ActiveName);
         var question = GameObject.Find("LeaveRoomPanel");
         Assert.True(question is { ActiveSelf: true });
         Assert.Equal(0f, engine.Time.TimeScale);

@@ -218,4 +218,25 @@ public sealed class MovementTests : DemoFixture
         Seconds(1f);
         Assert.Equal(70f, cc.Transform.EulerAngles.Y, 0);
     }
+
+    [Theory]
+    [InlineData(false, 5f)]   // a switched-off controller writes nothing: the body coasts on
+    [InlineData(true, 0f)]
+    public void AHeldCharacter_StandsStill_OnlyWithStandStillWhileHeld(bool standStill, float expectedX)
+    {
+        var (mc, body, _) = Character();
+        if (standStill) mc.GameObject.AddComponent<StandStillWhileHeld>().controller = mc;
+        Frames(2);
+        mc.Enabled = false;             // the narrator starts a line
+        body.Velocity = new Vector2(5f, -1f);
+        Frames(3);
+        Assert.Equal(expectedX, body.Velocity.X, 3);
+        Assert.True(body.Velocity.Y < 0f, "falling is left alone");
+
+        mc.Enabled = true;              // the line ends: walking writes velocities again
+        body.Velocity = new Vector2(5f, 0f);
+        Engine.Input.Virtual.SetAxis("Horizontal", 1f);
+        Frames(2);
+        Assert.Equal(mc.WalkForce, body.Velocity.X, 3);
+    }
 }

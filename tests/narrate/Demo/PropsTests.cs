@@ -153,6 +153,22 @@ public sealed class PropsTests : DemoFixture
     }
 
     [Fact]
+    public void ALiftParkedAfterItsStart_CountsTheRiderWhoBoardedWhileParked()
+    {
+        var (lift, player) = Lift();
+        lift.GameObject.AddComponent<ParkAfterStart>().target = lift;
+        Frames(2);
+        Assert.False(lift.Enabled);
+        Touch(lift.GameObject, ContactKind.TriggerEnter2D, player);
+        Seconds(1f);
+        Assert.Equal(0f, lift.Transform.Position.Y); // parked: it waits for the ending
+
+        lift.Enabled = true;
+        Seconds(1f);
+        Assert.True(lift.Transform.Position.Y > 0.9f, $"at {lift.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void Elevator_GizmoLines_OnlyWithTheOverlay_FromTheCurrentHeight()
     {
         var (lift, _) = Lift(e => { e.lowerLim = 1f; }, enabled: false);

@@ -31,4 +31,24 @@ public sealed class SceneHelpersTests : DemoFixture
         Touch(zone.GameObject, ContactKind.TriggerEnter2D, Tagged("who", tag));
         Assert.Equal(expected, subs.typing);
     }
+
+    [Fact]
+    public void ShowWhenAbove_ShowsOnceTheWatchedObjectReachesTheHeight_AndKeepsItShown()
+    {
+        var lift = Build("lift");
+        var card = Build("card", active: false);
+        Spawn<ShowWhenAbove>("watch", w => { w.watched = lift.Transform; w.height = 2f; w.shown = card; });
+        lift.Transform.Position = new Vector3(0, 1.99f, 0);
+        Frames(3);
+        Assert.False(card.ActiveSelf);
+        lift.Transform.Position = new Vector3(0, 2f, 0);
+        Frames(1);
+        Assert.True(card.ActiveSelf);
+        card.SetActive(false);          // the player closed it, or the lift went down again
+        lift.Transform.Position = Vector3.Zero;
+        Frames(3);
+        lift.Transform.Position = new Vector3(0, 5f, 0);
+        Frames(3);
+        Assert.False(card.ActiveSelf);  // it told the player once
+    }
 }
