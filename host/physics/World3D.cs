@@ -21,6 +21,16 @@ internal sealed class Body3D(GameObject obj, RigidBody j) : PhysicsBody<Rigidbod
     public bool HasPrevious;
     /// <summary>Some shape of the body is a trigger: only then does the broad-phase filter look the pair up.</summary>
     public bool HasTrigger;
+    /// <summary>Shapes made while the scene loaded, used by the first build if nothing changed since.</summary>
+    public List<AheadShapes>? Ahead;
+}
+
+/// <summary>A switched-off collider's shapes, made at the body object's scale of the time.</summary>
+internal sealed class AheadShapes(Collider collider, Vector3 scale, ShapeInfo[] shapes)
+{
+    public readonly Collider Collider = collider;
+    public readonly Vector3 Scale = scale;
+    public readonly ShapeInfo[] Shapes = shapes;
 }
 
 internal sealed class ShapeInfo(RigidBodyShape shape, Collider collider, Body3D body)
@@ -57,6 +67,9 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
     private readonly Dictionary<(ulong, ulong), TriggerPair> _triggerPairs = new(128);
     private readonly List<(ulong, ulong)> _pairScratch = new(32);
     private readonly ShapeSink _sink = new();
+    // Engine bodies of static bodies that went away, shapes cleared, for the next body made:
+    // Jitter's own removal and creation both allocate.
+    private readonly Stack<RigidBody> _spare = new(16);
     private int _stepIndex;
 
     public World3D(PhysicsSystem system)
@@ -79,7 +92,16 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
     private protected override void RemoveFromEngine(Body3D b)
     {
         DropShapes(b);
-        World.Remove(b.J);
+        b.Ahead = null;
+        var j = b.J;
+        // A plain static body leaves an engine body as good as new; any other kind had its motion,
+        // mass or locks set and goes.
+        if (j.MotionType == MotionType.Static && b.Rb is null && !b.AutoKinematic && !_disposed)
+        {
+            j.Tag = null;
+            _spare.Push(j);
+        }
+        else World.Remove(j);
     }
 
     private void DropShapes(Body3D b)
@@ -94,14 +116,16 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
             foreach (var key in _pairScratch) _triggerPairs.Remove(key);
             _pairScratch.Clear();
         }
+        // Jitter's removal of several shapes makes a set of their ids; one shape goes without it.
+        if (b.Shapes.Count == 1) b.J.RemoveShape(b.Shapes[0].Shape, MassInertiaUpdateMode.Preserve);
+        else b.J.ClearShapes(MassInertiaUpdateMode.Preserve);
         b.Shapes.Clear();
         b.HasTrigger = false;
-        b.J.ClearShapes(MassInertiaUpdateMode.Preserve);
     }
 
     private protected override Body3D CreateBody(GameObject go)
     {
-        var j = World.CreateRigidBody();
+        var j = _spare.Count > 0 ? _spare.Pop() : World.CreateRigidBody();
         j.MotionType = MotionType.Static;
         j.Damping = (0f, 0f); // drag is ours, per second rather than per step
         var b = new Body3D(go, j);
@@ -114,6 +138,36 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
     private protected override void DescribeShape(Collider c) => c.Describe(_sink);
     private protected override void DiscardDescribed() => _sink.Shapes.Clear();
 
+    private protected override bool MakesAhead => true;
+
+    private protected override void DescribeAhead(Collider c, Body3D b)
+    {
+        var scale = b.Object.Transform.LossyScale;
+        _sink.Begin(Vector3.Zero, Quaternion.Identity, scale);
+        // A shape the engine refuses is reported when the collider is switched on, as ever.
+        try { c.Describe(_sink); }
+        catch (Exception) { _sink.Shapes.Clear(); return; }
+        c.TakeSnapshot();
+        var shapes = new ShapeInfo[_sink.Shapes.Count];
+        for (int i = 0; i < shapes.Length; i++) shapes[i] = new ShapeInfo(_sink.Shapes[i], c, b);
+        _sink.Shapes.Clear();
+        (b.Ahead ??= new List<AheadShapes>(1)).Add(new AheadShapes(c, scale, shapes));
+    }
+
+    /// <summary>The shapes made ahead for <paramref name="c"/>, if its fields and its object's scale are still what they were made from.</summary>
+    private static ShapeInfo[]? TakeAhead(Body3D b, Collider c, Vector3 scale)
+    {
+        if (b.Ahead is not { } ahead) return null;
+        for (int i = 0; i < ahead.Count; i++)
+        {
+            if (ahead[i].Collider != c) continue;
+            var a = ahead[i];
+            ahead.RemoveAt(i);
+            return a.Scale == scale && !c.ShapeChanged() ? a.Shapes : null;
+        }
+        return null;
+    }
+
     private protected override void Rebuild(Body3D b)
     {
         if (!PoseIsSane(b)) return;
@@ -124,29 +178,42 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
         var inv = Quaternion.Inverse(rot);
         foreach (var c in b.Colliders)
         {
-            if (c.GameObject == b.Object) _sink.Begin(Vector3.Zero, Quaternion.Identity, t.LossyScale);
+            if (c.GameObject == b.Object)
+            {
+                var scale = t.LossyScale;
+                if (TakeAhead(b, c, scale) is { } ahead)
+                {
+                    c.TakeSnapshot();
+                    c.LocalChainVersion = 0;
+                    foreach (var info in ahead) Add(b, info);
+                    continue;
+                }
+                _sink.Begin(Vector3.Zero, Quaternion.Identity, scale);
+            }
             else
             {
                 var ct = c.Transform;
                 _sink.Begin(Vector3.Transform(ct.Position - pos, inv), inv * ct.Rotation, ct.LossyScale);
             }
             Describe(c, b);
-            foreach (var shape in _sink.Shapes)
-            {
-                b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                var info = new ShapeInfo(shape, c, b);
-                _shapes[shape.ShapeId] = info;
-                b.Shapes.Add(info);
-                b.HasTrigger |= info.IsTrigger;
-            }
+            foreach (var shape in _sink.Shapes) Add(b, new ShapeInfo(shape, c, b));
         }
         _sink.Shapes.Clear();
+        b.Ahead = null;
         MarkRebuilt(b);
         ApplyMotion(b);
         b.J.Position = pos.ToJ();
         b.J.Orientation = rot.ToJ();
         // A new or rebuilt body takes part in the very next step, as it would have before the rebuild.
         if (b.J.MotionType != MotionType.Static) b.J.SetActivationState(true);
+    }
+
+    private void Add(Body3D b, ShapeInfo info)
+    {
+        b.J.AddShape(info.Shape, MassInertiaUpdateMode.Preserve);
+        _shapes[info.Shape.ShapeId] = info;
+        b.Shapes.Add(info);
+        b.HasTrigger |= info.IsTrigger;
     }
 
     /// <summary>Brings the engine body's motion type, mass, gravity and locks in line with the components.</summary>
