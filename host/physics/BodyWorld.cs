@@ -248,9 +248,9 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     private protected virtual void DiscardAhead(TBody b) => RemoveFromEngine(b);
 
     /// <summary>
-    /// Makes the bodies of static colliders that are switched off now (objects shown later in the
-    /// scene), so that switching them on costs no building. A collider under a Rigidbody is left
-    /// out: which body it joins depends on what is switched on with it.
+    /// Makes the bodies of colliders that are switched off now (objects shown later in the
+    /// scene), so that switching them on costs no building. A collider below a Rigidbody's object is
+    /// left out: which body it joins depends on what is switched on with it.
     /// </summary>
     public void MakeAhead(ObjectList objects)
     {
@@ -264,7 +264,7 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
             TBody? b = null;
             foreach (var c in _colliderScratch)
             {
-                if (c.Registered || UnderRigidbody(go)) continue;
+                if (c.Registered || UnderRigidbody(go.Transform.Parent)) continue;
                 if (b is null)
                 {
                     b = CreateBody(go);
@@ -287,9 +287,9 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         _aheadScratch.Clear();
     }
 
-    private static bool UnderRigidbody(GameObject go)
+    private static bool UnderRigidbody(Transform? parent)
     {
-        for (var t = go.Transform; t is not null; t = t.Parent)
+        for (var t = parent; t is not null; t = t.Parent)
             if (t.GameObject.GetComponent<TRigidbody>() is not null) return true;
         return false;
     }

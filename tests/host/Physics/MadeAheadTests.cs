@@ -93,6 +93,36 @@ public sealed class MadeAheadTests : PhysicsFixture
     }
 
     [Fact]
+    public void AFigureWithItsOwnRigidbody_IsMadeAhead_AndWalksIntoAZoneAsAKinematicBody()
+    {
+        GameObject figure = null!, zone = null!;
+        Engine.Scenes.Register("Yard", 0, _ =>
+        {
+            zone = Box("Zone", new Vector3(3, 0, 0), Vector3.One, trigger: true);
+            figure = Box("Figure", Vector3.Zero, Vector3.One);
+            Body(figure, kinematic: true);
+            // Below the figure's Rigidbody: its body is only known once the figure is on.
+            Box("Hand", new Vector3(0.5f, 0, 0), new Vector3(0.2f, 0.2f, 0.2f), parent: figure);
+            figure.SetActive(false);
+        });
+        Engine.Scenes.LoadImmediately("Yard");
+        Steps(1);
+        Assert.Equal(1, World.MadeAheadCount);
+
+        var log = Listen(zone);
+        figure.SetActive(true);
+        for (int i = 0; i < 30; i++)
+        {
+            figure.Transform.Position = new Vector3(0.1f * i, 0, 0);
+            Steps(1);
+        }
+        // The hand (at 0.5 m) reaches the zone first; both are the figure's body.
+        Assert.Equal(["TriggerEnter:Figure"], log.Log);
+        Assert.Equal(0, World.MadeAheadCount);
+        Assert.Same(figure.GetComponent<Rigidbody>(), figure.Transform.Children[0].GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
     public void AGateDestroyedWhileOff_LeavesNothingBehind_AndANewSceneMakesItsOwn()
     {
         LoadRoad(gates: 2);
