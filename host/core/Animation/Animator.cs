@@ -292,7 +292,7 @@ public sealed class Animator : Component, ICloneHook
         return true;
     }
 
-    internal override void PrepareWhileOff()
+    protected internal override void PrepareWhileOff()
     {
         // A copy carries its original's rest pose, which a binding made here must not replace.
         if (Controller is null || _bound is not null || _rest.Count > 0) return;
