@@ -249,8 +249,9 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
 
     /// <summary>
     /// Makes the bodies of colliders that are switched off now (objects shown later in the
-    /// scene), so that switching them on costs no building. A collider below a Rigidbody's object is
-    /// left out: which body it joins depends on what is switched on with it.
+    /// scene), so that switching them on costs no building. A collider joins the body of the
+    /// nearest object at or above it with a Rigidbody, else its own; one whose body is in the
+    /// world already is left to it.
     /// </summary>
     public void MakeAhead(ObjectList objects)
     {
@@ -258,17 +259,19 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         _aheadScratch.Clear();
         foreach (var go in objects)
         {
-            if (!go.IsAlive || _byObject.ContainsKey(go) || _madeAhead.ContainsKey(go)) continue;
+            if (!go.IsAlive) continue;
             _colliderScratch.Clear();
             go.GetComponents(_colliderScratch);
-            TBody? b = null;
+            if (_colliderScratch.Count == 0) continue;
+            var owner = OwnerOf(go);
+            if (_byObject.ContainsKey(owner)) continue;
             foreach (var c in _colliderScratch)
             {
-                if (c.Registered || UnderRigidbody(go.Transform.Parent)) continue;
-                if (b is null)
+                if (c.Registered) continue;
+                if (!_madeAhead.TryGetValue(owner, out var b))
                 {
-                    b = CreateBody(go);
-                    _madeAhead.Add(go, b);
+                    b = CreateBody(owner);
+                    _madeAhead.Add(owner, b);
                     _aheadScratch.Add(b);
                 }
                 DescribeAhead(c, b);
@@ -287,11 +290,12 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         _aheadScratch.Clear();
     }
 
-    private static bool UnderRigidbody(Transform? parent)
+    // The body a collider on go joins when all that is off now comes on.
+    private static GameObject OwnerOf(GameObject go)
     {
-        for (var t = parent; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<TRigidbody>() is not null) return true;
-        return false;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<TRigidbody>() is not null) return t.GameObject;
+        return go;
     }
 
     /// <summary>Drops what was made ahead for an object that is gone.</summary>

@@ -25,13 +25,16 @@ internal sealed class Body3D(GameObject obj, RigidBody j) : PhysicsBody<Rigidbod
     public List<AheadShapes>? Ahead;
 }
 
-/// <summary>A switched-off collider's shapes, made at the body object's scale of the time.</summary>
-internal sealed class AheadShapes(Collider collider, Vector3 scale, ShapeInfo[] shapes)
+/// <summary>A switched-off collider's shapes, made where it sat in its body's frame at the time.</summary>
+internal sealed class AheadShapes(Collider collider, in Placement placement, ShapeInfo[] shapes)
 {
     public readonly Collider Collider = collider;
-    public readonly Vector3 Scale = scale;
+    public readonly Placement Placement = placement;
     public readonly ShapeInfo[] Shapes = shapes;
 }
+
+/// <summary>Where a collider's shapes go in its body's frame, and at what scale.</summary>
+internal readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale);
 
 internal sealed class ShapeInfo(RigidBodyShape shape, Collider collider, Body3D body)
 {
@@ -142,8 +145,8 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
 
     private protected override void DescribeAhead(Collider c, Body3D b)
     {
-        var scale = b.Object.Transform.LossyScale;
-        _sink.Begin(Vector3.Zero, Quaternion.Identity, scale);
+        var at = PlacementIn(b, c);
+        _sink.Begin(at.Position, at.Rotation, at.Scale);
         // A shape the engine refuses is reported when the collider is switched on, as ever.
         try { c.Describe(_sink); }
         catch (Exception) { _sink.Shapes.Clear(); return; }
@@ -151,11 +154,20 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
         var shapes = new ShapeInfo[_sink.Shapes.Count];
         for (int i = 0; i < shapes.Length; i++) shapes[i] = new ShapeInfo(_sink.Shapes[i], c, b);
         _sink.Shapes.Clear();
-        (b.Ahead ??= new List<AheadShapes>(1)).Add(new AheadShapes(c, scale, shapes));
+        (b.Ahead ??= new List<AheadShapes>(2)).Add(new AheadShapes(c, at, shapes));
     }
 
-    /// <summary>The shapes made ahead for <paramref name="c"/>, if its fields and its object's scale are still what they were made from.</summary>
-    private static ShapeInfo[]? TakeAhead(Body3D b, Collider c, Vector3 scale)
+    private static Placement PlacementIn(Body3D b, Collider c)
+    {
+        var t = b.Object.Transform;
+        if (c.GameObject == b.Object) return new Placement(Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        var inv = Quaternion.Inverse(t.Rotation);
+        var ct = c.Transform;
+        return new Placement(Vector3.Transform(ct.Position - t.Position, inv), inv * ct.Rotation, ct.LossyScale);
+    }
+
+    /// <summary>The shapes made ahead for <paramref name="c"/>, if its fields and its placement are still what they were made from.</summary>
+    private static ShapeInfo[]? TakeAhead(Body3D b, Collider c, in Placement at)
     {
         if (b.Ahead is not { } ahead) return null;
         for (int i = 0; i < ahead.Count; i++)
@@ -163,7 +175,7 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
             if (ahead[i].Collider != c) continue;
             var a = ahead[i];
             ahead.RemoveAt(i);
-            return a.Scale == scale && !c.ShapeChanged() ? a.Shapes : null;
+            return a.Placement == at && !c.ShapeChanged() ? a.Shapes : null;
         }
         return null;
     }
@@ -175,26 +187,17 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
         var t = b.Object.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
-        var inv = Quaternion.Inverse(rot);
         foreach (var c in b.Colliders)
         {
-            if (c.GameObject == b.Object)
+            var at = PlacementIn(b, c);
+            if (TakeAhead(b, c, at) is { } ahead)
             {
-                var scale = t.LossyScale;
-                if (TakeAhead(b, c, scale) is { } ahead)
-                {
-                    c.TakeSnapshot();
-                    c.LocalChainVersion = 0;
-                    foreach (var info in ahead) Add(b, info);
-                    continue;
-                }
-                _sink.Begin(Vector3.Zero, Quaternion.Identity, scale);
+                c.TakeSnapshot();
+                c.LocalChainVersion = LocalChainVersion(c, b);
+                foreach (var info in ahead) Add(b, info);
+                continue;
             }
-            else
-            {
-                var ct = c.Transform;
-                _sink.Begin(Vector3.Transform(ct.Position - pos, inv), inv * ct.Rotation, ct.LossyScale);
-            }
+            _sink.Begin(at.Position, at.Rotation, at.Scale);
             Describe(c, b);
             foreach (var shape in _sink.Shapes) Add(b, new ShapeInfo(shape, c, b));
         }

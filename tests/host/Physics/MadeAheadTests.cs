@@ -68,28 +68,27 @@ public sealed class MadeAheadTests : PhysicsFixture
         Assert.Equal(reaches, found.Contains(box));
     }
 
+    // How much a pass allocates is the play bench's to measure; this checks that bodies made ahead,
+    // taken, and then parked as gates go by keep telling the car of each gate once.
     [Fact]
-    public void GatesPassedOneAfterAnother_EachTellsTheCarOnce_AndMakeNoGarbage()
+    public void GatesPassedOneAfterAnother_EachTellsTheCarOnce()
     {
         LoadRoad(gates: 8);
         var rb = _car.GetComponent<Rigidbody>()!;
         var seen = new Counter();
         _car.AddComponent<CounterComponent>().Counter = seen;
         rb.Velocity = new Vector3(20, 0, 0);
-        long bytes = 0;
         for (int i = 0; i < _gates.Count; i++)
         {
             // Each gate shows once the car has passed the one before, as a route's do.
-            long before = GC.GetAllocatedBytesForCurrentThread();
             if (i > 0) _gates[i - 1].SetActive(false);
             _gates[i].SetActive(true);
-            while (seen.Enters == i) Steps(1);
-            // The first two passes grow the contact and broad-phase tables.
-            if (i > 1) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int n = 0; seen.Enters == i && n < 100; n++) Steps(1);
         }
 
         Assert.Equal(8, seen.Enters);
-        Assert.Equal(0, bytes);
+        Assert.Equal(0, World.MadeAheadCount);
+        Assert.Equal(2, World.BodyCount); // the car and the last gate
     }
 
     [Fact]
@@ -101,7 +100,7 @@ public sealed class MadeAheadTests : PhysicsFixture
             zone = Box("Zone", new Vector3(3, 0, 0), Vector3.One, trigger: true);
             figure = Box("Figure", Vector3.Zero, Vector3.One);
             Body(figure, kinematic: true);
-            // Below the figure's Rigidbody: its body is only known once the figure is on.
+            // A hand below the figure's Rigidbody joins the figure's body, made ahead with it.
             Box("Hand", new Vector3(0.5f, 0, 0), new Vector3(0.2f, 0.2f, 0.2f), parent: figure);
             figure.SetActive(false);
         });
@@ -120,6 +119,37 @@ public sealed class MadeAheadTests : PhysicsFixture
         Assert.Equal(["TriggerEnter:Figure"], log.Log);
         Assert.Equal(0, World.MadeAheadCount);
         Assert.Same(figure.GetComponent<Rigidbody>(), figure.Transform.Children[0].GetComponent<BoxCollider>()!.AttachedRigidbody);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHullUnderASwitchedOffVehicle_IsMadeInTheVehiclesFrame_AndFollowsAMoveWhileOff(bool movedWhileOff)
+    {
+        GameObject truck = null!, hull = null!;
+        Engine.Scenes.Register("Depot", 0, _ =>
+        {
+            Box("Ground", new Vector3(0, -5, 0), new Vector3(50, 1, 50));
+            truck = new GameObject("Truck");
+            truck.Transform.Position = new Vector3(10, 0, 0);
+            Body(truck, kinematic: true, gravity: false);
+            hull = Box("Hull", new Vector3(10, 0, 0), Vector3.One, parent: truck);
+            truck.SetActive(false);
+        });
+        Engine.Scenes.LoadImmediately("Depot");
+        Steps(1);
+        Assert.Equal(1, World.MadeAheadCount);
+        if (movedWhileOff) hull.Transform.LocalPosition = new Vector3(0, 0, 3);
+        truck.SetActive(true);
+        Steps(1);
+
+        var found = new List<Collider>();
+        var box = hull.GetComponent<BoxCollider>()!;
+        Gatehouse.Host.Physics.Physics.OverlapSphere(new Vector3(10, 0, 3), 0.1f, found);
+        Assert.Equal(movedWhileOff, found.Contains(box));
+        Gatehouse.Host.Physics.Physics.OverlapSphere(new Vector3(10, 0, 0), 0.1f, found);
+        Assert.Equal(!movedWhileOff, found.Contains(box));
+        Assert.Same(truck.GetComponent<Rigidbody>(), box.AttachedRigidbody);
     }
 
     [Fact]
