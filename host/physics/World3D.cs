@@ -80,11 +80,27 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
                "physics body", colliders: 256, rigidbodies: 64)
     {
         World = new World { Gravity = new JVector(0, -9.81f, 0) };
+        MakeFirstContact();
         World.BroadPhaseFilter = this;
         _rayPreFilter = RayPreFilter;
     }
 
     public World World { get; }
+
+    // Jitter sets up its contact tables with the first contact it ever finds (some 36 KB): two boxes
+    // touch once here, in an empty world, instead of the first time a mission's vehicle hits something.
+    private void MakeFirstContact()
+    {
+        var ground = World.CreateRigidBody();
+        ground.AddShape(new BoxShape(1f));
+        ground.MotionType = MotionType.Static;
+        var box = World.CreateRigidBody();
+        box.AddShape(new BoxShape(1f));
+        box.Position = new JVector(0, 0.9f, 0);
+        World.Step(0.02f, false);
+        World.Remove(box);
+        World.Remove(ground);
+    }
 
     public Vector3 Gravity
     {
