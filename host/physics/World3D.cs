@@ -80,26 +80,33 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
                "physics body", colliders: 256, rigidbodies: 64)
     {
         World = new World { Gravity = new JVector(0, -9.81f, 0) };
-        MakeFirstContact();
+        MakeFirstContacts();
         World.BroadPhaseFilter = this;
         _rayPreFilter = RayPreFilter;
     }
 
     public World World { get; }
 
-    // Jitter sets up its contact tables with the first contact it ever finds (some 36 KB): two boxes
-    // touch once here, in an empty world, instead of the first time a mission's vehicle hits something.
-    private void MakeFirstContact()
+    // Jitter sets up its contact tables with the first contact it ever finds (some 36 KB) and makes
+    // each contact object the first time that many touch at once: a row of boxes lands on a floor
+    // here, in the empty world, and is removed again, leaving the tables and the contacts for later.
+    private const int FirstContacts = 32;
+
+    private void MakeFirstContacts()
     {
-        var ground = World.CreateRigidBody();
-        ground.AddShape(new BoxShape(1f));
-        ground.MotionType = MotionType.Static;
-        var box = World.CreateRigidBody();
-        box.AddShape(new BoxShape(1f));
-        box.Position = new JVector(0, 0.9f, 0);
+        var floor = World.CreateRigidBody();
+        floor.AddShape(new BoxShape(new JVector(4 * FirstContacts, 1, 4)));
+        floor.MotionType = MotionType.Static;
+        var boxes = new RigidBody[FirstContacts];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = World.CreateRigidBody();
+            boxes[i].AddShape(new BoxShape(1f));
+            boxes[i].Position = new JVector(4 * i - 2 * FirstContacts, 0.9f, 0);
+        }
         World.Step(0.02f, false);
-        World.Remove(box);
-        World.Remove(ground);
+        foreach (var b in boxes) World.Remove(b);
+        World.Remove(floor);
     }
 
     public Vector3 Gravity
