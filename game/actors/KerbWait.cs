@@ -27,8 +27,9 @@ public sealed class KerbWait : Component
     private static readonly string[] s_vehicleTags = ["Vehicle", "msFail"];
 
     private PathMover? _mover;
-    private readonly List<GameObject> _vehicles = [];
-    private readonly Dictionary<GameObject, float> _lastDistance = new(ReferenceEqualityComparer.Instance);
+    // Sized with the walker: the first car to come near adds no garbage.
+    private readonly List<GameObject> _vehicles = new(16);
+    private readonly Dictionary<GameObject, float> _lastDistance = new(8, ReferenceEqualityComparer.Instance);
     private float _rescanIn, _clearFor;
     private bool _holding;
     private int _kerb = -1, _leftFrom = -1;

@@ -56,10 +56,14 @@ public sealed class MusicDirector : Component
         _stinger = MakeSource("Stinger", loop: false);
     }
 
-    // The driving track is read while the mission loads, not in the frame the player takes the wheel.
+    // The driving track and the stingers are read while the mission loads, not in the frame the
+    // player takes the wheel or the mission ends.
     protected override void Start()
     {
-        if (manager) Clip(Settings.GetInt(ProgressKeys.CurrentModeSelection) == 2 ? WinterTrack : SummerTrack);
+        if (!manager) return;
+        Clip(Settings.GetInt(ProgressKeys.CurrentModeSelection) == 2 ? WinterTrack : SummerTrack);
+        Clip(SuccessTrack);
+        Clip(FailTrack);
     }
 
     private AudioSource MakeSource(string name, bool loop)
@@ -94,6 +98,7 @@ public sealed class MusicDirector : Component
     private static bool Shown(GameObject? go) => go && go!.ActiveInHierarchy;
 
     private static readonly string[] s_cueLines = [.. Enum.GetValues<MusicCue>().Select(c => $"music: {c}")];
+    private static readonly string[] s_stingerLines = [.. Enum.GetValues<MusicStinger>().Select(c => $"music: {c} stinger")];
 
     private void Switch(MusicCue cue)
     {
@@ -127,7 +132,7 @@ public sealed class MusicDirector : Component
     private void PlayStinger(MusicStinger which)
     {
         LastStinger = which;
-        Log.Info($"music: {which} stinger");
+        Log.Info(s_stingerLines[(int)which]);
         var s = _stinger!;
         s.Clip = Clip(which == MusicStinger.Success ? SuccessTrack : FailTrack);
         s.Volume = 1f;

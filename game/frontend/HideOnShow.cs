@@ -10,7 +10,8 @@ namespace Gatehouse.Game.Frontend;
 public sealed class HideOnShow : Component
 {
     public GameObject[] hide = [];
-    private readonly List<GameObject> _hidden = new();
+    // Room made with the panel, so the first time it shows adds no garbage.
+    private readonly List<GameObject> _hidden = new(4);
 
     protected override void OnEnable() => HideAll();
 

@@ -22,6 +22,9 @@ public sealed class KeyHintText : Component
     // built), so the frame that shows it makes no text.
     protected override void OnEnable() => Made();
 
+    // A hint under a panel that is off while the scene loads is made then, not when the panel shows.
+    protected override void PrepareWhileOff() => Made();
+
     protected override void Update()
     {
         if (_text is null || GameOptions.Current.Version == _seen) return;

@@ -31,6 +31,9 @@ public sealed class KeyHints : Component
         if (_pending) Hint(Settings.GetInt(ProgressKeys.CurrentLevel));
     }
 
+    // The plane's hint is off while the scene loads: its text is made then all the same.
+    protected override void PrepareWhileOff() => Hint(Settings.GetInt(ProgressKeys.CurrentLevel));
+
     private int _seen = -1;
 
     protected override void Update()

@@ -23,6 +23,11 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     private readonly string _bodyName; // how a warning names the body: "physics body", "2D body"
     private bool _topologyDirty;
     private bool _rebuildPending; // some body's shapes wait for a rebuild outside a step
+    // Bodies made while the scene loaded for static colliders that were switched off then, by
+    // body object: switching one on mid-mission (the next gate) then builds nothing.
+    private readonly Dictionary<GameObject, TBody> _madeAhead = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TCollider> _colliderScratch = new(4);
+    private readonly List<TBody> _aheadScratch = new();
 
     private protected BodyWorld(PhysicsSystem system, ContactTracker tracker, string bodyName, int colliders, int rigidbodies)
     {
@@ -222,7 +227,7 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
     private TBody GetOrCreate(GameObject go)
     {
         if (_byObject.TryGetValue(go, out var b)) return b;
-        b = CreateBody(go);
+        if (!_madeAhead.Remove(go, out b)) b = CreateBody(go);
         b.Seq = _nextSeq++;
         b.Awake = _awake;
         _awake.Add(b);
@@ -230,6 +235,84 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
         _byObject.Add(go, b);
         return b;
     }
+
+    // ---- made ahead ----
+
+    /// <summary>Whether this world makes bodies ahead for switched-off colliders.</summary>
+    private protected virtual bool MakesAhead => false;
+
+    /// <summary>Gets the collider's shapes ready in <paramref name="b"/>'s frame without adding them to the engine.</summary>
+    private protected virtual void DescribeAhead(TCollider c, TBody b) { }
+
+    /// <summary>Lets go of what was made ahead for <paramref name="b"/> (an engine body that never joined).</summary>
+    private protected virtual void DiscardAhead(TBody b) => RemoveFromEngine(b);
+
+    /// <summary>
+    /// Makes the bodies of colliders that are switched off now (objects shown later in the
+    /// scene), so that switching them on costs no building. A collider joins the body of the
+    /// nearest object at or above it with a Rigidbody, else its own; one whose body is in the
+    /// world already is left to it.
+    /// </summary>
+    public void MakeAhead(ObjectList objects)
+    {
+        if (_disposed || !MakesAhead) return;
+        _aheadScratch.Clear();
+        foreach (var go in objects)
+        {
+            if (!go.IsAlive) continue;
+            _colliderScratch.Clear();
+            go.GetComponents(_colliderScratch);
+            if (_colliderScratch.Count == 0) continue;
+            var owner = OwnerOf(go);
+            if (_byObject.ContainsKey(owner)) continue;
+            foreach (var c in _colliderScratch)
+            {
+                if (c.Registered) continue;
+                if (!_madeAhead.TryGetValue(owner, out var b))
+                {
+                    b = CreateBody(owner);
+                    _madeAhead.Add(owner, b);
+                    _aheadScratch.Add(b);
+                }
+                DescribeAhead(c, b);
+            }
+        }
+        _colliderScratch.Clear();
+        // Each transform's listener list and each body's watch list grow to what they will hold
+        // while all of these listen at once.
+        foreach (var b in _aheadScratch)
+            for (var t = b.Object.Transform; t is not null; t = t.Parent)
+            {
+                b.Watched.Add(t);
+                t.AddListener(b);
+            }
+        foreach (var b in _aheadScratch) Unwatch(b);
+        _aheadScratch.Clear();
+    }
+
+    // The body a collider on go joins when all that is off now comes on.
+    private static GameObject OwnerOf(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<TRigidbody>() is not null) return t.GameObject;
+        return go;
+    }
+
+    /// <summary>Drops what was made ahead for an object that is gone.</summary>
+    public void ForgetAhead(GameObject go)
+    {
+        if (_madeAhead.Remove(go, out var b)) DiscardAhead(b);
+    }
+
+    /// <summary>Drops everything made ahead (the scene it was made for is gone).</summary>
+    public void ForgetAllAhead()
+    {
+        foreach (var b in _madeAhead.Values) DiscardAhead(b);
+        _madeAhead.Clear();
+    }
+
+    /// <summary>Bodies made ahead and not yet switched on.</summary>
+    public int MadeAheadCount => _madeAhead.Count;
 
     // ---- rebuilding ----
 
@@ -385,6 +468,7 @@ internal abstract class BodyWorld<TRigidbody, TCollider, TBody>
 
     public virtual void Clear()
     {
+        ForgetAllAhead();
         Tracker.Clear();
         while (_bodies.Count > 0) RemoveBody(_bodies[^1]);
         Tracker.Clear();

@@ -89,7 +89,8 @@ internal sealed class ContactTracker(ContactKind triggerEnter, ContactKind trigg
         if (_touching.Count == 0) return;
         _scratch.Clear();
         int id = go.InstanceId;
-        foreach (var key in _touching.Keys)
+        // The table itself, not its Keys view: each of the two tables, swapped every step, would make one.
+        foreach (var (key, _) in _touching)
             if (key.A == id || key.B == id) _scratch.Add(key);
         foreach (var key in _scratch)
         {

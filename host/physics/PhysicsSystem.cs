@@ -30,7 +30,24 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     // After the frame's steps: interpolated bodies are drawn between their last two poses.
-    protected override void Update() => _world3D?.SetDrawnPoses(Engine.Time.FixedStepFraction);
+    protected override void Update()
+    {
+        // In the first frame of a scene, once its Start steps have switched off what shows later.
+        if (_makeAhead)
+        {
+            _makeAhead = false;
+            _world3D?.MakeAhead(Engine.Lifecycle.Objects);
+        }
+        _world3D?.SetDrawnPoses(Engine.Time.FixedStepFraction);
+    }
+
+    private bool _makeAhead;
+
+    protected override void SceneLoaded() => _makeAhead = true;
+
+    protected override void SceneUnloaded() => _world3D?.ForgetAllAhead();
+
+    protected override void ObjectDestroyed(GameObject go) => _world3D?.ForgetAhead(go);
 
     public override void Dispose()
     {

@@ -22,7 +22,20 @@ internal sealed class Body3D(GameObject obj, RigidBody j) : PhysicsBody<Rigidbod
     public bool HasPrevious;
     /// <summary>Some shape of the body is a trigger: only then does the broad-phase filter look the pair up.</summary>
     public bool HasTrigger;
+    /// <summary>Shapes made while the scene loaded, used by the first build if nothing changed since.</summary>
+    public List<AheadShapes>? Ahead;
 }
+
+/// <summary>A switched-off collider's shapes, made where it sat in its body's frame at the time.</summary>
+internal sealed class AheadShapes(Collider collider, in Placement placement, ShapeInfo[] shapes)
+{
+    public readonly Collider Collider = collider;
+    public readonly Placement Placement = placement;
+    public readonly ShapeInfo[] Shapes = shapes;
+}
+
+/// <summary>Where a collider's shapes go in its body's frame, and at what scale.</summary>
+internal readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale);
 
 internal sealed class ShapeInfo(RigidBodyShape shape, Collider collider, Body3D body)
 {
@@ -58,6 +71,9 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
     private readonly Dictionary<(ulong, ulong), TriggerPair> _triggerPairs = new(128);
     private readonly List<(ulong, ulong)> _pairScratch = new(32);
     private readonly ShapeSink _sink = new();
+    // Engine bodies of static bodies that went away, shapes cleared, for the next body made:
+    // Jitter's own removal and creation both allocate.
+    private readonly Stack<RigidBody> _spare = new(16);
     private int _stepIndex;
 
     public World3D(PhysicsSystem system)
@@ -65,11 +81,34 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
                "physics body", colliders: 256, rigidbodies: 64)
     {
         World = new World { Gravity = new JVector(0, -9.81f, 0) };
+        MakeFirstContacts();
         World.BroadPhaseFilter = this;
         _rayPreFilter = RayPreFilter;
     }
 
     public World World { get; }
+
+    // Jitter sets up its contact tables with the first contact it ever finds (some 36 KB) and makes
+    // each contact object the first time that many touch at once: a row of boxes lands on a floor
+    // here, in the empty world, and is removed again, leaving the tables and the contacts for later.
+    private const int FirstContacts = 32;
+
+    private void MakeFirstContacts()
+    {
+        var floor = World.CreateRigidBody();
+        floor.AddShape(new BoxShape(new JVector(4 * FirstContacts, 1, 4)));
+        floor.MotionType = MotionType.Static;
+        var boxes = new RigidBody[FirstContacts];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = World.CreateRigidBody();
+            boxes[i].AddShape(new BoxShape(1f));
+            boxes[i].Position = new JVector(4 * i - 2 * FirstContacts, 0.9f, 0);
+        }
+        World.Step(0.02f, false);
+        foreach (var b in boxes) World.Remove(b);
+        World.Remove(floor);
+    }
 
     public Vector3 Gravity
     {
@@ -80,7 +119,16 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
     private protected override void RemoveFromEngine(Body3D b)
     {
         DropShapes(b);
-        World.Remove(b.J);
+        b.Ahead = null;
+        var j = b.J;
+        // A plain static body leaves an engine body as good as new; any other kind had its motion,
+        // mass or locks set and goes.
+        if (j.MotionType == MotionType.Static && b.Rb is null && !b.AutoKinematic && !_disposed)
+        {
+            j.Tag = null;
+            _spare.Push(j);
+        }
+        else World.Remove(j);
     }
 
     private void DropShapes(Body3D b)
@@ -95,14 +143,16 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
             foreach (var key in _pairScratch) _triggerPairs.Remove(key);
             _pairScratch.Clear();
         }
+        // Jitter's removal of several shapes makes a set of their ids; one shape goes without it.
+        if (b.Shapes.Count == 1) b.J.RemoveShape(b.Shapes[0].Shape, MassInertiaUpdateMode.Preserve);
+        else b.J.ClearShapes(MassInertiaUpdateMode.Preserve);
         b.Shapes.Clear();
         b.HasTrigger = false;
-        b.J.ClearShapes(MassInertiaUpdateMode.Preserve);
     }
 
     private protected override Body3D CreateBody(GameObject go)
     {
-        var j = World.CreateRigidBody();
+        var j = _spare.Count > 0 ? _spare.Pop() : World.CreateRigidBody();
         j.MotionType = MotionType.Static;
         j.Damping = (0f, 0f); // drag is ours, per second rather than per step
         var b = new Body3D(go, j);
@@ -115,6 +165,45 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
     private protected override void DescribeShape(Collider c) => c.Describe(_sink);
     private protected override void DiscardDescribed() => _sink.Shapes.Clear();
 
+    private protected override bool MakesAhead => true;
+
+    private protected override void DescribeAhead(Collider c, Body3D b)
+    {
+        var at = PlacementIn(b, c);
+        _sink.Begin(at.Position, at.Rotation, at.Scale);
+        // A shape the engine refuses is reported when the collider is switched on, as ever.
+        try { c.Describe(_sink); }
+        catch (Exception) { _sink.Shapes.Clear(); return; }
+        c.TakeSnapshot();
+        var shapes = new ShapeInfo[_sink.Shapes.Count];
+        for (int i = 0; i < shapes.Length; i++) shapes[i] = new ShapeInfo(_sink.Shapes[i], c, b);
+        _sink.Shapes.Clear();
+        (b.Ahead ??= new List<AheadShapes>(2)).Add(new AheadShapes(c, at, shapes));
+    }
+
+    private static Placement PlacementIn(Body3D b, Collider c)
+    {
+        var t = b.Object.Transform;
+        if (c.GameObject == b.Object) return new Placement(Vector3.Zero, Quaternion.Identity, t.LossyScale);
+        var inv = Quaternion.Inverse(t.Rotation);
+        var ct = c.Transform;
+        return new Placement(Vector3.Transform(ct.Position - t.Position, inv), inv * ct.Rotation, ct.LossyScale);
+    }
+
+    /// <summary>The shapes made ahead for <paramref name="c"/>, if its fields and its placement are still what they were made from.</summary>
+    private static ShapeInfo[]? TakeAhead(Body3D b, Collider c, in Placement at)
+    {
+        if (b.Ahead is not { } ahead) return null;
+        for (int i = 0; i < ahead.Count; i++)
+        {
+            if (ahead[i].Collider != c) continue;
+            var a = ahead[i];
+            ahead.RemoveAt(i);
+            return a.Placement == at && !c.ShapeChanged() ? a.Shapes : null;
+        }
+        return null;
+    }
+
     private protected override void Rebuild(Body3D b)
     {
         if (!PoseIsSane(b)) return;
@@ -122,32 +211,36 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
         var t = b.Object.Transform;
         var pos = t.Position;
         var rot = t.Rotation;
-        var inv = Quaternion.Inverse(rot);
         foreach (var c in b.Colliders)
         {
-            if (c.GameObject == b.Object) _sink.Begin(Vector3.Zero, Quaternion.Identity, t.LossyScale);
-            else
+            var at = PlacementIn(b, c);
+            if (TakeAhead(b, c, at) is { } ahead)
             {
-                var ct = c.Transform;
-                _sink.Begin(Vector3.Transform(ct.Position - pos, inv), inv * ct.Rotation, ct.LossyScale);
+                c.TakeSnapshot();
+                c.LocalChainVersion = LocalChainVersion(c, b);
+                foreach (var info in ahead) Add(b, info);
+                continue;
             }
+            _sink.Begin(at.Position, at.Rotation, at.Scale);
             Describe(c, b);
-            foreach (var shape in _sink.Shapes)
-            {
-                b.J.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                var info = new ShapeInfo(shape, c, b);
-                _shapes[shape.ShapeId] = info;
-                b.Shapes.Add(info);
-                b.HasTrigger |= info.IsTrigger;
-            }
+            foreach (var shape in _sink.Shapes) Add(b, new ShapeInfo(shape, c, b));
         }
         _sink.Shapes.Clear();
+        b.Ahead = null;
         MarkRebuilt(b);
         ApplyMotion(b);
         b.J.Position = pos.ToJ();
         b.J.Orientation = rot.ToJ();
         // A new or rebuilt body takes part in the very next step, as it would have before the rebuild.
         if (b.J.MotionType != MotionType.Static) b.J.SetActivationState(true);
+    }
+
+    private void Add(Body3D b, ShapeInfo info)
+    {
+        b.J.AddShape(info.Shape, MassInertiaUpdateMode.Preserve);
+        _shapes[info.Shape.ShapeId] = info;
+        b.Shapes.Add(info);
+        b.HasTrigger |= info.IsTrigger;
     }
 
     /// <summary>Brings the engine body's motion type, mass, gravity and locks in line with the components.</summary>

@@ -50,8 +50,15 @@ public sealed class Animator : Component, ICloneHook
     private int _entries;
     private float _blend, _blendLength;
 
+    // Bound while the scene loaded (the figure shows later); the first use checks that the
+    // rig, its rest pose and the object's components are still what the binding was made from.
+    private bool _boundAhead, _quiet, _bindFailed;
+    private int _aheadComponents;
+    private long _aheadLastSequence;
+
     private struct Joint
     {
+        public string Name;
         public Transform T;
         public Quaternion RestRot;
         public Vector3 RestPos;
@@ -267,6 +274,11 @@ public sealed class Animator : Component, ICloneHook
     /// <summary>Binds joints, parameters and event methods for the current controller; false when there is none.</summary>
     private bool EnsureBound()
     {
+        if (_boundAhead)
+        {
+            _boundAhead = false;
+            if (!AheadStillHolds()) Unbind();
+        }
         var c = Controller;
         if (c is null) return false;
         if (ReferenceEquals(c, _bound)) return true;
@@ -278,6 +290,65 @@ public sealed class Animator : Component, ICloneHook
         BindJoints(c);
         BindEvents(c);
         return true;
+    }
+
+    protected internal override void PrepareWhileOff()
+    {
+        // A copy carries its original's rest pose, which a binding made here must not replace.
+        if (Controller is null || _bound is not null || _rest.Count > 0) return;
+        _quiet = true;
+        _bindFailed = false;
+        try { EnsureBound(); }
+        catch (Exception) { _bindFailed = true; }
+        finally { _quiet = false; }
+        // Whatever would be reported is left for the binding at first use to report.
+        if (_bindFailed) { Unbind(); return; }
+        _boundAhead = true;
+        (_aheadComponents, _aheadLastSequence) = ComponentStamp();
+    }
+
+    private (int count, long last) ComponentStamp()
+    {
+        int n = 0;
+        long last = 0;
+        var list = GameObject.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsAlive) continue;
+            n++;
+            last = Math.Max(last, list[i].Sequence);
+        }
+        return (n, last);
+    }
+
+    private bool AheadStillHolds()
+    {
+        var c = _bound!;
+        if (!ReferenceEquals(Controller, c) || ComponentStamp() != (_aheadComponents, _aheadLastSequence)) return false;
+        if (_params.Count != c.Parameters.Count) return false;
+        foreach (var (k, v) in c.Parameters)
+            if (!_params.TryGetValue(k, out int mine) || mine != v) return false;
+        foreach (ref var jt in _joints.AsSpan())
+        {
+            var t = jt.Name.Length == 0 ? Transform : FindJoint(Transform, jt.Name);
+            if (!ReferenceEquals(t, jt.T) || !t.IsAlive) return false;
+            var rest = _rest[t];
+            if (t.LocalRotation != rest.rot || t.LocalPosition != rest.pos) return false;
+        }
+        return true;
+    }
+
+    private void Unbind()
+    {
+        _bound = null;
+        _state = null;
+        _params.Clear();
+        _eventTargets.Clear();
+        _trackMaps.Clear();
+        _rest.Clear();
+        _joints = [];
+        _fromRot = [];
+        _fromPos = [];
     }
 
     private void BindJoints(AnimatorController c)
@@ -302,7 +373,8 @@ public sealed class Animator : Component, ICloneHook
                     var t = track.Joint.Length == 0 ? Transform : FindJoint(Transform, track.Joint);
                     if (t is null)
                     {
-                        Log.Warning($"Animator on '{Name}': clip \"{clip.Name}\" poses a joint \"{track.Joint}\" that the object does not have");
+                        if (_quiet) _bindFailed = true;
+                        else Log.Warning($"Animator on '{Name}': clip \"{clip.Name}\" poses a joint \"{track.Joint}\" that the object does not have");
                         j = -1;
                     }
                     else
@@ -310,7 +382,7 @@ public sealed class Animator : Component, ICloneHook
                         // The rest pose is the one first seen, so a second controller does not take a posed joint as rest.
                         if (!_rest.TryGetValue(t, out var rest)) _rest[t] = rest = (t.LocalRotation, t.LocalPosition);
                         j = joints.Count;
-                        joints.Add(new Joint { T = t, RestRot = rest.rot, RestPos = rest.pos });
+                        joints.Add(new Joint { Name = track.Joint, T = t, RestRot = rest.rot, RestPos = rest.pos });
                     }
                     index[track.Joint] = j;
                 }
@@ -366,7 +438,8 @@ public sealed class Animator : Component, ICloneHook
                     var bound = s_binds.GetOrAdd((comp.GetType(), method), static key => MethodBinder.TryBind(key.Item1, key.Item2, out var b) ? b : null);
                     if (bound is not null) found.Add(new EventTarget(comp, bound));
                 }
-                if (found.Count == 0)
+                if (found.Count == 0 && _quiet) _bindFailed = true;
+                else if (found.Count == 0)
                     Log.Error($"Animator on '{Name}': animation event \"{method}\" of state \"{states[si].Name}\" names a method that no component of '{Name}' has");
                 _eventTargets[method] = found.ToArray();
             }

@@ -23,11 +23,12 @@ public sealed class Avatar
     /// <summary>Recolours the parts of <paramref name="root"/> and its descendants, inactive ones included.</summary>
     public void ApplyTo(GameObject root)
     {
-        // Room for a whole figure's pieces at once, not grown four times over.
-        var parts = new List<FigurePart>(32);
-        root.GetComponentsInChildren(parts, includeInactive: true);
-        foreach (var p in parts)
-            if (_colors.TryGetValue(p.Role, out var c)) p.SetColor(c);
+        // Walked in place, parents before children: a figure switched on mid-mission recolours without a list.
+        var comps = root.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is FigurePart { IsAlive: true } p && _colors.TryGetValue(p.Role, out var c)) p.SetColor(c);
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++) ApplyTo(children[i].GameObject);
     }
 
     public override string ToString() => $"Avatar({Name})";
@@ -48,7 +49,12 @@ public sealed class FigurePart : Component
     public void SetColor(Vector4 color)
     {
         Color = color;
-        if (GetComponent<Rendering.MeshRenderer>() is { } r) r.Material = Figures.FigureMaterials.For(color);
+        if (GetComponent<Rendering.MeshRenderer>() is { } r)
+        {
+            var m = Figures.FigureMaterials.For(color);
+            // A figure recoloured as it was keeps its material list (a new one is an array each time).
+            if (r.Materials.Length != 1 || !ReferenceEquals(r.Materials[0], m)) r.Material = m;
+        }
         ColorChanged?.Invoke(this);
     }
 }

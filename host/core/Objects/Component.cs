@@ -56,6 +56,11 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => _gameObject = go;
 
+    /// <summary>
+    /// Called while a scene loads for a component whose object is switched off then, so work its
+    /// Awake would do mid-mission can be done ahead. Awake must still find everything as it would.
+    /// </summary>
+    protected internal virtual void PrepareWhileOff() { }
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -102,6 +102,23 @@ public sealed class Lifecycle
         finally { _bringDepth--; }
     }
 
+    /// <summary>Lets the components of built objects that are switched off prepare what their Awake would make.</summary>
+    internal void PrepareSwitchedOff(List<GameObject> built)
+    {
+        foreach (var go in built)
+        {
+            if (!go.IsAlive || go.ActiveInHierarchy) continue;
+            var list = go.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.Awakened || !c.IsAlive || c is Transform) continue;
+                try { c.PrepareWhileOff(); }
+                catch (Exception ex) { Report(c, "PrepareWhileOff", ex); }
+            }
+        }
+    }
+
     private void Activate(Component c)
     {
         if (!c.Awakened)

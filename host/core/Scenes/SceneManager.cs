@@ -128,6 +128,7 @@ public sealed class SceneManagerCore
         _built.Clear();
         for (int i = before; i < lc.Objects.Count; i++) _built.Add(lc.Objects[i]);
         lc.BringToLife(_built);
+        lc.PrepareSwitchedOff(_built);
         _built.Clear();
     }
 }

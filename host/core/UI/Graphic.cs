@@ -7,6 +7,12 @@ public abstract class Graphic : Component
     public Vector4 Color = Vector4.One;
     /// <summary>Whether the pointer can hit this element.</summary>
     public bool RaycastTarget = true;
+
+    // A panel that shows mid-mission: what the pointer asks of it is known before it shows.
+    protected internal override void PrepareWhileOff()
+    {
+        if (RaycastTarget) UiSystem.KnowTargetTypes(GameObject);
+    }
 }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }

@@ -14,13 +14,12 @@ public sealed class KeyShortcut : Component
 
     protected internal override void Awake() => _button = GetComponent<Button>();
 
+    // A button on a panel that is off while the scene loads looks its keys up then, not when it shows.
+    protected internal override void PrepareWhileOff() => FollowBindings();
+
     protected internal override void Update()
     {
-        if (Action is not null && GameOptions.Of(Engine.Current).Version != _seen && Engine.Current.GetSystem<InputActions>() is { } map && map.Find(Action) is not null)
-        {
-            _seen = GameOptions.Of(Engine.Current).Version;
-            Keys = map.BoundKeys(Action);
-        }
+        FollowBindings();
         if (_button is not { IsActiveAndEnabled: true, Interactable: true } b) return;
         var input = Engine.Current.Input;
         foreach (var k in Keys)
@@ -30,5 +29,14 @@ public sealed class KeyShortcut : Component
                 if (ui.IsOnTop(b)) ui.Click(b);
                 return;
             }
+    }
+
+    private void FollowBindings()
+    {
+        if (Action is not null && GameOptions.Of(Engine.Current).Version != _seen && Engine.Current.GetSystem<InputActions>() is { } map && map.Find(Action) is not null)
+        {
+            _seen = GameOptions.Of(Engine.Current).Version;
+            Keys = map.BoundKeys(Action);
+        }
     }
 }

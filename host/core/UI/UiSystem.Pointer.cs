@@ -70,6 +70,16 @@ public sealed partial class UiSystem
 
     private static Action<Component, bool>? OnPressOf(Type type) => s_onPress.GetOrAdd(type, static t => BindOnPress(t));
 
+    /// <summary>
+    /// Looks up what <see cref="FindTarget"/> will ask of the components on <paramref name="go"/> and
+    /// above it, so a panel shown mid-mission under a pointer does not look its types up then.
+    /// </summary>
+    internal static void KnowTargetTypes(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.GameObject.ComponentList) OnPressOf(c.GetType());
+    }
+
     private static Action<Component, bool>? BindOnPress(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) return null;

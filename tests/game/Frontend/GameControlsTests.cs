@@ -1,5 +1,6 @@
 using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
+using Gatehouse.Host.UI;
 
 namespace Gatehouse.Game.Tests.Frontend;
 
@@ -45,5 +46,25 @@ public sealed class GameControlsTests : IDisposable
         Assert.Equal("Space / Shift: throttle, {Nothing} stays", KeyHintText.Format(hint, _map));
         _map.Rebind(GameControls.HeliThrottleUp, BindingSlot.Key, Key.Q);
         Assert.Equal("Q / Shift: throttle, {Nothing} stays", KeyHintText.Format(hint, _map));
+    }
+
+    [Fact]
+    public void AHintOffWhileTheSceneLoads_ShowsTheKeysBoundWhenItComesOn()
+    {
+        GameObject panel = null!;
+        Text text = null!;
+        _engine.Scenes.Register("Hud", 0, _ =>
+        {
+            panel = new GameObject("Panel");
+            var hint = new GameObject("Hint", panel);
+            text = hint.AddComponent<Text>();
+            hint.AddComponent<KeyHintText>().template = "{HeliThrottleUp}: throttle";
+            panel.SetActive(false);
+        });
+        _engine.Scenes.LoadImmediately("Hud");
+        _map.Rebind(GameControls.HeliThrottleUp, BindingSlot.Key, Key.Q);
+        panel.SetActive(true);
+        _engine.RunFrame(1 / 60f);
+        Assert.Equal("Q: throttle", text.Content);
     }
 }
