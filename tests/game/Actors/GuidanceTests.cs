@@ -206,6 +206,72 @@ public sealed class GuidanceTests : IDisposable
         Assert.Equal(new Vector3(0, 0, expectZ), spot);
     }
 
+    // ---- the turn banner ----
+
+    private TurnAhead TurnBanner(WayPointSystem w)
+    {
+        var hud = new GameObject("hud");
+        var turns = hud.AddComponent<TurnAhead>();
+        turns.Guides = [w];
+        turns.Banner = new GameObject("turnBanner", hud);
+        turns.Label = new GameObject("turnText", turns.Banner).AddComponent<Text>();
+        Frame();
+        return turns;
+    }
+
+    private void Put(WayPointSystem w, float x, float z, float yaw)
+    {
+        w.Transform.Position = new Vector3(x, 0, z);
+        w.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        Frame();
+    }
+
+    // The road bends right at the second gate (0, 0, 200): north, then east.
+    [Theory]
+    [InlineData(0f, 150f, 0f, 1)]      // closing on it along the road
+    [InlineData(-10f, 215f, 150f, 1)]  // coming at it from beyond its far side: still the road's right turn, not a left
+    [InlineData(0f, 110f, 0f, 0)]      // 90 m of road before it: not yet
+    public void Ahead_NamesTheRoadsOwnBend_WhereverTheVehicleComesAtTheGateFrom(float x, float z, float yaw, int turn)
+    {
+        var w = Jeep();
+        var turns = TurnBanner(w);
+        Touch(w, 0);
+        Put(w, x, z, yaw);
+        Assert.Equal(turn, turns.Turn);
+        Assert.False(turns.Now);
+        Assert.Equal(turn != 0, turns.Banner!.ActiveSelf);
+        if (turn != 0) Assert.Equal(TurnAhead.RightText, turns.Label!.Content);
+    }
+
+    [Theory]
+    [InlineData(0f, 205f, 0f, 1)]     // through the corner gate still heading north: turn right now
+    [InlineData(3f, 210f, 300f, 1)]   // swung the wrong way round after it
+    [InlineData(5f, 203f, 90f, 0)]    // already pointing at the next gate
+    [InlineData(0f, 260f, 0f, 0)]     // far past the corner: that is the off-route warning's business
+    public void PastABendingGate_TheBannerSaysNow_UntilTheNosePointsAtTheNextGate(float x, float z, float yaw, int turn)
+    {
+        var w = Jeep();
+        var turns = TurnBanner(w);
+        Touch(w, 0);
+        Touch(w, 1);
+        Put(w, x, z, yaw);
+        Assert.Equal(turn, turns.Turn);
+        Assert.Equal(turn != 0, turns.Now);
+        Assert.Equal(turn != 0, turns.Banner!.ActiveSelf);
+        if (turn != 0) Assert.Equal(TurnAhead.RightNowText, turns.Label!.Content);
+    }
+
+    [Fact]
+    public void PastAStraightGate_NothingIsSaid_HoweverTheNosePoints()
+    {
+        var w = Jeep();
+        var turns = TurnBanner(w);
+        Touch(w, 0);
+        Put(w, 30f, 95f, 270f);
+        Assert.Equal(0, turns.Turn);
+        Assert.False(turns.Banner!.ActiveSelf);
+    }
+
     // ---- the minimap ----
 
     [Theory]
