@@ -26,7 +26,7 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         var guide = scene.Manager.jeep!.GetComponent<WayPointSystem>()!;
         RouteKit.Goal(group, "Level1", TownSetPiece.Level1Goal);
         scene.Target(0).Position = TownSetPiece.Level1Goal;
-        RouteKit.Fill(guide.CarWaypointGroup[0], TownSetPiece.Level1Route);
+        RouteKit.Fill(guide.CarWaypointGroup[0], TownSetPiece.Level1Route, TownSetPiece.JeepStart);
 
         // Sidewalk walkers turn before the corners: people only cross where it is marked.
         int n = 0;

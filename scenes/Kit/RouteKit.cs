@@ -54,13 +54,31 @@ public static class RouteKit
         return go;
     }
 
-    /// <summary>Fills a route group with gates at the points, each facing the next.</summary>
-    public static void Fill(Transform group, IReadOnlyList<Vector3> points)
+    /// <summary>
+    /// Fills a route group with gates at the points, each facing the next. Given where the route is
+    /// entered (<paramref name="from"/>), each gate instead stands square to the way through it,
+    /// halfway between the leg in and the leg out: a corner gate then lies across the corner, met
+    /// from either road, and the first gate faces the driver coming from the start instead of
+    /// showing its edge.
+    /// </summary>
+    public static void Fill(Transform group, IReadOnlyList<Vector3> points, Vector3? from = null)
     {
         for (int i = 0; i < points.Count; i++)
-        {
-            var dir = i + 1 < points.Count ? points[i + 1] - points[i] : points[i] - points[i - 1];
-            Gate(group, i, points[i], Angles.Yaw(dir));
-        }
+            Gate(group, i, points[i], FacingOf(points, i, from));
     }
+
+    /// <summary>The yaw of gate <paramref name="i"/> as <see cref="Fill"/> stands it.</summary>
+    public static float FacingOf(IReadOnlyList<Vector3> points, int i, Vector3? from = null)
+    {
+        var onward = i + 1 < points.Count ? Flat(points[i + 1] - points[i]) : Vector3.Zero;
+        var before = i > 0 ? points[i - 1] : from;
+        var into = before is { } b ? Flat(points[i] - b) : Vector3.Zero;
+        if (onward == Vector3.Zero) return into == Vector3.Zero ? 0 : Angles.Yaw(into);
+        if (from is null || into == Vector3.Zero) return Angles.Yaw(onward);
+        var through = Vector3.Normalize(into) + Vector3.Normalize(onward);
+        // A route that doubles back has no way through: face the way out.
+        return Angles.Yaw(through.LengthSquared() > 1e-4f ? through : onward);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
