@@ -17,6 +17,8 @@ public static class TownSetPiece
     public const float SidewalkWidth = 4f;
     /// <summary>How far from the middle of the avenue and the north road their trees stand (the sidewalk ends at 10).</summary>
     public const float VergeTree = 15f;
+    /// <summary>Open ground kept at each corner of a town block between the street and its first building, metres.</summary>
+    public const float CornerRoom = 6f;
 
     /// <summary>Town grid lines: east–west streets at these z, north–south streets at these x.</summary>
     public static readonly float[] StreetZ = [-80, 0, 80];
@@ -100,12 +102,16 @@ public static class TownSetPiece
                 float d = 12 + (float)rng.NextDouble() * 8;
                 float h = 7 + (float)rng.NextDouble() * (Math.Abs(x0) < 100 ? 26 : 12);
                 float cz = edgeZ == az ? az + d / 2 : bz - d / 2;
-                Building(b, env, rng, new Vector3(x + w / 2, 0, cz), new Vector3(w - 1.5f, h, d));
+                // The rows stop short of the block's corners: a jeep that takes a junction wide or
+                // late has room there, and the chase camera swinging round it is not cut off by a wall.
+                float left = MathF.Max(x + 0.75f, ax + CornerRoom), right = MathF.Min(x + w - 0.75f, bx - CornerRoom);
+                if (right - left >= 4) Building(b, env, rng, new Vector3((left + right) / 2, 0, cz), new Vector3(right - left, h, d));
+                else rng.Next(s_wallTints.Length);
                 x += w + 1;
             }
         }
-        // Trees along the block's streets.
-        for (float x = ax + 4; x < bx; x += 18)
+        // Trees along the block's streets, none at a corner.
+        for (float x = ax + CornerRoom + 4; x < bx; x += 18)
         {
             Tree(b, env, new Vector3(x, 0, z0 + RoadWidth / 2 + SidewalkWidth - 0.8f), rng);
             Tree(b, env, new Vector3(x, 0, z1 - RoadWidth / 2 - SidewalkWidth + 0.8f), rng);

@@ -35,6 +35,27 @@ public sealed class DriveLineTests
         Assert.Null(FirstHit(new Vector3(x0, 0, z0), new Vector3(x1, 0, z1), verge, [1.2f]));
     }
 
+    // A junction taken wide or late, or cut: the ground toward each corner is open well past the kerbs.
+    [Fact]
+    public void AtEveryTownJunction_EachCornerIsOpenForTwentyMetresFromTheMiddle()
+    {
+        using var run = new MissionRun(1, 1);
+        run.Frames(2);
+        var blocked = new List<string>();
+        foreach (float x in Gatehouse.Scenes.TownSetPiece.StreetX)
+            foreach (float z in Gatehouse.Scenes.TownSetPiece.StreetZ)
+                for (int quadrant = 0; quadrant < 4; quadrant++)
+                    foreach (float a in new[] { 30f, 45f, 60f })
+                    {
+                        float yaw = (quadrant * 90 + a) * Angles.Deg2Rad;
+                        var dir = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+                        var from = new Vector3(x, 1.2f, z);
+                        if (Physics.Raycast(from, dir, out var hit, 20f, Solid, QueryTriggerInteraction.Ignore))
+                            blocked.Add($"({x}, {z}) at {quadrant * 90 + a}°: {hit.Collider?.GameObject.Name} {hit.Distance:0.0} m out");
+                    }
+        Assert.Empty(blocked);
+    }
+
     [Theory]
     [InlineData(6, 2)]
     [InlineData(2, 1)]
