@@ -12,7 +12,7 @@ namespace Gatehouse.Game.Actors;
 /// it, a key (at any time while driving the route) puts the vehicle back on that leg, behind where
 /// it is, stopped and facing the gate; the gate to reach stays the same, so it never counts as progress.
 /// </summary>
-public sealed class OffRouteWarning : Component
+public sealed class OffRouteWarning : Component, IDebugPanel
 {
     /// <summary>The guidance this watches; the one on this object when empty.</summary>
     public WayPointSystem? Guide;
@@ -163,6 +163,20 @@ public sealed class OffRouteWarning : Component
         Resets++;
         Show(false);
         return true;
+    }
+
+    // Where the vehicle is against its route, for laying routes out and for play-testing (F3).
+    void IDebugPanel.WriteDebugPanel(System.Text.StringBuilder sink)
+    {
+        var w = Watched;
+        if (w is null || !RouteLine.IsInUse(w)) { sink.Append("route: not in use"); return; }
+        var p = Transform.Position;
+        sink.Append("route: at (").Append(p.X.ToString("0")).Append(", ").Append(p.Z.ToString("0"))
+            .Append(") heading ").Append(Angles.Yaw(Transform.Forward).ToString("0")).Append('°');
+        if (TryGetLeg(out _, out var b))
+            sink.Append("\ngate ").Append(w.currpoint + 1).Append('/').Append(w.Collected).Append(" at (").Append(b.X.ToString("0")).Append(", ")
+                .Append(b.Z.ToString("0")).Append("), ").Append(DistanceFromRoute.ToString("0.0")).Append(" m off the leg, resets ").Append(Resets);
+        else sink.Append("\nroute run");
     }
 
     /// <summary>Where <see cref="BackOnRoad"/> puts a vehicle at <paramref name="p"/> on the leg a–b.</summary>
