@@ -9,9 +9,10 @@ namespace Gatehouse.Game.Actors;
 /// While the vehicle is within <see cref="Range"/> along the route of a gate where the route bends
 /// (the gate ahead or the one after it), the banner names the way to turn. The bend is the road's
 /// own, from leg to leg (the first leg starts where the driver took over), so a vehicle that comes
-/// at a gate from the side is not told to turn the wrong way. Once a bending gate is passed the
-/// banner stays, as "now", until the vehicle points at the next gate: corner gates stand in the
-/// middle of the junction, and a driver who has not started turning there is about to overshoot.
+/// at a gate from the side is not told to turn the wrong way. The last <see cref="NowAhead"/>
+/// metres before a bending gate it says "now", and it keeps saying so past the gate until the
+/// vehicle points at the next one: corner gates stand in the middle of the junction, where the
+/// turn must already have begun, and a driver who has not started turning there overshoots.
 /// </summary>
 public sealed class TurnAhead : Component
 {
@@ -30,6 +31,8 @@ public sealed class TurnAhead : Component
     public float Range = 70f;
     /// <summary>A bend in the route at the gate of at least this many degrees counts as a turn.</summary>
     public float MinTurn = 40f;
+    /// <summary>Metres before a bending gate the banner says "now": where the turn should begin.</summary>
+    public float NowAhead = 16f;
     /// <summary>Past a bending gate, "now" shows while the next gate is more than this many degrees off the vehicle's nose...</summary>
     public float NowAngle = 30f;
     /// <summary>...and the vehicle is still within this many metres of the gate it passed.</summary>
@@ -55,15 +58,16 @@ public sealed class TurnAhead : Component
                 if (g is null || !RouteLine.IsInUse(g) || RouteLine.CurrentGate(g) is null) continue;
                 _starts[k] ??= Flat(g.Transform.Position);
                 if (Blocker && Blocker!.ActiveInHierarchy) break;
-                turn = TurnAt(g, _starts[k]!.Value);
+                turn = TurnAt(g, _starts[k]!.Value, out now);
                 if (turn == 0 && (turn = TurnNow(g)) != 0) now = true;
                 break;
             }
         Show(turn, now);
     }
 
-    private int TurnAt(WayPointSystem g, Vector2 start)
+    private int TurnAt(WayPointSystem g, Vector2 start, out bool now)
     {
+        now = false;
         var car = Flat(g.Transform.Position);
         float along = 0;
         var from = car;
@@ -75,7 +79,11 @@ public sealed class TurnAhead : Component
             if (along > Range) return 0;
             if (i + 1 >= g.Collected || g.waypoints[i + 1] is not { IsAlive: true } after) return 0;
             int bend = Bend(i == 0 ? start : Before(g, i, start), at, Flat(after.Position));
-            if (bend != 0) return bend;
+            if (bend != 0)
+            {
+                now = i == g.currpoint && along <= NowAhead;
+                return bend;
+            }
             from = at;
         }
         return 0;

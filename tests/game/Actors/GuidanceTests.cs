@@ -243,6 +243,19 @@ public sealed class GuidanceTests : IDisposable
         if (turn != 0) Assert.Equal(TurnAhead.RightText, turns.Label!.Content);
     }
 
+    [Fact]
+    public void TheLastMetresBeforeABendingGate_TheBannerSaysNow()
+    {
+        var w = Jeep();
+        var turns = TurnBanner(w);
+        Touch(w, 0);
+        Put(w, 0f, 150f, 0f);
+        Assert.Equal((1, false), (turns.Turn, turns.Now));
+        Put(w, 0f, 188f, 0f);
+        Assert.Equal((1, true), (turns.Turn, turns.Now));
+        Assert.Equal(TurnAhead.RightNowText, turns.Label!.Content);
+    }
+
     [Theory]
     [InlineData(0f, 205f, 0f, 1)]     // through the corner gate still heading north: turn right now
     [InlineData(3f, 210f, 300f, 1)]   // swung the wrong way round after it
