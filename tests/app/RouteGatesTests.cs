@@ -1,5 +1,7 @@
 using Gatehouse.Game.Actors;
 using Gatehouse.Host;
+using Gatehouse.Host.Physics;
+using Physics = Gatehouse.Host.Physics.Physics;
 
 namespace Gatehouse.App.Tests;
 
@@ -31,5 +33,48 @@ public sealed class RouteGatesTests
             Assert.True(off <= 50f, $"gate {i + 1} at {gate.Position} is met {off:0}° off square");
             from = gate.Position;
         }
+    }
+    // Straight on through a gate's junction along either of its roads, in either lane or on a
+    // sidewalk, a jeep touches the gate: it is never a needle to thread.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    public void AJeepGoingStraightThroughAlongEitherRoad_AnywhereAcrossIt_MeetsTheGate(int level, int mode)
+    {
+        using var run = new MissionRun(level, mode);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 60, "the hand-over");
+        var guide = gm.jeep!.GetComponent<WayPointSystem>()!;
+        var before = gm.jeep.Transform.Position;
+        var missed = new List<string>();
+        var hits = new List<Collider>();
+        for (int i = 0; i < guide.Collected; i++)
+        {
+            var gate = guide.waypoints[i]!;
+            bool was = gate.GameObject.ActiveSelf;
+            gate.GameObject.SetActive(true);
+            var at = gate.Position;
+            var roads = new List<Vector3> { at - before };
+            if (i + 1 < guide.Collected) roads.Add(guide.waypoints[i + 1]!.Position - at);
+            foreach (var road in roads)
+            {
+                var along = Vector3.Normalize(road with { Y = 0 });
+                var side = new Vector3(along.Z, 0, -along.X);
+                foreach (float off in new[] { -8f, -4f, 0f, 4f, 8f })
+                {
+                    bool met = false;
+                    for (float d = -12f; d <= 12f && !met; d += 0.5f)
+                    {
+                        Physics.OverlapSphere(new Vector3(at.X, 1.5f, at.Z) + along * d + side * off, 0.5f, hits, Layers.AllLayers, QueryTriggerInteraction.Collide);
+                        met = hits.Any(c => c.GameObject == gate.GameObject);
+                    }
+                    if (!met) missed.Add($"gate {i + 1} at {at}, along {along}, {off:+0;-0;0} m across");
+                }
+            }
+            gate.GameObject.SetActive(was);
+            before = at;
+        }
+        Assert.Empty(missed);
     }
 }
