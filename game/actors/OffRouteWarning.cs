@@ -32,6 +32,9 @@ public sealed class OffRouteWarning : Component, IDebugPanel
     public float ResetBack = 10f;
     /// <summary>Never put back closer than this to the gate ahead (its trigger must not be touched).</summary>
     public float GateClearance = 18f;
+    /// <summary>A leg shorter than this that turns off the one before by at least <see cref="CornerTurn"/> degrees cuts a corner.</summary>
+    public float CornerLeg = 45f;
+    public float CornerTurn = 30f;
 
     public const string WrongWayText = "Wrong way — follow the arrow";
     public const string OffRouteText = "Off the route — follow the arrow";
@@ -147,9 +150,7 @@ public sealed class OffRouteWarning : Component, IDebugPanel
     public bool BackOnRoad()
     {
         if (!AllowReset || !TryGetLeg(out var a, out var b)) return false;
-        var spot = ResetSpot(a, b, Transform.Position, ResetBack, GateClearance);
-        var dir = new Vector3(b.X - a.X, 0, b.Z - a.Z);
-        if (dir.LengthSquared() < 1e-6f) dir = new Vector3(b.X - spot.X, 0, b.Z - spot.Z);
+        var (spot, dir) = ResetPose(TryGetLegBefore(out var before) ? before : null, a, b, Transform.Position, ResetBack, GateClearance, CornerLeg, CornerTurn);
         Transform.Position = spot + new Vector3(0, 0.4f, 0);
         if (dir.LengthSquared() > 1e-6f) Transform.Rotation = Angles.FromEuler(0, Angles.Yaw(dir), 0);
         if (GetComponent<Rigidbody>() is { } body)
@@ -177,6 +178,37 @@ public sealed class OffRouteWarning : Component, IDebugPanel
             sink.Append("\ngate ").Append(w.currpoint + 1).Append('/').Append(w.Collected).Append(" at (").Append(b.X.ToString("0")).Append(", ")
                 .Append(b.Z.ToString("0")).Append("), ").Append(DistanceFromRoute.ToString("0.0")).Append(" m off the leg, resets ").Append(Resets);
         else sink.Append("\nroute run");
+    }
+
+    /// <summary>Where the leg into the last gate passed began: the gate before it, or where the route began.</summary>
+    private bool TryGetLegBefore(out Vector3 before)
+    {
+        before = default;
+        var w = Watched;
+        if (w is null || w.currpoint < 1) return false;
+        if (w.currpoint == 1) { before = _start ?? default; return _start is not null; }
+        if (w.waypoints[w.currpoint - 2] is not { IsAlive: true } t) return false;
+        before = t.Position;
+        return true;
+    }
+
+    /// <summary>
+    /// Where and facing which way <see cref="BackOnRoad"/> puts a vehicle at <paramref name="p"/>
+    /// on the leg a–b. A short leg that cuts a corner points at the kerb of the corner it cuts:
+    /// the vehicle comes back where the corner begins, at a, facing down the road that leads to it.
+    /// </summary>
+    public static (Vector3 spot, Vector3 dir) ResetPose(Vector3? before, Vector3 a, Vector3 b, Vector3 p, float back, float clearance, float cornerLeg, float cornerTurn)
+    {
+        var leg = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+        if (before is { } o && leg.Length() < cornerLeg && leg.Length() >= clearance)
+        {
+            var into = new Vector3(a.X - o.X, 0, a.Z - o.Z);
+            if (into.LengthSquared() > 1f && leg.LengthSquared() > 1f
+                && Vector3.Dot(Vector3.Normalize(into), Vector3.Normalize(leg)) < MathF.Cos(cornerTurn * Angles.Deg2Rad))
+                return (a, into);
+        }
+        var spot = ResetSpot(a, b, p, back, clearance);
+        return (spot, leg.LengthSquared() >= 1e-6f ? leg : new Vector3(b.X - spot.X, 0, b.Z - spot.Z));
     }
 
     /// <summary>Where <see cref="BackOnRoad"/> puts a vehicle at <paramref name="p"/> on the leg a–b.</summary>

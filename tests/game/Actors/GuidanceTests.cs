@@ -23,15 +23,16 @@ public sealed class GuidanceTests : IDisposable
 
     private void Frame() => _engine.RunFrame(0.02f);
 
-    private WayPointSystem Jeep(int mode = 1)
+    private WayPointSystem Jeep(int mode = 1, Vector3[]? gates = null)
     {
+        var route = gates ?? Gates;
         Settings.SetInt(ProgressKeys.CurrentLevel, mode == 2 ? 6 : 1);
         Settings.SetInt(ProgressKeys.CurrentModeSelection, mode);
         var group = new GameObject("route").Transform;
-        for (int i = 0; i < Gates.Length; i++)
+        for (int i = 0; i < route.Length; i++)
         {
             var g = new GameObject($"Waypoint{i + 1}", group.GameObject) { Tag = "waypoint" };
-            g.Transform.Position = Gates[i];
+            g.Transform.Position = route[i];
             g.SetActive(false);
         }
         var jeep = new GameObject("jeep");
@@ -176,6 +177,27 @@ public sealed class GuidanceTests : IDisposable
         Assert.True(w.waypoints[1]!.GameObject.ActiveSelf);
         Assert.Equal(1, warn.Resets);
         Assert.False(warn.IsOffRoute);
+    }
+
+    // The route cuts a corner: north to (0, 0, 100), a short leg north-west to (-15, 0, 125), north again.
+    [Theory]
+    [InlineData(-30f, 110f)]   // off the short leg: back where the corner begins, facing up the road that led to it
+    [InlineData(-8f, 112f)]    // on it, stuck against the kerb it points at
+    public void BackOnRoad_FromAShortLegAcrossACorner_ComesBackWhereTheCornerBegins_FacingDownTheRoad(float x, float z)
+    {
+        var w = Jeep(gates: [new(0, 0, 100), new(-15, 0, 125), new(-15, 0, 200)]);
+        var warn = w.GameObject.AddComponent<OffRouteWarning>();
+        warn.AllowReset = true;
+        Frame();
+        Touch(w, 0);
+        w.Transform.Position = new Vector3(x, 0, z);
+        w.Transform.EulerAngles = new Vector3(0, 300, 0);
+        Frame();
+        Assert.True(warn.BackOnRoad());
+        Assert.Equal(0f, w.Transform.Position.X, 2);
+        Assert.Equal(100f, w.Transform.Position.Z, 2);
+        Assert.Equal(0f, Angles.Yaw(w.Transform.Forward), 1);
+        Assert.Equal(1, w.currpoint);
     }
 
     [Fact]
