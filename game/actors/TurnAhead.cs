@@ -20,6 +20,8 @@ public sealed class TurnAhead : Component
     public const string RightText = "Turn right ahead   >>";
     public const string LeftNowText = "<<   Turn left now";
     public const string RightNowText = "Turn right now   >>";
+    public const string LeftSlowText = "<<   Slow down, turn left";
+    public const string RightSlowText = "Slow down, turn right   >>";
 
     /// <summary>The guidance of each vehicle; the first whose vehicle is out and guiding counts.</summary>
     public WayPointSystem[] Guides = [];
@@ -31,6 +33,8 @@ public sealed class TurnAhead : Component
     public float Range = 70f;
     /// <summary>A bend in the route at the gate of at least this many degrees counts as a turn.</summary>
     public float MinTurn = 40f;
+    /// <summary>Closer than this to a bending gate, a vehicle faster than <see cref="SlowSpeed"/> (metres a second) is told to slow down.</summary>
+    public float SlowRange = 45f, SlowSpeed = 12.5f;
     /// <summary>Metres before a bending gate the banner says "now": where the turn should begin.</summary>
     public float NowAhead = 16f;
     /// <summary>Past a bending gate, "now" shows while the next gate is more than this many degrees off the vehicle's nose...</summary>
@@ -42,13 +46,15 @@ public sealed class TurnAhead : Component
     public int Turn { get; private set; }
     /// <summary>The banner says the turn is due now (a bending gate has been passed), not ahead.</summary>
     public bool Now { get; private set; }
+    /// <summary>The banner tells the driver to slow down for the turn.</summary>
+    public bool Slow { get; private set; }
 
     private Vector2?[] _starts = [];
 
     protected override void LateUpdate()
     {
         int turn = 0;
-        bool now = false;
+        bool now = false, slow = false;
         bool driving = Flow.GameManager_QV01.instance is not { } gm || gm.timeCheck;
         if (_starts.Length != Guides.Length) _starts = new Vector2?[Guides.Length];
         if (driving)
@@ -58,18 +64,21 @@ public sealed class TurnAhead : Component
                 if (g is null || !RouteLine.IsInUse(g) || RouteLine.CurrentGate(g) is null) continue;
                 _starts[k] ??= Flat(g.Transform.Position);
                 if (Blocker && Blocker!.ActiveInHierarchy) break;
-                turn = TurnAt(g, _starts[k]!.Value, out now);
+                turn = TurnAt(g, _starts[k]!.Value, out now, out float along);
                 if (turn == 0 && (turn = TurnNow(g)) != 0) now = true;
+                // Far too fast for a town corner is the way a newcomer overshoots it.
+                slow = turn != 0 && !now && along <= SlowRange && g.GetComponent<Host.Physics.Rigidbody>() is { } body
+                    && new Vector2(body.Velocity.X, body.Velocity.Z).Length() > SlowSpeed;
                 break;
             }
-        Show(turn, now);
+        Show(turn, now, slow);
     }
 
-    private int TurnAt(WayPointSystem g, Vector2 start, out bool now)
+    private int TurnAt(WayPointSystem g, Vector2 start, out bool now, out float along)
     {
         now = false;
         var car = Flat(g.Transform.Position);
-        float along = 0;
+        along = 0;
         var from = car;
         for (int i = g.currpoint; i < g.Collected && i <= g.currpoint + 1; i++)
         {
@@ -136,11 +145,13 @@ public sealed class TurnAhead : Component
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    private void Show(int turn, bool now)
+    private void Show(int turn, bool now, bool slow)
     {
         Turn = turn;
         Now = turn != 0 && now;
+        Slow = turn != 0 && slow;
         if (Banner && Banner!.ActiveSelf != (turn != 0)) Banner.SetActive(turn != 0);
-        if (turn != 0 && Label) Label!.Content = turn < 0 ? (now ? LeftNowText : LeftText) : (now ? RightNowText : RightText);
+        if (turn != 0 && Label)
+            Label!.Content = turn < 0 ? (Now ? LeftNowText : Slow ? LeftSlowText : LeftText) : (Now ? RightNowText : Slow ? RightSlowText : RightText);
     }
 }

@@ -279,6 +279,23 @@ public sealed class GuidanceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(20f, true)]   // 72 km/h 35 m before a town corner: slow down
+    [InlineData(9f, false)]   // at a pace that takes it
+    public void ClosingFastOnABendingGate_TheBannerSaysSlowDown(float speed, bool slow)
+    {
+        var w = Jeep();
+        var body = w.GameObject.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var turns = TurnBanner(w);
+        Touch(w, 0);
+        Put(w, 0f, 165f, 0f);
+        body.Velocity = new Vector3(0, 0, speed);
+        Frame();
+        Assert.Equal((1, false, slow), (turns.Turn, turns.Now, turns.Slow));
+        Assert.Equal(slow ? TurnAhead.RightSlowText : TurnAhead.RightText, turns.Label!.Content);
+    }
+
+    [Theory]
     [InlineData(0f, 205f, 0f, 1)]     // through the corner gate still heading north: turn right now
     [InlineData(3f, 210f, 300f, 1)]   // swung the wrong way round after it
     [InlineData(5f, 203f, 90f, 0)]    // already pointing at the next gate
