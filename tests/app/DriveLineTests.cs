@@ -57,6 +57,26 @@ public sealed class DriveLineTests
     }
 
     [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    public void PeopleWaitingToCross_StandBackFromTheKerb_ClearOfAJeepWithTwoWheelsOnTheSidewalk(int level, int mode)
+    {
+        using var run = new MissionRun(level, mode);
+        run.Manager.playButton();
+        run.Frames(2);
+        var waiting = run.Engine.Lifecycle.Objects.Where(g => g.IsAlive && g.ActiveInHierarchy && g.GetComponent<Gatehouse.Game.Actors.KerbWait>() is not null).ToList();
+        Assert.NotEmpty(waiting);
+        foreach (var p in waiting)
+        {
+            var w = p.GetComponent<Gatehouse.Game.Actors.KerbWait>()!;
+            var off = p.Transform.Position - w.Centre;
+            float beyond = new Vector2(off.X, off.Z).Length() - w.RoadHalfWidth;
+            // Half a jeep's width and a wheel's over the kerb, and room to spare.
+            Assert.True(beyond >= 3f, $"{p.Name} waits {beyond:0.0} m beyond the kerb");
+        }
+    }
+
+    [Theory]
     [InlineData(6, 2)]
     [InlineData(2, 1)]
     [InlineData(7, 2)]
