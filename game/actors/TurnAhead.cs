@@ -33,8 +33,8 @@ public sealed class TurnAhead : Component
     public float Range = 70f;
     /// <summary>A bend in the route at the gate of at least this many degrees counts as a turn.</summary>
     public float MinTurn = 40f;
-    /// <summary>Closer than this to a bending gate, a vehicle faster than <see cref="SlowSpeed"/> (metres a second) is told to slow down.</summary>
-    public float SlowRange = 45f, SlowSpeed = 12.5f;
+    /// <summary>Closer than this to a bending gate, a vehicle faster than <see cref="SlowSpeed"/> (metres a second; the jeep takes a town corner from its lane at about 30 km/h) is told to slow down.</summary>
+    public float SlowRange = 45f, SlowSpeed = 9f;
     /// <summary>Metres before a bending gate the banner says "now": where the turn should begin.</summary>
     public float NowAhead = 16f;
     /// <summary>Past a bending gate, "now" shows while the next gate is more than this many degrees off the vehicle's nose...</summary>

@@ -280,7 +280,8 @@ public sealed class GuidanceTests : IDisposable
 
     [Theory]
     [InlineData(20f, true)]   // 72 km/h 35 m before a town corner: slow down
-    [InlineData(9f, false)]   // at a pace that takes it
+    [InlineData(12f, true)]   // 43 km/h still runs wide into the corner
+    [InlineData(7f, false)]   // at a pace that takes it
     public void ClosingFastOnABendingGate_TheBannerSaysSlowDown(float speed, bool slow)
     {
         var w = Jeep();
