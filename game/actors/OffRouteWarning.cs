@@ -94,6 +94,8 @@ public sealed class OffRouteWarning : Component, IDebugPanel
             Show(false);
             AwayFor = 0;
             _havePosition = false;
+            // Past the last gate there is no leg to warn about, but a driver lost on the way to the goal still needs the way back.
+            if (Driving && AllowReset && Time.TimeScale > 0 && GameControls.WentDown(GameControls.BackOnRoad)) BackOnRoad();
             return;
         }
         DistanceFromRoute = MathF.Min(RouteLine.Distance(a, b, pos), NextLegDistance(w, b, pos));
@@ -149,8 +151,11 @@ public sealed class OffRouteWarning : Component, IDebugPanel
     /// </summary>
     public bool BackOnRoad()
     {
-        if (!AllowReset || !TryGetLeg(out var a, out var b)) return false;
-        var (spot, dir) = ResetPose(TryGetLegBefore(out var before) ? before : null, a, b, Transform.Position, ResetBack, GateClearance, CornerLeg, CornerTurn);
+        if (!AllowReset) return false;
+        Vector3? before = null;
+        if (TryGetLeg(out var a, out var b)) { if (TryGetLegBefore(out var o)) before = o; }
+        else if (!TryGetLastLeg(out a, out b)) return false;
+        var (spot, dir) = ResetPose(before, a, b, Transform.Position, ResetBack, GateClearance, CornerLeg, CornerTurn);
         Transform.Position = spot + new Vector3(0, 0.4f, 0);
         if (dir.LengthSquared() > 1e-6f) Transform.Rotation = Angles.FromEuler(0, Angles.Yaw(dir), 0);
         if (GetComponent<Rigidbody>() is { } body)
@@ -178,6 +183,19 @@ public sealed class OffRouteWarning : Component, IDebugPanel
             sink.Append("\ngate ").Append(w.currpoint + 1).Append('/').Append(w.Collected).Append(" at (").Append(b.X.ToString("0")).Append(", ")
                 .Append(b.Z.ToString("0")).Append("), ").Append(DistanceFromRoute.ToString("0.0")).Append(" m off the leg, resets ").Append(Resets);
         else sink.Append("\nroute run");
+    }
+
+    /// <summary>Once the route is run: from its last gate to the level's goal zone.</summary>
+    private bool TryGetLastLeg(out Vector3 from, out Vector3 to)
+    {
+        from = to = default;
+        var w = Watched;
+        if (w is null || w.Collected == 0 || w.currpoint != w.Collected - 1 || RouteLine.CurrentGate(w) is not null) return false;
+        if (w.waypoints[w.currpoint] is not { IsAlive: true } last || last.GameObject.ActiveSelf) return false;
+        if (GameManager_QV01.instance?.CurrentGoal is not { } goal) return false;
+        from = last.Position;
+        to = goal.Position;
+        return true;
     }
 
     /// <summary>Where the leg into the last gate passed began: the gate before it, or where the route began.</summary>

@@ -69,5 +69,36 @@ public sealed class BackOnRoadTests
         Assert.True(offStreet < 10, $"put back at {truck.Transform.Position} heading {yaw:0}°, across the streets");
     }
 
+    // Lost after the last gate (level 2's ends 46 m short of the drop-off zone), the way back leads to the goal.
+    [Fact]
+    public void Level2_PastTheLastGate_BackOnTheRoadPutsTheJeepOnTheWayToTheDropOffZone()
+    {
+        using var run = new MissionRun(2, dt: 1 / 60f);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        var jeep = gm.jeep!;
+        var guide = jeep.GetComponent<WayPointSystem>()!;
+        var warn = jeep.GetComponent<OffRouteWarning>()!;
+        while (guide.Arrow!.ActiveSelf)
+        {
+            run.Engine.Lifecycle.DispatchContact(jeep, ContactKind.TriggerEnter, new Contact(guide.waypoints[guide.currpoint]!.GameObject, null, default, default, default));
+            run.Frames(1);
+        }
+        var last = guide.waypoints[guide.Collected - 1]!.Position;
+        var goal = gm.CurrentGoal!.Position;
+        // In a courtyard behind the houses.
+        jeep.Transform.Position = new Vector3(52, 1.2f, -54);
+        run.Frames(2);
+        Assert.True(warn.BackOnRoad());
+        run.Frames(2);
+        var p = jeep.Transform.Position;
+        Assert.True(RouteLine.Distance(last, goal, p) < 1.5f, $"put back at {p}, off the way from {last} to {goal}");
+        var fwd = jeep.Transform.Forward;
+        var toGoal = goal - p;
+        Assert.True((fwd.X * toGoal.X + fwd.Z * toGoal.Z) / (Ground(fwd) * Ground(toGoal)) > 0.95f, $"put back facing {fwd}, the goal lies {toGoal} away");
+        Assert.True(Ground(toGoal) > 15f, "put back inside the goal zone");
+    }
+
     private static float Ground(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 }
