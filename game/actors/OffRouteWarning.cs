@@ -12,7 +12,7 @@ namespace Gatehouse.Game.Actors;
 /// it, a key (at any time while driving the route) puts the vehicle back on that leg, behind where
 /// it is, stopped and facing the gate; the gate to reach stays the same, so it never counts as progress.
 /// </summary>
-public sealed class OffRouteWarning : Component
+public sealed class OffRouteWarning : Component, IDebugPanel
 {
     /// <summary>The guidance this watches; the one on this object when empty.</summary>
     public WayPointSystem? Guide;
@@ -32,6 +32,9 @@ public sealed class OffRouteWarning : Component
     public float ResetBack = 10f;
     /// <summary>Never put back closer than this to the gate ahead (its trigger must not be touched).</summary>
     public float GateClearance = 18f;
+    /// <summary>A leg shorter than this that turns off the one before by at least <see cref="CornerTurn"/> degrees cuts a corner.</summary>
+    public float CornerLeg = 45f;
+    public float CornerTurn = 30f;
 
     public const string WrongWayText = "Wrong way — follow the arrow";
     public const string OffRouteText = "Off the route — follow the arrow";
@@ -91,6 +94,8 @@ public sealed class OffRouteWarning : Component
             Show(false);
             AwayFor = 0;
             _havePosition = false;
+            // Past the last gate there is no leg to warn about, but a driver lost on the way to the goal still needs the way back.
+            if (Driving && AllowReset && Time.TimeScale > 0 && GameControls.WentDown(GameControls.BackOnRoad)) BackOnRoad();
             return;
         }
         DistanceFromRoute = MathF.Min(RouteLine.Distance(a, b, pos), NextLegDistance(w, b, pos));
@@ -146,10 +151,11 @@ public sealed class OffRouteWarning : Component
     /// </summary>
     public bool BackOnRoad()
     {
-        if (!AllowReset || !TryGetLeg(out var a, out var b)) return false;
-        var spot = ResetSpot(a, b, Transform.Position, ResetBack, GateClearance);
-        var dir = new Vector3(b.X - a.X, 0, b.Z - a.Z);
-        if (dir.LengthSquared() < 1e-6f) dir = new Vector3(b.X - spot.X, 0, b.Z - spot.Z);
+        if (!AllowReset) return false;
+        Vector3? before = null;
+        if (TryGetLeg(out var a, out var b)) { if (TryGetLegBefore(out var o)) before = o; }
+        else if (!TryGetLastLeg(out a, out b)) return false;
+        var (spot, dir) = ResetPose(before, a, b, Transform.Position, ResetBack, GateClearance, CornerLeg, CornerTurn);
         Transform.Position = spot + new Vector3(0, 0.4f, 0);
         if (dir.LengthSquared() > 1e-6f) Transform.Rotation = Angles.FromEuler(0, Angles.Yaw(dir), 0);
         if (GetComponent<Rigidbody>() is { } body)
@@ -163,6 +169,64 @@ public sealed class OffRouteWarning : Component
         Resets++;
         Show(false);
         return true;
+    }
+
+    // Where the vehicle is against its route, for laying routes out and for play-testing (F3).
+    void IDebugPanel.WriteDebugPanel(System.Text.StringBuilder sink)
+    {
+        var w = Watched;
+        if (w is null || !RouteLine.IsInUse(w)) { sink.Append("route: not in use"); return; }
+        var p = Transform.Position;
+        sink.Append("route: at (").Append(p.X.ToString("0")).Append(", ").Append(p.Z.ToString("0"))
+            .Append(") heading ").Append(Angles.Yaw(Transform.Forward).ToString("0")).Append('°');
+        if (TryGetLeg(out _, out var b))
+            sink.Append("\ngate ").Append(w.currpoint + 1).Append('/').Append(w.Collected).Append(" at (").Append(b.X.ToString("0")).Append(", ")
+                .Append(b.Z.ToString("0")).Append("), ").Append(DistanceFromRoute.ToString("0.0")).Append(" m off the leg, resets ").Append(Resets);
+        else sink.Append("\nroute run");
+    }
+
+    /// <summary>Once the route is run: from its last gate to the level's goal zone.</summary>
+    private bool TryGetLastLeg(out Vector3 from, out Vector3 to)
+    {
+        from = to = default;
+        var w = Watched;
+        if (w is null || w.Collected == 0 || w.currpoint != w.Collected - 1 || RouteLine.CurrentGate(w) is not null) return false;
+        if (w.waypoints[w.currpoint] is not { IsAlive: true } last || last.GameObject.ActiveSelf) return false;
+        if (GameManager_QV01.instance?.CurrentGoal is not { } goal) return false;
+        from = last.Position;
+        to = goal.Position;
+        return true;
+    }
+
+    /// <summary>Where the leg into the last gate passed began: the gate before it, or where the route began.</summary>
+    private bool TryGetLegBefore(out Vector3 before)
+    {
+        before = default;
+        var w = Watched;
+        if (w is null || w.currpoint < 1) return false;
+        if (w.currpoint == 1) { before = _start ?? default; return _start is not null; }
+        if (w.waypoints[w.currpoint - 2] is not { IsAlive: true } t) return false;
+        before = t.Position;
+        return true;
+    }
+
+    /// <summary>
+    /// Where and facing which way <see cref="BackOnRoad"/> puts a vehicle at <paramref name="p"/>
+    /// on the leg a–b. A short leg that cuts a corner points at the kerb of the corner it cuts:
+    /// the vehicle comes back where the corner begins, at a, facing down the road that leads to it.
+    /// </summary>
+    public static (Vector3 spot, Vector3 dir) ResetPose(Vector3? before, Vector3 a, Vector3 b, Vector3 p, float back, float clearance, float cornerLeg, float cornerTurn)
+    {
+        var leg = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+        if (before is { } o && leg.Length() < cornerLeg && leg.Length() >= clearance)
+        {
+            var into = new Vector3(a.X - o.X, 0, a.Z - o.Z);
+            if (into.LengthSquared() > 1f && leg.LengthSquared() > 1f
+                && Vector3.Dot(Vector3.Normalize(into), Vector3.Normalize(leg)) < MathF.Cos(cornerTurn * Angles.Deg2Rad))
+                return (a, into);
+        }
+        var spot = ResetSpot(a, b, p, back, clearance);
+        return (spot, leg.LengthSquared() >= 1e-6f ? leg : new Vector3(b.X - spot.X, 0, b.Z - spot.Z));
     }
 
     /// <summary>Where <see cref="BackOnRoad"/> puts a vehicle at <paramref name="p"/> on the leg a–b.</summary>

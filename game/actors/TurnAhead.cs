@@ -7,12 +7,21 @@ namespace Gatehouse.Game.Actors;
 /// Says a turn is coming before the driver is on it: the arrow points at the gate ahead and only
 /// swings to the next one once that gate is passed, too late at speed to take a corner there.
 /// While the vehicle is within <see cref="Range"/> along the route of a gate where the route bends
-/// (the gate ahead or the one after it), the banner names the way to turn.
+/// (the gate ahead or the one after it), the banner names the way to turn. The bend is the road's
+/// own, from leg to leg (the first leg starts where the driver took over), so a vehicle that comes
+/// at a gate from the side is not told to turn the wrong way. The last <see cref="NowAhead"/>
+/// metres before a bending gate it says "now", and it keeps saying so past the gate until the
+/// vehicle points at the next one: corner gates stand in the middle of the junction, where the
+/// turn must already have begun, and a driver who has not started turning there overshoots.
 /// </summary>
 public sealed class TurnAhead : Component
 {
     public const string LeftText = "<<   Turn left ahead";
     public const string RightText = "Turn right ahead   >>";
+    public const string LeftNowText = "<<   Turn left now";
+    public const string RightNowText = "Turn right now   >>";
+    public const string LeftSlowText = "<<   Slow down, turn left";
+    public const string RightSlowText = "Slow down, turn right   >>";
 
     /// <summary>The guidance of each vehicle; the first whose vehicle is out and guiding counts.</summary>
     public WayPointSystem[] Guides = [];
@@ -24,28 +33,53 @@ public sealed class TurnAhead : Component
     public float Range = 70f;
     /// <summary>A bend in the route at the gate of at least this many degrees counts as a turn.</summary>
     public float MinTurn = 40f;
+    /// <summary>Closer than this to a bending gate, a vehicle faster than <see cref="SlowSpeed"/> (metres a second; the jeep takes a town corner from its lane at about 30 km/h) is told to slow down.</summary>
+    public float SlowRange = 45f, SlowSpeed = 9f;
+    /// <summary>Metres before a bending gate the banner says "now": where the turn should begin.</summary>
+    public float NowAhead = 16f;
+    /// <summary>Past a bending gate, "now" shows while the next gate is more than this many degrees off the vehicle's nose...</summary>
+    public float NowAngle = 30f;
+    /// <summary>...and the vehicle is still within this many metres of the gate it passed.</summary>
+    public float NowRange = 45f;
 
     /// <summary>-1 left, 1 right, 0 while the banner is down.</summary>
     public int Turn { get; private set; }
+    /// <summary>The banner says the turn is due now (a bending gate has been passed), not ahead.</summary>
+    public bool Now { get; private set; }
+    /// <summary>The banner tells the driver to slow down for the turn.</summary>
+    public bool Slow { get; private set; }
+
+    private Vector2?[] _starts = [];
 
     protected override void LateUpdate()
     {
         int turn = 0;
+        bool now = false, slow = false;
         bool driving = Flow.GameManager_QV01.instance is not { } gm || gm.timeCheck;
-        if (driving && !(Blocker && Blocker!.ActiveInHierarchy))
-            foreach (var g in Guides)
-                if (g is not null && RouteLine.IsInUse(g) && RouteLine.CurrentGate(g) is { } gate)
-                {
-                    turn = TurnAt(g, gate);
-                    break;
-                }
-        Show(turn);
+        if (_starts.Length != Guides.Length) _starts = new Vector2?[Guides.Length];
+        if (driving)
+            for (int k = 0; k < Guides.Length; k++)
+            {
+                var g = Guides[k];
+                if (g is null || !RouteLine.IsInUse(g) || RouteLine.CurrentGate(g) is null) continue;
+                _starts[k] ??= Flat(g.Transform.Position);
+                if (Blocker && Blocker!.ActiveInHierarchy) break;
+                turn = TurnAt(g, _starts[k]!.Value, out now, out float along);
+                if (turn == 0 && (turn = TurnNow(g)) != 0) now = true;
+                // Far too fast for a town corner is the way a newcomer overshoots it.
+                slow = turn != 0 && !now && along <= SlowRange && g.GetComponent<Host.Physics.Rigidbody>() is { } body
+                    && new Vector2(body.Velocity.X, body.Velocity.Z).Length() > SlowSpeed;
+                break;
+            }
+        Show(turn, now, slow);
     }
 
-    private int TurnAt(WayPointSystem g, Transform gate)
+    private int TurnAt(WayPointSystem g, Vector2 start, out bool now, out float along)
     {
-        var from = Flat(g.Transform.Position);
-        float along = 0;
+        now = false;
+        var car = Flat(g.Transform.Position);
+        along = 0;
+        var from = car;
         for (int i = g.currpoint; i < g.Collected && i <= g.currpoint + 1; i++)
         {
             if (g.waypoints[i] is not { IsAlive: true } here) return 0;
@@ -53,27 +87,71 @@ public sealed class TurnAhead : Component
             along += Vector2.Distance(from, at);
             if (along > Range) return 0;
             if (i + 1 >= g.Collected || g.waypoints[i + 1] is not { IsAlive: true } after) return 0;
-            var into = at - from;
-            var onward = Flat(after.Position) - at;
-            if (into.LengthSquared() >= 1f && onward.LengthSquared() >= 1f)
+            int bend = Bend(i == 0 ? start : Before(g, i, start), at, Flat(after.Position));
+            if (bend != 0)
             {
-                into = Vector2.Normalize(into);
-                onward = Vector2.Normalize(onward);
-                float angle = MathF.Acos(Math.Clamp(Vector2.Dot(into, onward), -1f, 1f)) * 180f / MathF.PI;
-                // Ground plane seen from above, +X right and +Z forward: a positive cross turns to the left.
-                if (angle >= MinTurn) return into.X * onward.Y - into.Y * onward.X > 0 ? -1 : 1;
+                now = i == g.currpoint && along <= NowAhead;
+                return bend;
             }
             from = at;
         }
         return 0;
     }
 
+    /// <summary>Just past a bending gate and not yet pointing at the next one: which way to turn.</summary>
+    private int TurnNow(WayPointSystem g)
+    {
+        int passed = g.currpoint - 1;
+        if (passed < 0 || g.waypoints[passed] is not { IsAlive: true } gate || g.waypoints[g.currpoint] is not { IsAlive: true } next) return 0;
+        var car = Flat(g.Transform.Position);
+        var at = Flat(gate.Position);
+        if (Vector2.Distance(car, at) > NowRange) return 0;
+        var before = passed == 0 ? StartOf(g) : Flat(g.waypoints[passed - 1]?.Position ?? gate.Position);
+        if (Bend(before, at, Flat(next.Position)) == 0) return 0;
+        var fwd = g.Transform.Forward;
+        var nose = new Vector2(fwd.X, fwd.Z);
+        var toGate = Flat(next.Position) - car;
+        if (nose.LengthSquared() < 1e-6f || toGate.LengthSquared() < 1f) return 0;
+        nose = Vector2.Normalize(nose);
+        toGate = Vector2.Normalize(toGate);
+        if (Degrees(nose, toGate) <= NowAngle) return 0;
+        return Side(nose, toGate);
+    }
+
+    private Vector2 StartOf(WayPointSystem g)
+    {
+        int k = Array.IndexOf(Guides, g);
+        return k >= 0 && _starts[k] is { } s ? s : Flat(g.Transform.Position);
+    }
+
+    private static Vector2 Before(WayPointSystem g, int i, Vector2 start) =>
+        g.waypoints[i - 1] is { IsAlive: true } prev ? Flat(prev.Position) : start;
+
+    /// <summary>How the road bends at <paramref name="at"/> coming from <paramref name="from"/> and going on to <paramref name="to"/>: -1 left, 1 right, 0 no turn.</summary>
+    private int Bend(Vector2 from, Vector2 at, Vector2 to)
+    {
+        var into = at - from;
+        var onward = to - at;
+        if (into.LengthSquared() < 1f || onward.LengthSquared() < 1f) return 0;
+        into = Vector2.Normalize(into);
+        onward = Vector2.Normalize(onward);
+        return Degrees(into, onward) >= MinTurn ? Side(into, onward) : 0;
+    }
+
+    private static float Degrees(Vector2 a, Vector2 b) => MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)) * 180f / MathF.PI;
+
+    // Ground plane seen from above, +X right and +Z forward: a positive cross turns to the left.
+    private static int Side(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X > 0 ? -1 : 1;
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    private void Show(int turn)
+    private void Show(int turn, bool now, bool slow)
     {
         Turn = turn;
+        Now = turn != 0 && now;
+        Slow = turn != 0 && slow;
         if (Banner && Banner!.ActiveSelf != (turn != 0)) Banner.SetActive(turn != 0);
-        if (turn != 0 && Label) Label!.Content = turn < 0 ? LeftText : RightText;
+        if (turn != 0 && Label)
+            Label!.Content = turn < 0 ? (Now ? LeftNowText : Slow ? LeftSlowText : LeftText) : (Now ? RightNowText : Slow ? RightSlowText : RightText);
     }
 }

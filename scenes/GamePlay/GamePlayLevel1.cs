@@ -26,7 +26,7 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
         var guide = scene.Manager.jeep!.GetComponent<WayPointSystem>()!;
         RouteKit.Goal(group, "Level1", TownSetPiece.Level1Goal);
         scene.Target(0).Position = TownSetPiece.Level1Goal;
-        RouteKit.Fill(guide.CarWaypointGroup[0], TownSetPiece.Level1Route);
+        RouteKit.Fill(guide.CarWaypointGroup[0], TownSetPiece.Level1Route, TownSetPiece.JeepStart);
 
         // Sidewalk walkers turn before the corners: people only cross where it is marked.
         int n = 0;
@@ -57,14 +57,15 @@ internal sealed class GamePlayLevel1 : IGamePlaySetPiece
 
     /// <summary>
     /// A marked crossing at <paramref name="at"/> (traffic along <paramref name="yaw"/>) and a person
-    /// who walks it to and fro, waiting in plain view at each kerb while a vehicle comes.
+    /// who walks it to and fro, waiting in plain view at each kerb while a vehicle comes. He waits at
+    /// the back of the sidewalk, where a jeep that has run two wheels up onto it still passes him.
     /// </summary>
     internal static GameObject CrossingWalker(GameObject parent, int n, Vector3 at, float yaw, float speed)
     {
         Crossing(parent, at, yaw);
         float r = (yaw + 90) * MathF.PI / 180;
         var across = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
-        var kerb = across * (TownSetPiece.RoadWidth / 2 + 1.5f);
+        var kerb = across * (TownSetPiece.RoadWidth / 2 + TownSetPiece.SidewalkWidth - 0.6f);
         var ped = Pedestrian(parent, n, at - kerb, at + kerb, speed);
         var wait = ped.AddComponent<KerbWait>();
         wait.Centre = at;

@@ -33,10 +33,13 @@ internal sealed class GamePlayLevel2 : IGamePlaySetPiece
     public static readonly Vector3 StopPoint = new(-31.1f, 0, 345.2f);
     public static readonly Vector3 Goal = new(80, 0, -42);
 
-    /// <summary>The route's gates: out of the yard, through the prison gate, down the north road and round two corners in town.</summary>
+    /// <summary>
+    /// The route's gates: straight ahead across the yard (the jeep is handed over standing still, facing
+    /// it), through the prison gate, down the north road and round two corners in town.
+    /// </summary>
     public static readonly Vector3[] Route =
     [
-        new(-6, 0, 338), new(0, 0, 262), new(0, 0, 170), new(0, 0, 80), new(80, 0, 80), new(80, 0, 4),
+        new(-8, 0, 347), new(0, 0, 262), new(0, 0, 170), new(0, 0, 80), new(80, 0, 80), new(80, 0, 4),
     ];
 
     public void Build(GamePlayContext scene)
@@ -92,7 +95,7 @@ internal sealed class GamePlayLevel2 : IGamePlaySetPiece
 
         RouteKit.Goal(group, "Level2", Goal);
         scene.Target(1).Position = Goal;
-        RouteKit.Fill(guide.CarWaypointGroup[1], Route);
+        RouteKit.Fill(guide.CarWaypointGroup[1], Route, JeepSpot);
         Pedestrians(group);
     }
 

@@ -15,6 +15,10 @@ public static class TownSetPiece
 {
     public const float RoadWidth = 12f;
     public const float SidewalkWidth = 4f;
+    /// <summary>How far from the middle of the avenue and the north road their trees stand (the sidewalk ends at 10).</summary>
+    public const float VergeTree = 15f;
+    /// <summary>Open ground kept at each corner of a town block between the street and its first building, metres.</summary>
+    public const float CornerRoom = 6f;
 
     /// <summary>Town grid lines: east–west streets at these z, north–south streets at these x.</summary>
     public static readonly float[] StreetZ = [-80, 0, 80];
@@ -98,12 +102,16 @@ public static class TownSetPiece
                 float d = 12 + (float)rng.NextDouble() * 8;
                 float h = 7 + (float)rng.NextDouble() * (Math.Abs(x0) < 100 ? 26 : 12);
                 float cz = edgeZ == az ? az + d / 2 : bz - d / 2;
-                Building(b, env, rng, new Vector3(x + w / 2, 0, cz), new Vector3(w - 1.5f, h, d));
+                // The rows stop short of the block's corners: a jeep that takes a junction wide or
+                // late has room there, and the chase camera swinging round it is not cut off by a wall.
+                float left = MathF.Max(x + 0.75f, ax + CornerRoom), right = MathF.Min(x + w - 0.75f, bx - CornerRoom);
+                if (right - left >= 4) Building(b, env, rng, new Vector3((left + right) / 2, 0, cz), new Vector3(right - left, h, d));
+                else rng.Next(s_wallTints.Length);
                 x += w + 1;
             }
         }
-        // Trees along the block's streets.
-        for (float x = ax + 4; x < bx; x += 18)
+        // Trees along the block's streets, none at a corner.
+        for (float x = ax + CornerRoom + 4; x < bx; x += 18)
         {
             Tree(b, env, new Vector3(x, 0, z0 + RoadWidth / 2 + SidewalkWidth - 0.8f), rng);
             Tree(b, env, new Vector3(x, 0, z1 - RoadWidth / 2 - SidewalkWidth + 0.8f), rng);
@@ -178,18 +186,23 @@ public static class TownSetPiece
 
     private static void Outskirts(StaticBatch b, Material[] env, Random rng)
     {
-        // Low houses along the avenue to the base and along the north road.
+        // Low houses along the avenue to the base and along the north road. The trees stand back off
+        // the sidewalk: a jeep that drifts onto the verge gets room to steer back, not a dead stop.
+        // Where the motor pool's track meets the avenue the first house on the south side is left out,
+        // so level 6's way from the start to the avenue is open; its draws are still taken.
         for (float x = -270; x < -180; x += 26)
         {
-            Building(b, env, rng, new Vector3(x, 0, -22), new Vector3(14, 6 + (float)rng.NextDouble() * 3, 12));
+            var south = new Vector3(14, 6 + (float)rng.NextDouble() * 3, 12);
+            if (x > -270) Building(b, env, rng, new Vector3(x, 0, -22), south);
+            else rng.Next(s_wallTints.Length);
             Building(b, env, rng, new Vector3(x + 9, 0, 22), new Vector3(14, 6 + (float)rng.NextDouble() * 3, 12));
-            Tree(b, env, new Vector3(x + 13, 0, -10.5f), rng);
-            Tree(b, env, new Vector3(x, 0, 10.5f), rng);
+            Tree(b, env, new Vector3(x + 13, 0, -VergeTree), rng);
+            Tree(b, env, new Vector3(x, 0, VergeTree), rng);
         }
         for (float z = 120; z < 250; z += 30)
         {
-            Tree(b, env, new Vector3(-10.5f, 0, z), rng);
-            Tree(b, env, new Vector3(10.5f, 0, z + 12), rng);
+            Tree(b, env, new Vector3(-VergeTree, 0, z), rng);
+            Tree(b, env, new Vector3(VergeTree, 0, z + 12), rng);
         }
         // Scattered woods and a sandy field so the edge of the map is not empty.
         for (int i = 0; i < 90; i++)

@@ -25,11 +25,20 @@ public static class RouteKit
         return b.Build("WaypointGate");
     }
 
+    /// <summary>Width of a gate's trigger between its posts, metres.</summary>
+    public const float GateWidth = 13f;
+    /// <summary>
+    /// Width of the trigger of a gate stood square to the way through it: kerb to kerb and the
+    /// sidewalks too, so a jeep driven past beside the posts or across a junction diagonally
+    /// still counts, and at a corner it reaches across the whole junction.
+    /// </summary>
+    public const float WideGateWidth = 20f;
+
     /// <summary>An inactive gate tagged "waypoint" across the road at <paramref name="at"/>, facing along <paramref name="yaw"/>.</summary>
-    public static GameObject Gate(Transform group, int index, Vector3 at, float yaw)
+    public static GameObject Gate(Transform group, int index, Vector3 at, float yaw, float width = GateWidth, float depth = 4)
     {
         var go = WorldKit.Object($"Waypoint{index + 1}", group, at, yaw);
-        WorldKit.TriggerBox(go, new Vector3(13, 6, 4), "waypoint", new Vector3(0, 3, 0));
+        WorldKit.TriggerBox(go, new Vector3(width, 6, depth), "waypoint", new Vector3(0, 3, 0));
         WorldKit.Visual(go, GateMesh, GateGlow);
         go.SetActive(false);
         return go;
@@ -54,13 +63,34 @@ public static class RouteKit
         return go;
     }
 
-    /// <summary>Fills a route group with gates at the points, each facing the next.</summary>
-    public static void Fill(Transform group, IReadOnlyList<Vector3> points)
+    /// <summary>
+    /// Fills a route group with gates at the points, each facing the next. Given where the route is
+    /// entered (<paramref name="from"/>), each gate instead stands square to the way through it,
+    /// halfway between the leg in and the leg out: a corner gate then lies across the corner, met
+    /// from either road, and the first gate faces the driver coming from the start instead of
+    /// showing its edge; its trigger is <see cref="WideGateWidth"/> wide.
+    /// </summary>
+    public static void Fill(Transform group, IReadOnlyList<Vector3> points, Vector3? from = null)
     {
         for (int i = 0; i < points.Count; i++)
         {
-            var dir = i + 1 < points.Count ? points[i + 1] - points[i] : points[i] - points[i - 1];
-            Gate(group, i, points[i], Angles.Yaw(dir));
+            if (from is null) Gate(group, i, points[i], FacingOf(points, i));
+            else Gate(group, i, points[i], FacingOf(points, i, from), WideGateWidth, 6);
         }
     }
+
+    /// <summary>The yaw of gate <paramref name="i"/> as <see cref="Fill"/> stands it.</summary>
+    public static float FacingOf(IReadOnlyList<Vector3> points, int i, Vector3? from = null)
+    {
+        var onward = i + 1 < points.Count ? Flat(points[i + 1] - points[i]) : Vector3.Zero;
+        var before = i > 0 ? points[i - 1] : from;
+        var into = before is { } b ? Flat(points[i] - b) : Vector3.Zero;
+        if (onward == Vector3.Zero) return into == Vector3.Zero ? 0 : Angles.Yaw(into);
+        if (from is null || into == Vector3.Zero) return Angles.Yaw(onward);
+        var through = Vector3.Normalize(into) + Vector3.Normalize(onward);
+        // A route that doubles back has no way through: face the way out.
+        return Angles.Yaw(through.LengthSquared() > 1e-4f ? through : onward);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

@@ -39,5 +39,66 @@ public sealed class BackOnRoadTests
         Assert.True(Ground(vehicle.Transform.Position - took) < 12, $"put back at {vehicle.Transform.Position}, {Ground(vehicle.Transform.Position - took):F0} m from where it stood");
     }
 
+    // The truck's route cuts the corner at the town's east edge with a short diagonal leg from
+    // (17, 0) to (1, 30); put back on it, the truck used to face the kerb across the corner.
+    [Fact]
+    public void Level5_PutBackOnTheLegAcrossTheCorner_TheTruckFacesDownAStreet()
+    {
+        using var run = new MissionRun(5, dt: 1 / 60f);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.Frames(5);
+        var truck = gm.truck!;
+        var guide = truck.GetComponentInChildren<WayPointSystem>()!;
+        var warn = truck.GetComponentInChildren<OffRouteWarning>()!;
+        while (guide.currpoint < 4)
+        {
+            run.Engine.Lifecycle.DispatchContact(guide.GameObject, ContactKind.TriggerEnter, new Contact(guide.waypoints[guide.currpoint]!.GameObject, null, default, default, default));
+            run.Frames(1);
+        }
+        Assert.True(warn.TryGetLeg(out var from, out var gate));
+        Assert.True(Ground(gate - from) < 40, $"the leg {from} → {gate} is not the short one across the corner");
+
+        truck.Transform.Position = new Vector3(14, 1.2f, 16);
+        run.Frames(2);
+        Assert.True(warn.BackOnRoad());
+        run.Frames(2);
+        float yaw = Angles.Yaw(truck.Transform.Forward);
+        float offStreet = MathF.Abs(Angles.DeltaAngle(yaw, MathF.Round(yaw / 90f) * 90f));
+        Assert.True(offStreet < 10, $"put back at {truck.Transform.Position} heading {yaw:0}°, across the streets");
+    }
+
+    // Lost after the last gate (level 2's ends 46 m short of the drop-off zone), the way back leads to the goal.
+    [Fact]
+    public void Level2_PastTheLastGate_BackOnTheRoadPutsTheJeepOnTheWayToTheDropOffZone()
+    {
+        using var run = new MissionRun(2, dt: 1 / 60f);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        var jeep = gm.jeep!;
+        var guide = jeep.GetComponent<WayPointSystem>()!;
+        var warn = jeep.GetComponent<OffRouteWarning>()!;
+        while (guide.Arrow!.ActiveSelf)
+        {
+            run.Engine.Lifecycle.DispatchContact(jeep, ContactKind.TriggerEnter, new Contact(guide.waypoints[guide.currpoint]!.GameObject, null, default, default, default));
+            run.Frames(1);
+        }
+        var last = guide.waypoints[guide.Collected - 1]!.Position;
+        var goal = gm.CurrentGoal!.Position;
+        // In a courtyard behind the houses.
+        jeep.Transform.Position = new Vector3(52, 1.2f, -54);
+        run.Frames(2);
+        Assert.True(warn.BackOnRoad());
+        run.Frames(2);
+        var p = jeep.Transform.Position;
+        Assert.True(RouteLine.Distance(last, goal, p) < 1.5f, $"put back at {p}, off the way from {last} to {goal}");
+        var fwd = jeep.Transform.Forward;
+        var toGoal = goal - p;
+        Assert.True((fwd.X * toGoal.X + fwd.Z * toGoal.Z) / (Ground(fwd) * Ground(toGoal)) > 0.95f, $"put back facing {fwd}, the goal lies {toGoal} away");
+        Assert.True(Ground(toGoal) > 15f, "put back inside the goal zone");
+    }
+
     private static float Ground(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 }

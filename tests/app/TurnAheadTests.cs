@@ -40,9 +40,9 @@ public sealed class TurnAheadTests
         run.Until(() =>
         {
             if (!guide.Arrow!.ActiveSelf || Shown("SuccessPanel") || Shown("FailPanel")) return true;
-            // Named for the first bend within reach: the gate ahead or the one after it.
+            // Named for the first bend within reach: the gate ahead or the one after it ("now" is for a bend already passed).
             int bend = bends.ContainsKey(guide.currpoint) ? guide.currpoint : guide.currpoint + 1;
-            if (turns.Turn != 0 && !named.ContainsKey(bend))
+            if (turns.Turn != 0 && !turns.Now && !named.ContainsKey(bend))
             {
                 named[bend] = (turns.Turn, Vector3.Distance(car.Transform.Position, guide.waypoints[bend]!.Position));
                 Assert.True(run.Find("TurnAheadBanner").ActiveInHierarchy, "the banner is not shown");

@@ -23,15 +23,16 @@ public sealed class GuidanceTests : IDisposable
 
     private void Frame() => _engine.RunFrame(0.02f);
 
-    private WayPointSystem Jeep(int mode = 1)
+    private WayPointSystem Jeep(int mode = 1, Vector3[]? gates = null)
     {
+        var route = gates ?? Gates;
         Settings.SetInt(ProgressKeys.CurrentLevel, mode == 2 ? 6 : 1);
         Settings.SetInt(ProgressKeys.CurrentModeSelection, mode);
         var group = new GameObject("route").Transform;
-        for (int i = 0; i < Gates.Length; i++)
+        for (int i = 0; i < route.Length; i++)
         {
             var g = new GameObject($"Waypoint{i + 1}", group.GameObject) { Tag = "waypoint" };
-            g.Transform.Position = Gates[i];
+            g.Transform.Position = route[i];
             g.SetActive(false);
         }
         var jeep = new GameObject("jeep");
@@ -178,6 +179,27 @@ public sealed class GuidanceTests : IDisposable
         Assert.False(warn.IsOffRoute);
     }
 
+    // The route cuts a corner: north to (0, 0, 100), a short leg north-west to (-15, 0, 125), north again.
+    [Theory]
+    [InlineData(-30f, 110f)]   // off the short leg: back where the corner begins, facing up the road that led to it
+    [InlineData(-8f, 112f)]    // on it, stuck against the kerb it points at
+    public void BackOnRoad_FromAShortLegAcrossACorner_ComesBackWhereTheCornerBegins_FacingDownTheRoad(float x, float z)
+    {
+        var w = Jeep(gates: [new(0, 0, 100), new(-15, 0, 125), new(-15, 0, 200)]);
+        var warn = w.GameObject.AddComponent<OffRouteWarning>();
+        warn.AllowReset = true;
+        Frame();
+        Touch(w, 0);
+        w.Transform.Position = new Vector3(x, 0, z);
+        w.Transform.EulerAngles = new Vector3(0, 300, 0);
+        Frame();
+        Assert.True(warn.BackOnRoad());
+        Assert.Equal(0f, w.Transform.Position.X, 2);
+        Assert.Equal(100f, w.Transform.Position.Z, 2);
+        Assert.Equal(0f, Angles.Yaw(w.Transform.Forward), 1);
+        Assert.Equal(1, w.currpoint);
+    }
+
     [Fact]
     public void BackOnRoad_IsRefused_WhereTheLevelDoesNotAllowIt()
     {
@@ -204,6 +226,103 @@ public sealed class GuidanceTests : IDisposable
     {
         var spot = OffRouteWarning.ResetSpot(Vector3.Zero, new Vector3(0, 0, 100), new Vector3(30, 0, z), back, 18f);
         Assert.Equal(new Vector3(0, 0, expectZ), spot);
+    }
+
+    // ---- the turn banner ----
+
+    private TurnAhead TurnBanner(WayPointSystem w)
+    {
+        var hud = new GameObject("hud");
+        var turns = hud.AddComponent<TurnAhead>();
+        turns.Guides = [w];
+        turns.Banner = new GameObject("turnBanner", hud);
+        turns.Label = new GameObject("turnText", turns.Banner).AddComponent<Text>();
+        Frame();
+        return turns;
+    }
+
+    private void Put(WayPointSystem w, float x, float z, float yaw)
+    {
+        w.Transform.Position = new Vector3(x, 0, z);
+        w.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        Frame();
+    }
+
+    // The road bends right at the second gate (0, 0, 200): north, then east.
+    [Theory]
+    [InlineData(0f, 150f, 0f, 1)]      // closing on it along the road
+    [InlineData(-10f, 215f, 150f, 1)]  // coming at it from beyond its far side: still the road's right turn, not a left
+    [InlineData(0f, 110f, 0f, 0)]      // 90 m of road before it: not yet
+    public void Ahead_NamesTheRoadsOwnBend_WhereverTheVehicleComesAtTheGateFrom(float x, float z, float yaw, int turn)
+    {
+        var w = Jeep();
+        var turns = TurnBanner(w);
+        Touch(w, 0);
+        Put(w, x, z, yaw);
+        Assert.Equal(turn, turns.Turn);
+        Assert.False(turns.Now);
+        Assert.Equal(turn != 0, turns.Banner!.ActiveSelf);
+        if (turn != 0) Assert.Equal(TurnAhead.RightText, turns.Label!.Content);
+    }
+
+    [Fact]
+    public void TheLastMetresBeforeABendingGate_TheBannerSaysNow()
+    {
+        var w = Jeep();
+        var turns = TurnBanner(w);
+        Touch(w, 0);
+        Put(w, 0f, 150f, 0f);
+        Assert.Equal((1, false), (turns.Turn, turns.Now));
+        Put(w, 0f, 188f, 0f);
+        Assert.Equal((1, true), (turns.Turn, turns.Now));
+        Assert.Equal(TurnAhead.RightNowText, turns.Label!.Content);
+    }
+
+    [Theory]
+    [InlineData(20f, true)]   // 72 km/h 35 m before a town corner: slow down
+    [InlineData(12f, true)]   // 43 km/h still runs wide into the corner
+    [InlineData(7f, false)]   // at a pace that takes it
+    public void ClosingFastOnABendingGate_TheBannerSaysSlowDown(float speed, bool slow)
+    {
+        var w = Jeep();
+        var body = w.GameObject.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        var turns = TurnBanner(w);
+        Touch(w, 0);
+        Put(w, 0f, 165f, 0f);
+        body.Velocity = new Vector3(0, 0, speed);
+        Frame();
+        Assert.Equal((1, false, slow), (turns.Turn, turns.Now, turns.Slow));
+        Assert.Equal(slow ? TurnAhead.RightSlowText : TurnAhead.RightText, turns.Label!.Content);
+    }
+
+    [Theory]
+    [InlineData(0f, 205f, 0f, 1)]     // through the corner gate still heading north: turn right now
+    [InlineData(3f, 210f, 300f, 1)]   // swung the wrong way round after it
+    [InlineData(5f, 203f, 90f, 0)]    // already pointing at the next gate
+    [InlineData(0f, 260f, 0f, 0)]     // far past the corner: that is the off-route warning's business
+    public void PastABendingGate_TheBannerSaysNow_UntilTheNosePointsAtTheNextGate(float x, float z, float yaw, int turn)
+    {
+        var w = Jeep();
+        var turns = TurnBanner(w);
+        Touch(w, 0);
+        Touch(w, 1);
+        Put(w, x, z, yaw);
+        Assert.Equal(turn, turns.Turn);
+        Assert.Equal(turn != 0, turns.Now);
+        Assert.Equal(turn != 0, turns.Banner!.ActiveSelf);
+        if (turn != 0) Assert.Equal(TurnAhead.RightNowText, turns.Label!.Content);
+    }
+
+    [Fact]
+    public void PastAStraightGate_NothingIsSaid_HoweverTheNosePoints()
+    {
+        var w = Jeep();
+        var turns = TurnBanner(w);
+        Touch(w, 0);
+        Put(w, 30f, 95f, 270f);
+        Assert.Equal(0, turns.Turn);
+        Assert.False(turns.Banner!.ActiveSelf);
     }
 
     // ---- the minimap ----
