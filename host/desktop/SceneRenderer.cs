@@ -298,7 +298,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _visible.Sort(static (x, y) => x.Key.CompareTo(y.Key));
         foreach (var (_, b) in _visible)
         {
-            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows && InShadowBox(b.Center, b.Radius));
+            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows && InShadowBox(b.Center, b.Radius), b.FlatNormals);
             SetWorldModel();
             b.Mesh.Draw();
             _stats.DrawCalls++;
