@@ -236,7 +236,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (StaticBatches.IsBatched(r, m)) continue;
                 if (m.Transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), r, sub, model)); continue; }
                 parts ??= _cache.Get(mesh);
-                BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad));
+                BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad), parts[sub].FlatNormals);
                 SetModel(model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
@@ -249,7 +249,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if ((cam.CullingMask & (1 << f.Layer)) == 0) continue;
             if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;
-            BindMaterial(_figures.MaterialOf(f), f.Receive && InShadowBox(f.Center, f.Radius));
+            BindMaterial(_figures.MaterialOf(f), f.Receive && InShadowBox(f.Center, f.Radius), f.FlatNormals);
             SetWorldModel();
             f.Draw();
             _stats.DrawCalls++;
