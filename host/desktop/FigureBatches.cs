@@ -30,6 +30,8 @@ internal sealed unsafe class FigureBatches : IDisposable
         public uint Vao, Vbo, Ebo;
         public int IndexCount, LastFrame;
         public bool TooBig;
+        /// <summary>Every part's triangles are flat-faced, so the figure may be lit per corner.</summary>
+        public bool FlatNormals;
         public Vector3 Center;
         public float Radius;
         public int Triangles => IndexCount / 3;
@@ -136,6 +138,15 @@ internal sealed unsafe class FigureBatches : IDisposable
 
     private static long Mix(long h, long v) => unchecked((long)(((ulong)(h ^ v)) * 0x100000001B3UL + 0x9E3779B97F4A7C15UL));
 
+    // Each part is placed by one matrix, so corners that share a normal in the mesh share it placed too.
+    private static bool FlatFaced(Mesh mesh, SubMesh sub)
+    {
+        var n = mesh.Normals; var idx = mesh.Indices;
+        for (int k = sub.IndexStart; k + 2 < sub.IndexStart + sub.IndexCount; k += 3)
+            if (n[idx[k]] != n[idx[k + 1]] || n[idx[k]] != n[idx[k + 2]]) return false;
+        return true;
+    }
+
     /// <summary>New buffers for the parts as they are now: their corners one after another, colours folded in.</summary>
     private static void Rebuild(Figure f, long sig)
     {
@@ -148,9 +159,11 @@ internal sealed unsafe class FigureBatches : IDisposable
         f.Vertices = new GpuMesh.Vertex[vertices];
         var idx = new ushort[indices];
         int v0 = 0, i0 = 0;
+        f.FlatNormals = true;
         foreach (var r in f.Parts)
         {
             var mesh = r.Mesh!;
+            f.FlatNormals &= FlatFaced(mesh, mesh.SubMeshes[0]);
             var color = r.Materials[0].Color;
             for (int i = 0; i < mesh.VertexCount; i++)
                 f.Vertices[v0 + i] = new GpuMesh.Vertex { Uv = mesh.Uvs[i], Color = GpuMesh.Pack(mesh.Colors[i] * color) };

@@ -20,6 +20,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Corners drawn (three per triangle).</summary>
     public int VertexCount { get; }
 
+    /// <summary>Every triangle has one normal at all three corners (see <see cref="StaticBatches.AllFlat"/>).</summary>
+    public bool FlatNormals { get; }
+
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
     public struct Vertex : IEquatable<Vertex>
     {
@@ -43,6 +46,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     public GpuMesh(ReadOnlySpan<Vertex> corners)
     {
         VertexCount = corners.Length;
+        FlatNormals = StaticBatches.AllFlat(corners);
         var unique = new List<Vertex>(Math.Min(corners.Length, MaxVertices));
         var indices = new List<ushort>(corners.Length);
         var seen = new Dictionary<Vertex, ushort>(Math.Min(corners.Length, MaxVertices));

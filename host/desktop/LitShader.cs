@@ -21,6 +21,7 @@ internal static class ShaderSource
         if (features.HasFlag(LitFeatures.Specular)) defines.Append("#define SPECULAR\n");
         if (features.HasFlag(LitFeatures.Fog)) defines.Append("#define FOG\n");
         if (features.HasFlag(LitFeatures.TwoSided)) defines.Append("#define TWO_SIDED\n");
+        if (features.HasFlag(LitFeatures.FlatNormals)) defines.Append("#define FLAT_NORMALS\n");
         if (hardwareShadowTest) defines.Append("#define SHADOW_TEST\n");
         string d = defines.ToString();
         return (d + LitVertex, d + LitFragment);
@@ -37,6 +38,12 @@ internal static class ShaderSource
         uniform mat4 u_normalMatrix;
         uniform mat4 u_viewProj;
         uniform mat4 u_lightViewProj;
+        #ifdef FLAT_NORMALS
+        uniform vec3 u_sunDir;
+        uniform vec3 u_ambientSky;
+        uniform vec3 u_ambientGround;
+        out vec4 v_light;            // the sky's ambient, and the sun's angle term
+        #endif
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
@@ -48,6 +55,12 @@ internal static class ShaderSource
             vec4 w = vec4(vertexPosition, 1.0) * u_model;
             v_world = w.xyz;
             v_normal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
+            #ifdef FLAT_NORMALS
+            // The three corners of a flat face agree, so the pixels would all work out the same.
+            vec3 fn = normalize(v_normal);
+            v_normal = fn;
+            v_light = vec4(mix(u_ambientGround, u_ambientSky, fn.y * 0.5 + 0.5), max(dot(fn, -u_sunDir), 0.0));
+            #endif
             v_uv = vertexTexCoord;
             v_color = vertexColor;
             #ifdef SHADOWS
@@ -65,6 +78,9 @@ internal static class ShaderSource
         in vec4 v_color;
         #ifdef SHADOWS
         in vec3 v_shadow;
+        #endif
+        #ifdef FLAT_NORMALS
+        in vec4 v_light;
         #endif
         uniform sampler2D u_albedo;
         uniform sampler2D u_detail;
@@ -135,18 +151,27 @@ internal static class ShaderSource
             #ifdef UNLIT
             finalColor = vec4(albedo.rgb + emission, albedo.a);
             #else
-            vec3 n = normalize(v_normal);
             vec3 l = -u_sunDir;
+            #ifdef FLAT_NORMALS
+            vec3 n = v_normal;
+            float ndl = v_light.w;
+            #else
+            vec3 n = normalize(v_normal);
             #ifdef TWO_SIDED
             if (dot(n, u_cameraPos - v_world) < 0.0) n = -n; // thin see-through surfaces light from both sides
             #endif
             float ndl = max(dot(n, l), 0.0);
+            #endif
             #ifdef SHADOWS
             float vis = sunVisibility(ndl); // where ndl is 0 the sun adds nothing, shadowed or not
             #else
             float vis = 1.0;
             #endif
+            #ifdef FLAT_NORMALS
+            vec3 ambient = v_light.rgb;
+            #else
             vec3 ambient = mix(u_ambientGround, u_ambientSky, n.y * 0.5 + 0.5);
+            #endif
             vec3 color = albedo.rgb * (ambient + u_sunColor * ndl * vis);
             #ifdef SPECULAR
             // A fixed exponent by squaring (x^32) instead of pow: pow is dear on a software rasteriser.
@@ -229,7 +254,9 @@ internal enum LitFeatures
     Fog = 32,
     /// <summary>See-through colour: a face turned away is lit as if turned toward the camera.</summary>
     TwoSided = 64,
-    All = 127,
+    /// <summary>Every triangle is flat-faced: the sun and sky light are worked out per corner, not per pixel.</summary>
+    FlatNormals = 128,
+    All = 255,
 }
 
 /// <summary>A compiled shader and its uniform locations, looked up once.</summary>

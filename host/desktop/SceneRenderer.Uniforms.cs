@@ -47,7 +47,7 @@ internal sealed unsafe partial class SceneRenderer
         _boundMaterial = null;
     }
 
-    private LitFeatures FeaturesOf(Material m, bool receiveShadows)
+    private LitFeatures FeaturesOf(Material m, bool receiveShadows, bool flatNormals)
     {
         var f = LitFeatures.None;
         if (m.ActiveDetailMap is not null) f |= LitFeatures.Detail;
@@ -55,6 +55,7 @@ internal sealed unsafe partial class SceneRenderer
         if (m.Unlit) return f | LitFeatures.Unlit;
         if (_frameShadows && receiveShadows) f |= LitFeatures.Shadows;
         if (m.Color.W < 0.999f) f |= LitFeatures.TwoSided;
+        else if (flatNormals) f |= LitFeatures.FlatNormals; // a face lit from both sides turns per pixel
         if (m.Smoothness > 0.01f) f |= LitFeatures.Specular;
         if (_frameFog) f |= LitFeatures.Fog;
         return f;
@@ -102,9 +103,9 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Binds the material's lit variant and its uniforms (after <see cref="RestoreLitFrame"/>); the model matrix comes after.</summary>
-    private void BindMaterial(Material m, bool receiveShadows)
+    private void BindMaterial(Material m, bool receiveShadows, bool flatNormals = false)
     {
-        var p = UseLit(FeaturesOf(m, receiveShadows));
+        var p = UseLit(FeaturesOf(m, receiveShadows, flatNormals));
         if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && receiveShadows == _boundReceive) return;
         _boundMaterial = m; _boundVersion = m.Version; _boundReceive = receiveShadows;
         Rlgl.ActiveTextureSlot(TexAlbedo);

@@ -36,7 +36,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new(4);
     private readonly List<(float Dist, MeshRenderer R, int Sub, Matrix4x4 Model)> _transparent = new(64);
     private readonly Vector4[] _planes = new Vector4[6];
-    private readonly List<(float Dist, StaticBatches.Batch Batch)> _visible = new(128);
+    private readonly List<(double Key, StaticBatches.Batch Batch)> _visible = new(128);
     private readonly int _shadowSize;
     private RenderStats _stats;
 
@@ -236,7 +236,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (StaticBatches.IsBatched(r, m)) continue;
                 if (m.Transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), r, sub, model)); continue; }
                 parts ??= _cache.Get(mesh);
-                BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad));
+                BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad), parts[sub].FlatNormals);
                 SetModel(model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
@@ -249,7 +249,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if ((cam.CullingMask & (1 << f.Layer)) == 0) continue;
             if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;
-            BindMaterial(_figures.MaterialOf(f), f.Receive && InShadowBox(f.Center, f.Radius));
+            BindMaterial(_figures.MaterialOf(f), f.Receive && InShadowBox(f.Center, f.Radius), f.FlatNormals);
             SetWorldModel();
             f.Draw();
             _stats.DrawCalls++;
@@ -285,7 +285,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The static batches in the frustum already in <see cref="_planes"/>, near ones first (the lit frame is bound).</summary>
     private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity, int from = 0, int to = int.MaxValue)
     {
-        // Near batches first: the depth test then spares the shading of what they hide.
         _visible.Clear();
         var items = _batches.Items;
         for (int i = Math.Max(0, from); i < Math.Min(to, items.Count); i++)
@@ -294,20 +293,33 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if ((cullingMask & (1 << b.Layer)) == 0 || !GlMath.SphereVisible(_planes, b.Center, b.Radius)) continue;
             // Wholly past the end of the fog it would be drawn in the fog's colour alone: leave it to the sky.
             if (Vector3.Distance(camPos, Vector3.Clamp(camPos, b.Min, b.Max)) > fogEnd && !(b.Material?.Unlit ?? false)) continue;
-            // Flat ground last: most of it lies behind what stands on it, which the depth test then spares.
-            float dist = MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f);
-            if (b.Max.Y - b.Min.Y < 0.75f) dist += 1e6f;
-            _visible.Add((dist, b));
+            _visible.Add((DrawKey(b, camPos), b));
         }
-        _visible.Sort(static (x, y) => x.Dist.CompareTo(y.Dist));
+        _visible.Sort(static (x, y) => x.Key.CompareTo(y.Key));
         foreach (var (_, b) in _visible)
         {
-            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows && InShadowBox(b.Center, b.Radius));
+            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows && InShadowBox(b.Center, b.Radius), b.FlatNormals);
             SetWorldModel();
             b.Mesh.Draw();
             _stats.DrawCalls++;
             _stats.Triangles += b.Triangles;
         }
+    }
+
+    // Flat ones come in a block after all that stands up, by top height in steps far larger than any distance.
+    private const double FlatFirst = 1e15, FlatTop = 1e4, FlatStep = 1e7;
+
+    /// <summary>
+    /// Where a static batch goes in the drawing order, smallest first: what stands up by distance,
+    /// near first, so the depth test spares the shading of what it hides; flat ground after all of
+    /// it, since most of that lies behind what stands on it; and among the flat ones the highest
+    /// first, since seen from above a kerb or a road hides the ground plane under it.
+    /// </summary>
+    internal static double DrawKey(StaticBatches.Batch b, Vector3 camPos)
+    {
+        double key = MathF.Max(0, Vector3.Distance(b.Center, camPos) - b.Radius * 0.5f);
+        if (b.Max.Y - b.Min.Y < 0.75f) key += FlatFirst + (FlatTop - b.Max.Y) * FlatStep;
+        return key;
     }
 
     /// <summary>The viewport of the full-screen camera being drawn, its scale to the window, and its target's height.</summary>

@@ -23,6 +23,8 @@ internal sealed class StaticBatches : IDisposable
         public Vector3 Center, Min, Max;
         public float Radius;
         public int Triangles;
+        /// <summary>Every triangle has one normal at all three corners: its lighting is the same at every pixel.</summary>
+        public bool FlatNormals;
     }
 
     private readonly record struct Key(Material? Material, int Layer, bool Cast, bool Receive, int CellX, int CellZ);
@@ -115,12 +117,20 @@ internal sealed class StaticBatches : IDisposable
             _batches.Add(new Batch
             {
                 Material = key.Material, Layer = key.Layer, CastShadows = key.Cast, ReceiveShadows = key.Receive,
-                Mesh = new GpuMesh(span), Center = (min + max) / 2, Min = min, Max = max, Radius = (max - min).Length() / 2, Triangles = verts.Count / 3,
+                Mesh = new GpuMesh(span), Center = (min + max) / 2, Min = min, Max = max, Radius = (max - min).Length() / 2, Triangles = verts.Count / 3, FlatNormals = AllFlat(span),
             });
         }
         // Keep one material's batches together so the draw loop switches materials rarely.
         _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
         foreach (var k in _building.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) _building.Remove(k);
+    }
+
+    /// <summary>True when each triangle of these corners has one normal at all three.</summary>
+    public static bool AllFlat(ReadOnlySpan<GpuMesh.Vertex> corners)
+    {
+        for (int t = 0; t + 2 < corners.Length; t += 3)
+            if (corners[t].Normal != corners[t + 1].Normal || corners[t].Normal != corners[t + 2].Normal) return false;
+        return true;
     }
 
     // A mirroring placement turns faces inside out: the caller swaps two corners to keep them facing out.

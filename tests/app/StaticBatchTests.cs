@@ -64,3 +64,43 @@ public sealed class StaticBatchTests : IDisposable
         Assert.Equal(rebuild, StaticBatches.Signature(_world) != before);
     }
 }
+
+/// <summary>Which batches may light per corner: only those whose every triangle is flat-faced.</summary>
+public sealed class FlatNormalTests
+{
+    private static GpuMesh.Vertex[] Corners(Mesh m)
+        => Enumerable.Range(0, m.SubMeshCount).SelectMany(s => GpuMesh.Expand(m, m.SubMeshes[s])).ToArray();
+
+    // One triangle whose normals lean apart at its corners, as a smoothed surface's do.
+    private static GpuMesh.Vertex[] Bent(Vector3 third) =>
+    [
+        new() { Position = Vector3.Zero, Normal = Vector3.UnitY },
+        new() { Position = Vector3.UnitX, Normal = Vector3.UnitY },
+        new() { Position = Vector3.UnitZ, Normal = third },
+    ];
+
+    public static TheoryData<string, bool> Shapes => new()
+    {
+        { "box", true },
+        { "wedge", true },
+        { "sphere", true },          // the builder facets its round shapes
+        { "bent triangle", false },
+        { "a box then a bent triangle", false },
+        { "a hair's lean counts as bent", false },
+    };
+
+    [Theory, MemberData(nameof(Shapes))]
+    public void AllFlat_HoldsOnlyWhenNoTriangleBends(string shape, bool flat)
+    {
+        var corners = shape switch
+        {
+            "box" => Corners(MeshBuilder.CreateBox(2)),
+            "wedge" => Corners(MeshBuilder.CreateWedge(new Vector3(2, 1, 3))),
+            "sphere" => Corners(MeshBuilder.CreateSphere()),
+            "bent triangle" => Bent(Vector3.Normalize(new Vector3(0.3f, 1, 0))),
+            "a box then a bent triangle" => [.. Corners(MeshBuilder.CreateBox(2)), .. Bent(Vector3.Normalize(new Vector3(0.3f, 1, 0)))],
+            _ => Bent(Vector3.Normalize(new Vector3(1e-3f, 1, 0))),
+        };
+        Assert.Equal(flat, StaticBatches.AllFlat(corners));
+    }
+}
