@@ -15,6 +15,14 @@ internal static class Windowed
         bool stop = false;
         int exit = 0;
         string? startError = null;
+        // A scene loading behind a loading screen is built once beforehand on a spare core (see SceneRehearsal).
+        // Once per scene: a second build in the process already runs warm.
+        Task<int>? rehearsal = null;
+        var rehearsed = new HashSet<string>(StringComparer.Ordinal);
+        engine.Scenes.LoadStarted += scene =>
+        {
+            if (rehearsal is null && rehearsed.Add(scene.Name)) rehearsal = SceneRehearsal.Start(engine, scene.Name);
+        };
         if (script is not null)
             script.Screenshot = path => RenderWorld.Of(engine).RequestCapture(path) ? null : "the window cannot take screenshots now";
         var options = new DesktopOptions
@@ -38,6 +46,11 @@ internal static class Windowed
             DrawUi = (w, h) => DesktopUi.Draw(engine, w, h),
             BeforeFrame = e =>
             {
+                if (rehearsal is { IsCompleted: true } done)
+                {
+                    if (done.Exception is { } ex) e.Log.Warning($"the rehearsal of the loading scene failed: {ex.InnerException?.Message ?? ex.Message}");
+                    rehearsal = null;
+                }
                 if (stop) return;
                 if (startError is not null) { stop = true; exit = 2; e.Quit(exit); return; }
                 if (!session.BeforeFrame()) { stop = true; exit = session.ExitCode; e.Quit(exit); }

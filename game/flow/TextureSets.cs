@@ -38,6 +38,18 @@ public static class TextureSets
         return set;
     }
 
+    /// <summary>
+    /// Starts painting a mode's shared set on spare cores, for a window that will show it soon (the
+    /// mission behind the loading bar): the scene's build then finds the pixels made.
+    /// </summary>
+    public static void PaintAhead(int mode)
+    {
+        if (Engine.HasCurrent && Application.IsHeadless) return;
+        var set = mode == 2 ? s_winter.Value : s_summer.Value;
+        if (Array.TrueForAll(set, t => t.IsPainted)) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ => Paint(set), null);
+    }
+
     // Each texture depends only on its own seed, so the eleven are painted side by side.
     private static Texture[] Make(Func<Texture>[] makers)
     {

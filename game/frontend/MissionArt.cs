@@ -48,6 +48,16 @@ public static class MissionArt
         }
     }
 
+    /// <summary>
+    /// Starts painting one card on a spare core unless it is made or being made: the loading
+    /// screen's large card is asked for while its level's page shows, so a pick finds it ready.
+    /// </summary>
+    public static void Prefetch(int level, bool large)
+    {
+        if (s_cards.ContainsKey((level, large))) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ => For(level, large), null);
+    }
+
     private static Texture PaintCard(int level, bool large)
     {
         bool winter = level >= 6;

@@ -8,6 +8,8 @@ public sealed class MissionArtImage : Component
 {
     public int level;
     public bool large;
+    /// <summary>A level page's card: while it shows, the loading screen's large card of its level is painted ahead.</summary>
+    public bool loadingCardAhead;
 
     protected override void OnEnable()
     {
@@ -17,5 +19,6 @@ public sealed class MissionArtImage : Component
         if (image is null || image.Texture is not null) return;
         MissionArt.Prefetch();
         image.Texture = MissionArt.For(level, large);
+        if (loadingCardAhead && !large) MissionArt.Prefetch(level, large: true);
     }
 }

@@ -32,6 +32,8 @@ public sealed class DesktopWindow : IDisposable
     public bool ShowDebugOverlay { get; set; }
 
     private float _lastDrawMs, _lastPresentMs;
+    private const float NominalFrame = 1f / 60f;
+    private bool _sceneCameIn;
     public RenderStats Stats => _renderer.Stats;
     internal SceneRenderer Renderer => _renderer;
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -104,9 +106,14 @@ public sealed class DesktopWindow : IDisposable
 
         o.PollInput?.Invoke(_engine);
         o.BeforeFrame?.Invoke(_engine);
-        float step = dt ?? (o.FixedFrameTime > 0 ? o.FixedFrameTime : Frames == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+        // The frame after a scene load is measured across the build and the new scene's first
+        // draw: counted as game time, the new scene would open by catching up physics steps.
+        bool fresh = Frames == 0 || _sceneCameIn;
+        float step = dt ?? (o.FixedFrameTime > 0 ? o.FixedFrameTime : fresh ? NominalFrame : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
         long t0 = Stopwatch.GetTimestamp();
+        int loadsBefore = _engine.Scenes.LoadCount;
         _engine.RunFrame(step);
+        _sceneCameIn = _engine.Scenes.LoadCount != loadsBefore;
         o.AfterFrame?.Invoke(_engine);
         long t1 = Stopwatch.GetTimestamp();
         Frames++;

@@ -65,10 +65,12 @@ internal sealed unsafe class GpuCache : IDisposable
         if (!_textures.TryGetValue(texture, out var e))
         {
             e = new TextureEntry();
-            fixed (byte* p = texture.Pixels)
-                e.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            int levels = 1;
+            var data = Mipmapped(texture) ? MipChain.Build(texture.Pixels, texture.Width, texture.Height, out levels) : texture.Pixels;
+            fixed (byte* p = data)
+                e.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, levels);
             e.Version = texture.Version;
-            Configure(e.Id, texture);
+            Configure(e.Id, texture, levels);
             _textures[texture] = e;
         }
         else if (e.Version != texture.Version)
@@ -82,11 +84,17 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Id;
     }
 
-    private static void Configure(uint id, Texture t)
+    private static bool Mipmapped(Texture t)
+        => t.Filter == TextureFilter.Bilinear && (t.Width & (t.Width - 1)) == 0 && (t.Height & (t.Height - 1)) == 0;
+
+    /// <summary>Filters and wrapping; <paramref name="mips"/> 0 asks GL to make the levels (a re-upload of level 0).</summary>
+    private static void Configure(uint id, Texture t, int mips = 0)
     {
-        int mips = 1;
-        bool pot = (t.Width & (t.Width - 1)) == 0 && (t.Height & (t.Height - 1)) == 0;
-        if (pot && t.Filter == TextureFilter.Bilinear) Rlgl.GenTextureMipmaps(id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &mips);
+        if (mips == 0)
+        {
+            mips = 1;
+            if (Mipmapped(t)) Rlgl.GenTextureMipmaps(id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &mips);
+        }
         int mag = t.Filter == TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
         int min = t.Filter == TextureFilter.Point ? Rlgl.TEXTURE_FILTER_NEAREST : mips > 1 ? Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
         Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, mag);

@@ -73,40 +73,39 @@ internal sealed class StaticBatches : IDisposable
 
     private static long Mix(long h, long v) => unchecked((long)(((ulong)(h ^ v)) * 0x100000001B3UL + 0x9E3779B97F4A7C15UL));
 
+    private readonly List<(MeshRenderer R, Matrix4x4 Model)> _placed = new();
+    private readonly List<Dictionary<Key, List<GpuMesh.Vertex>>> _chunks = new();
+
     private void Rebuild(RenderWorld world)
     {
         Rebuilds++;
         foreach (var b in _batches) b.Mesh.Dispose();
         _batches.Clear();
         foreach (var list in _building.Values) list.Clear();
-        int renderers = 0;
+        // Placements are read here; the triangles are then cut on spare cores, a run of renderers
+        // each, and joined in renderer order, so every batch holds its triangles as one pass would.
+        _placed.Clear();
         foreach (var r in world.Renderers)
+            if (r.Static && r.Mesh is not null) _placed.Add((r, r.Transform.LocalToWorld));
+        int renderers = _placed.Count;
+        int chunks = Math.Clamp(renderers / 64, 1, Math.Max(1, Environment.ProcessorCount - 1));
+        while (_chunks.Count < chunks) _chunks.Add(new Dictionary<Key, List<GpuMesh.Vertex>>());
+        for (int i = 0; i < chunks; i++) _chunks[i].Clear();
+        var placed = _placed;
+        var parts = _chunks;
+        Parallel.For(0, chunks, c =>
         {
-            if (!r.Static || r.Mesh is not { } mesh) continue;
-            renderers++;
-            var model = r.Transform.LocalToWorld;
-            Matrix4x4.Invert(model, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            bool mirror = model.GetDeterminant() < 0;
-            for (int s = 0; s < mesh.SubMeshCount; s++)
+            int from = (int)((long)renderers * c / chunks), to = (int)((long)renderers * (c + 1) / chunks);
+            var into = parts[c];
+            for (int i = from; i < to; i++) Cut(placed[i].R, placed[i].Model, into);
+        });
+        for (int c = 0; c < chunks; c++)
+            foreach (var (key, verts) in _chunks[c])
             {
-                var mat = r.MaterialFor(s);
-                if (!IsBatched(r, mat)) continue;
-                var sub = mesh.SubMeshes[s];
-                for (int k = 0; k < sub.IndexCount; k += 3)
-                {
-                    var a = Corner(mesh, sub.IndexStart + k, model, normalMatrix);
-                    var b = Corner(mesh, sub.IndexStart + k + (mirror ? 2 : 1), model, normalMatrix);
-                    var c = Corner(mesh, sub.IndexStart + k + (mirror ? 1 : 2), model, normalMatrix);
-                    // Each triangle goes to the cell of its centre, so one big mesh of a whole set
-                    // piece is split up and the cells out of view are not drawn.
-                    var mid = (a.Position + b.Position + c.Position) / 3;
-                    var key = new Key(mat, r.GameObject.Layer, r.CastShadows, r.ReceiveShadows, (int)MathF.Floor(mid.X / CellSize), (int)MathF.Floor(mid.Z / CellSize));
-                    if (!_building.TryGetValue(key, out var verts)) _building[key] = verts = new List<GpuMesh.Vertex>(1024);
-                    verts.Add(a); verts.Add(b); verts.Add(c);
-                }
+                if (!_building.TryGetValue(key, out var all)) _building[key] = all = new List<GpuMesh.Vertex>(verts.Count);
+                all.AddRange(verts);
             }
-        }
+        for (int c = 0; c < chunks; c++) _chunks[c].Clear();
         BatchedRenderers = renderers;
         foreach (var (key, verts) in _building)
         {
@@ -131,6 +130,32 @@ internal sealed class StaticBatches : IDisposable
         for (int t = 0; t + 2 < corners.Length; t += 3)
             if (corners[t].Normal != corners[t + 1].Normal || corners[t].Normal != corners[t + 2].Normal) return false;
         return true;
+    }
+
+    private static void Cut(MeshRenderer r, Matrix4x4 model, Dictionary<Key, List<GpuMesh.Vertex>> into)
+    {
+        var mesh = r.Mesh!;
+        Matrix4x4.Invert(model, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        bool mirror = model.GetDeterminant() < 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var mat = r.MaterialFor(s);
+            if (!IsBatched(r, mat)) continue;
+            var sub = mesh.SubMeshes[s];
+            for (int k = 0; k < sub.IndexCount; k += 3)
+            {
+                var a = Corner(mesh, sub.IndexStart + k, model, normalMatrix);
+                var b = Corner(mesh, sub.IndexStart + k + (mirror ? 2 : 1), model, normalMatrix);
+                var c = Corner(mesh, sub.IndexStart + k + (mirror ? 1 : 2), model, normalMatrix);
+                // Each triangle goes to the cell of its centre, so one big mesh of a whole set
+                // piece is split up and the cells out of view are not drawn.
+                var mid = (a.Position + b.Position + c.Position) / 3;
+                var key = new Key(mat, r.GameObject.Layer, r.CastShadows, r.ReceiveShadows, (int)MathF.Floor(mid.X / CellSize), (int)MathF.Floor(mid.Z / CellSize));
+                if (!into.TryGetValue(key, out var verts)) into[key] = verts = new List<GpuMesh.Vertex>(256);
+                verts.Add(a); verts.Add(b); verts.Add(c);
+            }
+        }
     }
 
     // A mirroring placement turns faces inside out: the caller swaps two corners to keep them facing out.

@@ -157,7 +157,9 @@ public sealed class GuiScene : ISceneData
         img.BorderColor = UiPalette.Rgba(0xff, 0xff, 0xff, 0.22f);
         content = UiBuilder.Group(card, "Content", UiPlace.Fill()).GameObject;
         var picture = UiBuilder.Image(content, "Art", UiPlace.Fill(10, 110, 10, 10), Vector4.One);
-        picture.GameObject.AddComponent<MissionArtImage>().level = artLevel;
+        var art = picture.GameObject.AddComponent<MissionArtImage>();
+        art.level = artLevel;
+        art.loadingCardAhead = artLevel is >= 1 and <= ProgressKeys.LevelCount;
         picture.CornerRadius = 10;
         picture.RaycastTarget = false;
         return card.GameObject;

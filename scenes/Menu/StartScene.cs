@@ -21,6 +21,7 @@ public sealed class StartScene : ISceneData
 
         var flowGo = new GameObject("Splash");
         var flow = flowGo.AddComponent<QuillonSplash>();
+        flowGo.AddComponent<MissionArtAhead>();
 
         var canvas = UiBuilder.Canvas("SplashCanvas").GameObject;
         var splash = UiBuilder.Group(canvas, "SplashPanel", UiPlace.Fill()).GameObject;

@@ -48,6 +48,8 @@ public sealed class SceneManagerCore
     /// <summary>Number of scene loads completed (a reload counts).</summary>
     public int LoadCount { get; private set; }
     public event Action<SceneDefinition>? Loaded;
+    /// <summary>An asynchronous load has begun: the scene will be built when its activation is allowed.</summary>
+    public event Action<SceneDefinition>? LoadStarted;
 
     public void Register(string name, int buildIndex, Action<SceneContext> build)
     {
@@ -66,16 +68,14 @@ public sealed class SceneManagerCore
     public void Load(string name) => _pending = Get(name);
     public void Load(int buildIndex) => _pending = Get(buildIndex);
 
-    public AsyncLoad LoadAsync(string name)
-    {
-        _async = new AsyncLoad(Get(name));
-        return _async;
-    }
+    public AsyncLoad LoadAsync(string name) => BeginAsync(Get(name));
+    public AsyncLoad LoadAsync(int buildIndex) => BeginAsync(Get(buildIndex));
 
-    public AsyncLoad LoadAsync(int buildIndex)
+    private AsyncLoad BeginAsync(SceneDefinition def)
     {
-        _async = new AsyncLoad(Get(buildIndex));
-        return _async;
+        var load = _async = new AsyncLoad(def);
+        LoadStarted?.Invoke(def);
+        return load;
     }
 
     /// <summary>Builds the scene now (start-up and tests); the usual way is <see cref="Load(string)"/>.</summary>

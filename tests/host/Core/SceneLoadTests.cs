@@ -35,8 +35,12 @@ public sealed class SceneLoadTests : IDisposable
         _engine.Scenes.Register("A", 0, _ => new GameObject("a"));
         _engine.Scenes.Register("B", 1, _ => new GameObject("b"));
         _engine.Scenes.LoadImmediately("A");
+        var started = new List<string>();
+        _engine.Scenes.LoadStarted += s => started.Add($"{s.Name} while {SceneManager.ActiveSceneName}");
         var op = SceneManager.LoadSceneAsync("B");
         op.AllowSceneActivation = false;
+        // Told at once, while the old scene still runs: a window can prepare for the new one.
+        Assert.Equal(["B while A"], started);
         for (int i = 0; i < 30; i++) _engine.RunFrame(0.01f);
         Assert.Equal(0.9f, op.Progress);
         Assert.False(op.IsDone);
@@ -48,6 +52,7 @@ public sealed class SceneLoadTests : IDisposable
         Assert.Equal("B", SceneManager.ActiveSceneName);
         Assert.NotNull(GameObject.Find("b"));
         Assert.Null(GameObject.Find("a"));
+        Assert.Single(started);
     }
 
     public sealed class Looper : Component
