@@ -43,7 +43,7 @@ public sealed class GuideArrowFacing : Component
         // Against the view direction rather than toward the camera's position: a chase camera a little
         // to one side would otherwise skew an arrow pointing straight ahead.
         var toCam = cam is null ? Vector3.UnitY : -cam.Transform.Forward;
-        Shape.Rotation = Facing(PointsAlong, toCam, Lean);
+        Shape.Rotation = Facing(PointsAlong, toCam, Lean, cam is null ? default : cam.Transform.Up);
         // Only the player's own views bring it down: a cut scene's camera frames the walkers, not the arrow.
         bool own = cam is not null && (Flow.GameManager_QV01.instance is not { } gm || cam.GameObject == gm.mainCamera || cam.GameObject == gm.HeliCamera);
         Drop = own ? DropUnder(cam!, Transform.Position, MathF.Max(0, Transform.LocalPosition.Y) * (1 - LowestShare)) : 0;
@@ -78,11 +78,13 @@ public sealed class GuideArrowFacing : Component
     /// screen, a right turn to the right, back down. (A true perspective image of a direction that
     /// runs almost straight away swings wildly with a few degrees of aim; this does not.)
     /// </summary>
-    public static Quaternion Facing(Vector3 along, Vector3 toCamera, float lean)
+    /// <param name="cameraUp">The camera's own up: for a view looking down, the way up its screen.</param>
+    public static Quaternion Facing(Vector3 along, Vector3 toCamera, float lean, Vector3 cameraUp = default)
     {
         var c = toCamera.LengthSquared() > 1e-9f ? Vector3.Normalize(toCamera) : Vector3.UnitY;
-        var look = new Vector3(-c.X, 0, -c.Z);
-        // Looking straight down: the arrow's own heading is as good a "screen up" as any.
+        // "Up the screen" on the ground: a level view's heading, and a view looking down has it in its up.
+        // Both lean the same way for any pitch, so their sum holds from the chase view to straight down.
+        var look = new Vector3(-c.X, 0, -c.Z) + new Vector3(cameraUp.X, 0, cameraUp.Z);
         look = look.LengthSquared() > 1e-6f ? Vector3.Normalize(look) : along;
         var n = Vector3.UnitY * (1 - lean) + c * lean;
         n = n.LengthSquared() > 1e-9f ? Vector3.Normalize(n) : Vector3.UnitY;

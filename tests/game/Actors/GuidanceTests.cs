@@ -382,4 +382,22 @@ public sealed class GuidanceTests : IDisposable
         Assert.True(Vector3.Dot(face, Vector3.Normalize(toCamera)) > 0.45f, $"face {face} turned away from the camera");
         Assert.True(face.Y > 0.5f, "nearly flat, not standing up");
     }
+
+    // The helicopter's look-down view: the screen's up is the camera's up, not anything in its forward.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 0f)]
+    [InlineData(-90f, 30f)]
+    [InlineData(180f, -60f)]
+    [InlineData(45f, 135f)]
+    public void ArrowFacing_FromALookDownView_TurnsFromTheTopOfTheScreen(float heading, float cameraYaw)
+    {
+        var along = Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(0, cameraYaw + heading, 0));
+        var camUp = Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(0, cameraYaw, 0));
+        var q = GuideArrowFacing.Facing(along, Vector3.UnitY, 0.55f, camUp);
+        var tip = Vector3.Transform(Vector3.UnitZ, q);
+        var right = Vector3.Cross(Vector3.UnitY, camUp);
+        float seenAngle = MathF.Atan2(Vector3.Dot(tip, right), Vector3.Dot(tip, camUp)) * Angles.Rad2Deg;
+        Assert.True(MathF.Abs(Angles.DeltaAngle(heading, seenAngle)) < 3f, $"heading {heading} shows at {seenAngle:0}° on screen");
+    }
 }
