@@ -1,4 +1,5 @@
 using Gatehouse.Game.Flow;
+using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 
@@ -9,10 +10,11 @@ namespace Gatehouse.Game.Scripting;
 /// <see cref="Key"/> and loaded the mission scene at level 1 (whose play button is never pressed,
 /// so no level group shows and the countdown never runs). It puts the jeep on the road at once, shows the course (a
 /// <see cref="CheckpointController"/> with its arrow over the jeep) and marks every checkpoint
-/// reached with a chime, a flash where it stood and the count on the practice label; after the
-/// last one the finish panel offers the way back to the menu.
+/// reached with a chime, a flash where it stood and the count where the mission clock would be,
+/// with a short lesson per checkpoint; a moment after the last one the game stops behind the
+/// finish panel, which offers another run or the way back to the menu.
 /// </summary>
-[CallsByName("HideFlash")]
+[CallsByName("HideFlash", "Finish")]
 [ExecutionOrder(200)]
 public sealed class PracticeCourse : Component
 {
@@ -29,6 +31,12 @@ public sealed class PracticeCourse : Component
     public Text? progress;
     public GameObject? hud;
     public GameObject? finishPanel;
+    /// <summary>The mission clock, which has nothing to count here.</summary>
+    public GameObject? clock;
+    /// <summary>The lesson for the way to each checkpoint (one per checkpoint; {Action} names its keys).</summary>
+    public GameObject? coach;
+    public Text? lesson;
+    public string[] lessons = [];
 
     private int _reached;
     public int Reached => _reached;
@@ -46,6 +54,8 @@ public sealed class PracticeCourse : Component
         foreach (var a in gm.Arrow) a.SetActive(false);
         MissionActions.Activate(arrow);
         MissionActions.Activate(hud);
+        MissionActions.Deactivate(clock);
+        MissionActions.Activate(coach);
         for (int i = 0; i < checkpoints.Length; i++)
         {
             var c = checkpoints[i];
@@ -70,14 +80,25 @@ public sealed class PracticeCourse : Component
         if (_reached == checkpoints.Length)
         {
             Log.Info("practice complete");
-            MissionActions.Activate(finishPanel);
+            // The last flash and chime first, then the card.
+            Invoke("Finish", 0.9f);
         }
     }
 
     public void HideFlash() { if (flash) flash.SetActive(false); }
 
+    /// <summary>The course is over: the jeep stops with the game, as behind a mission's success panel.</summary>
+    public void Finish()
+    {
+        MissionActions.Deactivate(coach);
+        MissionActions.Activate(finishPanel);
+        Time.TimeScale = 0f;
+    }
+
     private void Show()
     {
-        if (progress) progress.Content = _reached == checkpoints.Length ? "Course complete" : $"Checkpoint {_reached + 1} of {checkpoints.Length}";
+        if (progress) progress.Content = $"{_reached} / {checkpoints.Length}";
+        if (lesson && _reached < lessons.Length) lesson!.Content = KeyHintText.Format(lessons[_reached], GameControls.Current);
+        else if (coach && _reached >= lessons.Length) coach.SetActive(false);
     }
 }

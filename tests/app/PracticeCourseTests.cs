@@ -43,6 +43,9 @@ public sealed class PracticeCourseTests
         Assert.All(gm.Arrow, a => Assert.False(a.ActiveSelf));
         var arrow = run.Find("PracticeArrow");
         var label = run.Find("PracticeProgress").GetComponent<Text>()!;
+        var lesson = run.Find("PracticeLesson").GetComponent<Text>()!;
+        // No clock to show in practice: the gate count takes its place.
+        Assert.False(Shown("CountdownPanel"));
         var points = Enumerable.Range(1, 6).Select(i => run.Find($"Checkpoint{i}")).ToArray();
         var flash = run.Find("CheckpointFlash");
         float clock = TimeController.instance!.RemainingTime;
@@ -52,7 +55,9 @@ public sealed class PracticeCourseTests
 
         for (int i = 0; i < points.Length; i++)
         {
-            Assert.Equal($"Checkpoint {i + 1} of 6", label.Content);
+            Assert.Equal($"{i} / 6", label.Content);
+            // Each lesson names the keys bound now, not a placeholder.
+            Assert.DoesNotContain("{", lesson.Content);
             for (int k = 0; k < points.Length; k++) Assert.Equal(k == i, points[k].ActiveSelf);
             car.ThrottleInput = 0;
             car.HandBrakeInput = true;
@@ -74,10 +79,14 @@ public sealed class PracticeCourseTests
             run.Run(1);
             Assert.False(flash.ActiveSelf);
         }
-        Assert.Equal("Course complete", label.Content);
+        Assert.Equal("6 / 6", label.Content);
         Assert.All(points, p => Assert.False(p.ActiveSelf));
         Assert.False(arrow.ActiveSelf);
         Assert.True(Shown("PracticeFinishPanel"));
+        // The card takes the keys at once, the game stops behind it and Esc no longer pauses.
+        Assert.Equal("PracticeAgain", UiSystem.Ensure(run.Engine).Focused?.GameObject.Name);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(Shown("PauseButton"));
         // No clock in practice.
         Assert.False(gm.timeCheck);
         Assert.Equal(clock, TimeController.instance.RemainingTime);
