@@ -118,8 +118,9 @@ public sealed class KeyHints : Component
         {
             "Helicopter" =>
             [
+                // Each stick key for what it does, as the line that stays under the hint says it.
                 [$"{K(GameControls.HeliThrottleUp)}  throttle up", $"{K(GameControls.HeliThrottleDown)}  throttle down",
-                 $"{K(GameControls.StickForward)} · {K(GameControls.StickBack)} · {K(GameControls.StickLeft)} · {K(GameControls.StickRight)}  fly"],
+                 $"{K(GameControls.StickForward)}  fly", $"{K(GameControls.StickBack)}  brake", $"{K(GameControls.StickLeft)} · {K(GameControls.StickRight)}  turn"],
                 [$"{K(GameControls.Horn)}  horn", .. cam, pause],
                 [$"Pad:  {P(GameControls.HeliThrottleUp)} / {P(GameControls.HeliThrottleDown)}  throttle", "stick  fly", $"{P(GameControls.Horn)}  horn", .. padCam, padPause],
             ],
