@@ -59,13 +59,9 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
             points[i] = go.AddComponent<Checkpoint>();
         }
 
-        // The arrow rides over the jeep, shown only in practice.
-        var arrowMesh = new MeshBuilder().WithColor(Colors.Rgb(1.0f, 0.55f, 0.15f));
-        // Flat, like a road sign lying down, so from the chase camera it reads as an arrow, not a disc.
-        arrowMesh.At(new Vector3(0, 0, 0.2f), null, new Vector3(1, 0.3f, 1)).Box(new Vector3(0.5f, 0.5f, 1.6f));
-        arrowMesh.At(new Vector3(0, 0, 1.45f), new Vector3(90, 0, 0), new Vector3(1, 1, 0.3f)).Cone(0.75f, 1.1f, 3);
-        var arrow = GamePlayModels.Place(m.jeep, "PracticeArrow", arrowMesh.Build("PracticeArrow"), SceneMaterials.Get("PracticeArrow", () => new Material("PracticeArrow", Vector4.One) { Unlit = true }), new Vector3(0, 3.6f, 0));
-        arrow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // The mission's own arrow over the jeep, shown only in practice: seen from the chase camera,
+        // which rides lower than it, a plain flat arrow pointing away read as one pointing back.
+        var arrow = scene.GuideArrow(m.jeep!, "PracticeArrow", 4.2f);
         arrow.SetActive(false);
         var look = arrow.AddComponent<LookAtTargetController>();
         var controller = course.AddComponent<CheckpointController>();

@@ -1,6 +1,7 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
+using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
 using static Gatehouse.App.Tests.MissionRun;
@@ -64,6 +65,14 @@ public sealed class PracticeCourseTests
             run.Run(1.5f);
             car.HandBrakeInput = false;
             Assert.True(AngleTo(arrow, points[i].Transform) < 3, $"the arrow is {AngleTo(arrow, points[i].Transform):0}° off checkpoint {i + 1}");
+            if (i == 0)
+            {
+                // The first one lies straight ahead: from the chase camera the drawn tip is up the screen from its tail.
+                var shape = arrow.Transform.Find("Shape")!;
+                var cam = RenderWorld.Of(run.Engine).MainView!;
+                float Y(Vector3 p) => cam.WorldToViewportPoint(p, 16f / 9f).Y;
+                Assert.True(Y(shape.Position + shape.Forward) > Y(shape.Position - shape.Forward), "the arrow points back at the jeep");
+            }
 
             // Driven through, by steering at it.
             int before = run.Lines("Activate");
