@@ -39,6 +39,8 @@ public sealed class PracticeCourse : Component
     public string[] lessons = [];
 
     private int _reached;
+    private bool _running;
+    private readonly List<Vector3> _route = new();
     public int Reached => _reached;
 
     protected override void Start()
@@ -62,7 +64,23 @@ public sealed class PracticeCourse : Component
             c.CheckpointActivated += () => Reach(c);
         }
         MissionActions.Activate(course);
+        _running = true;
         Show();
+    }
+
+    // After the mission's map guidance (which knows only the level's goal): the map shows the
+    // checkpoint to reach and the line through the ones still to come.
+    protected override void LateUpdate()
+    {
+        if (!_running || GameManager_QV01.instance is not { Targets: { } map } gm || !map.IsAlive) return;
+        _route.Clear();
+        if (_reached < checkpoints.Length)
+        {
+            if (gm.jeep) _route.Add(gm.jeep!.Transform.Position);
+            for (int i = _reached; i < checkpoints.Length; i++) _route.Add(checkpoints[i].Transform.Position);
+        }
+        map.SetGoal(_reached < checkpoints.Length ? checkpoints[_reached].Transform : null);
+        map.SetRoute(_route);
     }
 
     private void Reach(Checkpoint c)
@@ -98,7 +116,13 @@ public sealed class PracticeCourse : Component
     private void Show()
     {
         if (progress) progress.Content = $"{_reached} / {checkpoints.Length}";
-        if (lesson && _reached < lessons.Length) lesson!.Content = KeyHintText.Format(lessons[_reached], GameControls.Current);
+        if (lesson && _reached < lessons.Length)
+        {
+            lesson!.Content = KeyHintText.Format(lessons[_reached], GameControls.Current);
+            // The pill hugs its line, so a short lesson is not a wide bar across the road ahead.
+            if (coach?.GetComponent<RectTransform>() is { } pill)
+                pill.SizeDelta = new Vector2(UiSystem.Ensure(Engine.Current).Metrics.MeasureWidth(lesson.Content, lesson.FontSize, lesson.Bold) + 48, pill.SizeDelta.Y);
+        }
         else if (coach && _reached >= lessons.Length) coach.SetActive(false);
     }
 }

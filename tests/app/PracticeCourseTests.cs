@@ -60,6 +60,9 @@ public sealed class PracticeCourseTests
             // Each lesson names the keys bound now, not a placeholder.
             Assert.DoesNotContain("{", lesson.Content);
             for (int k = 0; k < points.Length; k++) Assert.Equal(k == i, points[k].ActiveSelf);
+            // The corner map marks the checkpoint to reach, not the mission's goal, and lines up the rest.
+            Assert.Same(points[i].Transform, gm.Targets!.Goal);
+            Assert.Equal(1 + points.Length - i, gm.Targets.Route.Count);
             car.ThrottleInput = 0;
             car.HandBrakeInput = true;
             run.Run(1.5f);
@@ -89,6 +92,8 @@ public sealed class PracticeCourseTests
             Assert.False(flash.ActiveSelf);
         }
         Assert.Equal("6 / 6", label.Content);
+        Assert.Null(gm.Targets!.Goal);
+        Assert.Empty(gm.Targets.Route);
         Assert.All(points, p => Assert.False(p.ActiveSelf));
         Assert.False(arrow.ActiveSelf);
         Assert.True(Shown("PracticeFinishPanel"));
