@@ -37,9 +37,12 @@ public sealed class PracticeCourse : Component
     public GameObject? coach;
     public Text? lesson;
     public string[] lessons = [];
+    /// <summary>Shown instead while the jeep has gone this many metres past the checkpoint it should have touched.</summary>
+    public string missedLesson = "";
+    public float missedBy = 8f;
 
     private int _reached;
-    private bool _running;
+    private bool _running, _missed;
     private readonly List<Vector3> _route = new();
     public int Reached => _reached;
 
@@ -81,11 +84,17 @@ public sealed class PracticeCourse : Component
         }
         map.SetGoal(_reached < checkpoints.Length ? checkpoints[_reached].Transform : null);
         map.SetRoute(_route);
+
+        // Gone by the checkpoint without touching it: say so, rather than a lesson about something else.
+        bool missed = _reached < checkpoints.Length && gm.jeep && missedLesson.Length > 0
+            && Vector3.Dot(gm.jeep!.Transform.Position - checkpoints[_reached].Transform.Position, checkpoints[_reached].Transform.Forward) > missedBy;
+        if (missed != _missed) { _missed = missed; Show(); }
     }
 
     private void Reach(Checkpoint c)
     {
         _reached++;
+        _missed = false;
         audioSource?.PlayOneShot(chime);
         if (flash)
         {
@@ -118,7 +127,7 @@ public sealed class PracticeCourse : Component
         if (progress) progress.Content = $"{_reached} / {checkpoints.Length}";
         if (lesson && _reached < lessons.Length)
         {
-            lesson!.Content = KeyHintText.Format(lessons[_reached], GameControls.Current);
+            lesson!.Content = KeyHintText.Format(_missed ? missedLesson : lessons[_reached], GameControls.Current);
             // The pill hugs its line, so a short lesson is not a wide bar across the road ahead.
             if (coach?.GetComponent<RectTransform>() is { } pill)
                 pill.SizeDelta = new Vector2(UiSystem.Ensure(Engine.Current).Metrics.MeasureWidth(lesson.Content, lesson.FontSize, lesson.Bold) + 48, pill.SizeDelta.Y);

@@ -111,6 +111,7 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
         practice.coach = coach.GameObject;
         practice.lesson = lesson;
         practice.lessons = Lessons;
+        practice.missedLesson = "Missed the gate: turn round and follow the arrow back to it";
         practice.finishPanel = finish;
     }
 

@@ -117,4 +117,26 @@ public sealed class PracticeCourseTests
         Assert.False(Shown("PracticeCourse") || Shown("PracticeArrow") || Shown("PracticeHud"));
         Assert.True(run.Manager.Arrow[0].ActiveSelf);
     }
+
+    [Fact]
+    public void DrivingPastACheckpoint_WithoutTouchingIt_SaysSo_UntilTheJeepIsBackBeforeIt()
+    {
+        using var run = new MissionRun(1, mode: 1, dt: 1 / 60f, before: e => e.Settings.SetInt(PracticeCourse.Key, 1));
+        var jeep = run.Manager.jeep!;
+        var lesson = run.Find("PracticeLesson").GetComponent<Text>()!;
+        var first = run.Find("Checkpoint1").Transform;
+        run.Frames(2);
+        string before = lesson.Content;
+        Assert.DoesNotContain("Missed", before);
+
+        // Beside the gate's posts and well past them: never through it.
+        jeep.Transform.Position = first.Position + first.Forward * 20 + first.Right * 12 + Vector3.UnitY;
+        run.Frames(3);
+        Assert.StartsWith("Missed the gate", lesson.Content);
+        Assert.Equal(0, run.Lines("Activate"));
+
+        jeep.Transform.Position = first.Position - first.Forward * 15 + Vector3.UnitY;
+        run.Frames(3);
+        Assert.Equal(before, lesson.Content);
+    }
 }
