@@ -1,4 +1,5 @@
 using Gatehouse.Game.Flow;
+using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
 
@@ -9,10 +10,11 @@ namespace Gatehouse.Game.Scripting;
 /// <see cref="Key"/> and loaded the mission scene at level 1 (whose play button is never pressed,
 /// so no level group shows and the countdown never runs). It puts the jeep on the road at once, shows the course (a
 /// <see cref="CheckpointController"/> with its arrow over the jeep) and marks every checkpoint
-/// reached with a chime, a flash where it stood and the count on the practice label; after the
-/// last one the finish panel offers the way back to the menu.
+/// reached with a chime, a flash where it stood and the count where the mission clock would be,
+/// with a short lesson per checkpoint; a moment after the last one the game stops behind the
+/// finish panel, which offers another run or the way back to the menu.
 /// </summary>
-[CallsByName("HideFlash")]
+[CallsByName("HideFlash", "Finish")]
 [ExecutionOrder(200)]
 public sealed class PracticeCourse : Component
 {
@@ -29,8 +31,19 @@ public sealed class PracticeCourse : Component
     public Text? progress;
     public GameObject? hud;
     public GameObject? finishPanel;
+    /// <summary>The mission clock, which has nothing to count here.</summary>
+    public GameObject? clock;
+    /// <summary>The lesson for the way to each checkpoint (one per checkpoint; {Action} names its keys).</summary>
+    public GameObject? coach;
+    public Text? lesson;
+    public string[] lessons = [];
+    /// <summary>Shown instead while the jeep has gone this many metres past the checkpoint it should have touched.</summary>
+    public string missedLesson = "";
+    public float missedBy = 8f;
 
     private int _reached;
+    private bool _running, _missed;
+    private readonly List<Vector3> _route = new();
     public int Reached => _reached;
 
     protected override void Start()
@@ -46,18 +59,42 @@ public sealed class PracticeCourse : Component
         foreach (var a in gm.Arrow) a.SetActive(false);
         MissionActions.Activate(arrow);
         MissionActions.Activate(hud);
+        MissionActions.Deactivate(clock);
+        MissionActions.Activate(coach);
         for (int i = 0; i < checkpoints.Length; i++)
         {
             var c = checkpoints[i];
             c.CheckpointActivated += () => Reach(c);
         }
         MissionActions.Activate(course);
+        _running = true;
         Show();
+    }
+
+    // After the mission's map guidance (which knows only the level's goal): the map shows the
+    // checkpoint to reach and the line through the ones still to come.
+    protected override void LateUpdate()
+    {
+        if (!_running || GameManager_QV01.instance is not { Targets: { } map } gm || !map.IsAlive) return;
+        _route.Clear();
+        if (_reached < checkpoints.Length)
+        {
+            if (gm.jeep) _route.Add(gm.jeep!.Transform.Position);
+            for (int i = _reached; i < checkpoints.Length; i++) _route.Add(checkpoints[i].Transform.Position);
+        }
+        map.SetGoal(_reached < checkpoints.Length ? checkpoints[_reached].Transform : null);
+        map.SetRoute(_route);
+
+        // Gone by the checkpoint without touching it: say so, rather than a lesson about something else.
+        bool missed = _reached < checkpoints.Length && gm.jeep && missedLesson.Length > 0
+            && Vector3.Dot(gm.jeep!.Transform.Position - checkpoints[_reached].Transform.Position, checkpoints[_reached].Transform.Forward) > missedBy;
+        if (missed != _missed) { _missed = missed; Show(); }
     }
 
     private void Reach(Checkpoint c)
     {
         _reached++;
+        _missed = false;
         audioSource?.PlayOneShot(chime);
         if (flash)
         {
@@ -70,14 +107,31 @@ public sealed class PracticeCourse : Component
         if (_reached == checkpoints.Length)
         {
             Log.Info("practice complete");
-            MissionActions.Activate(finishPanel);
+            // The last flash and chime first, then the card.
+            Invoke("Finish", 0.9f);
         }
     }
 
     public void HideFlash() { if (flash) flash.SetActive(false); }
 
+    /// <summary>The course is over: the jeep stops with the game, as behind a mission's success panel.</summary>
+    public void Finish()
+    {
+        MissionActions.Deactivate(coach);
+        MissionActions.Activate(finishPanel);
+        Time.TimeScale = 0f;
+    }
+
     private void Show()
     {
-        if (progress) progress.Content = _reached == checkpoints.Length ? "Course complete" : $"Checkpoint {_reached + 1} of {checkpoints.Length}";
+        if (progress) progress.Content = $"{_reached} / {checkpoints.Length}";
+        if (lesson && _reached < lessons.Length)
+        {
+            lesson!.Content = KeyHintText.Format(_missed ? missedLesson : lessons[_reached], GameControls.Current);
+            // The pill hugs its line, so a short lesson is not a wide bar across the road ahead.
+            if (coach?.GetComponent<RectTransform>() is { } pill)
+                pill.SizeDelta = new Vector2(UiSystem.Ensure(Engine.Current).Metrics.MeasureWidth(lesson.Content, lesson.FontSize, lesson.Bold) + 48, pill.SizeDelta.Y);
+        }
+        else if (coach && _reached >= lessons.Length) coach.SetActive(false);
     }
 }

@@ -190,6 +190,14 @@ public sealed partial class GamePlayContext
         return go;
     }
 
+    /// <summary>The mission's guidance arrow over a vehicle, for another thing to aim (the practice course).</summary>
+    public GameObject GuideArrow(GameObject vehicle, string name, float height)
+    {
+        var arrow = ArrowFor(vehicle, 0, height);
+        arrow.Name = name;
+        return arrow;
+    }
+
     private GameObject ArrowFor(GameObject vehicle, int index, float height)
     {
         // A flat arrow with a dark rim, tilted toward the camera by its facing component: from

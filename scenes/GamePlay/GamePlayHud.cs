@@ -98,6 +98,8 @@ public sealed partial class GamePlayContext
         var planeHints = plane.AddComponent<KeyHints>();
         planeHints.label = hints.label;
         planeHints.holder = hints.holder;
+        planeHints.lineWidth = hints.lineWidth;
+        planeHints.holderPadding = hints.holderPadding;
         plane.SetActive(false);
         Manager.planCanvas = plane;
     }
@@ -170,6 +172,9 @@ public sealed partial class GamePlayContext
         var hints = Manager.drivingControls!.AddComponent<KeyHints>();
         hints.label = label;
         hints.holder = panel;
+        // The label's width, a little under; the box grows or shrinks to the lines it gets.
+        hints.lineWidth = 566;
+        hints.holderPadding = 16;
         return hints;
     }
 
@@ -244,6 +249,7 @@ public sealed partial class GamePlayContext
         var keysOnPause = pause.AddComponent<KeyHints>();
         keysOnPause.label = pauseKeys;
         keysOnPause.seconds = 0;
+        keysOnPause.lineWidth = 930;
         // The same keys are on the card; the hand-over hint waits behind it and comes back after.
         pause.AddComponent<HideOnShow>().hide = [_hintsPanel!];
         m.pausePannel = pause;

@@ -9,9 +9,9 @@ using Gatehouse.Scenes.Kit;
 namespace Gatehouse.Scenes;
 
 /// <summary>
-/// The practice course in the army base, for the menu's Practice button: six orange checkpoints
+/// The practice course in the army base, for the menu's Practice button: six orange gates
 /// from the yard through the gate and in a slalom down the base road, an arrow over the jeep that turns to the current one,
-/// a flash and a chime at each, a label counting them and a finish panel back to the menu.
+/// a flash and a chime at each, a count where the mission clock would be, a lesson per gate and a finish card.
 /// </summary>
 internal sealed class GamePlayPractice : IGamePlaySetPiece
 {
@@ -26,6 +26,17 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
         (new(-224, 0, -4), 100),
         (new(-200, 0, 4), 80),
         (new(-178, 0, 0), 90),
+    ];
+
+    /// <summary>What each gate teaches on the way to it; {Action} names the keys bound now.</summary>
+    public static readonly string[] Lessons =
+    [
+        "Hold {Throttle} to drive through the orange gate ahead",
+        "Steer with {SteerLeft} and {SteerRight}: the arrow over the jeep points to the next gate",
+        "Let go of {Throttle} to roll slower, {Brake} brakes and then reverses",
+        "Off the road or stuck? {BackOnRoad} puts the jeep back on it",
+        "{HandBrake} pulls the hand brake for a tight turn, {Horn} sounds the horn",
+        "Last gate. {Pause} pauses, and the pause card lists every key",
     ];
 
     private static Material Orange => SceneMaterials.Get("PracticeGlow", () => WorldKit.Glow("PracticeGlow", Colors.Rgb(1.0f, 0.48f, 0.1f)));
@@ -48,13 +59,9 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
             points[i] = go.AddComponent<Checkpoint>();
         }
 
-        // The arrow rides over the jeep, shown only in practice.
-        var arrowMesh = new MeshBuilder().WithColor(Colors.Rgb(1.0f, 0.55f, 0.15f));
-        // Flat, like a road sign lying down, so from the chase camera it reads as an arrow, not a disc.
-        arrowMesh.At(new Vector3(0, 0, 0.2f), null, new Vector3(1, 0.3f, 1)).Box(new Vector3(0.5f, 0.5f, 1.6f));
-        arrowMesh.At(new Vector3(0, 0, 1.45f), new Vector3(90, 0, 0), new Vector3(1, 1, 0.3f)).Cone(0.75f, 1.1f, 3);
-        var arrow = GamePlayModels.Place(m.jeep, "PracticeArrow", arrowMesh.Build("PracticeArrow"), SceneMaterials.Get("PracticeArrow", () => new Material("PracticeArrow", Vector4.One) { Unlit = true }), new Vector3(0, 3.6f, 0));
-        arrow.GetComponent<MeshRenderer>()!.CastShadows = false;
+        // The mission's own arrow over the jeep, shown only in practice: seen from the chase camera,
+        // which rides lower than it, a plain flat arrow pointing away read as one pointing back.
+        var arrow = scene.GuideArrow(m.jeep!, "PracticeArrow", 4.2f);
         arrow.SetActive(false);
         var look = arrow.AddComponent<LookAtTargetController>();
         var controller = course.AddComponent<CheckpointController>();
@@ -66,17 +73,30 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
         WorldKit.Visual(burst, flash, SceneMaterials.Get("PracticeFlash", () => new Material("PracticeFlash", new Vector4(1f, 0.8f, 0.3f, 0.45f)) { Unlit = true, Transparent = true })).CastShadows = false;
         burst.SetActive(false);
 
-        var hud = UiBuilder.Panel(scene.Hud, "PracticeHud", UiPlace.At(UiAnchor.TopLeft, 300, 52, 24, -226), UiPalette.Rgba(0x10, 0x16, 0x20, 0.85f), 16).GameObject;
-        var label = UiBuilder.Label(hud, "PracticeProgress", "", UiPlace.Fill(), 26, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        // Where the mission clock sits: practice has no clock, so the same place counts the gates passed.
+        var hud = UiBuilder.Panel(scene.Hud, "PracticeHud", UiPlace.At(UiAnchor.Top, 210, 64, 0, -22), UiPalette.Panel, 32).GameObject;
+        UiBuilder.Label(hud, "PracticeCaption", "GATES", UiPlace.At(UiAnchor.Left, 70, 40, 18, 0), 16, TextAlign.MiddleLeft, UiPalette.TextDim, bold: true);
+        var label = UiBuilder.Label(hud, "PracticeProgress", "", UiPlace.Fill(84, 0, 16, 0), 34, TextAlign.MiddleLeft, UiPalette.Text, bold: true);
         hud.SetActive(false);
+        // One short lesson per gate, under the count, clear of the road ahead.
+        var coach = UiBuilder.Panel(scene.Hud, "PracticeCoach", UiPlace.At(UiAnchor.Top, 760, 40, 0, -94), UiPalette.Panel, 20);
+        coach.RaycastTarget = false;
+        var lesson = UiBuilder.Label(coach.GameObject, "PracticeLesson", "", UiPlace.Fill(16, 0, 16, 0), 19, TextAlign.MiddleCenter, UiPalette.Text);
+        coach.GameObject.SetActive(false);
 
         var finish = UiBuilder.Group(scene.Panels, "PracticeFinishPanel", UiPlace.Fill()).GameObject;
         UiBuilder.Overlay(finish);
         var card = UiBuilder.Panel(finish, "Card", UiPlace.Center(560, 300)).GameObject;
         UiBuilder.Label(card, "Heading", "PRACTICE COMPLETE", UiPlace.TopBand(60, 26), 38, TextAlign.MiddleCenter, UiPalette.Success, bold: true);
-        UiBuilder.Label(card, "PracticeNote", "Every checkpoint cleared. Ready for the real thing?", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
-        UiBuilder.Button(card, "PracticeAgain", "Drive it again", UiPlace.Center(300, 64, 0, -30), m.gameRestart, ButtonStyle.Primary, 28);
+        UiBuilder.Label(card, "PracticeNote", "Every gate cleared. Ready for the real thing?", UiPlace.TopBand(34, 96), 22, TextAlign.MiddleCenter, UiPalette.TextDim);
+        var again = UiBuilder.Button(card, "PracticeAgain", "Drive it again", UiPlace.Center(300, 64, 0, -30), m.gameRestart, ButtonStyle.Primary, 28);
         UiBuilder.Button(card, "PracticeHome", "Main menu", UiPlace.Center(300, 58, 0, -108), m.Home, ButtonStyle.Secondary, 26);
+        // Keys and pad reach the card at once, and Esc no longer pauses a course that is over.
+        UiBuilder.Focus(finish, null, again);
+        var behind = new List<GameObject> { coach.GameObject };
+        foreach (var name in new[] { "PauseButton", "KeyHintsPanel" })
+            if (CutSceneKit.FindDeep(scene.Hud.Transform, name) is { } t) behind.Add(t.GameObject);
+        finish.AddComponent<HideOnShow>().hide = [.. behind];
         finish.SetActive(false);
 
         practice.course = course;
@@ -87,6 +107,11 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
         practice.chime = MissionSounds.CheckpointDing;
         practice.progress = label;
         practice.hud = hud;
+        practice.clock = CutSceneKit.FindDeep(scene.Hud.Transform, "CountdownPanel")?.GameObject;
+        practice.coach = coach.GameObject;
+        practice.lesson = lesson;
+        practice.lessons = Lessons;
+        practice.missedLesson = "Missed the gate: turn round and follow the arrow back to it";
         practice.finishPanel = finish;
     }
 

@@ -1,6 +1,7 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
+using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
 using static Gatehouse.App.Tests.MissionRun;
@@ -43,6 +44,9 @@ public sealed class PracticeCourseTests
         Assert.All(gm.Arrow, a => Assert.False(a.ActiveSelf));
         var arrow = run.Find("PracticeArrow");
         var label = run.Find("PracticeProgress").GetComponent<Text>()!;
+        var lesson = run.Find("PracticeLesson").GetComponent<Text>()!;
+        // No clock to show in practice: the gate count takes its place.
+        Assert.False(Shown("CountdownPanel"));
         var points = Enumerable.Range(1, 6).Select(i => run.Find($"Checkpoint{i}")).ToArray();
         var flash = run.Find("CheckpointFlash");
         float clock = TimeController.instance!.RemainingTime;
@@ -52,13 +56,26 @@ public sealed class PracticeCourseTests
 
         for (int i = 0; i < points.Length; i++)
         {
-            Assert.Equal($"Checkpoint {i + 1} of 6", label.Content);
+            Assert.Equal($"{i} / 6", label.Content);
+            // Each lesson names the keys bound now, not a placeholder.
+            Assert.DoesNotContain("{", lesson.Content);
             for (int k = 0; k < points.Length; k++) Assert.Equal(k == i, points[k].ActiveSelf);
+            // The corner map marks the checkpoint to reach, not the mission's goal, and lines up the rest.
+            Assert.Same(points[i].Transform, gm.Targets!.Goal);
+            Assert.Equal(1 + points.Length - i, gm.Targets.Route.Count);
             car.ThrottleInput = 0;
             car.HandBrakeInput = true;
             run.Run(1.5f);
             car.HandBrakeInput = false;
             Assert.True(AngleTo(arrow, points[i].Transform) < 3, $"the arrow is {AngleTo(arrow, points[i].Transform):0}° off checkpoint {i + 1}");
+            if (i == 0)
+            {
+                // The first one lies straight ahead: from the chase camera the drawn tip is up the screen from its tail.
+                var shape = arrow.Transform.Find("Shape")!;
+                var cam = RenderWorld.Of(run.Engine).MainView!;
+                float Y(Vector3 p) => cam.WorldToViewportPoint(p, 16f / 9f).Y;
+                Assert.True(Y(shape.Position + shape.Forward) > Y(shape.Position - shape.Forward), "the arrow points back at the jeep");
+            }
 
             // Driven through, by steering at it.
             int before = run.Lines("Activate");
@@ -74,10 +91,16 @@ public sealed class PracticeCourseTests
             run.Run(1);
             Assert.False(flash.ActiveSelf);
         }
-        Assert.Equal("Course complete", label.Content);
+        Assert.Equal("6 / 6", label.Content);
+        Assert.Null(gm.Targets!.Goal);
+        Assert.Empty(gm.Targets.Route);
         Assert.All(points, p => Assert.False(p.ActiveSelf));
         Assert.False(arrow.ActiveSelf);
         Assert.True(Shown("PracticeFinishPanel"));
+        // The card takes the keys at once, the game stops behind it and Esc no longer pauses.
+        Assert.Equal("PracticeAgain", UiSystem.Ensure(run.Engine).Focused?.GameObject.Name);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(Shown("PauseButton"));
         // No clock in practice.
         Assert.False(gm.timeCheck);
         Assert.Equal(clock, TimeController.instance.RemainingTime);
@@ -93,5 +116,27 @@ public sealed class PracticeCourseTests
         run.Frames(5);
         Assert.False(Shown("PracticeCourse") || Shown("PracticeArrow") || Shown("PracticeHud"));
         Assert.True(run.Manager.Arrow[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void DrivingPastACheckpoint_WithoutTouchingIt_SaysSo_UntilTheJeepIsBackBeforeIt()
+    {
+        using var run = new MissionRun(1, mode: 1, dt: 1 / 60f, before: e => e.Settings.SetInt(PracticeCourse.Key, 1));
+        var jeep = run.Manager.jeep!;
+        var lesson = run.Find("PracticeLesson").GetComponent<Text>()!;
+        var first = run.Find("Checkpoint1").Transform;
+        run.Frames(2);
+        string before = lesson.Content;
+        Assert.DoesNotContain("Missed", before);
+
+        // Beside the gate's posts and well past them: never through it.
+        jeep.Transform.Position = first.Position + first.Forward * 20 + first.Right * 12 + Vector3.UnitY;
+        run.Frames(3);
+        Assert.StartsWith("Missed the gate", lesson.Content);
+        Assert.Equal(0, run.Lines("Activate"));
+
+        jeep.Transform.Position = first.Position - first.Forward * 15 + Vector3.UnitY;
+        run.Frames(3);
+        Assert.Equal(before, lesson.Content);
     }
 }

@@ -65,4 +65,39 @@ public sealed class KeyHintsTests : IDisposable
         Run(3.2f);
         Assert.False(panel.ActiveSelf);
     }
+
+    /// <summary>Every character one unit per point of size, spaces too: widths are easy to count.</summary>
+    private sealed class Monospace : IFontMetrics
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold) => text.Length * size;
+        public float LineHeight(float size) => size;
+    }
+
+    [Theory]
+    // Greedy packing would leave "dddd" alone on a second line; the even split takes two a line.
+    [InlineData(26, "aaaaaaaa    bbbb\ncccc    dddd", 2)]
+    [InlineData(40, "aaaaaaaa    bbbb    cccc    dddd", 1)]
+    // Narrower than any pair: one entry a line, whole.
+    [InlineData(9, "aaaaaaaa\nbbbb\ncccc\ndddd", 4)]
+    public void ARowTooWide_BreaksEvenly_BetweenEntries(float width, string expected, int lines)
+    {
+        string laid = KeyHints.Lay([["aaaaaaaa", "bbbb", "cccc", "dddd"]], width, 1, new Monospace(), out int n);
+        Assert.Equal(expected, laid);
+        Assert.Equal(lines, n);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void EveryVehiclesHint_FitsTheHudBox_WithNoEntrySplit(int level)
+    {
+        var metrics = UiSystem.Ensure(_engine).Metrics;
+        var rows = KeyHints.RowsFor(level, cameraKey: true);
+        var lines = KeyHints.Lay(rows, 566, 17, metrics, out int n).Split('\n');
+        Assert.Equal(n, lines.Length);
+        Assert.All(lines, l => Assert.True(metrics.MeasureWidth(l, 17, false) <= 566, $"too wide: {l}"));
+        Assert.All(rows.SelectMany(r => r), e => Assert.Contains(lines, l => l.Contains(e)));
+    }
 }
