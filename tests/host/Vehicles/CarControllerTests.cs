@@ -239,6 +239,47 @@ public sealed class CarControllerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    public void ChaseCamera_ThroughAHeldNinetyDegreeTurn_StaysSquareBehind_AndSettlesWithoutSwingingPast(float kmh)
+    {
+        var car = Car(new Vector3(0, 1, -500));
+        var cam = new GameObject("cam").AddComponent<CarCamera>();
+        cam.Target = car;
+        Cruise(car, kmh, 8);
+        float start = Angles.Yaw(car.Transform.Forward), worstLag = 0, worstPast = 0;
+        bool released = false;
+        car.SteerInput = 1;
+        for (int i = 0; i < 300; i++)
+        {
+            Cruise(car, kmh, Dt * 1.01f);
+            // Positive: the view points short of the heading; negative: past it.
+            float lag = Angles.DeltaAngle(Angles.Yaw(cam.Transform.Forward), Angles.Yaw(car.Transform.Forward));
+            if (!released && Angles.DeltaAngle(start, Angles.Yaw(car.Transform.Forward)) >= 90) { released = true; car.SteerInput = 0; }
+            if (released) worstPast = MathF.Max(worstPast, -lag);
+            else worstLag = MathF.Max(worstLag, lag);
+        }
+        Assert.True(released, "never turned 90 degrees");
+        Assert.True(worstLag < 6f, $"view trailed the heading by {worstLag:F1} degrees");
+        Assert.True(worstPast < 3f, $"view swung {worstPast:F1} degrees past the heading after the turn");
+    }
+
+    [Fact]
+    public void ChaseCamera_ACarTurnedRoundInOneGo_GetsTheCameraBehindItAtOnce()
+    {
+        // Put back on the road facing the other way a few metres off: a cut, not a slow swing round.
+        var car = Car(new Vector3(0, 1, 0));
+        var cam = new GameObject("cam").AddComponent<CarCamera>();
+        cam.Target = car;
+        Run(2);
+        car.Transform.Position = new Vector3(3, 1, 0);
+        car.Transform.Rotation = Angles.FromEuler(0, 120, 0);
+        Run(0.05f);
+        var boom = car.Transform.Position - cam.Transform.Position;
+        Assert.InRange(MathF.Abs(Angles.DeltaAngle(Angles.Yaw(boom), 120)), 0f, 2f);
+    }
+
+    [Theory]
     [InlineData(3f, 20f)]   // a tall building close behind: no room to pull in, the camera lifts over
     [InlineData(9f, 20f)]   // a building within the boom: the camera pulls in in front of it
     [InlineData(4f, 2f)]    // a low wall close behind: lifted over it, still behind the car
