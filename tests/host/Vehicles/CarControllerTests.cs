@@ -94,15 +94,16 @@ public sealed class CarControllerTests : IDisposable
         Assert.InRange(full, car.MaxSteerAngle * 0.95f, car.MaxSteerAngle);
         Assert.InRange(early, full * 0.15f, full * 0.6f);
         car.SteerInput = 0;
-        Run(0.08f);
+        Run(0.04f);
         Assert.InRange(car.SteerAngle, 1f, full * 0.75f);
         Run(0.25f);
         Assert.InRange(car.SteerAngle, -0.01f, 0.01f);
     }
 
     [Theory]
-    [InlineData(20f, 2.5f, 6f)]   // a town corner
-    [InlineData(60f, 7.5f, 20f)]  // the lock narrows with speed
+    [InlineData(20f, 2.5f, 5.5f)]  // a town corner
+    [InlineData(45f, 4f, 6.5f)]    // still one at town speed: it stays inside a junction
+    [InlineData(60f, 5f, 20f)]     // the lock narrows with speed
     public void FullLock_TurnsOnACircle_ThatWidensWithSpeed(float kmh, float minRadius, float maxRadius)
     {
         var car = Car(new Vector3(0, 1, 0));
@@ -116,6 +117,23 @@ public sealed class CarControllerTests : IDisposable
         float radius = points.Average(p => Vector3.Distance(p, centre with { Y = 0 }));
         Assert.InRange(radius, minRadius, maxRadius);
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.97f, $"up {car.Transform.Up}");
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    public void LettingGoOfTheSteeringKey_StopsTheTurn_WithinAFewDegrees(float kmh)
+    {
+        var car = Car(new Vector3(0, 1, -500));
+        Run(1);
+        Cruise(car, kmh, 8);
+        car.SteerInput = 1;
+        Cruise(car, kmh, 1);
+        car.SteerInput = 0;
+        float released = car.Transform.EulerAngles.Y;
+        Cruise(car, kmh, 3);
+        float further = Angles.DeltaAngle(released, car.Transform.EulerAngles.Y);
+        Assert.InRange(further, 0f, 5.5f);
     }
 
     [Fact]
