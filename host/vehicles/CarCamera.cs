@@ -10,7 +10,9 @@ using Physics = Gatehouse.Host.Physics.Physics;
 /// vehicle and looks a little ahead of it, farther ahead the faster it goes. Mission code writes
 /// the target and the third-person distance and height; the rest is tuning.
 ///
-/// The boom swings round behind the car at <see cref="RotationDamping"/>; it is probed every frame
+/// The boom swings round behind the car at <see cref="RotationDamping"/>, led into a turn by the
+/// car's yaw rate so it sits square behind it while the car turns instead of trailing the heading
+/// (a trailing view hides how far the car has turned, and drivers steering from it overshoot). It is probed every frame
 /// along its real direction, so neither a swing nor a reversing car takes the camera into a wall:
 /// it pulls in quickly when something comes between, eases back out slowly, and where pulling in
 /// would bring it closer than <see cref="MinDistance"/> it lifts over the obstacle instead. A
@@ -25,7 +27,16 @@ public sealed class CarCamera : Component
     public float ThirdPersonDistance = 13.5f;
     public float ThirdPersonHeight = 4.5f;
     /// <summary>How quickly it swings round behind the car, per second.</summary>
-    public float RotationDamping = 4f;
+    public float RotationDamping = 8f;
+    /// <summary>
+    /// Seconds of the car's yaw rate added ahead of its heading: about 1 / <see cref="RotationDamping"/> cancels
+    /// the lag of a steady turn; a little less keeps a hint of the car turning on screen.
+    /// </summary>
+    public float TurnLead = 0.1f;
+    /// <summary>Most the lead may put the boom ahead of the heading, degrees (a spin on a crash must not swing the view).</summary>
+    public float MaxTurnLead = 15f;
+    /// <summary>How far the look point leans into a turn, degrees per degree of lead: the driver sees where the turn goes.</summary>
+    public float LookIntoTurn = 0.6f;
     /// <summary>Height above the car's origin the boom hangs from and the camera looks at.</summary>
     public float LookHeight = 1.2f;
     /// <summary>How far ahead of the car the camera looks at top speed, metres (none standing still).</summary>
@@ -46,7 +57,7 @@ public sealed class CarCamera : Component
 
     private const float MaxLift = 70f, LiftStep = 10f;
     private Vector3 _lastCarPosition;
-    private float _yaw, _length, _lift, _ahead, _pivotY;
+    private float _yaw, _length, _lift, _ahead, _pivotY, _carYaw, _yawRate;
     private bool _placed;
     private CarController? _lastTarget;
 
@@ -68,7 +79,15 @@ public sealed class CarCamera : Component
         float dt = Time.UnscaledDeltaTime > 0 ? Time.DeltaTime : 0;
 
         float carYaw = Angles.Yaw(carFwd);
-        _yaw = _placed ? Angles.LerpAngle(_yaw, carYaw, RotationDamping * dt) : carYaw;
+        // The yaw rate, smoothed so a kerb's jolt does not reach the view; a heading that jumps in one frame
+        // (put back on the road, turned by a script) is a cut, not a turn.
+        float turned = _placed ? Angles.DeltaAngle(_carYaw, carYaw) : 0;
+        if (_placed && MathF.Abs(turned) > 30f) _placed = false;
+        _carYaw = carYaw;
+        if (!_placed) _yawRate = 0;
+        else if (dt > 0) _yawRate += (Math.Clamp(turned / dt, -240f, 240f) - _yawRate) * Math.Clamp(12f * dt, 0f, 1f);
+        float lead = Math.Clamp(_yawRate * TurnLead, -MaxTurnLead, MaxTurnLead);
+        _yaw = _placed ? Angles.LerpAngle(_yaw, carYaw + lead, RotationDamping * dt) : carYaw;
 
         // The player's reach (near, normal, far) stretches distance and height alike.
         float reach = ChaseView.DistanceScaleOf(Engine.Current);
@@ -115,8 +134,8 @@ public sealed class CarCamera : Component
         float speed = MathF.Max(0, Target.SpeedKmh) / MathF.Max(1f, Target.MaxSpeedKmh);
         float ahead = LookAhead * Math.Clamp(speed, 0f, 1f);
         _ahead += (ahead - _ahead) * Math.Clamp(2f * dt, 0f, 1f);
-        var flat = new Vector3(carFwd.X, 0, carFwd.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        float lookYaw = (carYaw + lead * LookIntoTurn) * Angles.Deg2Rad;
+        var flat = new Vector3(MathF.Sin(lookYaw), 0, MathF.Cos(lookYaw));
         Transform.LookAt(pivot + flat * _ahead);
         _placed = true;
     }

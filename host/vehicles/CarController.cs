@@ -45,12 +45,17 @@ public sealed class CarController : Component
     public float MaxSteerAngle = 32f;
     /// <summary>Steering lock left at top speed, as a fraction of <see cref="MaxSteerAngle"/>.</summary>
     public float SteerAtTopSpeed = 0.3f;
+    /// <summary>
+    /// How the lock narrows toward top speed: 1 evenly, higher keeps more of it at town speeds and takes
+    /// it off on the open road, so a corner taken at 40-45 km/h stays inside the junction.
+    /// </summary>
+    public float SteerFalloff = 2f;
     /// <summary>How fast the wheels follow the steering input, degrees per second.</summary>
-    public float SteerSpeed = 160f;
+    public float SteerSpeed = 500f;
     /// <summary>Seconds a held steering key takes to reach full lock; a keyboard is all or nothing, the wheel is not.</summary>
     public float SteerRampTime = 0.3f;
-    /// <summary>Seconds the wheel takes to come back to straight once the key is let go.</summary>
-    public float SteerReturnTime = 0.18f;
+    /// <summary>Seconds the wheel takes to come back to straight once the key is let go: short, so the car stops turning when the driver does.</summary>
+    public float SteerReturnTime = 0.06f;
     public float WheelBase = 2.6f;
     /// <summary>Wheel hubs in the car's own frame (x right, y up, z forward).</summary>
     public Vector3[] WheelPoints = [new(-0.85f, -0.15f, 1.3f), new(0.85f, -0.15f, 1.3f), new(-0.85f, -0.15f, -1.3f), new(0.85f, -0.15f, -1.3f)];
@@ -156,7 +161,8 @@ public sealed class CarController : Component
         bool easing = MathF.Abs(input) > MathF.Abs(_steerCommand) && input * _steerCommand >= 0;
         float rate = 1f / MathF.Max(0.01f, easing ? SteerRampTime : SteerReturnTime);
         _steerCommand += Math.Clamp(input - _steerCommand, -rate * dt, rate * dt);
-        float lockAngle = MaxSteerAngle * (1 - (1 - SteerAtTopSpeed) * Math.Clamp(MathF.Abs(vf) / vmax, 0f, 1f));
+        float pace = MathF.Pow(Math.Clamp(MathF.Abs(vf) / vmax, 0f, 1f), MathF.Max(0.1f, SteerFalloff));
+        float lockAngle = MaxSteerAngle * (1 - (1 - SteerAtTopSpeed) * pace);
         float wanted = _steerCommand * lockAngle;
         SteerAngle += Math.Clamp(wanted - SteerAngle, -SteerSpeed * dt, SteerSpeed * dt);
 

@@ -94,15 +94,16 @@ public sealed class CarControllerTests : IDisposable
         Assert.InRange(full, car.MaxSteerAngle * 0.95f, car.MaxSteerAngle);
         Assert.InRange(early, full * 0.15f, full * 0.6f);
         car.SteerInput = 0;
-        Run(0.08f);
+        Run(0.04f);
         Assert.InRange(car.SteerAngle, 1f, full * 0.75f);
         Run(0.25f);
         Assert.InRange(car.SteerAngle, -0.01f, 0.01f);
     }
 
     [Theory]
-    [InlineData(20f, 2.5f, 6f)]   // a town corner
-    [InlineData(60f, 7.5f, 20f)]  // the lock narrows with speed
+    [InlineData(20f, 2.5f, 5.5f)]  // a town corner
+    [InlineData(45f, 4f, 6.5f)]    // still one at town speed: it stays inside a junction
+    [InlineData(60f, 5f, 20f)]     // the lock narrows with speed
     public void FullLock_TurnsOnACircle_ThatWidensWithSpeed(float kmh, float minRadius, float maxRadius)
     {
         var car = Car(new Vector3(0, 1, 0));
@@ -116,6 +117,23 @@ public sealed class CarControllerTests : IDisposable
         float radius = points.Average(p => Vector3.Distance(p, centre with { Y = 0 }));
         Assert.InRange(radius, minRadius, maxRadius);
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.97f, $"up {car.Transform.Up}");
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    public void LettingGoOfTheSteeringKey_StopsTheTurn_WithinAFewDegrees(float kmh)
+    {
+        var car = Car(new Vector3(0, 1, -500));
+        Run(1);
+        Cruise(car, kmh, 8);
+        car.SteerInput = 1;
+        Cruise(car, kmh, 1);
+        car.SteerInput = 0;
+        float released = car.Transform.EulerAngles.Y;
+        Cruise(car, kmh, 3);
+        float further = Angles.DeltaAngle(released, car.Transform.EulerAngles.Y);
+        Assert.InRange(further, 0f, 5.5f);
     }
 
     [Fact]
@@ -236,6 +254,47 @@ public sealed class CarControllerTests : IDisposable
         car.Transform.Position = new Vector3(400, 1, 0);
         Run(0.05f);
         Assert.True(Vector3.Distance(cam.Transform.Position, car.Transform.Position) < 20f, $"camera at {cam.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    public void ChaseCamera_ThroughAHeldNinetyDegreeTurn_StaysSquareBehind_AndSettlesWithoutSwingingPast(float kmh)
+    {
+        var car = Car(new Vector3(0, 1, -500));
+        var cam = new GameObject("cam").AddComponent<CarCamera>();
+        cam.Target = car;
+        Cruise(car, kmh, 8);
+        float start = Angles.Yaw(car.Transform.Forward), worstLag = 0, worstPast = 0;
+        bool released = false;
+        car.SteerInput = 1;
+        for (int i = 0; i < 300; i++)
+        {
+            Cruise(car, kmh, Dt * 1.01f);
+            // Positive: the view points short of the heading; negative: past it.
+            float lag = Angles.DeltaAngle(Angles.Yaw(cam.Transform.Forward), Angles.Yaw(car.Transform.Forward));
+            if (!released && Angles.DeltaAngle(start, Angles.Yaw(car.Transform.Forward)) >= 90) { released = true; car.SteerInput = 0; }
+            if (released) worstPast = MathF.Max(worstPast, -lag);
+            else worstLag = MathF.Max(worstLag, lag);
+        }
+        Assert.True(released, "never turned 90 degrees");
+        Assert.True(worstLag < 6f, $"view trailed the heading by {worstLag:F1} degrees");
+        Assert.True(worstPast < 3f, $"view swung {worstPast:F1} degrees past the heading after the turn");
+    }
+
+    [Fact]
+    public void ChaseCamera_ACarTurnedRoundInOneGo_GetsTheCameraBehindItAtOnce()
+    {
+        // Put back on the road facing the other way a few metres off: a cut, not a slow swing round.
+        var car = Car(new Vector3(0, 1, 0));
+        var cam = new GameObject("cam").AddComponent<CarCamera>();
+        cam.Target = car;
+        Run(2);
+        car.Transform.Position = new Vector3(3, 1, 0);
+        car.Transform.Rotation = Angles.FromEuler(0, 120, 0);
+        Run(0.05f);
+        var boom = car.Transform.Position - cam.Transform.Position;
+        Assert.InRange(MathF.Abs(Angles.DeltaAngle(Angles.Yaw(boom), 120)), 0f, 2f);
     }
 
     [Theory]
