@@ -59,13 +59,23 @@ public sealed class OffRouteWarning : Component
     private WayPointSystem? Watched => Guide ??= GetComponent<WayPointSystem>();
 
     /// <summary>The leg being driven: from the last gate passed (or where the route began) to the current one.</summary>
-    public bool TryGetLeg(out Vector3 from, out Vector3 to)
+    public bool TryGetLeg(out Vector3 from, out Vector3 to) => TryGetLeg(out from, out to, out _);
+
+    /// <summary>The leg being driven and, once a gate has been passed, where the leg into that gate began.</summary>
+    public bool TryGetLeg(out Vector3 from, out Vector3 to, out Vector3? before)
     {
         from = to = default;
+        before = null;
         var w = Watched;
         if (w is null || RouteLine.CurrentGate(w) is not { } gate) return false;
         to = gate.Position;
-        if (w.currpoint > 0 && w.waypoints[w.currpoint - 1] is { } prev && prev.IsAlive) from = prev.Position;
+        int k = w.currpoint;
+        if (k > 0 && w.waypoints[k - 1] is { } prev && prev.IsAlive)
+        {
+            from = prev.Position;
+            if (k > 1 && w.waypoints[k - 2] is { } prev2 && prev2.IsAlive) before = prev2.Position;
+            else before = _start;
+        }
         else from = _start ?? Transform.Position;
         return true;
     }
@@ -146,10 +156,8 @@ public sealed class OffRouteWarning : Component
     /// </summary>
     public bool BackOnRoad()
     {
-        if (!AllowReset || !TryGetLeg(out var a, out var b)) return false;
-        var spot = ResetSpot(a, b, Transform.Position, ResetBack, GateClearance);
-        var dir = new Vector3(b.X - a.X, 0, b.Z - a.Z);
-        if (dir.LengthSquared() < 1e-6f) dir = new Vector3(b.X - spot.X, 0, b.Z - spot.Z);
+        if (!AllowReset || !TryGetLeg(out var a, out var b, out var before)) return false;
+        var (spot, dir) = ResetPose(before, a, b, Transform.Position, ResetBack, GateClearance);
         Transform.Position = spot + new Vector3(0, 0.4f, 0);
         if (dir.LengthSquared() > 1e-6f) Transform.Rotation = Angles.FromEuler(0, Angles.Yaw(dir), 0);
         if (GetComponent<Rigidbody>() is { } body)
@@ -163,6 +171,31 @@ public sealed class OffRouteWarning : Component
         Resets++;
         Show(false);
         return true;
+    }
+
+    /// <summary>
+    /// Where <see cref="BackOnRoad"/> puts a vehicle at <paramref name="p"/> on the leg a–b, and the way
+    /// it faces. A leg too short to hold the vehicle short of the gate is the turn through a corner: a
+    /// car put on it would face across the corner, at the kerb. It goes back onto the straight it came
+    /// in on instead (the leg from <paramref name="before"/> to a), behind the corner and facing along
+    /// that road, so the turn is taken again as it was the first time.
+    /// </summary>
+    public static (Vector3 Spot, Vector3 Facing) ResetPose(Vector3? before, Vector3 a, Vector3 b, Vector3 p, float back, float clearance)
+    {
+        var leg = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+        if (before is { } s && leg.Length() - clearance < back)
+        {
+            var inward = new Vector3(a.X - s.X, 0, a.Z - s.Z);
+            float len = inward.Length();
+            if (len > 1e-3f)
+            {
+                var along = inward / len;
+                return (a - along * MathF.Min(back, len), along);
+            }
+        }
+        var spot = ResetSpot(a, b, p, back, clearance);
+        if (leg.LengthSquared() < 1e-6f) leg = new Vector3(b.X - spot.X, 0, b.Z - spot.Z);
+        return (spot, leg);
     }
 
     /// <summary>Where <see cref="BackOnRoad"/> puts a vehicle at <paramref name="p"/> on the leg a–b.</summary>
