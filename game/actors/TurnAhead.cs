@@ -45,6 +45,10 @@ public sealed class TurnAhead : Component
     private int TurnAt(WayPointSystem g, Transform gate)
     {
         var from = Flat(g.Transform.Position);
+        // With the gate behind, a turn "ahead" reads as the way to go from here: the driver has to turn
+        // round first, and the arrow says so.
+        var heading = Flat(g.Transform.Forward);
+        if (Vector2.Dot(heading, Flat(gate.Position) - from) < 0) return 0;
         float along = 0;
         for (int i = g.currpoint; i < g.Collected && i <= g.currpoint + 1; i++)
         {

@@ -39,6 +39,9 @@ internal sealed partial class GamePlayLevel5 : IGamePlaySetPiece
         new(0, 0, 180), new(0, 0, 250), new(0, 0, 266),
     ];
 
+    /// <summary>The gate out of the turn north at the town's centre.</summary>
+    public const int TurnNorthGate = 4;
+
     /// <summary>The transfer zone's side: wide enough for the truck's turning circle to end in it.</summary>
     public const float TransferZoneSize = 17;
 
@@ -56,6 +59,9 @@ internal sealed partial class GamePlayLevel5 : IGamePlaySetPiece
 
         var route = new GameObject("TruckWayPointGroup[0]", group).Transform;
         RouteKit.Fill(route, Route);
+        // A truck entering the junction a little fast swings wide of the road to the north; the gate
+        // out of the turn still takes it.
+        route.GetChild(TurnNorthGate).GetComponent<Gatehouse.Host.Physics.BoxCollider>()!.Size = new Vector3(20, 6, 8);
         var guide = truck.GetComponent<WayPointSystem>()!;
         guide.TruckWayPointGroup = [route];
         guide.ActiveWayPointGroup = route;
