@@ -218,6 +218,18 @@ public sealed class OffRouteWarning : Component, IDebugPanel
     public static (Vector3 spot, Vector3 dir) ResetPose(Vector3? before, Vector3 a, Vector3 b, Vector3 p, float back, float clearance, float cornerLeg, float cornerTurn)
     {
         var leg = new Vector3(b.X - a.X, 0, b.Z - a.Z);
+        // A leg too short to hold the vehicle short of the gate is the turn itself: put on it, a car
+        // faces across the corner. It goes back onto the straight it came in on, facing along it.
+        if (before is { } s && leg.Length() - clearance < back)
+        {
+            var inward = new Vector3(a.X - s.X, 0, a.Z - s.Z);
+            float len = inward.Length();
+            if (len > 1e-3f)
+            {
+                var along = inward / len;
+                return (a - along * MathF.Min(back, len), along);
+            }
+        }
         if (before is { } o && leg.Length() < cornerLeg && leg.Length() >= clearance)
         {
             var into = new Vector3(a.X - o.X, 0, a.Z - o.Z);

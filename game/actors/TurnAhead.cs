@@ -79,6 +79,9 @@ public sealed class TurnAhead : Component
         now = false;
         var car = Flat(g.Transform.Position);
         along = 0;
+        // With the gate behind, a turn "ahead" would send the driver on the wrong way: they have to
+        // turn round first, and the arrow says so.
+        if (g.waypoints[g.currpoint] is { IsAlive: true } next && Vector2.Dot(Flat(g.Transform.Forward), Flat(next.Position) - car) < 0) return 0;
         var from = car;
         for (int i = g.currpoint; i < g.Collected && i <= g.currpoint + 1; i++)
         {

@@ -118,6 +118,8 @@ internal sealed class GamePlayLevel3Submarine : IGamePlaySetPiece
         var arrow = m.Arrow[1];
         arrow.Transform.SetParent(body.Transform, worldPositionStays: false);
         arrow.Transform.LocalPosition = new Vector3(0, 8f, 0);
+        // The chase camera hangs far back over the water: at the jeep's size the arrow is a speck there.
+        arrow.Transform.LocalScale = new Vector3(2.4f);
 
         var guide = body.AddComponent<WayPointSystem>();
         guide.Samarin = true;

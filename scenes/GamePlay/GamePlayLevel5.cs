@@ -27,12 +27,23 @@ internal sealed partial class GamePlayLevel5 : IGamePlaySetPiece
     /// <summary>The transfer zone inside the prison walls, east of the gate.</summary>
     public static readonly Vector3 TransferZone = new(36, 0, 285);
 
-    /// <summary>Ground points of the route from the depot gate to the prison yard.</summary>
+    /// <summary>
+    /// Ground points of the route from the depot gate to the prison yard. The turn north at the town's
+    /// centre is a short leg from just before the junction to just past it, so a reset there comes back
+    /// onto the straight in the east; the last gate stands inside the prison gate, on the line the truck
+    /// drives in on, and leaves the yard open for the turn to the transfer zone.
+    /// </summary>
     public static readonly Vector3[] Route =
     [
-        new(286, 0, 0), new(215, 0, 0), new(120, 0, 0), new(17, 0, 0), new(1, 0, 30), new(0, 0, 100),
-        new(0, 0, 180), new(0, 0, 250), new(8, 0, 272),
+        new(286, 0, 0), new(215, 0, 0), new(120, 0, 0), new(24, 0, 0), new(0, 0, 10), new(0, 0, 100),
+        new(0, 0, 180), new(0, 0, 250), new(0, 0, 266),
     ];
+
+    /// <summary>The gate out of the turn north at the town's centre.</summary>
+    public const int TurnNorthGate = 4;
+
+    /// <summary>The transfer zone's side: wide enough for the truck's turning circle to end in it.</summary>
+    public const float TransferZoneSize = 17;
 
     /// <summary>The cells: four in a row along the inside of the south wall, 6 m wide, fronts at z = 268.</summary>
     public const float CellsWestX = 24, CellWidth = 6, CellBackZ = 261, CellFrontZ = 268, CellHeight = 3.6f;
@@ -48,11 +59,14 @@ internal sealed partial class GamePlayLevel5 : IGamePlaySetPiece
 
         var route = new GameObject("TruckWayPointGroup[0]", group).Transform;
         RouteKit.Fill(route, Route);
+        // A truck entering the junction a little fast swings wide of the road to the north; the gate
+        // out of the turn still takes it.
+        route.GetChild(TurnNorthGate).GetComponent<Gatehouse.Host.Physics.BoxCollider>()!.Size = new Vector3(20, 6, 8);
         var guide = truck.GetComponent<WayPointSystem>()!;
         guide.TruckWayPointGroup = [route];
         guide.ActiveWayPointGroup = route;
 
-        RouteKit.Goal(group, "Level5", TransferZone, 13);
+        RouteKit.Goal(group, "Level5", TransferZone, TransferZoneSize);
         scene.Target(4).Position = TransferZone;
         Walkers(group);
 

@@ -100,5 +100,53 @@ public sealed class BackOnRoadTests
         Assert.True(Ground(toGoal) > 15f, "put back inside the goal zone");
     }
 
+    /// <summary>
+    /// The truck's roads run along the town's grid. Wherever the driver leaves it, the way back must
+    /// face along a road: a reset facing across a corner puts the truck's nose at the kerb.
+    /// </summary>
+    [Theory]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void TheTruckIsPutBackFacingAlongTheRoad_OnEveryLeg_CornersIncluded(int level)
+    {
+        using var run = new MissionRun(level, dt: 1 / 60f);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.Frames(5);
+        var truck = gm.truck!;
+        truck.GetComponent<Gatehouse.Host.Vehicles.CarController>()!.ReadPlayerInput = false;
+        var guide = truck.GetComponent<WayPointSystem>()!;
+        var warn = truck.GetComponent<OffRouteWarning>()!;
+        var bad = new List<string>();
+        while (WayPointSystem.Looknow)
+        {
+            int at = guide.currpoint;
+            Assert.True(warn.TryGetLeg(out var a, out var b));
+            // Lost 15 m to the side of the leg's middle, then the key.
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a));
+            var lost = (a + b) / 2 + side * 15;
+            Put(truck, lost, Quaternion.Identity);
+            run.Frames(2);
+            Assert.True(warn.BackOnRoad());
+            float yaw = Angles.Yaw(truck.Transform.Forward);
+            float offAxis = MathF.Abs(yaw - 90 * MathF.Round(yaw / 90));
+            if (offAxis > 8) bad.Add($"leg {at}: put back at {truck.Transform.Position} facing {yaw:F0}°");
+            Assert.Equal(at, guide.currpoint);
+
+            var gate = guide.waypoints[at]!;
+            Put(truck, gate.Position, gate.Rotation);
+            run.Until(() => guide.currpoint != at || !WayPointSystem.Looknow, 2, $"gate {at + 1}");
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+
+    private static void Put(GameObject vehicle, Vector3 at, Quaternion facing)
+    {
+        vehicle.Transform.Position = new Vector3(at.X, 0.8f, at.Z);
+        vehicle.Transform.Rotation = facing;
+        if (vehicle.GetComponent<Gatehouse.Host.Physics.Rigidbody>() is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+    }
+
     private static float Ground(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 }

@@ -63,5 +63,42 @@ public sealed class TurnAheadTests
         Assert.Empty(run.Errors());
     }
 
+    /// <summary>
+    /// Past the junction with the gate out of the turn behind: "turn left ahead" would send the driver
+    /// on the wrong way.
+    /// </summary>
+    [Theory]
+    [InlineData(-90f, 0)]  // still facing west, beyond the junction
+    public void WithTheGateBehind_NoTurnIsNamed(float yaw, int expect)
+    {
+        using var run = new MissionRun(5, dt: 1 / 60f);
+        var gm = run.Manager;
+        var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        var truck = gm.truck!;
+        truck.GetComponent<CarController>()!.ReadPlayerInput = false;
+        var guide = truck.GetComponent<WayPointSystem>()!;
+        // Up to the fifth gate, the one out of the turn north at the town's centre.
+        while (guide.currpoint < 4)
+        {
+            int at = guide.currpoint;
+            var gate = guide.waypoints[at]!;
+            Put(truck, gate.Position, gate.Rotation);
+            run.Until(() => guide.currpoint != at, 2, $"gate {at + 1}");
+        }
+        var next = guide.waypoints[guide.currpoint]!.Position;
+        Put(truck, new Vector3(next.X - 22, 0, 0), Angles.FromEuler(0, yaw, 0));
+        run.Frames(3);
+        Assert.Equal(expect, turns.Turn);
+    }
+
+    private static void Put(GameObject vehicle, Vector3 at, Quaternion facing)
+    {
+        vehicle.Transform.Position = new Vector3(at.X, 0.8f, at.Z);
+        vehicle.Transform.Rotation = facing;
+        if (vehicle.GetComponent<Gatehouse.Host.Physics.Rigidbody>() is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+    }
+
     private static bool Shown(string name) => MissionRun.Shown(name);
 }

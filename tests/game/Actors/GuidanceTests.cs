@@ -325,6 +325,26 @@ public sealed class GuidanceTests : IDisposable
         Assert.False(turns.Banner!.ActiveSelf);
     }
 
+    [Theory]
+    // A long leg north: on it, 10 m behind the driver, facing along it, whatever came before.
+    [InlineData(true, 0f, 100f, 50f, 0f, 40f, 0f, 1f)]
+    // A corner leg (25 m, so no room short of the gate): back on the straight it came in on (west
+    // along z = 0), 10 m before the corner, facing along that road.
+    [InlineData(true, 20f, 15f, 10f, 30f, 0f, -1f, 0f)]
+    // The same corner as the first leg, with no straight before it: on the leg, across the corner.
+    [InlineData(false, 20f, 15f, 10f, 14.4f, 4.2f, -0.8f, 0.6f)]
+    public void ResetPose_OnACornerLeg_ComesBackOntoTheStraightBeforeIt(bool haveBefore, float ax, float bz, float pz,
+        float expectX, float expectZ, float faceX, float faceZ)
+    {
+        var before = haveBefore ? new Vector3(100, 0, 0) : (Vector3?)null;
+        var (spot, facing) = OffRouteWarning.ResetPose(before, new Vector3(ax, 0, 0), new Vector3(0, 0, bz), new Vector3(-15, 0, pz), 10f, 18f, 45f, 30f);
+        Assert.Equal(expectX, spot.X, 3);
+        Assert.Equal(expectZ, spot.Z, 3);
+        var f = Vector3.Normalize(facing);
+        Assert.Equal(faceX, f.X, 3);
+        Assert.Equal(faceZ, f.Z, 3);
+    }
+
     // ---- the minimap ----
 
     [Theory]
