@@ -28,6 +28,10 @@ public sealed class OffRouteWarning : Component, IDebugPanel
     /// <summary>Slower than this the heading is not judged (turning round on the spot is fine).</summary>
     public float MovingSpeed = 1.5f;
     public bool AllowReset;
+    /// <summary>The action that puts the vehicle back; the boat's rise key is the cars' reset key.</summary>
+    public string ResetAction = GameControls.BackOnRoad;
+    /// <summary>The reset button's label, which names this vehicle's key while its banner is up.</summary>
+    public KeyHintText? ResetLabel;
     /// <summary>How far behind the point where the route was left the vehicle comes back.</summary>
     public float ResetBack = 10f;
     /// <summary>Never put back closer than this to the gate ahead (its trigger must not be touched).</summary>
@@ -40,6 +44,9 @@ public sealed class OffRouteWarning : Component, IDebugPanel
     public const string OffRouteText = "Off the route — follow the arrow";
     /// <summary>The reset button's text; the key comes from the player's bindings.</summary>
     public const string ResetHint = "{BackOnRoad}  BACK ON THE ROAD";
+
+    /// <summary>The reset button's text for <see cref="ResetAction"/>.</summary>
+    public string ResetTemplate => ResetAction == GameControls.BackOnRoad ? ResetHint : "{" + ResetAction + "}  BACK ON THE ROUTE";
 
     private Vector3? _start;
     private Vector3 _lastPosition;
@@ -95,7 +102,7 @@ public sealed class OffRouteWarning : Component, IDebugPanel
             AwayFor = 0;
             _havePosition = false;
             // Past the last gate there is no leg to warn about, but a driver lost on the way to the goal still needs the way back.
-            if (Driving && AllowReset && Time.TimeScale > 0 && GameControls.WentDown(GameControls.BackOnRoad)) BackOnRoad();
+            if (Driving && AllowReset && Time.TimeScale > 0 && GameControls.WentDown(ResetAction)) BackOnRoad();
             return;
         }
         DistanceFromRoute = MathF.Min(RouteLine.Distance(a, b, pos), NextLegDistance(w, b, pos));
@@ -119,7 +126,7 @@ public sealed class OffRouteWarning : Component, IDebugPanel
         Show(off);
 
         // Also on the route: a jeep nosed into a wall needs the way out as much as a lost one.
-        if (AllowReset && Time.TimeScale > 0 && GameControls.WentDown(GameControls.BackOnRoad)) BackOnRoad();
+        if (AllowReset && Time.TimeScale > 0 && GameControls.WentDown(ResetAction)) BackOnRoad();
     }
 
     private static float NextLegDistance(WayPointSystem w, Vector3 gate, Vector3 pos)
@@ -143,6 +150,7 @@ public sealed class OffRouteWarning : Component, IDebugPanel
         if (Label is not null && Label.IsAlive && on) Label.Content = Message;
         if (Banner is not null && Banner.IsAlive && Banner.ActiveSelf != on) Banner.SetActive(on);
         if (on && ResetButton is not null && ResetButton.IsAlive && ResetButton.ActiveSelf != AllowReset) ResetButton.SetActive(AllowReset);
+        if (on && AllowReset && ResetLabel is not null && ResetLabel.IsAlive) ResetLabel.SetTemplate(ResetTemplate);
     }
 
     /// <summary>

@@ -33,6 +33,8 @@ public sealed class TurnAhead : Component
     public float Range = 70f;
     /// <summary>A bend in the route at the gate of at least this many degrees counts as a turn.</summary>
     public float MinTurn = 40f;
+    /// <summary>The same for the submarine: its sea route only bends gently, but a boat this slow to turn must start early.</summary>
+    public float SeaMinTurn = 20f;
     /// <summary>Closer than this to a bending gate, a vehicle faster than <see cref="SlowSpeed"/> (metres a second; the jeep takes a town corner from its lane at about 30 km/h) is told to slow down.</summary>
     public float SlowRange = 45f, SlowSpeed = 9f;
     /// <summary>Metres before a bending gate the banner says "now": where the turn should begin.</summary>
@@ -90,7 +92,7 @@ public sealed class TurnAhead : Component
             along += Vector2.Distance(from, at);
             if (along > Range) return 0;
             if (i + 1 >= g.Collected || g.waypoints[i + 1] is not { IsAlive: true } after) return 0;
-            int bend = Bend(i == 0 ? start : Before(g, i, start), at, Flat(after.Position));
+            int bend = Bend(i == 0 ? start : Before(g, i, start), at, Flat(after.Position), MinTurnOf(g));
             if (bend != 0)
             {
                 now = i == g.currpoint && along <= NowAhead;
@@ -110,7 +112,7 @@ public sealed class TurnAhead : Component
         var at = Flat(gate.Position);
         if (Vector2.Distance(car, at) > NowRange) return 0;
         var before = passed == 0 ? StartOf(g) : Flat(g.waypoints[passed - 1]?.Position ?? gate.Position);
-        if (Bend(before, at, Flat(next.Position)) == 0) return 0;
+        if (Bend(before, at, Flat(next.Position), MinTurnOf(g)) == 0) return 0;
         var fwd = g.Transform.Forward;
         var nose = new Vector2(fwd.X, fwd.Z);
         var toGate = Flat(next.Position) - car;
@@ -131,14 +133,16 @@ public sealed class TurnAhead : Component
         g.waypoints[i - 1] is { IsAlive: true } prev ? Flat(prev.Position) : start;
 
     /// <summary>How the road bends at <paramref name="at"/> coming from <paramref name="from"/> and going on to <paramref name="to"/>: -1 left, 1 right, 0 no turn.</summary>
-    private int Bend(Vector2 from, Vector2 at, Vector2 to)
+    private float MinTurnOf(WayPointSystem g) => g.Samarin ? SeaMinTurn : MinTurn;
+
+    private static int Bend(Vector2 from, Vector2 at, Vector2 to, float minTurn)
     {
         var into = at - from;
         var onward = to - at;
         if (into.LengthSquared() < 1f || onward.LengthSquared() < 1f) return 0;
         into = Vector2.Normalize(into);
         onward = Vector2.Normalize(onward);
-        return Degrees(into, onward) >= MinTurn ? Side(into, onward) : 0;
+        return Degrees(into, onward) >= minTurn ? Side(into, onward) : 0;
     }
 
     private static float Degrees(Vector2 a, Vector2 b) => MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)) * 180f / MathF.PI;

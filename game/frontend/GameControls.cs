@@ -6,12 +6,13 @@ namespace Gatehouse.Game.Frontend;
 /// Every action the game reads and the keys it ships with. Contexts keep the defaults apart where
 /// two actions are live at once ("walk" is the narration rooms, "panel" any open panel); the same
 /// arrows steer the jeep and tilt the helicopter because the two never drive at once. "road" is the
-/// jeep and the truck, "sea" the submarine: R puts a car back on the road and makes the boat rise.
+/// jeep and the truck, "sea" the submarine: R puts a car back on the road and makes the boat rise,
+/// so the boat's way back onto its route has a key of its own.
 /// </summary>
 public static class GameControls
 {
     public const string Throttle = "Throttle", Brake = "Brake", SteerLeft = "SteerLeft", SteerRight = "SteerRight";
-    public const string HandBrake = "HandBrake", Horn = "Horn", Camera = "Camera", Rise = "Rise", Dive = "Dive", BackOnRoad = "BackOnRoad";
+    public const string HandBrake = "HandBrake", Horn = "Horn", Camera = "Camera", Rise = "Rise", Dive = "Dive", BackOnRoad = "BackOnRoad", BackOnRoute = "BackOnRoute";
     public const string HeliThrottleUp = "HeliThrottleUp", HeliThrottleDown = "HeliThrottleDown";
     public const string StickForward = "StickForward", StickBack = "StickBack", StickLeft = "StickLeft", StickRight = "StickRight";
     public const string Jump = "Jump", Interact = "Interact", Pause = "Pause", Confirm = "Confirm", Back = "Back";
@@ -44,6 +45,7 @@ public static class GameControls
         m.Define(Rise, "Rise (submarine)", "sea", Key.R, Key.None, Key.GamepadRightBumper);
         m.Define(Dive, "Dive (submarine)", "sea", Key.F, Key.None, Key.GamepadLeftBumper);
         m.Define(BackOnRoad, "Back on the road", "road", Key.R, Key.None, Key.GamepadRightBumper);
+        m.Define(BackOnRoute, "Back on the route (submarine)", "sea", Key.T, Key.None, Key.GamepadA);
         m.Define(HeliThrottleUp, "Helicopter throttle up", "heli", Key.Space, Key.None, Key.GamepadRightBumper);
         m.Define(HeliThrottleDown, "Helicopter throttle down", "heli", Key.LeftShift, Key.None, Key.GamepadLeftBumper);
         m.Define(StickForward, "Stick forward", "heli", Key.Up, Key.W, Key.GamepadDpadUp);

@@ -25,6 +25,14 @@ public sealed class KeyHintText : Component
     // A hint under a panel that is off while the scene loads is made then, not when the panel shows.
     protected override void PrepareWhileOff() => Made();
 
+    /// <summary>One label shared by several owners (the off-route banner's button) shows the keys of the one using it.</summary>
+    public void SetTemplate(string value)
+    {
+        if (value == template) return;
+        template = value;
+        if (_text is not null) _text.Content = Made();
+    }
+
     protected override void Update()
     {
         if (_text is null || GameOptions.Current.Version == _seen) return;

@@ -131,8 +131,8 @@ public sealed class KeyHints : Component
             "Submarine" =>
             [
                 move,
-                [$"{K(GameControls.Rise)}  rise", $"{K(GameControls.Dive)}  dive", $"{K(GameControls.Horn)}  horn", .. cam, pause],
-                ["Pad:  stick  drive", $"{P(GameControls.Rise)}  rise", $"{P(GameControls.Dive)}  dive", $"{P(GameControls.Horn)}  horn", .. padCam, padPause],
+                [$"{K(GameControls.Rise)}  rise", $"{K(GameControls.Dive)}  dive", $"{K(GameControls.Horn)}  horn", .. cam, $"{K(GameControls.BackOnRoute)}  back on the route", pause],
+                ["Pad:  stick  drive", $"{P(GameControls.Rise)}  rise", $"{P(GameControls.Dive)}  dive", $"{P(GameControls.Horn)}  horn", .. padCam, $"{P(GameControls.BackOnRoute)}  back on the route", padPause],
             ],
             _ =>
             [

@@ -8,7 +8,7 @@ namespace Gatehouse.Scenes;
 /// <summary>
 /// What leads the driver besides the arrow: the route and goal on the minimap, a chevron at the
 /// screen's edge toward a gate out of view, and the off-route warning with its way back onto the
-/// road (jeep and truck; the submarine gets the warning only, the helicopter flies free).
+/// road or the sea route (the helicopter flies free).
 /// </summary>
 internal sealed class GamePlayGuidance : IGamePlaySetPiece
 {
@@ -43,8 +43,9 @@ internal sealed class GamePlayGuidance : IGamePlaySetPiece
         var text = UiBuilder.Label(banner, "OffRouteText", "", UiPlace.Fill(20, 0, 290, 0), 22, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
         // Clicked through the banner's own object; the owner is whichever vehicle is out.
         var reset = UiBuilder.Button(banner, "BackOnRoadButton", KeyHintText.Format(OffRouteWarning.ResetHint, GameControls.Current), UiPlace.At(UiAnchor.Right, 260, 40, -7, 0), null, ButtonStyle.Primary, 18);
+        KeyHintText? resetHint = null;
         if (reset.GetComponentInChildren<Text>(includeInactive: true) is { } resetLabel)
-            resetLabel.GameObject.AddComponent<KeyHintText>().template = OffRouteWarning.ResetHint;
+            (resetHint = resetLabel.GameObject.AddComponent<KeyHintText>()).template = OffRouteWarning.ResetHint;
         banner.GameObject.SetActive(false);
 
         // A bend in the route named before the gate where it comes.
@@ -66,8 +67,10 @@ internal sealed class GamePlayGuidance : IGamePlaySetPiece
             warn.Label = text;
             warn.ResetButton = reset.GameObject;
             reset.OnClick.AddListener(() => { if (RouteLine.IsInUse(g)) warn.BackOnRoad(); });
-            // Putting a submarine back means lifting it out of the water: it only gets told.
-            warn.AllowReset = !g.Samarin;
+            warn.ResetLabel = resetHint;
+            warn.AllowReset = true;
+            // R is the boat's rise.
+            if (g.Samarin) warn.ResetAction = GameControls.BackOnRoute;
         }
     }
 }

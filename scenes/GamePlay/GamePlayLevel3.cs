@@ -142,13 +142,20 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
     }
 
 
+    /// <summary>
+    /// Buoy to buoy: the boat turns in a circle some 60 m across at speed and 27 m slowed down, so a
+    /// gate missed by a little can be come back to, and the first one still fits the harbour mouth.
+    /// </summary>
+    public const float GateWidth = 52f;
+
     /// <summary>A pair of glowing buoys with a line of floats between; inactive, tagged "waypoint".</summary>
     private static void BuoyGate(Transform group, int index, Vector3 at, float yaw)
     {
         var go = WorldKit.Object($"Waypoint{index + 1}", group, at, yaw);
-        WorldKit.TriggerBox(go, new Vector3(26, 8, 6), "waypoint", new Vector3(0, 3, 0));
+        WorldKit.TriggerBox(go, new Vector3(GateWidth, 8, 6), "waypoint", new Vector3(0, 3, 0));
         var b = new MeshBuilder();
-        foreach (float x in new[] { -12.5f, 12.5f })
+        float half = GateWidth / 2 - 0.5f;
+        foreach (float x in new[] { -half, half })
         {
             b.At(new Vector3(x, 0.6f, 0)).Frustum(1.1f, 0.8f, 1.4f, 12);
             b.At(new Vector3(x, 2.4f, 0)).Cylinder(0.25f, 2.6f, 8);
@@ -156,7 +163,7 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
         }
         WorldKit.Visual(go, b.Build("BuoyGate"), SceneMaterials.Get("BuoyGlow", () => WorldKit.Glow("BuoyGlow", Colors.Rgb(0.3f, 0.95f, 1.0f))));
         var floats = new MeshBuilder();
-        for (float x = -11; x <= 11; x += 2) floats.At(new Vector3(x, 0.15f, 0)).Sphere(0.3f, 8, 4);
+        for (float x = -half + 1.5f; x <= half - 1.5f; x += 2) floats.At(new Vector3(x, 0.15f, 0)).Sphere(0.3f, 8, 4);
         WorldKit.Visual(new GameObject("Floats", go), floats.Build("BuoyFloats"), SceneMaterials.Get("BuoyFloat", () => new Material("BuoyFloat", Colors.Rgb(1f, 0.55f, 0.1f))));
         go.SetActive(false);
     }

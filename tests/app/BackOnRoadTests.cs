@@ -141,6 +141,47 @@ public sealed class BackOnRoadTests
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
 
+    /// <summary>
+    /// R is the submarine's rise, so its way back is a key of its own: lost beside a buoy gate, that
+    /// key puts the boat back on the leg facing the gate, still in the water, and the banner's button
+    /// names it. R alone must not put it back.
+    /// </summary>
+    [Fact]
+    public void Level3_LostBesideTheRoute_TheBoatsOwnKeyPutsItBackFacingTheGate()
+    {
+        using var run = new MissionRun(3, dt: 1 / 60f);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 120, "the hand-over");
+        run.Frames(5);
+        var boat = gm.submarinChild!;
+        boat.GetComponent<Gatehouse.Host.Vehicles.CarController>()!.ReadPlayerInput = false;
+        var warn = boat.GetComponent<OffRouteWarning>()!;
+        float cruise = boat.Transform.Position.Y;
+        Assert.True(warn.TryGetLeg(out var a, out var b));
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a));
+        var lost = (a + b) / 2 + side * 60;
+        boat.Transform.Position = new Vector3(lost.X, cruise, lost.Z);
+        run.Frames(3);
+        Assert.True(warn.ResetOffered);
+        var button = GameObject.FindIncludingInactive("BackOnRoadButton")!.GetComponentInChildren<Gatehouse.Host.UI.Text>(includeInactive: true)!;
+        Assert.Equal("T  BACK ON THE ROUTE", button.Content);
+
+        var v = run.Engine.Input.Virtual;
+        v.Press(Key.R); run.Frames(1); v.Release(Key.R); run.Frames(1);
+        Assert.Equal(0, warn.Resets);
+        v.Press(Key.T); run.Frames(1); v.Release(Key.T);
+        Assert.Equal(1, warn.Resets);
+        run.Run(2f);
+        var p = boat.Transform.Position;
+        Assert.True(RouteLine.Distance(a, b, p) < 2f, $"put back at {p}, off the leg {a} → {b}");
+        Assert.True(MathF.Abs(p.Y - cruise) < 0.6f, $"put back at height {p.Y:F2}, it cruised at {cruise:F2}");
+        var fwd = boat.Transform.Forward;
+        var toGate = b - p;
+        Assert.True((fwd.X * toGate.X + fwd.Z * toGate.Z) / (Ground(fwd) * Ground(toGate)) > 0.95f, $"put back facing {fwd}, the gate lies {toGate} away");
+        Assert.False(warn.IsOffRoute);
+    }
+
     private static void Put(GameObject vehicle, Vector3 at, Quaternion facing)
     {
         vehicle.Transform.Position = new Vector3(at.X, 0.8f, at.Z);

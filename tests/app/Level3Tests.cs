@@ -168,4 +168,36 @@ public sealed class Level3Tests : IDisposable
         float angle = Angles.DeltaAngle(Angles.Yaw(boat.Forward), Angles.Yaw(to));
         return (Math.Clamp(angle / 20f, -1f, 1f), MathF.Abs(angle) > 70 ? 0.4f : 1f);
     }
+
+    /// <summary>
+    /// A driver who misses a buoy gate circles back to it on full lock: slowed down, the boat's
+    /// circle has to fit between the buoys, or it swings round the gate for good.
+    /// </summary>
+    [Theory]
+    [InlineData(15f)]
+    public void OnFullLock_TheBoatsCircle_FitsBetweenTheBuoys(float kmh)
+    {
+        Load(3);
+        PlayTheBoarding();
+        var boat = Manager.submarinChild!;
+        var car = boat.GetComponent<CarController>()!;
+        car.ReadPlayerInput = false;
+        // Open water between the islet and the outpost.
+        boat.Transform.Position = new Vector3(150, boat.Transform.Position.Y, -600);
+        Frames(5);
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int f = 0; f < 60 / _run.Dt; f++)
+        {
+            car.SteerInput = 1;
+            car.ThrottleInput = car.SpeedKmh < kmh ? 1 : 0;
+            Frames(1);
+            if (f * _run.Dt < 15) continue;
+            var p = boat.Transform.Position;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+        }
+        float across = MathF.Max(maxX - minX, maxZ - minZ);
+        float gate = boat.GetComponent<WayPointSystem>()!.waypoints[0]!.GetComponent<BoxCollider>()!.Size.X;
+        Assert.True(across > 5, $"the boat did not go round ({across:F1} m)");
+        Assert.True(across < gate, $"at {kmh} km/h the boat's circle is {across:F1} m across, the gate {gate:F0} m");
+    }
 }

@@ -9,10 +9,12 @@ namespace Gatehouse.App.Tests;
 /// <summary>The turn banner: a bend in the route is named while the driver still closes on its gate.</summary>
 public sealed class TurnAheadTests
 {
+    // The sea route bends gently, and a boat that turns in a wide circle must be told of a 30° bend.
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    public void EveryClearTurn_IsNamedBeforeItsGate_AndNothingOnTheStraight(int level)
+    [InlineData(1, 60f)]
+    [InlineData(5, 60f)]
+    [InlineData(3, 25f)]
+    public void EveryClearTurn_IsNamedBeforeItsGate_AndNothingOnTheStraight(int level, float clearBend)
     {
         using var run = new MissionRun(level);
         var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
@@ -21,18 +23,21 @@ public sealed class TurnAheadTests
         run.Frames(20);
         var car = run.Manager.mainCamera!.GetComponent<CarCamera>()!.Target!;
         var guide = car.GetComponentInChildren<WayPointSystem>()!;
-        Assert.Equal(0, turns.Turn);
 
         // Which way each gate bends, from the route's own points (seen from above, +X right, +Z ahead).
         var bends = new Dictionary<int, int>();
-        for (int i = 1; i + 1 < guide.Collected; i++)
+        var start = car.Transform.Position;
+        for (int i = 0; i + 1 < guide.Collected; i++)
         {
-            var a = guide.waypoints[i - 1]!.Position; var b = guide.waypoints[i]!.Position; var c = guide.waypoints[i + 1]!.Position;
+            var a = i == 0 ? start : guide.waypoints[i - 1]!.Position; var b = guide.waypoints[i]!.Position; var c = guide.waypoints[i + 1]!.Position;
             var into = Vector2.Normalize(new Vector2(b.X - a.X, b.Z - a.Z));
             var on = Vector2.Normalize(new Vector2(c.X - b.X, c.Z - b.Z));
-            if (Vector2.Dot(into, on) < 0.5f) bends[i] = into.X * on.Y - into.Y * on.X > 0 ? -1 : 1;
+            if (Vector2.Dot(into, on) < MathF.Cos(clearBend * MathF.PI / 180f)) bends[i] = into.X * on.Y - into.Y * on.X > 0 ? -1 : 1;
         }
         Assert.NotEmpty(bends);
+        // At the start only a bend at the first gate, if that is near, may be named.
+        bool firstNear = Vector3.Distance(start, guide.waypoints[0]!.Position) <= turns.Range;
+        Assert.Equal(firstNear ? bends.GetValueOrDefault(0) : 0, turns.Turn);
 
         var named = new Dictionary<int, (int turn, float metres)>();
         var driver = new RouteDriver();
