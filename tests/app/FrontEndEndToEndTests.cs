@@ -123,6 +123,9 @@ public sealed class GamePlaySceneTests
         // The submarine's hint names its rise and dive keys.
         Assert.Contains("R  rise", KeyHints.ForLevel(3));
         Assert.Contains("F  dive", KeyHints.ForLevel(3));
+        // R is taken by the rise: the boat's way back onto its route has its own key.
+        Assert.Contains("T  back on the route", KeyHints.ForLevel(3));
+        Assert.DoesNotContain("back on the road", KeyHints.ForLevel(3));
         Assert.DoesNotContain("hand brake", KeyHints.ForLevel(3));
         Assert.Contains("hand brake", KeyHints.ForLevel(1));
     }
