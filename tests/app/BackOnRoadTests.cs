@@ -126,7 +126,7 @@ public sealed class BackOnRoadTests
             // Lost 15 m to the side of the leg's middle, then the key.
             var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, b - a));
             var lost = (a + b) / 2 + side * 15;
-            Put(truck, lost, Quaternion.Identity);
+            MissionRun.Put(truck, lost, Quaternion.Identity);
             run.Frames(2);
             Assert.True(warn.BackOnRoad());
             float yaw = Angles.Yaw(truck.Transform.Forward);
@@ -135,7 +135,7 @@ public sealed class BackOnRoadTests
             Assert.Equal(at, guide.currpoint);
 
             var gate = guide.waypoints[at]!;
-            Put(truck, gate.Position, gate.Rotation);
+            MissionRun.Put(truck, gate.Position, gate.Rotation);
             run.Until(() => guide.currpoint != at || !WayPointSystem.Looknow, 2, $"gate {at + 1}");
         }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
@@ -180,13 +180,6 @@ public sealed class BackOnRoadTests
         var toGate = b - p;
         Assert.True((fwd.X * toGate.X + fwd.Z * toGate.Z) / (Ground(fwd) * Ground(toGate)) > 0.95f, $"put back facing {fwd}, the gate lies {toGate} away");
         Assert.False(warn.IsOffRoute);
-    }
-
-    private static void Put(GameObject vehicle, Vector3 at, Quaternion facing)
-    {
-        vehicle.Transform.Position = new Vector3(at.X, 0.8f, at.Z);
-        vehicle.Transform.Rotation = facing;
-        if (vehicle.GetComponent<Gatehouse.Host.Physics.Rigidbody>() is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
     }
 
     private static float Ground(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

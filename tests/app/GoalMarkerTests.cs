@@ -27,7 +27,7 @@ public sealed class GoalMarkerTests
         {
             int at = guide.currpoint;
             var gate = guide.waypoints[at]!;
-            Put(vehicle, gate.Position, gate.Rotation);
+            MissionRun.Put(vehicle, gate.Position, gate.Rotation);
             run.Until(() => guide.currpoint != at || !WayPointSystem.Looknow, 2, $"gate {at + 1}");
         }
         Assert.False(gm.Arrow[gm.ArrowInUse].ActiveSelf);
@@ -36,7 +36,7 @@ public sealed class GoalMarkerTests
 
         // Standing at the last gate with the goal behind: the marker shows the way to it.
         var away = new Vector3(last.X - goal.X, 0, last.Z - goal.Z);
-        Put(vehicle, last, Angles.FromEuler(0, Angles.Yaw(away), 0));
+        MissionRun.Put(vehicle, last, Angles.FromEuler(0, Angles.Yaw(away), 0));
         run.Frames(90);
         Assert.True(marker.Showing, "no marker with the goal behind the camera");
         Assert.True(marker.PointsAtGoal);
@@ -44,7 +44,7 @@ public sealed class GoalMarkerTests
         Assert.InRange(marker.Mark.AngleDegrees, 90, 270);
 
         // Turned toward it, the zone itself is in view and the marker goes.
-        Put(vehicle, last, Angles.FromEuler(0, Angles.Yaw(-away), 0));
+        MissionRun.Put(vehicle, last, Angles.FromEuler(0, Angles.Yaw(-away), 0));
         run.Frames(120);
         Assert.False(marker.Showing, $"marker still shown at {marker.Mark}");
     }
@@ -61,7 +61,7 @@ public sealed class GoalMarkerTests
         jeep.GetComponent<Gatehouse.Host.Vehicles.CarController>()!.ReadPlayerInput = false;
         var gate = jeep.GetComponent<WayPointSystem>()!.waypoints[0]!.Position;
         var p = jeep.Transform.Position;
-        Put(jeep, p, Angles.FromEuler(0, Angles.Yaw(new Vector3(p.X - gate.X, 0, p.Z - gate.Z)), 0));
+        MissionRun.Put(jeep, p, Angles.FromEuler(0, Angles.Yaw(new Vector3(p.X - gate.X, 0, p.Z - gate.Z)), 0));
         run.Frames(60);
         Assert.True(marker.Showing, "the gate behind the jeep is marked");
 
@@ -72,10 +72,4 @@ public sealed class GoalMarkerTests
         Assert.False(marker.Showing, "the marker shows over the fail panel");
     }
 
-    private static void Put(GameObject vehicle, Vector3 at, Quaternion facing)
-    {
-        vehicle.Transform.Position = new Vector3(at.X, 0.8f, at.Z);
-        vehicle.Transform.Rotation = facing;
-        if (vehicle.GetComponent<Gatehouse.Host.Physics.Rigidbody>() is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
-    }
 }

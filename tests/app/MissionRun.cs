@@ -70,6 +70,14 @@ internal sealed class MissionRun : IDisposable
     /// <summary>Whether an object of this name is active in the scene.</summary>
     public static bool Shown(string name) => GameObject.Find(name) is not null;
 
+    /// <summary>Sets a vehicle down on the ground at a spot, facing a way, standing still.</summary>
+    public static void Put(GameObject vehicle, Vector3 at, Quaternion facing)
+    {
+        vehicle.Transform.Position = new Vector3(at.X, 0.8f, at.Z);
+        vehicle.Transform.Rotation = facing;
+        if (vehicle.GetComponent<Gatehouse.Host.Physics.Rigidbody>() is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+    }
+
     public List<string> Errors() => Engine.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
 
     /// <summary>How many log lines read exactly <paramref name="text"/>.</summary>

@@ -89,20 +89,13 @@ public sealed class TurnAheadTests
         {
             int at = guide.currpoint;
             var gate = guide.waypoints[at]!;
-            Put(truck, gate.Position, gate.Rotation);
+            MissionRun.Put(truck, gate.Position, gate.Rotation);
             run.Until(() => guide.currpoint != at, 2, $"gate {at + 1}");
         }
         var next = guide.waypoints[guide.currpoint]!.Position;
-        Put(truck, new Vector3(next.X - 22, 0, 0), Angles.FromEuler(0, yaw, 0));
+        MissionRun.Put(truck, new Vector3(next.X - 22, 0, 0), Angles.FromEuler(0, yaw, 0));
         run.Frames(3);
         Assert.Equal(expect, turns.Turn);
-    }
-
-    private static void Put(GameObject vehicle, Vector3 at, Quaternion facing)
-    {
-        vehicle.Transform.Position = new Vector3(at.X, 0.8f, at.Z);
-        vehicle.Transform.Rotation = facing;
-        if (vehicle.GetComponent<Gatehouse.Host.Physics.Rigidbody>() is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
     }
 
     private static bool Shown(string name) => MissionRun.Shown(name);
