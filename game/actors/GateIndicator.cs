@@ -65,7 +65,7 @@ public sealed class GateIndicator : Component
                 if (g is not null && RouteLine.IsInUse(g) && GoalAfterRoute(g) is { } goal) { gate = goal; guide = g; PointsAtGoal = true; break; }
         var cam = View is not null && View.IsAlive && View.Enabled ? View : RenderWorld.Of(Engine.Current).MainView;
         // The countdown runs on behind the fail panel: the marker goes with the panel, not with the clock.
-        bool driving = Flow.GameManager_QV01.instance is not { } gm || gm.Driving;
+        bool driving = Flow.GameManager_QV01.Guiding;
         if (gate is null || cam is null || !driving) { Show(false); return; }
 
         var ui = Engine.Current.GetSystem<UiSystem>();

@@ -25,7 +25,7 @@ public sealed class HeliCameraViews : Component
     private Vector2 _chase;
     private bool _captured;
 
-    private bool Flown => Plane && Plane!.ActiveInHierarchy && Flow.GameManager_QV01.instance is { timeCheck: true };
+    private bool Flown => Plane && Plane!.ActiveInHierarchy && Flow.GameManager_QV01.InControl;
 
     public void Next()
     {

@@ -33,7 +33,7 @@ public sealed class LandingMarker : Component
     protected override void LateUpdate()
     {
         var body = aircraft;
-        bool flown = body && body!.GameObject.ActiveInHierarchy && GameManager_QV01.instance is { timeCheck: true };
+        bool flown = body && body!.GameObject.ActiveInHierarchy && GameManager_QV01.InControl;
         RaycastHit hit = default;
         bool found = flown && Physics.Raycast(body!.Position + new Vector3(0, 0.05f, 0), -Vector3.UnitY, out hit, reach, Layers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
         if (!found) { Show(ring, false); Show(line, false); Look = -1; return; }

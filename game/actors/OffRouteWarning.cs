@@ -81,7 +81,7 @@ public sealed class OffRouteWarning : Component, IDebugPanel
     }
 
     // The countdown runs behind the fail panel too: no driving help once an outcome is up.
-    private static bool Driving => GameManager_QV01.instance is not { } gm || gm.Driving;
+    private static bool Driving => GameManager_QV01.Guiding;
 
     protected override void Update()
     {
@@ -220,8 +220,10 @@ public sealed class OffRouteWarning : Component, IDebugPanel
 
     /// <summary>
     /// Where and facing which way <see cref="BackOnRoad"/> puts a vehicle at <paramref name="p"/>
-    /// on the leg a–b. A short leg that cuts a corner points at the kerb of the corner it cuts:
-    /// the vehicle comes back where the corner begins, at a, facing down the road that leads to it.
+    /// on the leg a–b. A leg too short to hold the vehicle short of the gate goes back onto the
+    /// straight before it, <paramref name="back"/> behind the corner; a longer one that still cuts a
+    /// corner comes back where the corner begins, at a. Either way it faces down the road that leads
+    /// to the corner, not the kerb across it.
     /// </summary>
     public static (Vector3 spot, Vector3 dir) ResetPose(Vector3? before, Vector3 a, Vector3 b, Vector3 p, float back, float clearance, float cornerLeg, float cornerTurn)
     {

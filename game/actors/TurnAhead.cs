@@ -57,7 +57,7 @@ public sealed class TurnAhead : Component
     {
         int turn = 0;
         bool now = false, slow = false;
-        bool driving = Flow.GameManager_QV01.instance is not { } gm || gm.timeCheck;
+        bool driving = Flow.GameManager_QV01.Guiding;
         if (_starts.Length != Guides.Length) _starts = new Vector2?[Guides.Length];
         if (driving)
             for (int k = 0; k < Guides.Length; k++)
@@ -92,7 +92,7 @@ public sealed class TurnAhead : Component
             along += Vector2.Distance(from, at);
             if (along > Range) return 0;
             if (i + 1 >= g.Collected || g.waypoints[i + 1] is not { IsAlive: true } after) return 0;
-            int bend = Bend(i == 0 ? start : Before(g, i, start), at, Flat(after.Position), MinTurnOf(g));
+            int bend = Bend(Before(g, i, start), at, Flat(after.Position), MinTurnOf(g));
             if (bend != 0)
             {
                 now = i == g.currpoint && along <= NowAhead;
@@ -111,8 +111,7 @@ public sealed class TurnAhead : Component
         var car = Flat(g.Transform.Position);
         var at = Flat(gate.Position);
         if (Vector2.Distance(car, at) > NowRange) return 0;
-        var before = passed == 0 ? StartOf(g) : Flat(g.waypoints[passed - 1]?.Position ?? gate.Position);
-        if (Bend(before, at, Flat(next.Position), MinTurnOf(g)) == 0) return 0;
+        if (Bend(Before(g, passed, StartOf(g)), at, Flat(next.Position), MinTurnOf(g)) == 0) return 0;
         var fwd = g.Transform.Forward;
         var nose = new Vector2(fwd.X, fwd.Z);
         var toGate = Flat(next.Position) - car;
@@ -129,12 +128,13 @@ public sealed class TurnAhead : Component
         return k >= 0 && _starts[k] is { } s ? s : Flat(g.Transform.Position);
     }
 
+    /// <summary>Where the leg into gate <paramref name="i"/> begins: the gate before it, or where the driver took over.</summary>
     private static Vector2 Before(WayPointSystem g, int i, Vector2 start) =>
-        g.waypoints[i - 1] is { IsAlive: true } prev ? Flat(prev.Position) : start;
+        i > 0 && g.waypoints[i - 1] is { IsAlive: true } prev ? Flat(prev.Position) : start;
 
-    /// <summary>How the road bends at <paramref name="at"/> coming from <paramref name="from"/> and going on to <paramref name="to"/>: -1 left, 1 right, 0 no turn.</summary>
     private float MinTurnOf(WayPointSystem g) => g.Samarin ? SeaMinTurn : MinTurn;
 
+    /// <summary>How the road bends at <paramref name="at"/> coming from <paramref name="from"/> and going on to <paramref name="to"/>: -1 left, 1 right, 0 no turn.</summary>
     private static int Bend(Vector2 from, Vector2 at, Vector2 to, float minTurn)
     {
         var into = at - from;

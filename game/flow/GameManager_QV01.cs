@@ -55,6 +55,10 @@ public sealed class GameManager_QV01 : Component
     public GameObject? pausePannel, successPannel, failPannel, statementPannel;
     /// <summary>The player drives: the clock runs and no outcome panel is up (the countdown runs on behind the fail panel).</summary>
     public bool Driving => timeCheck && failPannel is not { ActiveSelf: true } && successPannel is not { ActiveSelf: true };
+    /// <summary>Route help may show: the player drives, or no level manager is there to say otherwise (a bare route).</summary>
+    public static bool Guiding => instance is not { } gm || gm.Driving;
+    /// <summary>The player has the vehicle: the mission's clock runs.</summary>
+    public static bool InControl => instance is { timeCheck: true };
     /// <summary>The goal being made for now, or null when none is set or it is gone.</summary>
     public Transform? CurrentGoal => changeTarget >= 0 && changeTarget < Target.Length && Target[changeTarget] is { IsAlive: true } t ? t : null;
     /// <summary>The fail panel's line that says why the mission was lost (scene-set; optional).</summary>

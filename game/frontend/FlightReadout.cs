@@ -42,7 +42,7 @@ public sealed class FlightReadout : Component
 
     private void Apply()
     {
-        bool show = aircraft && aircraft!.GameObject.ActiveInHierarchy && GameManager_QV01.instance is { timeCheck: true };
+        bool show = aircraft && aircraft!.GameObject.ActiveInHierarchy && GameManager_QV01.InControl;
         if (panel && panel!.ActiveSelf != show) panel.SetActive(show);
         if (!show) { _shown = false; Metres = -1; return; }
 

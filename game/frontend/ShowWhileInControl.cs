@@ -18,7 +18,7 @@ public sealed class ShowWhileInControl : Component
 
     private void Apply()
     {
-        bool show = GameManager_QV01.instance is { } gm && gm.timeCheck;
+        bool show = GameManager_QV01.InControl;
         foreach (var go in items)
             if (go && go.ActiveSelf != show) go.SetActive(show);
     }

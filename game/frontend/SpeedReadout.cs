@@ -40,7 +40,7 @@ public sealed class SpeedReadout : Component
 
     private static readonly NumberTexts Texts = new(0, 250, n => n.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    private static bool InControl => GameManager_QV01.instance is { timeCheck: true };
+    private static bool InControl => GameManager_QV01.InControl;
 
     private Rigidbody? Driven()
     {
