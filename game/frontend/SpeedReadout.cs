@@ -27,7 +27,7 @@ public sealed class SpeedReadout : Component
 
     private void Apply()
     {
-        var body = InControl ? Driven() : null;
+        var body = GameManager_QV01.InControl ? Driven() : null;
         bool show = body is not null;
         if (panel && panel!.ActiveSelf != show) panel.SetActive(show);
         if (!show) { Shown = -1; return; }
@@ -39,8 +39,6 @@ public sealed class SpeedReadout : Component
     }
 
     private static readonly NumberTexts Texts = new(0, 250, n => n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    private static bool InControl => GameManager_QV01.InControl;
 
     private Rigidbody? Driven()
     {
