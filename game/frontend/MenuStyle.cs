@@ -27,7 +27,9 @@ public static class MenuStyle
         var title = UiBuilder.Label(group, "TitleText", "GATEHOUSE", UiPlace.Fill(0, 36, 0, 0), TitleSize, TextAlign.MiddleCenter, UiPalette.Accent, bold: true);
         title.OutlineColor = UiPalette.Rgba(0x3a, 0x22, 0x05, 0.9f);
         UiBuilder.Image(group, "TitleRule", UiPlace.At(UiAnchor.Bottom, 360, 3, 0, 34), UiPalette.Rgba(0xE8, 0xA3, 0x3D, 0.7f)).RaycastTarget = false;
-        UiBuilder.Label(group, "Strapline", strapline, UiPlace.BottomBand(30, 0), 22, TextAlign.MiddleCenter, UiPalette.TextDim, bold: true);
+        // Over the menu's bright sky a dim strapline all but vanished: light text with a dark edge reads on sky and grass.
+        var strap = UiBuilder.Label(group, "Strapline", strapline, UiPlace.BottomBand(30, 0), 22, TextAlign.MiddleCenter, UiPalette.Text, bold: true);
+        strap.OutlineColor = UiPalette.Rgba(0x10, 0x14, 0x1a, 0.85f);
         return group;
     }
 
