@@ -180,4 +180,20 @@ public sealed class PracticeCourseTests
         var vel = jeep.GetComponent<Rigidbody>()!.Velocity;
         Assert.True(new Vector2(vel.X, vel.Z).Length() < 0.5f, $"moving at {vel}");
     }
+
+    // The slalom runs down the base avenue (centre line z = 0, kerbs at ±6 m). A gate whose inner
+    // post stands on the centre line sends a driver down the middle round the post and out of it.
+    [Fact]
+    public void TheSlalomGates_EachCoverTheirLane_WithTheInnerPostInTheOtherLane()
+    {
+        using var run = new MissionRun(1, mode: 1, dt: 1 / 60f, before: e => e.Settings.SetInt(PracticeCourse.Key, 1));
+        for (int i = 2; i <= 5; i++)
+        {
+            var gate = run.Find($"Checkpoint{i}");
+            float half = gate.GetComponent<BoxCollider>()!.Size.X / 2, off = MathF.Abs(gate.Transform.Position.Z);
+            Assert.True(off > 2f, $"gate {i} is not a slalom gate ({off} m off the centre line)");
+            Assert.True(off - half <= -1.5f, $"gate {i} reaches only {half - off:0.0} m across the centre line");
+            Assert.True(off + half >= 6f, $"gate {i} stops {6 - off - half:0.0} m short of the kerb");
+        }
+    }
 }
