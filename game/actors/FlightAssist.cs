@@ -9,6 +9,8 @@ namespace Gatehouse.Game.Actors;
 /// Airborne, while the stick is not pushed forward its ground speed bleeds away (harder while it is
 /// pulled back), and while it is not pushed sideways its spin dies out. The controller's own forces
 /// are left as they are: this only adds drag where the stick says "stay".
+/// In forward flight it also lends the turn back what the forward input takes from it, and lets the
+/// path follow the nose instead of sliding on along the old heading.
 /// </summary>
 public sealed class FlightAssist : Component
 {
@@ -22,6 +24,14 @@ public sealed class FlightAssist : Component
     public float BackBrake = 3f;
     /// <summary>Share of the spin taken away per second while the stick is not turning.</summary>
     public float YawHold = 15f;
+    /// <summary>
+    /// Share of the stick's direct yaw that forward input takes away, given back while turning.
+    /// At full forward the controller keeps less than a quarter of its hover yaw, so a pilot at speed
+    /// held the key for a second to turn five degrees.
+    /// </summary>
+    public float TurnHelp = 1f;
+    /// <summary>Share of the sideways slide taken away per second while flying forward.</summary>
+    public float SlipHold = 1.5f;
 
     protected override void FixedUpdate()
     {
@@ -38,10 +48,32 @@ public sealed class FlightAssist : Component
             body.AddForce(new Vector3(-v.X, 0f, -v.Z) * share, ForceMode.VelocityChange);
         }
 
-        if (Math.Abs(stick.h) < TurnZone && YawHold > 0f)
+        if (Math.Abs(stick.h) < TurnZone)
         {
-            float spin = body.AngularVelocity.Y;
-            body.AddTorque(new Vector3(0f, -spin * MathF.Min(YawHold * dt, 1f), 0f), ForceMode.VelocityChange);
+            if (YawHold > 0f)
+            {
+                float spin = body.AngularVelocity.Y;
+                body.AddTorque(new Vector3(0f, -spin * MathF.Min(YawHold * dt, 1f), 0f), ForceMode.VelocityChange);
+            }
+        }
+        else if (TurnHelp > 0f)
+        {
+            // The controller's own yaw is (turnForcePercent − |forward|) × mass; this tops it up again.
+            float help = TurnHelp * MathF.Abs(c.hMove.Y) * body.Mass;
+            body.AddRelativeTorque(new Vector3(0f, stick.h > 0 ? help : -help, 0f));
+        }
+
+        if (stick.v >= ForwardZone && SlipHold > 0f)
+        {
+            var nose = body.Transform.Forward;
+            var flat = new Vector3(nose.X, 0f, nose.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                flat = Vector3.Normalize(flat);
+                var side = new Vector3(flat.Z, 0f, -flat.X);
+                float slide = Vector3.Dot(body.Velocity, side);
+                body.AddForce(side * (-slide * MathF.Min(SlipHold * dt, 1f)), ForceMode.VelocityChange);
+            }
         }
     }
 }

@@ -50,6 +50,15 @@ public sealed class TimeController : Component
         int whole = (int)Math.Clamp(timeToCompleteLevel, 0f, MaxReadyLabels);
         _labels = new string[whole + 1];
         for (int i = 0; i <= whole; i++) _labels[i] = Label(i / 60, i % 60);
+        // Until the hand-over the clock stands still on the whole limit: a dash placeholder through
+        // the briefing and the opening scene read as a broken clock.
+        if (timecounterText is { } label) label.Content = FullLimitLabel();
+    }
+
+    private string FullLimitLabel()
+    {
+        int full = (int)MathF.Max(0f, timeToCompleteLevel);
+        return full < _labels.Length ? _labels[full] : Label(full / 60, full % 60);
     }
 
     private const int MaxReadyLabels = 3600;

@@ -1,6 +1,7 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
+using Gatehouse.Host.Physics;
 using Gatehouse.Host.UI;
 
 namespace Gatehouse.Game.Scripting;
@@ -41,8 +42,13 @@ public sealed class PracticeCourse : Component
     public string missedLesson = "";
     public float missedBy = 8f;
 
+    /// <summary>How far behind the point the jeep stood it comes back onto the course, and how far short of the gate it stays.</summary>
+    public float resetBack = 10f, resetClearance = 8f;
+
     private int _reached;
     private bool _running, _missed;
+    private Vector3 _start;
+    public int Resets { get; private set; }
     private readonly List<Vector3> _route = new();
     public int Reached => _reached;
 
@@ -68,7 +74,42 @@ public sealed class PracticeCourse : Component
         }
         MissionActions.Activate(course);
         _running = true;
+        if (gm.jeep) _start = gm.jeep!.Transform.Position;
         Show();
+    }
+
+    // The mission's way back follows the level's route, and only while its clock runs; here there is
+    // neither, so the course puts the jeep back itself, on the way into the gate it is to reach.
+    protected override void Update()
+    {
+        if (!_running || _reached >= checkpoints.Length || Time.TimeScale <= 0f) return;
+        if (GameControls.WentDown(GameControls.BackOnRoad)) BackOnCourse();
+    }
+
+    /// <summary>
+    /// Puts the jeep back between the checkpoint last reached (or where it started) and the next one,
+    /// <see cref="resetBack"/> behind where it stood, facing the next one and at rest.
+    /// </summary>
+    public bool BackOnCourse()
+    {
+        var gm = GameManager_QV01.instance;
+        if (gm is null || !gm.jeep || _reached >= checkpoints.Length) return false;
+        var jeep = gm.jeep!.Transform;
+        var a = _reached > 0 ? checkpoints[_reached - 1].Transform.Position : _start;
+        var b = checkpoints[_reached].Transform.Position;
+        var spot = Actors.OffRouteWarning.ResetSpot(a, b, jeep.Position, resetBack, resetClearance);
+        var face = new Vector3(b.X - spot.X, 0, b.Z - spot.Z);
+        jeep.Position = spot + new Vector3(0, 0.4f, 0);
+        if (face.LengthSquared() > 1e-6f) jeep.Rotation = Angles.FromEuler(0, Angles.Yaw(face), 0);
+        if (gm.jeep.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        Resets++;
+        _missed = false;
+        Show();
+        return true;
     }
 
     // After the mission's map guidance (which knows only the level's goal): the map shows the

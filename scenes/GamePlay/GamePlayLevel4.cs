@@ -54,7 +54,9 @@ internal sealed class GamePlayLevel4 : IGamePlaySetPiece
 
         RouteKit.Goal(group, "Level4", Goal);
         scene.Target(3).Position = Goal;
-        RouteKit.Fill(guide.CarWaypointGroup[2], Route);
+        // From where the jeep is handed over: each gate then lies across the way through it, so the
+        // corner gates at the town's west street and at the jail road are met face-on, not as a post.
+        RouteKit.Fill(guide.CarWaypointGroup[2], Route, TownSetPiece.JeepStart);
         Pedestrians(group);
         BaseDressing(scene);
     }

@@ -28,6 +28,14 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
         (new(-178, 0, 0), 90),
     ];
 
+    /// <summary>
+    /// Post to post. At 9 m the slalom gates' inner posts stood on the centre line, right in front of
+    /// a jeep driving down the middle: steering round the post took a newcomer out of the gate, and at
+    /// speed the next one was gone before the jeep came back. At 12 m each gate covers its lane from
+    /// the centre line to the kerb and its inner post stands in the other lane.
+    /// </summary>
+    public const float GateWidth = 12f;
+
     /// <summary>What each gate teaches on the way to it; {Action} names the keys bound now.</summary>
     public static readonly string[] Lessons =
     [
@@ -54,7 +62,7 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
         for (int i = 0; i < Course.Length; i++)
         {
             var go = WorldKit.Object($"Checkpoint{i + 1}", course.Transform, Course[i].At, Course[i].Yaw);
-            WorldKit.TriggerBox(go, new Vector3(9, 5, 3), "Untagged", new Vector3(0, 2.5f, 0));
+            WorldKit.TriggerBox(go, new Vector3(GateWidth, 5, 3), "Untagged", new Vector3(0, 2.5f, 0));
             WorldKit.Visual(go, gate, Orange).CastShadows = false;
             points[i] = go.AddComponent<Checkpoint>();
         }
@@ -115,16 +123,17 @@ internal sealed class GamePlayPractice : IGamePlaySetPiece
         practice.finishPanel = finish;
     }
 
-    /// <summary>Two striped posts and a banner with a chevron, 9 m across.</summary>
+    /// <summary>Two striped posts and a banner with a chevron, <see cref="GateWidth"/> across.</summary>
     private static Mesh Gate()
     {
         var b = new MeshBuilder();
-        foreach (float x in new[] { -4.4f, 4.4f })
+        float post = GateWidth / 2 - 0.1f;
+        foreach (float x in new[] { -post, post })
         {
             b.At(new Vector3(x, 0.5f, 0)).Cone(0.6f, 1.0f, 10);
             b.At(new Vector3(x, 2.2f, 0)).Cylinder(0.2f, 4.4f, 8);
         }
-        b.At(new Vector3(0, 4.3f, 0)).Box(new Vector3(9.2f, 0.7f, 0.2f));
+        b.At(new Vector3(0, 4.3f, 0)).Box(new Vector3(GateWidth + 0.2f, 0.7f, 0.2f));
         b.At(new Vector3(0, 5.3f, 0), new Vector3(90, 0, 0)).Cone(0.7f, 1.1f, 3);
         return b.Build("PracticeGate");
     }

@@ -288,8 +288,24 @@ internal sealed class NarrationDemoKit
     {
         var n = Voices.Narration(behavior, ids);
         Name(n, string.Join("+", ids));
+        for (int i = 0; i < ids.Length; i++)
+            if (KeyedLines.TryGetValue(ids[i], out var template) && Voices.Has(ids[i]))
+                (_keys ??= new GameObject("Subtitle Keys").AddComponent<SubtitleKeys>()).Add(n.phrases![i], template);
         return n;
     }
+
+    /// <summary>
+    /// The recorded lines that name keys, with each key marked for <see cref="SubtitleKeys"/>: the
+    /// voice says the default keys, the subtitle follows a rebinding.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> KeyedLines = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["intro_3"] = $"Walk with {{{GameControls.SteerLeft}|A}} and {{{GameControls.SteerRight}|D}}. Jump with {{{GameControls.Jump}|Space}}. Press {{{GameControls.Interact}|Enter}} while I ramble, and I'll get to the point.",
+        ["gen_hint"] = $"Three generators ahead. Stand close and press {{{GameControls.Interact}|Enter}}. They are not subtle machines.",
+        ["d3_welcome"] = $"Same narrator, one more dimension. {{{GameControls.Throttle}|W}} and {{{GameControls.Brake}|S}} to roll, {{{GameControls.SteerLeft}|A}} and {{{GameControls.SteerRight}|D}} to turn.",
+    };
+
+    private SubtitleKeys? _keys;
 
     public void Name(Narration n, string id)
     {

@@ -303,6 +303,27 @@ public sealed class Level8Tests : IDisposable
         Assert.InRange(after, 0f, maxAfter);
     }
 
+    [Fact]
+    public void AtFullSpeed_TheTurnKey_BendsTheFlightPath_NotOnlyTheNose()
+    {
+        var (plane, body) = Airborne();
+        var v = _run.Engine.Input.Virtual;
+        v.Press(Key.W);
+        _run.Run(6);
+        float Path() => Angles.Yaw(new Vector3(body.Velocity.X, 0, body.Velocity.Z));
+        float nose0 = Angles.Yaw(plane.Transform.Forward), path0 = Path();
+        v.Press(Key.D);
+        _run.Run(1);
+        float nose1 = Angles.DeltaAngle(nose0, Angles.Yaw(plane.Transform.Forward));
+        _run.Run(2);
+        float path3 = Angles.DeltaAngle(path0, Path());
+        // Before, forward input left the turn under a quarter of its hover strength: 5° in the first
+        // second, and the path 37° round after three.
+        Assert.True(nose1 >= 12f, $"the nose turned {nose1:F1}° in the first second");
+        Assert.True(path3 >= 60f, $"the path turned {path3:F1}° in three seconds");
+        Assert.True(GroundSpeed(body) > 12f, $"the turn slowed it to {GroundSpeed(body):F1} m/s");
+    }
+
     private void Throttle(float lift)
     {
         var v = _run.Engine.Input.Virtual;

@@ -1,6 +1,7 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Scripting;
 using Gatehouse.Host;
+using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.UI;
 using Gatehouse.Host.Vehicles;
@@ -138,5 +139,61 @@ public sealed class PracticeCourseTests
         jeep.Transform.Position = first.Position - first.Forward * 15 + Vector3.UnitY;
         run.Frames(3);
         Assert.Equal(before, lesson.Content);
+    }
+
+    // Stuck nose-first against the camouflage pillars beside the base road, or wandered off: R puts
+    // the jeep back on the way into the gate it is to reach, not onto level 1's route.
+    [Theory]
+    [InlineData(0, -6f, 14f)]   // before the first gate, off to the side of the road
+    [InlineData(2, 3f, -18f)]   // on the slalom, nosed into the verge past the gate it missed
+    public void TheBackOnRoadKey_PutsTheJeepBackOnTheCourse_FacingTheGateToReach(int reached, float along, float aside)
+    {
+        using var run = new MissionRun(1, mode: 1, dt: 1 / 60f, before: e => e.Settings.SetInt(PracticeCourse.Key, 1));
+        var jeep = run.Manager.jeep!;
+        var practice = run.Find("Practice").GetComponent<PracticeCourse>()!;
+        var points = Enumerable.Range(1, 6).Select(i => run.Find($"Checkpoint{i}").Transform).ToArray();
+        run.Frames(2);
+        for (int i = 0; i < reached; i++)
+        {
+            jeep.Transform.Position = points[i].Position + Vector3.UnitY;
+            run.Frames(3);
+        }
+        Assert.Equal(reached, practice.Reached);
+        var gate = points[reached];
+        jeep.Transform.Position = gate.Position + gate.Forward * along + gate.Right * aside + Vector3.UnitY;
+        jeep.Transform.Rotation = Angles.FromEuler(0, Angles.Yaw(gate.Forward) + 150, 0);
+        run.Frames(2);
+
+        var v = run.Engine.Input.Virtual;
+        v.Press(Key.R); run.Frames(1); v.Release(Key.R); run.Frames(1);
+
+        Assert.Equal(1, practice.Resets);
+        var p = jeep.Transform.Position;
+        var from = reached > 0 ? points[reached - 1].Position : p;
+        // On the line between the last gate and this one, short of it, facing it, and no gate given away.
+        var leg = Vector3.Normalize(new Vector3(gate.Position.X - from.X, 0, gate.Position.Z - from.Z));
+        var off = new Vector3(p.X - gate.Position.X, 0, p.Z - gate.Position.Z);
+        if (reached > 0) Assert.True(MathF.Abs(Vector3.Cross(leg, off).Y) < 1f, $"{MathF.Abs(Vector3.Cross(leg, off).Y):F1} m beside the course");
+        Assert.True(Vector3.Dot(gate.Position - p, gate.Forward) > 5f, "not put back short of the gate");
+        Assert.InRange(AngleTo(jeep, gate), 0f, 3f);
+        Assert.Equal(reached, practice.Reached);
+        var vel = jeep.GetComponent<Rigidbody>()!.Velocity;
+        Assert.True(new Vector2(vel.X, vel.Z).Length() < 0.5f, $"moving at {vel}");
+    }
+
+    // The slalom runs down the base avenue (centre line z = 0, kerbs at ±6 m). A gate whose inner
+    // post stands on the centre line sends a driver down the middle round the post and out of it.
+    [Fact]
+    public void TheSlalomGates_EachCoverTheirLane_WithTheInnerPostInTheOtherLane()
+    {
+        using var run = new MissionRun(1, mode: 1, dt: 1 / 60f, before: e => e.Settings.SetInt(PracticeCourse.Key, 1));
+        for (int i = 2; i <= 5; i++)
+        {
+            var gate = run.Find($"Checkpoint{i}");
+            float half = gate.GetComponent<BoxCollider>()!.Size.X / 2, off = MathF.Abs(gate.Transform.Position.Z);
+            Assert.True(off > 2f, $"gate {i} is not a slalom gate ({off} m off the centre line)");
+            Assert.True(off - half <= -1.5f, $"gate {i} reaches only {half - off:0.0} m across the centre line");
+            Assert.True(off + half >= 6f, $"gate {i} stops {6 - off - half:0.0} m short of the kerb");
+        }
     }
 }

@@ -14,6 +14,8 @@ public sealed class RouteGatesTests
     [InlineData(6, 2)]
     [InlineData(2, 1)]
     [InlineData(7, 2)]
+    [InlineData(4, 1)]
+    [InlineData(9, 2)]
     public void EveryGate_IsMetNearlyFaceOn_FromTheLegLeadingToIt(int level, int mode)
     {
         using var run = new MissionRun(level, mode);
@@ -39,6 +41,7 @@ public sealed class RouteGatesTests
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 1)]
+    [InlineData(4, 1)]
     public void AJeepGoingStraightThroughAlongEitherRoad_AnywhereAcrossIt_MeetsTheGate(int level, int mode)
     {
         using var run = new MissionRun(level, mode);

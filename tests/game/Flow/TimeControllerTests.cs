@@ -47,6 +47,21 @@ public sealed class TimeControllerTests : IDisposable
         Assert.Equal(remaining - MissionFixture.Dt, _f.Clock.RemainingTime, 4);
     }
 
+    // Before the hand-over the clock shows the whole limit and stands still on it.
+    [Theory]
+    [InlineData(2, 180, "3:00")]
+    [InlineData(8, 125, "2:05")]
+    [InlineData(10, 0, "0:00")]
+    [InlineData(3, 7265, "121:05")]
+    public void BeforeTheHandOver_TheLabelShowsTheWholeLimit_AndHoldsIt(int level, int limit, string shown)
+    {
+        _f.Limits[level % 10] = limit;
+        _f.StartLevel(level);
+        Assert.Equal(shown, Clock);
+        _f.Run(2f);
+        Assert.Equal(shown, Clock);
+    }
+
     [Fact]
     public void WithoutTimeCheck_NothingCounts_AndTheLabelKeepsItsText()
     {
