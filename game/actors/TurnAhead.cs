@@ -85,9 +85,11 @@ public sealed class TurnAhead : Component
                 _starts[k] ??= Flat(g.Transform.Position);
                 if (Blocker && Blocker!.ActiveInHierarchy) break;
                 turn = TurnAt(g, _starts[k]!.Value, out now, out float along, out float degrees);
-                if (turn == 0 && (turn = TurnNow(g)) != 0) now = true;
-                // Too fast for the vehicle's own turning circle is the way a newcomer overshoots a corner.
-                if (turn != 0 && !now && g.GetComponent<Host.Physics.Rigidbody>() is { } body)
+                bool past = false;
+                if (turn == 0 && (turn = TurnNow(g)) != 0) now = past = true;
+                // Too fast for the vehicle's own turning circle is the way a newcomer overshoots a corner;
+                // still too fast where the turn should begin, slowing down comes first.
+                if (turn != 0 && !past && g.GetComponent<Host.Physics.Rigidbody>() is { } body)
                 {
                     var car = g.GetComponent<CarController>();
                     float speed = new Vector2(body.Velocity.X, body.Velocity.Z).Length();
@@ -175,13 +177,15 @@ public sealed class TurnAhead : Component
     /// <summary>
     /// Metres before the bend the slow-down is said: at least <see cref="SlowRange"/>, and enough for a
     /// driver who reacts in <see cref="ReactionTime"/> and brakes at half the vehicle's brake to come down
-    /// from <paramref name="speed"/> to <paramref name="limit"/>; never before the banner itself is up.
+    /// from <paramref name="speed"/> to <paramref name="limit"/> by the time the banner says "now" (a
+    /// truck still braking there stops in the junction, too far on for its turn); never before the
+    /// banner itself is up.
     /// </summary>
     public float SlowRangeFor(CarController? car, float speed, float limit)
     {
         if (car is null || car.BrakeDeceleration <= 0) return Math.Min(SlowRange, Range);
         float brake = car.BrakeDeceleration / 2;
-        float needed = speed * ReactionTime + MathF.Max(0f, speed * speed - limit * limit) / (2 * brake);
+        float needed = NowAhead + speed * ReactionTime + MathF.Max(0f, speed * speed - limit * limit) / (2 * brake);
         return Math.Min(MathF.Max(SlowRange, needed), Range);
     }
 
@@ -241,6 +245,6 @@ public sealed class TurnAhead : Component
         Slow = turn != 0 && slow;
         if (Banner && Banner!.ActiveSelf != (turn != 0)) Banner.SetActive(turn != 0);
         if (turn != 0 && Label)
-            Label!.Content = turn < 0 ? (Now ? LeftNowText : Slow ? LeftSlowText : LeftText) : (Now ? RightNowText : Slow ? RightSlowText : RightText);
+            Label!.Content = turn < 0 ? (Slow ? LeftSlowText : Now ? LeftNowText : LeftText) : (Slow ? RightSlowText : Now ? RightNowText : RightText);
     }
 }

@@ -106,15 +106,18 @@ public sealed class TurnAheadTests
     /// Each vehicle is told to slow down at a speed its own turning circle fits the corner at: the truck
     /// turns twice as wide as the jeep and was let into the town-centre junction at the jeep's 32 km/h,
     /// where it swings onto the sidewalk; the submarine takes the sea route's gentle bends at full speed,
-    /// and was told to slow down before every one.
+    /// and was told to slow down before every one. Coming in at top speed, it is said early enough to
+    /// brake down to that speed before the turn begins.
     /// </summary>
     [Theory]
-    [InlineData(1, 28f, false)]
-    [InlineData(1, 40f, true)]
-    [InlineData(5, 17f, false)]
-    [InlineData(5, 27f, true)]
-    [InlineData(3, 44f, false)]
-    public void SlowDown_ComesAtTheSpeedTheVehiclesOwnTurnFits(int level, float kmh, bool slow)
+    [InlineData(1, 28f, 35f, false)]
+    [InlineData(1, 40f, 35f, true)]
+    [InlineData(1, 75f, 60f, true)]
+    [InlineData(5, 17f, 35f, false)]
+    [InlineData(5, 27f, 35f, true)]
+    [InlineData(5, 60f, 55f, true)]
+    [InlineData(3, 44f, 35f, false)]
+    public void SlowDown_ComesAtTheSpeedTheVehiclesOwnTurnFits(int level, float kmh, float metres, bool slow)
     {
         using var run = new MissionRun(level);
         var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
@@ -125,7 +128,7 @@ public sealed class TurnAheadTests
         car.ReadPlayerInput = false;
         var guide = car.GetComponentInChildren<WayPointSystem>()!;
         var vehicle = guide.GameObject;
-        // Through the gates up to the first that bends (at sea, 20° and more), then 35 m short of it on its leg.
+        // Through the gates up to the first that bends (at sea, 20° and more), then short of it on its leg.
         var start = vehicle.Transform.Position;
         float clear = level == 3 ? 20f : 40f;
         int bend = -1;
@@ -148,7 +151,7 @@ public sealed class TurnAheadTests
         var from = bend == 0 ? start : guide.waypoints[bend - 1]!.Position;
         var dir = Vector3.Normalize(new Vector3(to.X - from.X, 0, to.Z - from.Z));
         var y = vehicle.Transform.Position.Y;
-        MissionRun.Put(vehicle, to - dir * 35f, Angles.FromEuler(0, Angles.Yaw(dir), 0));
+        MissionRun.Put(vehicle, to - dir * metres, Angles.FromEuler(0, Angles.Yaw(dir), 0));
         if (level == 3) vehicle.Transform.Position = new Vector3(vehicle.Transform.Position.X, y, vehicle.Transform.Position.Z);
         var body = vehicle.GetComponent<Gatehouse.Host.Physics.Rigidbody>()!;
         body.Velocity = dir * (kmh / 3.6f);

@@ -282,21 +282,23 @@ public sealed class GuidanceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(20f, true)]   // 72 km/h 35 m before a town corner: slow down
-    [InlineData(12f, true)]   // 43 km/h still runs wide into the corner
-    [InlineData(7f, false)]   // at a pace that takes it
-    public void ClosingFastOnABendingGate_TheBannerSaysSlowDown(float speed, bool slow)
+    [InlineData(165f, 20f, false, true)]   // 72 km/h 35 m before a town corner: slow down
+    [InlineData(165f, 12f, false, true)]   // 43 km/h still runs wide into the corner
+    [InlineData(165f, 7f, false, false)]   // at a pace that takes it
+    [InlineData(190f, 12f, true, true)]    // where the turn should begin and still too fast: slowing down comes first
+    [InlineData(190f, 7f, true, false)]    // there at a pace that takes it: turn now
+    public void ClosingFastOnABendingGate_TheBannerSaysSlowDown(float z, float speed, bool now, bool slow)
     {
         var w = Jeep();
         var body = w.GameObject.AddComponent<Rigidbody>();
         body.UseGravity = false;
         var turns = TurnBanner(w);
         Touch(w, 0);
-        Put(w, 0f, 165f, 0f);
+        Put(w, 0f, z, 0f);
         body.Velocity = new Vector3(0, 0, speed);
         Frame();
-        Assert.Equal((1, false, slow), (turns.Turn, turns.Now, turns.Slow));
-        Assert.Equal(slow ? TurnAhead.RightSlowText : TurnAhead.RightText, turns.Label!.Content);
+        Assert.Equal((1, now, slow), (turns.Turn, turns.Now, turns.Slow));
+        Assert.Equal(slow ? TurnAhead.RightSlowText : now ? TurnAhead.RightNowText : TurnAhead.RightText, turns.Label!.Content);
     }
 
     [Theory]
