@@ -81,12 +81,15 @@ public sealed class TurnAhead : Component
             for (int k = 0; k < Guides.Length; k++)
             {
                 var g = Guides[k];
-                if (g is null || !RouteLine.IsInUse(g) || RouteLine.CurrentGate(g) is null) continue;
+                if (g is null || !RouteLine.IsInUse(g)) continue;
+                bool run = RouteLine.CurrentGate(g) is null;
+                if (run && !RouteRun(g)) continue;
                 _starts[k] ??= Flat(g.Transform.Position);
                 if (Blocker && Blocker!.ActiveInHierarchy) break;
-                turn = TurnAt(g, _starts[k]!.Value, out now, out float along, out float degrees);
+                float along = 0, degrees = 0;
+                turn = run ? 0 : TurnAt(g, _starts[k]!.Value, out now, out along, out degrees);
                 bool past = false;
-                if (turn == 0 && (turn = TurnNow(g)) != 0) now = past = true;
+                if (turn == 0 && (turn = TurnNow(g, run)) != 0) now = past = true;
                 // Too fast for the vehicle's own turning circle is the way a newcomer overshoots a corner;
                 // still too fast where the turn should begin, slowing down comes first.
                 if (turn != 0 && !past && g.GetComponent<Host.Physics.Rigidbody>() is { } body)
@@ -117,17 +120,17 @@ public sealed class TurnAhead : Component
             var at = Flat(here.Position);
             along += Vector2.Distance(from, at);
             if (along > Range) return 0;
-            if (i + 1 >= g.Collected || g.waypoints[i + 1] is not { IsAlive: true } after) return 0;
+            if (After(g, i) is not { } after) return 0;
             var from0 = Before(g, i, start);
-            int bend = Bend(from0, at, Flat(after.Position), MinTurnOf(g));
+            int bend = Bend(from0, at, after, MinTurnOf(g));
             if (bend != 0)
             {
-                degrees = Degrees(Vector2.Normalize(at - from0), Vector2.Normalize(Flat(after.Position) - at));
+                degrees = Degrees(Vector2.Normalize(at - from0), Vector2.Normalize(after - at));
                 now = i == g.currpoint && along <= NowAhead;
                 // At the gate ahead, the way to turn is the one the driver sees: from the vehicle's own nose
                 // to the road out of the gate. A driver who overshot and turned round comes at the
                 // corner the other way from the road's bend.
-                return i == g.currpoint ? WayFromTheNose(g, at, Flat(after.Position), bend, ref degrees) : bend;
+                return i == g.currpoint ? WayFromTheNose(g, at, after, bend, ref degrees) : bend;
             }
             from = at;
         }
@@ -190,23 +193,40 @@ public sealed class TurnAhead : Component
     }
 
     /// <summary>Just past a bending gate and not yet pointing at the next one: which way to turn.</summary>
-    private int TurnNow(WayPointSystem g)
+    private int TurnNow(WayPointSystem g, bool run)
     {
-        int passed = g.currpoint - 1;
-        if (passed < 0 || g.waypoints[passed] is not { IsAlive: true } gate || g.waypoints[g.currpoint] is not { IsAlive: true } next) return 0;
+        // Once the route is run, the last gate has been passed and the goal is the next point.
+        int passed = run ? g.currpoint : g.currpoint - 1;
+        if (passed < 0 || g.waypoints[passed] is not { IsAlive: true } gate || After(g, passed) is not { } next) return 0;
         var car = Flat(g.Transform.Position);
         var at = Flat(gate.Position);
         if (Vector2.Distance(car, at) > NowRange) return 0;
-        if (Bend(Before(g, passed, StartOf(g)), at, Flat(next.Position), MinTurnOf(g)) == 0) return 0;
+        if (Bend(Before(g, passed, StartOf(g)), at, next, MinTurnOf(g)) == 0) return 0;
         var fwd = g.Transform.Forward;
         var nose = new Vector2(fwd.X, fwd.Z);
-        var toGate = Flat(next.Position) - car;
+        var toGate = next - car;
         if (nose.LengthSquared() < 1e-6f || toGate.LengthSquared() < 1f) return 0;
         nose = Vector2.Normalize(nose);
         toGate = Vector2.Normalize(toGate);
         if (Degrees(nose, toGate) <= NowAngle) return 0;
         return Side(nose, toGate);
     }
+
+    /// <summary>
+    /// Where the route goes on from gate <paramref name="i"/>: the next gate, or after the last one the
+    /// level's goal, where a driver who does not turn runs on past it (the truck's zone lies off to the
+    /// side inside the prison yard).
+    /// </summary>
+    private static Vector2? After(WayPointSystem g, int i)
+    {
+        if (i + 1 < g.Collected) return g.waypoints[i + 1] is { IsAlive: true } next ? Flat(next.Position) : null;
+        if (i != g.Collected - 1) return null;
+        return Flow.GameManager_QV01.instance?.CurrentGoal is { } goal ? Flat(goal.Position) : null;
+    }
+
+    /// <summary>The route is run: the last gate is passed and the guidance leads to the goal.</summary>
+    private static bool RouteRun(WayPointSystem g) =>
+        g.Collected > 0 && g.currpoint == g.Collected - 1 && g.waypoints[g.currpoint] is { IsAlive: true } last && !last.GameObject.ActiveSelf;
 
     private Vector2 StartOf(WayPointSystem g)
     {

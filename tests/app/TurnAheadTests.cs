@@ -47,7 +47,7 @@ public sealed class TurnAheadTests
             if (!guide.Arrow!.ActiveSelf || Shown("SuccessPanel") || Shown("FailPanel")) return true;
             // Named for the first bend within reach: the gate ahead or the one after it ("now" is for a bend already passed).
             int bend = bends.ContainsKey(guide.currpoint) ? guide.currpoint : guide.currpoint + 1;
-            if (turns.Turn != 0 && !turns.Now && !named.ContainsKey(bend))
+            if (turns.Turn != 0 && !turns.Now && !named.ContainsKey(bend) && bend < guide.Collected)
             {
                 named[bend] = (turns.Turn, Vector3.Distance(car.Transform.Position, guide.waypoints[bend]!.Position));
                 Assert.True(run.Find("TurnAheadBanner").ActiveInHierarchy, "the banner is not shown");
@@ -158,6 +158,49 @@ public sealed class TurnAheadTests
         run.Frames(1);
         Assert.NotEqual(0, turns.Turn);
         Assert.Equal(slow, turns.Slow);
+    }
+
+    /// <summary>
+    /// The truck's goal lies off to the right inside the prison yard, past the last gate in the prison's
+    /// gateway: a driver told nothing ran on across the yard. The turn to it is named like any other,
+    /// before the last gate and past it until the nose points at the goal.
+    /// </summary>
+    [Fact]
+    public void TheTurnFromTheLastGateToTheGoal_IsNamed()
+    {
+        using var run = new MissionRun(5);
+        var gm = run.Manager;
+        var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        var truck = gm.truck!;
+        truck.GetComponent<CarController>()!.ReadPlayerInput = false;
+        var guide = truck.GetComponent<WayPointSystem>()!;
+        int last = guide.Collected - 1;
+        while (guide.currpoint < last)
+        {
+            int at = guide.currpoint;
+            var gate = guide.waypoints[at]!;
+            MissionRun.Put(truck, gate.Position, gate.Rotation);
+            run.Until(() => guide.currpoint != at, 2, $"gate {at + 1}");
+        }
+        var lastGate = guide.waypoints[last]!.Position;
+        var goal = gm.CurrentGoal!.Position;
+        Assert.True(goal.X > lastGate.X + 10, "the goal is not off to the right of the last gate");
+        MissionRun.Put(truck, lastGate - new Vector3(0, 0, 12), Angles.FromEuler(0, 0, 0));
+        run.Frames(2);
+        Assert.Equal((1, true), (turns.Turn, turns.Now));
+
+        MissionRun.Put(truck, lastGate, Angles.FromEuler(0, 0, 0));
+        run.Until(() => !guide.waypoints[last]!.GameObject.ActiveSelf, 2, "the last gate");
+        MissionRun.Put(truck, lastGate + new Vector3(0, 0, 12), Angles.FromEuler(0, 0, 0));
+        run.Frames(2);
+        Assert.Equal((1, true), (turns.Turn, turns.Now));
+        Assert.Equal(TurnAhead.RightNowText, run.Find("TurnAheadText").GetComponent<Text>()!.Content);
+        // Pointing at the goal: nothing more to say.
+        MissionRun.Put(truck, lastGate + new Vector3(0, 0, 12), Angles.FromEuler(0, Angles.Yaw(goal - (lastGate + new Vector3(0, 0, 12))), 0));
+        run.Frames(2);
+        Assert.Equal(0, turns.Turn);
     }
 
     /// <summary>
