@@ -1,5 +1,6 @@
 using Gatehouse.Host;
 using Gatehouse.Host.UI;
+using Gatehouse.Host.Vehicles;
 
 namespace Gatehouse.Game.Actors;
 
@@ -7,12 +8,15 @@ namespace Gatehouse.Game.Actors;
 /// Says a turn is coming before the driver is on it: the arrow points at the gate ahead and only
 /// swings to the next one once that gate is passed, too late at speed to take a corner there.
 /// While the vehicle is within <see cref="Range"/> along the route of a gate where the route bends
-/// (the gate ahead or the one after it), the banner names the way to turn. The bend is the road's
-/// own, from leg to leg (the first leg starts where the driver took over), so a vehicle that comes
-/// at a gate from the side is not told to turn the wrong way. The last <see cref="NowAhead"/>
+/// (the gate ahead or the one after it), the banner names the way to turn. Whether a gate bends is the
+/// road's own shape, from leg to leg (the first leg starts where the driver took over); which way to
+/// turn at the gate ahead is the driver's, from the vehicle's nose to the road out of the gate, so a
+/// driver who overshot a junction and turned round is not sent the wrong way. The last <see cref="NowAhead"/>
 /// metres before a bending gate it says "now", and it keeps saying so past the gate until the
 /// vehicle points at the next one: corner gates stand in the middle of the junction, where the
 /// turn must already have begun, and a driver who has not started turning there overshoots.
+/// "Slow down" comes at a speed fit for the vehicle's own turning circle: the truck turns twice as wide
+/// as the jeep and has to come into a town corner much slower.
 /// </summary>
 public sealed class TurnAhead : Component
 {
@@ -35,8 +39,22 @@ public sealed class TurnAhead : Component
     public float MinTurn = 40f;
     /// <summary>The same for the submarine: its sea route only bends gently, but a boat this slow to turn must start early.</summary>
     public float SeaMinTurn = 20f;
-    /// <summary>Closer than this to a bending gate, a vehicle faster than <see cref="SlowSpeed"/> (metres a second; the jeep takes a town corner from its lane at about 30 km/h) is told to slow down.</summary>
-    public float SlowRange = 45f, SlowSpeed = 9f;
+    /// <summary>
+    /// Closer than this to a bending gate (metres), a vehicle too fast for the corner is told to slow down;
+    /// further out when it needs more road than that to brake (see <see cref="SlowRangeFor"/>).
+    /// </summary>
+    public float SlowRange = 45f;
+    /// <summary>Seconds a driver takes from reading "now" to having the wheel on full lock.</summary>
+    public float ReactionTime = 1f;
+    /// <summary>
+    /// Metres a town corner leaves for a turn: the road a vehicle runs on while its driver reacts, plus its
+    /// full-lock radius. The jeep fits at about 32 km/h, the truck, twice as wide in its turns, at about 20.
+    /// </summary>
+    public float TurnRoom = 13.7f;
+    /// <summary>The same at sea, where the buoy gates are four times as wide as a road.</summary>
+    public float SeaTurnRoom = 34f;
+    /// <summary>The speed limit for a corner when the vehicle has no car controller to tell its turning circle by (metres a second).</summary>
+    public float SlowSpeed = 9f;
     /// <summary>Metres before a bending gate the banner says "now": where the turn should begin.</summary>
     public float NowAhead = 16f;
     /// <summary>Past a bending gate, "now" shows while the next gate is more than this many degrees off the vehicle's nose...</summary>
@@ -63,24 +81,35 @@ public sealed class TurnAhead : Component
             for (int k = 0; k < Guides.Length; k++)
             {
                 var g = Guides[k];
-                if (g is null || !RouteLine.IsInUse(g) || RouteLine.CurrentGate(g) is null) continue;
+                if (g is null || !RouteLine.IsInUse(g)) continue;
+                bool run = RouteLine.CurrentGate(g) is null;
+                if (run && !RouteRun(g)) continue;
                 _starts[k] ??= Flat(g.Transform.Position);
                 if (Blocker && Blocker!.ActiveInHierarchy) break;
-                turn = TurnAt(g, _starts[k]!.Value, out now, out float along);
-                if (turn == 0 && (turn = TurnNow(g)) != 0) now = true;
-                // Far too fast for a town corner is the way a newcomer overshoots it.
-                slow = turn != 0 && !now && along <= SlowRange && g.GetComponent<Host.Physics.Rigidbody>() is { } body
-                    && new Vector2(body.Velocity.X, body.Velocity.Z).Length() > SlowSpeed;
+                float along = 0, degrees = 0;
+                turn = run ? 0 : TurnAt(g, _starts[k]!.Value, out now, out along, out degrees);
+                bool past = false;
+                if (turn == 0 && (turn = TurnNow(g, run)) != 0) now = past = true;
+                // Too fast for the vehicle's own turning circle is the way a newcomer overshoots a corner;
+                // still too fast where the turn should begin, slowing down comes first.
+                if (turn != 0 && !past && g.GetComponent<Host.Physics.Rigidbody>() is { } body)
+                {
+                    var car = g.GetComponent<CarController>();
+                    float speed = new Vector2(body.Velocity.X, body.Velocity.Z).Length();
+                    float limit = SlowSpeedFor(car, degrees, g.Samarin);
+                    slow = speed > limit && along <= SlowRangeFor(car, speed, limit);
+                }
                 break;
             }
         Show(turn, now, slow);
     }
 
-    private int TurnAt(WayPointSystem g, Vector2 start, out bool now, out float along)
+    private int TurnAt(WayPointSystem g, Vector2 start, out bool now, out float along, out float degrees)
     {
         now = false;
         var car = Flat(g.Transform.Position);
         along = 0;
+        degrees = 0;
         // With the gate behind, a turn "ahead" would send the driver on the wrong way: they have to
         // turn round first, and the arrow says so.
         if (g.waypoints[g.currpoint] is { IsAlive: true } next && Vector2.Dot(Flat(g.Transform.Forward), Flat(next.Position) - car) < 0) return 0;
@@ -91,36 +120,113 @@ public sealed class TurnAhead : Component
             var at = Flat(here.Position);
             along += Vector2.Distance(from, at);
             if (along > Range) return 0;
-            if (i + 1 >= g.Collected || g.waypoints[i + 1] is not { IsAlive: true } after) return 0;
-            int bend = Bend(Before(g, i, start), at, Flat(after.Position), MinTurnOf(g));
+            if (After(g, i) is not { } after) return 0;
+            var from0 = Before(g, i, start);
+            int bend = Bend(from0, at, after, MinTurnOf(g));
             if (bend != 0)
             {
+                degrees = Degrees(Vector2.Normalize(at - from0), Vector2.Normalize(after - at));
                 now = i == g.currpoint && along <= NowAhead;
-                return bend;
+                // At the gate ahead, the way to turn is the one the driver sees: from the vehicle's own nose
+                // to the road out of the gate. A driver who overshot and turned round comes at the
+                // corner the other way from the road's bend.
+                return i == g.currpoint ? WayFromTheNose(g, at, after, bend, ref degrees) : bend;
             }
             from = at;
         }
         return 0;
     }
 
-    /// <summary>Just past a bending gate and not yet pointing at the next one: which way to turn.</summary>
-    private int TurnNow(WayPointSystem g)
+    /// <summary>
+    /// Which way the driver turns to leave the gate at <paramref name="at"/> toward <paramref name="to"/>, seen
+    /// from the vehicle's nose, and how far (<paramref name="degrees"/>); 0 when the nose already points that way. A nose that points nowhere (a
+    /// vehicle on its side) keeps the road's own <paramref name="bend"/>.
+    /// </summary>
+    private int WayFromTheNose(WayPointSystem g, Vector2 at, Vector2 to, int bend, ref float degrees)
     {
-        int passed = g.currpoint - 1;
-        if (passed < 0 || g.waypoints[passed] is not { IsAlive: true } gate || g.waypoints[g.currpoint] is not { IsAlive: true } next) return 0;
+        var nose = Flat(g.Transform.Forward);
+        var onward = to - at;
+        if (nose.LengthSquared() < 1e-6f || onward.LengthSquared() < 1f) return bend;
+        nose = Vector2.Normalize(nose);
+        onward = Vector2.Normalize(onward);
+        // The turn the driver still has to make, which is more than the road's where a short leg cuts the corner.
+        degrees = Degrees(nose, onward);
+        // Half a bend off is near enough straight on: at sea the bends themselves are gentle.
+        return degrees <= MinTurnOf(g) / 2 ? 0 : Side(nose, onward);
+    }
+
+    /// <summary>
+    /// The highest speed (metres a second) at which <paramref name="car"/> takes a bend of
+    /// <paramref name="degrees"/>: the road run while the driver reacts plus the part of its full-lock
+    /// radius the bend needs has to fit the corner's room.
+    /// </summary>
+    public float SlowSpeedFor(CarController? car, float degrees, bool sea)
+    {
+        if (car is null) return SlowSpeed;
+        float room = sea ? SeaTurnRoom : TurnRoom;
+        float share = MathF.Sin(Math.Clamp(degrees, 0f, 90f) * MathF.PI / 180f);
+        float Need(float v) => v * ReactionTime + car.TurnRadiusAt(v) * share;
+        float lo = 0f, hi = car.MaxSpeedKmh / 3.6f;
+        if (Need(hi) <= room) return hi;
+        if (Need(lo) > room) return lo;
+        for (int n = 0; n < 24; n++)
+        {
+            float mid = (lo + hi) / 2;
+            if (Need(mid) <= room) lo = mid; else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>
+    /// Metres before the bend the slow-down is said: at least <see cref="SlowRange"/>, and enough for a
+    /// driver who reacts in <see cref="ReactionTime"/> and brakes at half the vehicle's brake to come down
+    /// from <paramref name="speed"/> to <paramref name="limit"/> by the time the banner says "now" (a
+    /// truck still braking there stops in the junction, too far on for its turn); never before the
+    /// banner itself is up.
+    /// </summary>
+    public float SlowRangeFor(CarController? car, float speed, float limit)
+    {
+        if (car is null || car.BrakeDeceleration <= 0) return Math.Min(SlowRange, Range);
+        float brake = car.BrakeDeceleration / 2;
+        float needed = NowAhead + speed * ReactionTime + MathF.Max(0f, speed * speed - limit * limit) / (2 * brake);
+        return Math.Min(MathF.Max(SlowRange, needed), Range);
+    }
+
+    /// <summary>Just past a bending gate and not yet pointing at the next one: which way to turn.</summary>
+    private int TurnNow(WayPointSystem g, bool run)
+    {
+        // Once the route is run, the last gate has been passed and the goal is the next point.
+        int passed = run ? g.currpoint : g.currpoint - 1;
+        if (passed < 0 || g.waypoints[passed] is not { IsAlive: true } gate || After(g, passed) is not { } next) return 0;
         var car = Flat(g.Transform.Position);
         var at = Flat(gate.Position);
         if (Vector2.Distance(car, at) > NowRange) return 0;
-        if (Bend(Before(g, passed, StartOf(g)), at, Flat(next.Position), MinTurnOf(g)) == 0) return 0;
+        if (Bend(Before(g, passed, StartOf(g)), at, next, MinTurnOf(g)) == 0) return 0;
         var fwd = g.Transform.Forward;
         var nose = new Vector2(fwd.X, fwd.Z);
-        var toGate = Flat(next.Position) - car;
+        var toGate = next - car;
         if (nose.LengthSquared() < 1e-6f || toGate.LengthSquared() < 1f) return 0;
         nose = Vector2.Normalize(nose);
         toGate = Vector2.Normalize(toGate);
         if (Degrees(nose, toGate) <= NowAngle) return 0;
         return Side(nose, toGate);
     }
+
+    /// <summary>
+    /// Where the route goes on from gate <paramref name="i"/>: the next gate, or after the last one the
+    /// level's goal, where a driver who does not turn runs on past it (the truck's zone lies off to the
+    /// side inside the prison yard).
+    /// </summary>
+    private static Vector2? After(WayPointSystem g, int i)
+    {
+        if (i + 1 < g.Collected) return g.waypoints[i + 1] is { IsAlive: true } next ? Flat(next.Position) : null;
+        if (i != g.Collected - 1) return null;
+        return Flow.GameManager_QV01.instance?.CurrentGoal is { } goal ? Flat(goal.Position) : null;
+    }
+
+    /// <summary>The route is run: the last gate is passed and the guidance leads to the goal.</summary>
+    private static bool RouteRun(WayPointSystem g) =>
+        g.Collected > 0 && g.currpoint == g.Collected - 1 && g.waypoints[g.currpoint] is { IsAlive: true } last && !last.GameObject.ActiveSelf;
 
     private Vector2 StartOf(WayPointSystem g)
     {
@@ -159,6 +265,6 @@ public sealed class TurnAhead : Component
         Slow = turn != 0 && slow;
         if (Banner && Banner!.ActiveSelf != (turn != 0)) Banner.SetActive(turn != 0);
         if (turn != 0 && Label)
-            Label!.Content = turn < 0 ? (Now ? LeftNowText : Slow ? LeftSlowText : LeftText) : (Now ? RightNowText : Slow ? RightSlowText : RightText);
+            Label!.Content = turn < 0 ? (Slow ? LeftSlowText : Now ? LeftNowText : LeftText) : (Slow ? RightSlowText : Now ? RightNowText : RightText);
     }
 }

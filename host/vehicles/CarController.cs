@@ -77,6 +77,19 @@ public sealed class CarController : Component
     /// <summary>Engine hum whose pitch follows the speed (optional).</summary>
     public AudioSource? EngineSound;
 
+    /// <summary>Steering lock at <paramref name="speed"/> metres a second, degrees.</summary>
+    public float LockAt(float speed)
+    {
+        float pace = MathF.Pow(Math.Clamp(MathF.Abs(speed) / (MaxSpeedKmh / 3.6f), 0f, 1f), MathF.Max(0.1f, SteerFalloff));
+        return MaxSteerAngle * (1 - (1 - SteerAtTopSpeed) * pace);
+    }
+
+    /// <summary>
+    /// Radius of the circle the car drives on full lock at <paramref name="speed"/> metres a second, from
+    /// the lock and the wheel base: the tyres' slip adds a few per cent to it.
+    /// </summary>
+    public float TurnRadiusAt(float speed) => WheelBase / MathF.Tan(MathF.Max(0.5f, LockAt(speed)) * Angles.Deg2Rad);
+
     /// <summary>This frame's controls, -1 … 1.</summary>
     public float ThrottleInput, SteerInput;
     public bool HandBrakeInput;
@@ -161,9 +174,7 @@ public sealed class CarController : Component
         bool easing = MathF.Abs(input) > MathF.Abs(_steerCommand) && input * _steerCommand >= 0;
         float rate = 1f / MathF.Max(0.01f, easing ? SteerRampTime : SteerReturnTime);
         _steerCommand += Math.Clamp(input - _steerCommand, -rate * dt, rate * dt);
-        float pace = MathF.Pow(Math.Clamp(MathF.Abs(vf) / vmax, 0f, 1f), MathF.Max(0.1f, SteerFalloff));
-        float lockAngle = MaxSteerAngle * (1 - (1 - SteerAtTopSpeed) * pace);
-        float wanted = _steerCommand * lockAngle;
+        float wanted = _steerCommand * LockAt(vf);
         SteerAngle += Math.Clamp(wanted - SteerAngle, -SteerSpeed * dt, SteerSpeed * dt);
 
         if (grounded > 0)

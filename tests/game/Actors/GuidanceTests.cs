@@ -248,12 +248,15 @@ public sealed class GuidanceTests : IDisposable
         Frame();
     }
 
-    // The road bends right at the second gate (0, 0, 200): north, then east.
+    // The road bends right at the second gate (0, 0, 200): north, then east. Which way to turn there is
+    // the driver's, from the nose to the road east.
     [Theory]
     [InlineData(0f, 150f, 0f, 1)]      // closing on it along the road
-    [InlineData(-10f, 215f, 150f, 1)]  // coming at it from beyond its far side: still the road's right turn, not a left
+    [InlineData(-10f, 215f, 150f, -1)] // overshot to the north and turned back south-east toward it: left, for the road east
+    [InlineData(10f, 215f, 210f, -1)]  // the same from the other side, nose south-south-west
+    [InlineData(-30f, 195f, 80f, 0)]   // coming at it from the west, already pointing east: nothing to turn
     [InlineData(0f, 110f, 0f, 0)]      // 90 m of road before it: not yet
-    public void Ahead_NamesTheRoadsOwnBend_WhereverTheVehicleComesAtTheGateFrom(float x, float z, float yaw, int turn)
+    public void Ahead_NamesTheTurnFromTheVehiclesNose_WhereverItComesAtTheGateFrom(float x, float z, float yaw, int turn)
     {
         var w = Jeep();
         var turns = TurnBanner(w);
@@ -262,7 +265,7 @@ public sealed class GuidanceTests : IDisposable
         Assert.Equal(turn, turns.Turn);
         Assert.False(turns.Now);
         Assert.Equal(turn != 0, turns.Banner!.ActiveSelf);
-        if (turn != 0) Assert.Equal(TurnAhead.RightText, turns.Label!.Content);
+        if (turn != 0) Assert.Equal(turn < 0 ? TurnAhead.LeftText : TurnAhead.RightText, turns.Label!.Content);
     }
 
     [Fact]
@@ -279,21 +282,23 @@ public sealed class GuidanceTests : IDisposable
     }
 
     [Theory]
-    [InlineData(20f, true)]   // 72 km/h 35 m before a town corner: slow down
-    [InlineData(12f, true)]   // 43 km/h still runs wide into the corner
-    [InlineData(7f, false)]   // at a pace that takes it
-    public void ClosingFastOnABendingGate_TheBannerSaysSlowDown(float speed, bool slow)
+    [InlineData(165f, 20f, false, true)]   // 72 km/h 35 m before a town corner: slow down
+    [InlineData(165f, 12f, false, true)]   // 43 km/h still runs wide into the corner
+    [InlineData(165f, 7f, false, false)]   // at a pace that takes it
+    [InlineData(190f, 12f, true, true)]    // where the turn should begin and still too fast: slowing down comes first
+    [InlineData(190f, 7f, true, false)]    // there at a pace that takes it: turn now
+    public void ClosingFastOnABendingGate_TheBannerSaysSlowDown(float z, float speed, bool now, bool slow)
     {
         var w = Jeep();
         var body = w.GameObject.AddComponent<Rigidbody>();
         body.UseGravity = false;
         var turns = TurnBanner(w);
         Touch(w, 0);
-        Put(w, 0f, 165f, 0f);
+        Put(w, 0f, z, 0f);
         body.Velocity = new Vector3(0, 0, speed);
         Frame();
-        Assert.Equal((1, false, slow), (turns.Turn, turns.Now, turns.Slow));
-        Assert.Equal(slow ? TurnAhead.RightSlowText : TurnAhead.RightText, turns.Label!.Content);
+        Assert.Equal((1, now, slow), (turns.Turn, turns.Now, turns.Slow));
+        Assert.Equal(slow ? TurnAhead.RightSlowText : now ? TurnAhead.RightNowText : TurnAhead.RightText, turns.Label!.Content);
     }
 
     [Theory]
