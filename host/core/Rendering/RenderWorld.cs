@@ -122,5 +122,15 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>The next pending screenshot path (the backend takes them after drawing).</summary>
     public bool TryTakeCapture(out string path) => _captures.TryDequeue(out path!);
 
-    protected internal override void SceneUnloaded() => Settings = new SceneLighting();
+    /// <summary>The settings scene code reads and writes now: those of the scene being built ahead while one is.</summary>
+    internal SceneLighting SettingsForCode
+    {
+        get
+        {
+            if (Engine.Lifecycle.Stage is { } stage) return stage.Lighting ??= new SceneLighting();
+            return Settings;
+        }
+    }
+
+    protected internal override void SceneUnloaded() => Settings = Engine.Scenes.Committing?.Lighting ?? new SceneLighting();
 }
