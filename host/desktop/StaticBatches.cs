@@ -43,9 +43,93 @@ internal sealed class StaticBatches : IDisposable
     public void Update(RenderWorld world)
     {
         long sig = Signature(world);
-        if (sig == _signature) return;
+        if (sig == _signature) { FinishAhead(); return; }
         _signature = sig;
+        if (_ahead is { } a && a.Signature == sig)
+        {
+            // The set cut while the loading screen was up: the new scene's first frame only swaps it in.
+            _ahead = null;
+            FinishAhead(a);
+            Rebuilds++;
+            foreach (var b in _batches) b.Mesh.Dispose();
+            _batches.Clear();
+            _batches.AddRange(a.Ready!);
+            BatchedRenderers = a.Renderers;
+            return;
+        }
         Rebuild(world);
+    }
+
+    // ---- batches made ahead for a scene that is about to come in ----
+
+    private sealed class Ahead
+    {
+        public long Signature;
+        public int Renderers;
+        public Task<Dictionary<Key, List<GpuMesh.Vertex>>> Cutting = null!;
+        public List<Batch>? Ready;
+    }
+
+    private Ahead? _ahead;
+
+    /// <summary>True once batches made ahead wait, uploaded, for their renderers to come in.</summary>
+    public bool AheadReady => _ahead?.Ready is not null;
+
+    /// <summary>
+    /// Starts cutting, on spare cores, the batches that <paramref name="renderers"/> would make (the
+    /// renderers of a scene built ahead, in the order they will join); a later <see cref="Update"/>
+    /// uploads them, and the first one that finds exactly these renderers takes them instead of
+    /// cutting its own. Placements are read now, on the calling thread.
+    /// </summary>
+    public void Prepare(IReadOnlyList<MeshRenderer> renderers)
+    {
+        long sig = Signature(renderers);
+        if (sig == _signature || _ahead?.Signature == sig) return;
+        DropAhead();
+        var placed = new List<(MeshRenderer R, Matrix4x4 Model)>();
+        foreach (var r in renderers)
+            if (r.Static && r.Mesh is not null) placed.Add((r, r.Transform.LocalToWorld));
+        _ahead = new Ahead { Signature = sig, Renderers = placed.Count, Cutting = Task.Run(() => CutAll(placed)) };
+    }
+
+    private void FinishAhead()
+    {
+        if (_ahead is { Ready: null } a && a.Cutting.IsCompleted) FinishAhead(a);
+    }
+
+    private static void FinishAhead(Ahead a)
+    {
+        if (a.Ready is not null) return;
+        var cut = a.Cutting.GetAwaiter().GetResult();
+        a.Ready = new List<Batch>();
+        Assemble(cut, a.Ready);
+    }
+
+    private void DropAhead()
+    {
+        if (_ahead?.Ready is { } ready) foreach (var b in ready) b.Mesh.Dispose();
+        _ahead = null;
+    }
+
+    private static Dictionary<Key, List<GpuMesh.Vertex>> CutAll(List<(MeshRenderer R, Matrix4x4 Model)> placed)
+    {
+        int renderers = placed.Count;
+        int chunks = Math.Clamp(renderers / 64, 1, Math.Max(1, Environment.ProcessorCount - 1));
+        var parts = new Dictionary<Key, List<GpuMesh.Vertex>>[chunks];
+        Parallel.For(0, chunks, c =>
+        {
+            int from = (int)((long)renderers * c / chunks), to = (int)((long)renderers * (c + 1) / chunks);
+            var into = parts[c] = new Dictionary<Key, List<GpuMesh.Vertex>>();
+            for (int i = from; i < to; i++) Cut(placed[i].R, placed[i].Model, into);
+        });
+        var all = new Dictionary<Key, List<GpuMesh.Vertex>>();
+        foreach (var part in parts)
+            foreach (var (key, verts) in part)
+            {
+                if (!all.TryGetValue(key, out var list)) all[key] = list = new List<GpuMesh.Vertex>(verts.Count);
+                list.AddRange(verts);
+            }
+        return all;
     }
 
     /// <summary>
@@ -53,12 +137,15 @@ internal sealed class StaticBatches : IDisposable
     /// their world placement (own and parents' transforms), meshes, materials, layers and shadow
     /// flags. Moving renderers do not count.
     /// </summary>
-    public static long Signature(RenderWorld world)
+    public static long Signature(RenderWorld world) => Signature(world.Renderers);
+
+    public static long Signature(IReadOnlyList<MeshRenderer> renderers)
     {
         long sig = 17;
         int count = 0;
-        foreach (var r in world.Renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.Static || r.Mesh is null) continue;
             count++;
             sig = Mix(sig, RuntimeHelpers.GetHashCode(r));
@@ -107,21 +194,27 @@ internal sealed class StaticBatches : IDisposable
             }
         for (int c = 0; c < chunks; c++) _chunks[c].Clear();
         BatchedRenderers = renderers;
-        foreach (var (key, verts) in _building)
+        Assemble(_building, _batches);
+        foreach (var k in _building.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) _building.Remove(k);
+    }
+
+    /// <summary>Uploads cut triangles as batches.</summary>
+    private static void Assemble(Dictionary<Key, List<GpuMesh.Vertex>> cut, List<Batch> into)
+    {
+        foreach (var (key, verts) in cut)
         {
             if (verts.Count == 0) continue;
             var span = CollectionsMarshal.AsSpan(verts);
             var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
             foreach (ref readonly var v in span) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
-            _batches.Add(new Batch
+            into.Add(new Batch
             {
                 Material = key.Material, Layer = key.Layer, CastShadows = key.Cast, ReceiveShadows = key.Receive,
                 Mesh = new GpuMesh(span), Center = (min + max) / 2, Min = min, Max = max, Radius = (max - min).Length() / 2, Triangles = verts.Count / 3, FlatNormals = AllFlat(span),
             });
         }
         // Keep one material's batches together so the draw loop switches materials rarely.
-        _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
-        foreach (var k in _building.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) _building.Remove(k);
+        into.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
     }
 
     /// <summary>True when each triangle of these corners has one normal at all three.</summary>
@@ -174,6 +267,8 @@ internal sealed class StaticBatches : IDisposable
 
     public void Dispose()
     {
+        if (_ahead is { } a) { try { a.Cutting.Wait(); } catch (AggregateException) { } }
+        DropAhead();
         foreach (var b in _batches) b.Mesh.Dispose();
         _batches.Clear();
         _building.Clear();

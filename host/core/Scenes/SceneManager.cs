@@ -105,6 +105,9 @@ public sealed class SceneManagerCore
     /// <summary>True while a step of a scene being built ahead runs: what it makes is not part of the running scene yet.</summary>
     public bool BuildingAhead => _engine.Lifecycle.Stage is not null;
 
+    /// <summary>The scene built ahead and waiting for its activation, or null (none, or not built yet).</summary>
+    internal SceneStage? Upcoming => _async is { IsDone: false, Stage: { Built: true } s } ? s : null;
+
     /// <summary>The stage whose objects are joining the engine in this frame's scene switch (its lighting becomes the scene's).</summary>
     internal SceneStage? Committing { get; private set; }
 
