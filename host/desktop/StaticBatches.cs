@@ -74,6 +74,8 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>True once batches made ahead wait, uploaded, for their renderers to come in.</summary>
     public bool AheadReady => _ahead?.Ready is not null;
+    /// <summary>Those batches, once uploaded; null before.</summary>
+    public IReadOnlyList<Batch>? AheadItems => _ahead?.Ready;
 
     /// <summary>
     /// Starts cutting, on spare cores, the batches that <paramref name="renderers"/> would make (the

@@ -29,9 +29,11 @@ public sealed class UpcomingSceneTests : IDisposable
         var load = SceneManager.LoadSceneAsync("B");
         load.AllowSceneActivation = false;
         var foreseen = new List<MeshRenderer>();
+        var off = new List<MeshRenderer>();
         Assert.False(SceneRenderer.CollectUpcoming(world, foreseen)); // not built yet
         for (int i = 0; i < 5; i++) _engine.RunFrame(0.01f);
-                Assert.True(SceneRenderer.CollectUpcoming(world, foreseen));
+                Assert.True(SceneRenderer.CollectUpcoming(world, foreseen, off));
+        Assert.Equal(["off", "underOff", "disabled"], off.Select(r => r.Name));
         load.AllowSceneActivation = true;
         _engine.RunFrame(0.01f);
         Assert.False(SceneRenderer.CollectUpcoming(world, new List<MeshRenderer>()));

@@ -130,12 +130,18 @@ public sealed class RenderWorld : EngineSystem
     /// join: those kept across the load, then the new scene's enabled ones on active objects, in
     /// the order its objects come to life (a step that switches something on or off as it wakes is
     /// not foreseen). For a window to upload and cut what the first frame will draw while the
-    /// loading screen is up. False, with nothing collected, when no such scene waits.
+    /// loading screen is up. <paramref name="switchedOff"/>, if given, gets the scene's other
+    /// renderers (on objects switched off, or disabled), which may come on as it plays. False, with
+    /// nothing collected, when no such scene waits.
     /// </summary>
-    internal bool CollectUpcoming(List<MeshRenderer> sink)
+    internal bool CollectUpcoming(List<MeshRenderer> sink, List<MeshRenderer>? switchedOff = null)
     {
         sink.Clear();
+        switchedOff?.Clear();
         if (Engine.Scenes.Upcoming is not { } stage) return false;
+        if (switchedOff is not null)
+            foreach (var c in stage.Components)
+                if (c is MeshRenderer r) switchedOff.Add(r);
         foreach (var r in _renderers)
             if (r.Transform.Root.GameObject.Persistent) sink.Add(r);
         foreach (var go in stage.Objects)
@@ -143,6 +149,11 @@ public sealed class RenderWorld : EngineSystem
             var parent = go.Transform.Parent;
             if (parent is not null && parent.GameObject.Stage == stage) continue; // reached from its root
             if (parent is null || parent.GameObject.ActiveInHierarchy) Walk(go, sink);
+        }
+        if (switchedOff is not null)
+        {
+            var on = new HashSet<MeshRenderer>(sink, ReferenceEqualityComparer.Instance);
+            switchedOff.RemoveAll(on.Contains);
         }
         return true;
 
@@ -156,6 +167,9 @@ public sealed class RenderWorld : EngineSystem
             for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, sink);
         }
     }
+
+    /// <summary>The light, fog and sky the scene built ahead will have once it comes in (defaults while none waits).</summary>
+    internal SceneLighting UpcomingLighting => Engine.Scenes.Upcoming is { } stage ? stage.Lighting ??= new SceneLighting() : new SceneLighting();
 
     /// <summary>The settings scene code reads and writes now: those of the scene being built ahead while one is.</summary>
     internal SceneLighting SettingsForCode
