@@ -15,7 +15,7 @@ internal sealed partial class SceneRenderer
     private readonly List<(Material M, Mesh? Mesh, bool Transparent)> _upcomingLooks = new();
     private object? _upcomingScene;
     private int _upcomingUploaded;
-    private readonly List<(Material M, bool Flat, bool Transparent)> _warmList = new();
+    private readonly List<(Material M, bool Flat, bool Transparent, bool Shadows, bool Fog)> _warmList = new();
     private int _warmNext = -1;
     private GpuMesh? _warmTriangle;
     private SceneLighting _warmLighting = new();
@@ -78,31 +78,43 @@ internal sealed partial class SceneRenderer
     /// <summary>
     /// A software GL compiles a shader for each combination of program and state the first time it
     /// draws with it: the new scene's first frames met dozens and took tens of milliseconds more.
-    /// So every look the waiting scene will draw with (its materials, flat or not, with and without
-    /// shadows and fog) draws one triangle first, clipped to the window's corner pixel before the
-    /// frame's own drawing covers it, a few a frame for as long as a frame can spare.
+    /// So every look the waiting scene will draw with (its materials, flat or not, in the main view
+    /// with and without shadows, in the corner views, and in the top-down image without fog) draws
+    /// one triangle first, clipped to the window's corner pixel before the frame's own drawing
+    /// covers it, as many a frame as fit in a few milliseconds (at least one: a compile can't be cut).
     /// </summary>
     private void WarmUpcoming(RenderWorld world, int width, int height)
     {
         if (_warmNext < 0)
         {
             _warmNext = 0;
+            var lighting = world.UpcomingLighting;
+            _warmLighting = lighting;
+            var looks = new List<(Material, bool, bool)>();
             var seen = new HashSet<(Material, bool, bool)>();
             foreach (var b in _batches.AheadItems!)
             {
                 var m = b.Material ?? _fallback;
-                if (seen.Add((m, b.FlatNormals, false))) _warmList.Add((m, b.FlatNormals, false));
+                if (seen.Add((m, b.FlatNormals, false))) looks.Add((m, b.FlatNormals, false));
             }
             foreach (var (m, mesh, transparent) in _upcomingLooks)
                 foreach (var part in mesh is null ? [] : _cache.Get(mesh))
-                    if (seen.Add((m, part.FlatNormals, transparent))) _warmList.Add((m, part.FlatNormals, transparent));
-            _warmLighting = world.UpcomingLighting;
+                    if (seen.Add((m, part.FlatNormals, transparent))) looks.Add((m, part.FlatNormals, transparent));
+            // Looks that come to the same program and state are drawn once.
+            var programs = new HashSet<(LitFeatures, bool)>();
+            foreach (var (m, flat, transparent) in looks)
+                foreach (var (shadows, fog) in (ReadOnlySpan<(bool, bool)>)[(true, lighting.Fog), (false, lighting.Fog), (false, false)])
+                {
+                    if (shadows && _shadowFbo == 0) continue;
+                    _frameShadows = shadows;
+                    _frameFog = fog;
+                    if (programs.Add((FeaturesOf(m, shadows, flat), transparent))) _warmList.Add((m, flat, transparent, shadows, fog));
+                }
         }
         if (_warmNext >= _warmList.Count) return;
         _warmTriangle ??= new GpuMesh([V(-1, -1), V(1, -1), V(-1, 1)]);
         long start = Stopwatch.GetTimestamp();
         Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         Rlgl.Viewport(0, 0, width, height);
@@ -111,34 +123,28 @@ internal sealed partial class SceneRenderer
         _frame = (Matrix4x4.Identity, Vector3.Zero, -Vector3.UnitY, Vector3.One, _warmLighting, null);
         _frameIsMain = true;
         RestoreLitFrame();
-        bool fog = _warmLighting.Fog;
         do
         {
-            var (m, flat, transparent) = _warmList[_warmNext++];
-            if (transparent) Rlgl.DisableDepthMask();
-            // The main view with and without shadows, the corner views without, the top-down image without fog either.
-            foreach (var (shadows, withFog) in (ReadOnlySpan<(bool, bool)>)[(true, fog), (false, fog), (false, false)])
-            {
-                if (shadows && _shadowFbo == 0) continue;
-                _frameShadows = shadows;
-                _frameFog = withFog;
-                Rlgl.ActiveTextureSlot(TexShadow);
-                Rlgl.EnableTexture(shadows ? _shadowTex : Rlgl.GetTextureIdDefault());
-                _boundMaterial = null;
-                BindMaterial(m, receiveShadows: shadows, flat);
-                SetWorldModel();
-                _warmTriangle.Draw();
-            }
-            if (transparent) Rlgl.EnableDepthMask();
+            var (m, flat, transparent, shadows, fog) = _warmList[_warmNext++];
+            if (transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+            _frameShadows = shadows;
+            _frameFog = fog;
+            Rlgl.ActiveTextureSlot(TexShadow);
+            Rlgl.EnableTexture(shadows ? _shadowTex : Rlgl.GetTextureIdDefault());
+            _boundMaterial = null;
+            BindMaterial(m, receiveShadows: shadows, flat);
+            SetWorldModel();
+            _warmTriangle.Draw();
         }
         while (_warmNext < _warmList.Count && Stopwatch.GetElapsedTime(start).TotalMilliseconds < WarmMillisecondsPerFrame);
+        Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
         _active = null;
         _boundMaterial = null;
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private const double WarmMillisecondsPerFrame = 6;
+    private const double WarmMillisecondsPerFrame = 4;
 
     /// <summary>The renderers the waiting scene will bring, as the engine foresees them (see <see cref="RenderWorld"/>).</summary>
     internal static bool CollectUpcoming(RenderWorld world, List<MeshRenderer> sink, List<MeshRenderer>? switchedOff = null) => world.CollectUpcoming(sink, switchedOff);

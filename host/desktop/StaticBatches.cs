@@ -49,11 +49,11 @@ internal sealed class StaticBatches : IDisposable
         {
             // The set cut while the loading screen was up: the new scene's first frame only swaps it in.
             _ahead = null;
-            FinishAhead(a);
+            Upload(a, double.PositiveInfinity);
             Rebuilds++;
             foreach (var b in _batches) b.Mesh.Dispose();
             _batches.Clear();
-            _batches.AddRange(a.Ready!);
+            _batches.AddRange(a.Ready);
             BatchedRenderers = a.Renderers;
             return;
         }
@@ -67,21 +67,24 @@ internal sealed class StaticBatches : IDisposable
         public long Signature;
         public int Renderers;
         public Task<Dictionary<Key, List<GpuMesh.Vertex>>> Cutting = null!;
-        public List<Batch>? Ready;
+        public List<KeyValuePair<Key, List<GpuMesh.Vertex>>>? Cut;
+        public int Uploaded;
+        public readonly List<Batch> Ready = new();
+        public bool Done;
     }
 
     private Ahead? _ahead;
 
     /// <summary>True once batches made ahead wait, uploaded, for their renderers to come in.</summary>
-    public bool AheadReady => _ahead?.Ready is not null;
+    public bool AheadReady => _ahead?.Done == true;
     /// <summary>Those batches, once uploaded; null before.</summary>
-    public IReadOnlyList<Batch>? AheadItems => _ahead?.Ready;
+    public IReadOnlyList<Batch>? AheadItems => _ahead is { Done: true } a ? a.Ready : null;
 
     /// <summary>
     /// Starts cutting, on spare cores, the batches that <paramref name="renderers"/> would make (the
-    /// renderers of a scene built ahead, in the order they will join); a later <see cref="Update"/>
-    /// uploads them, and the first one that finds exactly these renderers takes them instead of
-    /// cutting its own. Placements are read now, on the calling thread.
+    /// renderers of a scene built ahead, in the order they will join); later calls to
+    /// <see cref="Update"/> upload them a few a frame, and the first one that finds exactly these
+    /// renderers takes them instead of cutting its own. Placements are read now, on the calling thread.
     /// </summary>
     public void Prepare(IReadOnlyList<MeshRenderer> renderers)
     {
@@ -94,22 +97,34 @@ internal sealed class StaticBatches : IDisposable
         _ahead = new Ahead { Signature = sig, Renderers = placed.Count, Cutting = Task.Run(() => CutAll(placed)) };
     }
 
+    /// <summary>Uploading every batch at once held one frame of the loading bar by some 25 ms.</summary>
+    private const double UploadMillisecondsPerFrame = 3;
+
     private void FinishAhead()
     {
-        if (_ahead is { Ready: null } a && a.Cutting.IsCompleted) FinishAhead(a);
+        if (_ahead is { Done: false } a && a.Cutting.IsCompleted) Upload(a, UploadMillisecondsPerFrame);
     }
 
-    private static void FinishAhead(Ahead a)
+    private static void Upload(Ahead a, double budgetMilliseconds)
     {
-        if (a.Ready is not null) return;
-        var cut = a.Cutting.GetAwaiter().GetResult();
-        a.Ready = new List<Batch>();
-        Assemble(cut, a.Ready);
+        if (a.Done) return;
+        a.Cut ??= a.Cutting.GetAwaiter().GetResult().Where(p => p.Value.Count > 0).ToList();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (a.Uploaded < a.Cut.Count)
+        {
+            var (key, verts) = a.Cut[a.Uploaded++];
+            a.Ready.Add(MakeBatch(key, verts));
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) break;
+        }
+        if (a.Uploaded < a.Cut.Count) return;
+        SortByMaterial(a.Ready);
+        a.Cut = null;
+        a.Done = true;
     }
 
     private void DropAhead()
     {
-        if (_ahead?.Ready is { } ready) foreach (var b in ready) b.Mesh.Dispose();
+        if (_ahead is { } a) foreach (var b in a.Ready) b.Mesh.Dispose();
         _ahead = null;
     }
 
@@ -204,20 +219,25 @@ internal sealed class StaticBatches : IDisposable
     private static void Assemble(Dictionary<Key, List<GpuMesh.Vertex>> cut, List<Batch> into)
     {
         foreach (var (key, verts) in cut)
-        {
-            if (verts.Count == 0) continue;
-            var span = CollectionsMarshal.AsSpan(verts);
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            foreach (ref readonly var v in span) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
-            into.Add(new Batch
-            {
-                Material = key.Material, Layer = key.Layer, CastShadows = key.Cast, ReceiveShadows = key.Receive,
-                Mesh = new GpuMesh(span), Center = (min + max) / 2, Min = min, Max = max, Radius = (max - min).Length() / 2, Triangles = verts.Count / 3, FlatNormals = AllFlat(span),
-            });
-        }
-        // Keep one material's batches together so the draw loop switches materials rarely.
-        into.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
+            if (verts.Count > 0) into.Add(MakeBatch(key, verts));
+        SortByMaterial(into);
     }
+
+    private static Batch MakeBatch(Key key, List<GpuMesh.Vertex> verts)
+    {
+        var span = CollectionsMarshal.AsSpan(verts);
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (ref readonly var v in span) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
+        return new Batch
+        {
+            Material = key.Material, Layer = key.Layer, CastShadows = key.Cast, ReceiveShadows = key.Receive,
+            Mesh = new GpuMesh(span), Center = (min + max) / 2, Min = min, Max = max, Radius = (max - min).Length() / 2, Triangles = verts.Count / 3, FlatNormals = AllFlat(span),
+        };
+    }
+
+    // Keep one material's batches together so the draw loop switches materials rarely.
+    private static void SortByMaterial(List<Batch> batches)
+        => batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
 
     /// <summary>True when each triangle of these corners has one normal at all three.</summary>
     public static bool AllFlat(ReadOnlySpan<GpuMesh.Vertex> corners)

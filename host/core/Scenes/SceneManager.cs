@@ -102,6 +102,12 @@ public sealed class SceneManagerCore
         yield break;
     }
 
+    /// <summary>
+    /// While this answers true, a scene being built ahead takes no step (its load waits below 0.9):
+    /// a window that warms the same code up on a spare core lets that finish first.
+    /// </summary>
+    public Func<bool>? StepsWait { get; set; }
+
     /// <summary>True while a step of a scene being built ahead runs: what it makes is not part of the running scene yet.</summary>
     public bool BuildingAhead => _engine.Lifecycle.Stage is not null;
 
@@ -121,7 +127,7 @@ public sealed class SceneManagerCore
         {
             a.FramesLoading++;
             var stage = a.Stage!;
-            bool built = stage.Built || RunStep(stage);
+            bool built = stage.Built || (StepsWait?.Invoke() != true && RunStep(stage));
             int f = a.FramesLoading;
             if (built && f >= AsyncReadyFrames) a.Progress = 0.9f;
             else a.Progress = Math.Min(0.9f * f / AsyncReadyFrames, 0.9f * f / (f + 1));

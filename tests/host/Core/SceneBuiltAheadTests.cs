@@ -157,6 +157,24 @@ public sealed class SceneBuiltAheadTests : IDisposable
     }
 
     [Fact]
+    public void WhileTheWindowAsksItToWait_TheBuildTakesNoStep_AndTheLoadStaysBelowNinetyPercent()
+    {
+        var (_, run) = Register(_engine);
+        bool wait = true;
+        _engine.Scenes.StepsWait = () => wait;
+        var load = SceneManager.LoadSceneAsync("B"); // activation allowed at once
+        for (int i = 0; i < 10; i++) _engine.RunFrame(0.01f);
+        Assert.Equal(0, run[0]);
+        Assert.True(load.Progress < 0.9f);
+        Assert.Equal("A", SceneManager.ActiveSceneName);
+        wait = false;
+        for (int i = 0; i < 4; i++) _engine.RunFrame(0.01f);
+        Assert.Equal(3, run[0]);
+        Assert.True(load.IsDone);
+        Assert.Equal("B", SceneManager.ActiveSceneName);
+    }
+
+    [Fact]
     public void LightAndFogSetWhileBuilding_StayWithTheNewScene()
     {
         _engine.Scenes.Register("A", 0, _ => RenderSettings.FogEnd = 111);
