@@ -23,6 +23,8 @@ internal static class Windowed
         {
             if (rehearsal is null && rehearsed.Add(scene.Name)) rehearsal = SceneRehearsal.Start(engine, scene.Name);
         };
+        // The scene's own build behind the bar waits for that: run cold beside it, each of its steps held up a frame of the bar.
+        engine.Scenes.StepsWait = () => rehearsal is { IsCompleted: false };
         if (script is not null)
             script.Screenshot = path => RenderWorld.Of(engine).RequestCapture(path) ? null : "the window cannot take screenshots now";
         var options = new DesktopOptions

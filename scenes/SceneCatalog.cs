@@ -11,6 +11,8 @@ public interface ISceneData
     string Name { get; }
     int BuildIndex { get; }
     void Build(SceneContext context);
+    /// <summary>The build in parts, for a scene that loads behind a loading screen; null builds it in one go.</summary>
+    Func<SceneContext, System.Collections.IEnumerable>? Steps => null;
 }
 
 /// <summary>
@@ -28,7 +30,7 @@ public static class SceneCatalog
         UiSkin.Use(engine, UiPalette.Skin);
         GameControls.Map(engine);
         PlayerOptions.Install(engine);
-        foreach (var s in All) engine.Scenes.Register(s.Name, s.BuildIndex, s.Build);
+        foreach (var s in All) engine.Scenes.Register(s.Name, s.BuildIndex, s.Build, s.Steps);
         Gatehouse.Game.Flow.ProgressKeys.LimitStoredValues(engine.Settings);
     }
 

@@ -24,7 +24,8 @@ public static class TextureSets
     /// <summary>
     /// The set for a mode, made once per process and shared by every engine: nothing changes its
     /// pixels after they are made, and each engine's materials only point at them. The pixels are
-    /// painted when a window first asks for the set (headless runs never look at them).
+    /// painted when a window first asks for the set (headless runs never look at them); a scene built
+    /// ahead behind the loading bar leaves them to spare cores rather than wait for them.
     /// </summary>
     public static Texture[] Shared(int mode)
     {
@@ -34,7 +35,8 @@ public static class TextureSets
             2 => s_winter.Value,
             _ => throw new ArgumentOutOfRangeException(nameof(mode), $"there is no texture set for mode {mode}; modes are 1 and 2"),
         };
-        if (!Engine.HasCurrent || !Application.IsHeadless) Paint(set);
+        if (Engine.HasCurrent && SceneManager.BuildingAhead) PaintAhead(mode);
+        else if (!Engine.HasCurrent || !Application.IsHeadless) Paint(set);
         return set;
     }
 

@@ -63,6 +63,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _stats = default;
         _cache.BeginFrame();
         var world = RenderWorld.Of(engine);
+        PrepareUpcoming(world, width, height);
         int rebuildsBefore = _batches.Rebuilds;
         _batches.Update(world);
         _stats.BatchRebuilds = _batches.Rebuilds - rebuildsBefore;

@@ -43,9 +43,110 @@ internal sealed class StaticBatches : IDisposable
     public void Update(RenderWorld world)
     {
         long sig = Signature(world);
-        if (sig == _signature) return;
+        if (sig == _signature) { FinishAhead(); return; }
         _signature = sig;
+        if (_ahead is { } a && a.Signature == sig)
+        {
+            // The set cut while the loading screen was up: the new scene's first frame only swaps it in.
+            _ahead = null;
+            Upload(a, double.PositiveInfinity);
+            Rebuilds++;
+            foreach (var b in _batches) b.Mesh.Dispose();
+            _batches.Clear();
+            _batches.AddRange(a.Ready);
+            BatchedRenderers = a.Renderers;
+            return;
+        }
         Rebuild(world);
+    }
+
+    // ---- batches made ahead for a scene that is about to come in ----
+
+    private sealed class Ahead
+    {
+        public long Signature;
+        public int Renderers;
+        public Task<Dictionary<Key, List<GpuMesh.Vertex>>> Cutting = null!;
+        public List<KeyValuePair<Key, List<GpuMesh.Vertex>>>? Cut;
+        public int Uploaded;
+        public readonly List<Batch> Ready = new();
+        public bool Done;
+    }
+
+    private Ahead? _ahead;
+
+    /// <summary>True once batches made ahead wait, uploaded, for their renderers to come in.</summary>
+    public bool AheadReady => _ahead?.Done == true;
+    /// <summary>Those batches, once uploaded; null before.</summary>
+    public IReadOnlyList<Batch>? AheadItems => _ahead is { Done: true } a ? a.Ready : null;
+
+    /// <summary>
+    /// Starts cutting, on spare cores, the batches that <paramref name="renderers"/> would make (the
+    /// renderers of a scene built ahead, in the order they will join); later calls to
+    /// <see cref="Update"/> upload them a few a frame, and the first one that finds exactly these
+    /// renderers takes them instead of cutting its own. Placements are read now, on the calling thread.
+    /// </summary>
+    public void Prepare(IReadOnlyList<MeshRenderer> renderers)
+    {
+        long sig = Signature(renderers);
+        if (sig == _signature || _ahead?.Signature == sig) return;
+        DropAhead();
+        var placed = new List<(MeshRenderer R, Matrix4x4 Model)>();
+        foreach (var r in renderers)
+            if (r.Static && r.Mesh is not null) placed.Add((r, r.Transform.LocalToWorld));
+        _ahead = new Ahead { Signature = sig, Renderers = placed.Count, Cutting = Task.Run(() => CutAll(placed)) };
+    }
+
+    /// <summary>Uploading every batch at once held one frame of the loading bar by some 25 ms.</summary>
+    private const double UploadMillisecondsPerFrame = 3;
+
+    private void FinishAhead()
+    {
+        if (_ahead is { Done: false } a && a.Cutting.IsCompleted) Upload(a, UploadMillisecondsPerFrame);
+    }
+
+    private static void Upload(Ahead a, double budgetMilliseconds)
+    {
+        if (a.Done) return;
+        a.Cut ??= a.Cutting.GetAwaiter().GetResult().Where(p => p.Value.Count > 0).ToList();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (a.Uploaded < a.Cut.Count)
+        {
+            var (key, verts) = a.Cut[a.Uploaded++];
+            a.Ready.Add(MakeBatch(key, verts));
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) break;
+        }
+        if (a.Uploaded < a.Cut.Count) return;
+        SortByMaterial(a.Ready);
+        a.Cut = null;
+        a.Done = true;
+    }
+
+    private void DropAhead()
+    {
+        if (_ahead is { } a) foreach (var b in a.Ready) b.Mesh.Dispose();
+        _ahead = null;
+    }
+
+    private static Dictionary<Key, List<GpuMesh.Vertex>> CutAll(List<(MeshRenderer R, Matrix4x4 Model)> placed)
+    {
+        int renderers = placed.Count;
+        int chunks = Math.Clamp(renderers / 64, 1, Math.Max(1, Environment.ProcessorCount - 1));
+        var parts = new Dictionary<Key, List<GpuMesh.Vertex>>[chunks];
+        Parallel.For(0, chunks, c =>
+        {
+            int from = (int)((long)renderers * c / chunks), to = (int)((long)renderers * (c + 1) / chunks);
+            var into = parts[c] = new Dictionary<Key, List<GpuMesh.Vertex>>();
+            for (int i = from; i < to; i++) Cut(placed[i].R, placed[i].Model, into);
+        });
+        var all = new Dictionary<Key, List<GpuMesh.Vertex>>();
+        foreach (var part in parts)
+            foreach (var (key, verts) in part)
+            {
+                if (!all.TryGetValue(key, out var list)) all[key] = list = new List<GpuMesh.Vertex>(verts.Count);
+                list.AddRange(verts);
+            }
+        return all;
     }
 
     /// <summary>
@@ -53,12 +154,15 @@ internal sealed class StaticBatches : IDisposable
     /// their world placement (own and parents' transforms), meshes, materials, layers and shadow
     /// flags. Moving renderers do not count.
     /// </summary>
-    public static long Signature(RenderWorld world)
+    public static long Signature(RenderWorld world) => Signature(world.Renderers);
+
+    public static long Signature(IReadOnlyList<MeshRenderer> renderers)
     {
         long sig = 17;
         int count = 0;
-        foreach (var r in world.Renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.Static || r.Mesh is null) continue;
             count++;
             sig = Mix(sig, RuntimeHelpers.GetHashCode(r));
@@ -107,22 +211,33 @@ internal sealed class StaticBatches : IDisposable
             }
         for (int c = 0; c < chunks; c++) _chunks[c].Clear();
         BatchedRenderers = renderers;
-        foreach (var (key, verts) in _building)
-        {
-            if (verts.Count == 0) continue;
-            var span = CollectionsMarshal.AsSpan(verts);
-            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
-            foreach (ref readonly var v in span) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
-            _batches.Add(new Batch
-            {
-                Material = key.Material, Layer = key.Layer, CastShadows = key.Cast, ReceiveShadows = key.Receive,
-                Mesh = new GpuMesh(span), Center = (min + max) / 2, Min = min, Max = max, Radius = (max - min).Length() / 2, Triangles = verts.Count / 3, FlatNormals = AllFlat(span),
-            });
-        }
-        // Keep one material's batches together so the draw loop switches materials rarely.
-        _batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
+        Assemble(_building, _batches);
         foreach (var k in _building.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) _building.Remove(k);
     }
+
+    /// <summary>Uploads cut triangles as batches.</summary>
+    private static void Assemble(Dictionary<Key, List<GpuMesh.Vertex>> cut, List<Batch> into)
+    {
+        foreach (var (key, verts) in cut)
+            if (verts.Count > 0) into.Add(MakeBatch(key, verts));
+        SortByMaterial(into);
+    }
+
+    private static Batch MakeBatch(Key key, List<GpuMesh.Vertex> verts)
+    {
+        var span = CollectionsMarshal.AsSpan(verts);
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        foreach (ref readonly var v in span) { min = Vector3.Min(min, v.Position); max = Vector3.Max(max, v.Position); }
+        return new Batch
+        {
+            Material = key.Material, Layer = key.Layer, CastShadows = key.Cast, ReceiveShadows = key.Receive,
+            Mesh = new GpuMesh(span), Center = (min + max) / 2, Min = min, Max = max, Radius = (max - min).Length() / 2, Triangles = verts.Count / 3, FlatNormals = AllFlat(span),
+        };
+    }
+
+    // Keep one material's batches together so the draw loop switches materials rarely.
+    private static void SortByMaterial(List<Batch> batches)
+        => batches.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
 
     /// <summary>True when each triangle of these corners has one normal at all three.</summary>
     public static bool AllFlat(ReadOnlySpan<GpuMesh.Vertex> corners)
@@ -174,6 +289,8 @@ internal sealed class StaticBatches : IDisposable
 
     public void Dispose()
     {
+        if (_ahead is { } a) { try { a.Cutting.Wait(); } catch (AggregateException) { } }
+        DropAhead();
         foreach (var b in _batches) b.Mesh.Dispose();
         _batches.Clear();
         _building.Clear();

@@ -32,9 +32,23 @@ public sealed class GamePlayScene : ISceneData
 
     public void Build(SceneContext context)
     {
+        foreach (var _ in BuildInSteps(context)) { }
+    }
+
+    // Behind the loading bar the scene is built a set piece a frame, so no frame of the bar holds
+    // the whole build.
+    public Func<SceneContext, System.Collections.IEnumerable>? Steps => BuildInSteps;
+
+    private static System.Collections.IEnumerable BuildInSteps(SceneContext context)
+    {
         var scene = new GamePlayContext();
         scene.BuildSkeleton();
-        foreach (var piece in SetPieces) piece.Build(scene);
+        yield return null;
+        foreach (var piece in SetPieces)
+        {
+            piece.Build(scene);
+            yield return null;
+        }
         scene.Finish();
     }
 

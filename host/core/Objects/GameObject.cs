@@ -67,6 +67,9 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>The scene being built ahead that holds this object until its load is activated, or null.</summary>
+    internal SceneStage? Stage { get; set; }
+
     /// <summary>True once the object has been brought into a running scene (creation steps may run).</summary>
     internal bool Live { get; set; }
 

@@ -57,8 +57,18 @@ public sealed class Lifecycle
     /// <summary>Number of live components (transforms excluded).</summary>
     public int ComponentCount { get; private set; }
 
+    /// <summary>While set, new objects go to this stage instead of the engine (a scene built ahead).</summary>
+    internal SceneStage? Stage { get; set; }
+
     internal void Register(GameObject go)
     {
+        if (Stage is { } stage)
+        {
+            go.Stage = stage;
+            go.Live = false;
+            stage.Objects.Add(go);
+            return;
+        }
         _objects.Add(go);
         go.Created = ++_created;
         go.Index = _index;
@@ -69,13 +79,39 @@ public sealed class Lifecycle
     internal void OnComponentAdded(Component c)
     {
         c.TypeInfo = ComponentTypeInfo.Of(c);
+        var go = c.GameObject;
+        if (go.Stage is { } stage) { stage.Components.Add(c); return; }
+        Enlist(c);
+        if (go.Live && go.ActiveInHierarchy) Activate(c);
+    }
+
+    private void Enlist(Component c)
+    {
         c.Sequence = ++_sequence;
         ComponentCount++;
         if (c.TypeInfo.HasUpdate) _updates.Add(c);
         if (c.TypeInfo.HasLateUpdate) _lateUpdates.Add(c);
         if (c.TypeInfo.HasFixedUpdate) _fixedUpdates.Add(c);
-        var go = c.GameObject;
-        if (go.Live && go.ActiveInHierarchy) Activate(c);
+    }
+
+    /// <summary>
+    /// Takes a stage's objects into the engine in the order they were made, as a build in this frame
+    /// would have: numbered, indexed, their components in step lists, the destroys they asked for
+    /// pending. They are not brought to life here; <paramref name="built"/> receives them for that.
+    /// </summary>
+    internal void Commit(SceneStage stage, List<GameObject> built)
+    {
+        foreach (var go in stage.Objects)
+        {
+            go.Stage = null;
+            _objects.Add(go);
+            go.Created = ++_created;
+            go.Index = _index;
+            _index.Add(go);
+            built.Add(go);
+        }
+        foreach (var c in stage.Components) Enlist(c);
+        foreach (var o in stage.Destroys) _pendingDestroy.Add(o);
     }
 
     /// <summary>Brings objects built by a scene builder to life, roots first in build order.</summary>
@@ -196,7 +232,8 @@ public sealed class Lifecycle
         if (o is Transform t) o = t.GameObject;
         if (o.IsDestroyPending) return;
         o.IsDestroyPending = true;
-        _pendingDestroy.Add(o);
+        var stage = (o as GameObject ?? (o as Component)?.GameObject)?.Stage;
+        (stage?.Destroys ?? _pendingDestroy).Add(o);
     }
 
     /// <summary>Start steps of components enabled since the last frame, in execution order.</summary>

@@ -24,7 +24,7 @@ public sealed class SceneLighting
 /// <summary>Static view of the current scene's <see cref="SceneLighting"/> for scene and component code.</summary>
 public static class RenderSettings
 {
-    private static SceneLighting S => RenderWorld.Of(Engine.Current).Settings;
+    private static SceneLighting S => RenderWorld.Of(Engine.Current).SettingsForCode;
 
     public static Vector4 AmbientSky { get => S.AmbientSky; set => S.AmbientSky = value; }
     public static Vector4 AmbientGround { get => S.AmbientGround; set => S.AmbientGround = value; }

@@ -122,5 +122,64 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>The next pending screenshot path (the backend takes them after drawing).</summary>
     public bool TryTakeCapture(out string path) => _captures.TryDequeue(out path!);
 
-    protected internal override void SceneUnloaded() => Settings = new SceneLighting();
+    /// <summary>The scene built ahead behind a loading screen, while it waits for activation (null otherwise): a key for <see cref="CollectUpcoming"/>.</summary>
+    internal object? Upcoming => Engine.Scenes.Upcoming;
+
+    /// <summary>
+    /// The renderers there will be once the scene built ahead comes in, in the order they will
+    /// join: those kept across the load, then the new scene's enabled ones on active objects, in
+    /// the order its objects come to life (a step that switches something on or off as it wakes is
+    /// not foreseen). For a window to upload and cut what the first frame will draw while the
+    /// loading screen is up. <paramref name="switchedOff"/>, if given, gets the scene's other
+    /// renderers (on objects switched off, or disabled), which may come on as it plays. False, with
+    /// nothing collected, when no such scene waits.
+    /// </summary>
+    internal bool CollectUpcoming(List<MeshRenderer> sink, List<MeshRenderer>? switchedOff = null)
+    {
+        sink.Clear();
+        switchedOff?.Clear();
+        if (Engine.Scenes.Upcoming is not { } stage) return false;
+        if (switchedOff is not null)
+            foreach (var c in stage.Components)
+                if (c is MeshRenderer r) switchedOff.Add(r);
+        foreach (var r in _renderers)
+            if (r.Transform.Root.GameObject.Persistent) sink.Add(r);
+        foreach (var go in stage.Objects)
+        {
+            var parent = go.Transform.Parent;
+            if (parent is not null && parent.GameObject.Stage == stage) continue; // reached from its root
+            if (parent is null || parent.GameObject.ActiveInHierarchy) Walk(go, sink);
+        }
+        if (switchedOff is not null)
+        {
+            var on = new HashSet<MeshRenderer>(sink, ReferenceEqualityComparer.Instance);
+            switchedOff.RemoveAll(on.Contains);
+        }
+        return true;
+
+        static void Walk(GameObject go, List<MeshRenderer> sink)
+        {
+            if (!go.ActiveSelf) return;
+            var list = go.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is MeshRenderer { Enabled: true, IsAlive: true } r) sink.Add(r);
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, sink);
+        }
+    }
+
+    /// <summary>The light, fog and sky the scene built ahead will have once it comes in (defaults while none waits).</summary>
+    internal SceneLighting UpcomingLighting => Engine.Scenes.Upcoming is { } stage ? stage.Lighting ??= new SceneLighting() : new SceneLighting();
+
+    /// <summary>The settings scene code reads and writes now: those of the scene being built ahead while one is.</summary>
+    internal SceneLighting SettingsForCode
+    {
+        get
+        {
+            if (Engine.Lifecycle.Stage is { } stage) return stage.Lighting ??= new SceneLighting();
+            return Settings;
+        }
+    }
+
+    protected internal override void SceneUnloaded() => Settings = Engine.Scenes.Committing?.Lighting ?? new SceneLighting();
 }

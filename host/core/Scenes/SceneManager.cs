@@ -1,7 +1,14 @@
 namespace Gatehouse.Host;
 
-/// <summary>A registered scene: its name, build index and the scene-data code that builds it.</summary>
-public sealed record SceneDefinition(string Name, int BuildIndex, Action<SceneContext> Build);
+/// <summary>
+/// A registered scene: its name, build index and the scene-data code that builds it. A scene may
+/// also give its build as <see cref="Steps"/>, a sequence that builds a part at each step; an
+/// asynchronous load then runs one step a frame while it waits for activation.
+/// </summary>
+public sealed record SceneDefinition(string Name, int BuildIndex, Action<SceneContext> Build)
+{
+    public Func<SceneContext, System.Collections.IEnumerable>? Steps { get; init; }
+}
 
 /// <summary>What a scene builder receives: the scene being built and the engine.</summary>
 public sealed class SceneContext
@@ -11,7 +18,11 @@ public sealed class SceneContext
     public SceneDefinition Scene { get; }
 }
 
-/// <summary>An asynchronous scene load: progress stops at 0.9 until activation is allowed.</summary>
+/// <summary>
+/// An asynchronous scene load: progress stops at 0.9 until activation is allowed. Meanwhile the
+/// scene is built ahead, a step a frame, out of sight (see <see cref="SceneStage"/>); activation
+/// then swaps the scenes and brings the new one to life in one frame.
+/// </summary>
 public sealed class AsyncLoad
 {
     internal AsyncLoad(SceneDefinition scene) { Scene = scene; }
@@ -21,6 +32,7 @@ public sealed class AsyncLoad
     public bool AllowSceneActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
     internal int FramesLoading;
+    internal SceneStage? Stage;
 }
 
 /// <summary>
@@ -51,11 +63,15 @@ public sealed class SceneManagerCore
     /// <summary>An asynchronous load has begun: the scene will be built when its activation is allowed.</summary>
     public event Action<SceneDefinition>? LoadStarted;
 
-    public void Register(string name, int buildIndex, Action<SceneContext> build)
+    /// <param name="steps">
+    /// The same build in parts (each step of the sequence builds one), for a scene loaded behind a
+    /// loading screen; it must build nothing until it is walked.
+    /// </param>
+    public void Register(string name, int buildIndex, Action<SceneContext> build, Func<SceneContext, System.Collections.IEnumerable>? steps = null)
     {
         if (_byName.ContainsKey(name)) throw new InvalidOperationException($"scene \"{name}\" is registered twice");
         if (_byIndex.ContainsKey(buildIndex)) throw new InvalidOperationException($"build index {buildIndex} is registered twice");
-        var def = new SceneDefinition(name, buildIndex, build);
+        var def = new SceneDefinition(name, buildIndex, build) { Steps = steps };
         _byName[name] = def;
         _byIndex[buildIndex] = def;
     }
@@ -74,9 +90,32 @@ public sealed class SceneManagerCore
     private AsyncLoad BeginAsync(SceneDefinition def)
     {
         var load = _async = new AsyncLoad(def);
+        var context = new SceneContext(_engine, def);
+        load.Stage = new SceneStage(def, def.Steps?.Invoke(context) ?? WholeBuild(def, context));
         LoadStarted?.Invoke(def);
         return load;
     }
+
+    private static System.Collections.IEnumerable WholeBuild(SceneDefinition def, SceneContext context)
+    {
+        def.Build(context);
+        yield break;
+    }
+
+    /// <summary>
+    /// While this answers true, a scene being built ahead takes no step (its load waits below 0.9):
+    /// a window that warms the same code up on a spare core lets that finish first.
+    /// </summary>
+    public Func<bool>? StepsWait { get; set; }
+
+    /// <summary>True while a step of a scene being built ahead runs: what it makes is not part of the running scene yet.</summary>
+    public bool BuildingAhead => _engine.Lifecycle.Stage is not null;
+
+    /// <summary>The scene built ahead and waiting for its activation, or null (none, or not built yet).</summary>
+    internal SceneStage? Upcoming => _async is { IsDone: false, Stage: { Built: true } s } ? s : null;
+
+    /// <summary>The stage whose objects are joining the engine in this frame's scene switch (its lighting becomes the scene's).</summary>
+    internal SceneStage? Committing { get; private set; }
 
     /// <summary>Builds the scene now (start-up and tests); the usual way is <see cref="Load(string)"/>.</summary>
     public void LoadImmediately(string name) => Switch(Get(name));
@@ -87,13 +126,16 @@ public sealed class SceneManagerCore
         if (_async is { } a && !a.IsDone)
         {
             a.FramesLoading++;
-            if (a.FramesLoading >= AsyncReadyFrames) a.Progress = 0.9f;
-            else a.Progress = 0.9f * a.FramesLoading / AsyncReadyFrames;
+            var stage = a.Stage!;
+            bool built = stage.Built || (StepsWait?.Invoke() != true && RunStep(stage));
+            int f = a.FramesLoading;
+            if (built && f >= AsyncReadyFrames) a.Progress = 0.9f;
+            else a.Progress = Math.Min(0.9f * f / AsyncReadyFrames, 0.9f * f / (f + 1));
             if (a.Progress >= 0.9f && a.AllowSceneActivation)
             {
                 _async = null;
                 _pending = null;
-                Switch(a.Scene);
+                Switch(a.Scene, stage);
                 a.Progress = 1f;
                 a.IsDone = true;
                 return;
@@ -106,13 +148,28 @@ public sealed class SceneManagerCore
         }
     }
 
-    private void Switch(SceneDefinition def)
+    private bool RunStep(SceneStage stage)
+    {
+        var lc = _engine.Lifecycle;
+        lc.Stage = stage;
+        lc.Building = true;
+        try { return stage.RunStep(); }
+        finally
+        {
+            lc.Building = false;
+            lc.Stage = null;
+        }
+    }
+
+    private void Switch(SceneDefinition def, SceneStage? staged = null)
     {
         _engine.Lifecycle.DestroySceneObjects();
         _engine.Scheduler.DropDead();
-        _engine.RaiseSceneUnloaded();
+        Committing = staged;
+        try { _engine.RaiseSceneUnloaded(); }
+        finally { Committing = null; }
         Active = def;
-        Build(def);
+        if (staged is null) Build(def); else BringIn(staged);
         LoadCount++;
         _engine.RaiseSceneLoaded();
         Loaded?.Invoke(def);
@@ -127,6 +184,19 @@ public sealed class SceneManagerCore
         finally { lc.Building = false; }
         _built.Clear();
         for (int i = before; i < lc.Objects.Count; i++) _built.Add(lc.Objects[i]);
+        Awaken();
+    }
+
+    private void BringIn(SceneStage stage)
+    {
+        _built.Clear();
+        _engine.Lifecycle.Commit(stage, _built);
+        Awaken();
+    }
+
+    private void Awaken()
+    {
+        var lc = _engine.Lifecycle;
         lc.BringToLife(_built);
         lc.PrepareSwitchedOff(_built);
         _built.Clear();
@@ -141,4 +211,6 @@ public static class SceneManager
     public static AsyncLoad LoadSceneAsync(string name) => Engine.Current.Scenes.LoadAsync(name);
     public static AsyncLoad LoadSceneAsync(int buildIndex) => Engine.Current.Scenes.LoadAsync(buildIndex);
     public static string ActiveSceneName => Engine.Current.Scenes.ActiveName;
+    /// <summary>True while scene code runs as part of a scene built ahead behind a loading screen.</summary>
+    public static bool BuildingAhead => Engine.Current.Scenes.BuildingAhead;
 }

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Gatehouse.Host.Rendering;
+using Material = Gatehouse.Host.Rendering.Material;
+using Texture = Gatehouse.Host.Rendering.Texture;
+using Mesh = Gatehouse.Host.Rendering.Mesh;
+
+namespace Gatehouse.Host.Desktop;
+
+internal sealed partial class SceneRenderer
+{
+    private readonly List<MeshRenderer> _upcoming = new(1024), _upcomingOff = new(256);
+    private readonly List<Mesh> _upcomingMeshes = new();
+    private readonly List<Texture> _upcomingTextures = new();
+    private readonly List<(Material M, Mesh? Mesh, bool Transparent)> _upcomingLooks = new();
+    private object? _upcomingScene;
+    private int _upcomingUploaded;
+    private readonly List<(Material M, bool Flat, bool Transparent, bool Shadows, bool Fog)> _warmList = new();
+    private int _warmNext = -1;
+    private GpuMesh? _warmTriangle;
+    private SceneLighting _warmLighting = new();
+
+    /// <summary>
+    /// While a scene built ahead waits behind its loading screen, gets its first frame's GPU work
+    /// done: the static batches are cut on spare cores and uploaded, then the meshes of its moving
+    /// renderers and its textures, a few a frame. The new scene's first frame then finds them made.
+    /// </summary>
+    private void PrepareUpcoming(RenderWorld world, int width, int height)
+    {
+        var scene = world.Upcoming;
+        if (scene is null)
+        {
+            if (_upcomingScene is not null) ForgetUpcoming();
+            return;
+        }
+        if (!ReferenceEquals(scene, _upcomingScene))
+        {
+            ForgetUpcoming();
+            _upcomingScene = scene;
+            world.CollectUpcoming(_upcoming, _upcomingOff);
+            _batches.Prepare(_upcoming);
+            // What is switched on as the mission starts draws in its first frames too: its moving meshes and looks are made ready as well.
+            foreach (var r in _upcomingOff) if (!r.Static) _upcoming.Add(r);
+            _upcomingOff.Clear();
+            var seenMeshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+            var seenTextures = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+            foreach (var r in _upcoming)
+            {
+                for (int s = 0; r.Mesh is { } mesh && s < mesh.SubMeshCount; s++)
+                    if (!StaticBatches.IsBatched(r, r.MaterialFor(s)) && seenMeshes.Add(mesh)) _upcomingMeshes.Add(mesh);
+                for (int s = 0; r.Mesh is { } mesh && s < mesh.SubMeshCount; s++)
+                    if (r.MaterialFor(s) is { } look && !StaticBatches.IsBatched(r, look)) _upcomingLooks.Add((look, mesh, look.Transparent));
+                foreach (var m in r.Materials)
+                {
+                    if (m is null) continue;
+                    if (m.MainTexture is { } t && seenTextures.Add(t)) _upcomingTextures.Add(t);
+                    if (m.ActiveDetailMap is { } d && seenTextures.Add(d)) _upcomingTextures.Add(d);
+                    if (m.ActiveEmissionMap is { } e && seenTextures.Add(e)) _upcomingTextures.Add(e);
+                }
+            }
+            _upcoming.Clear();
+            return;
+        }
+        // One upload a frame, and only once the batches are in: the loading screen keeps its pace.
+        // What is uploaded is asked for again every frame, so the cache keeps it until the scene comes in.
+        if (!_batches.AheadReady) return;
+        int total = _upcomingMeshes.Count + _upcomingTextures.Count;
+        bool uploading = _upcomingUploaded < total;
+        if (uploading) _upcomingUploaded++;
+        for (int i = 0; i < _upcomingUploaded; i++)
+        {
+            if (i < _upcomingMeshes.Count) _cache.Get(_upcomingMeshes[i]);
+            else _cache.Get(_upcomingTextures[i - _upcomingMeshes.Count]);
+        }
+        if (!uploading) WarmUpcoming(world, width, height);
+    }
+
+    /// <summary>
+    /// A software GL compiles a shader for each combination of program and state the first time it
+    /// draws with it: the new scene's first frames met dozens and took tens of milliseconds more.
+    /// So every look the waiting scene will draw with (its materials, flat or not, in the main view
+    /// with and without shadows, in the corner views, and in the top-down image without fog) draws
+    /// one triangle first, clipped to the window's corner pixel before the frame's own drawing
+    /// covers it, as many a frame as fit in a few milliseconds (at least one: a compile can't be cut).
+    /// </summary>
+    private void WarmUpcoming(RenderWorld world, int width, int height)
+    {
+        if (_warmNext < 0)
+        {
+            _warmNext = 0;
+            var lighting = world.UpcomingLighting;
+            _warmLighting = lighting;
+            var looks = new List<(Material, bool, bool)>();
+            var seen = new HashSet<(Material, bool, bool)>();
+            foreach (var b in _batches.AheadItems!)
+            {
+                var m = b.Material ?? _fallback;
+                if (seen.Add((m, b.FlatNormals, false))) looks.Add((m, b.FlatNormals, false));
+            }
+            foreach (var (m, mesh, transparent) in _upcomingLooks)
+                foreach (var part in mesh is null ? [] : _cache.Get(mesh))
+                    if (seen.Add((m, part.FlatNormals, transparent))) looks.Add((m, part.FlatNormals, transparent));
+            // Looks that come to the same program and state are drawn once.
+            var programs = new HashSet<(LitFeatures, bool)>();
+            foreach (var (m, flat, transparent) in looks)
+                foreach (var (shadows, fog) in (ReadOnlySpan<(bool, bool)>)[(true, lighting.Fog), (false, lighting.Fog), (false, false)])
+                {
+                    if (shadows && _shadowFbo == 0) continue;
+                    _frameShadows = shadows;
+                    _frameFog = fog;
+                    if (programs.Add((FeaturesOf(m, shadows, flat), transparent))) _warmList.Add((m, flat, transparent, shadows, fog));
+                }
+        }
+        if (_warmNext >= _warmList.Count) return;
+        _warmTriangle ??= new GpuMesh([V(-1, -1), V(1, -1), V(-1, 1)]);
+        long start = Stopwatch.GetTimestamp();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        _frame = (Matrix4x4.Identity, Vector3.Zero, -Vector3.UnitY, Vector3.One, _warmLighting, null);
+        _frameIsMain = true;
+        RestoreLitFrame();
+        do
+        {
+            var (m, flat, transparent, shadows, fog) = _warmList[_warmNext++];
+            if (transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+            _frameShadows = shadows;
+            _frameFog = fog;
+            Rlgl.ActiveTextureSlot(TexShadow);
+            Rlgl.EnableTexture(shadows ? _shadowTex : Rlgl.GetTextureIdDefault());
+            _boundMaterial = null;
+            BindMaterial(m, receiveShadows: shadows, flat);
+            SetWorldModel();
+            _warmTriangle.Draw();
+        }
+        while (_warmNext < _warmList.Count && Stopwatch.GetElapsedTime(start).TotalMilliseconds < WarmMillisecondsPerFrame);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableScissorTest();
+        _active = null;
+        _boundMaterial = null;
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private const double WarmMillisecondsPerFrame = 4;
+
+    /// <summary>The renderers the waiting scene will bring, as the engine foresees them (see <see cref="RenderWorld"/>).</summary>
+    internal static bool CollectUpcoming(RenderWorld world, List<MeshRenderer> sink, List<MeshRenderer>? switchedOff = null) => world.CollectUpcoming(sink, switchedOff);
+
+    private void ForgetUpcoming()
+    {
+        _upcomingScene = null;
+        _upcomingMeshes.Clear();
+        _upcomingTextures.Clear();
+        _upcomingUploaded = 0;
+        _upcomingLooks.Clear();
+        _warmList.Clear();
+        _warmNext = -1;
+    }
+}
