@@ -145,6 +145,7 @@ internal sealed partial class SceneRenderer
         foreach (var f in _figures.Items)
         {
             if (!f.Cast || !GlMath.SphereVisible(_planes, f.Center, f.Radius)) continue;
+            if (_figures.Ensure(f) && !GlMath.SphereVisible(_planes, f.Center, f.Radius)) continue;
             if (_movingCasters == 0) BeginMovingMap();
             f.Draw();
             _stats.DrawCalls++;

@@ -247,7 +247,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var f in _figures.Items)
         {
             if ((cam.CullingMask & (1 << f.Layer)) == 0) continue;
-            if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)) { _stats.CulledRenderers++; continue; }
+            if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)
+                || (_figures.Ensure(f) && !GlMath.SphereVisible(_planes, f.Center, f.Radius))) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;
             BindMaterial(_figures.MaterialOf(f), f.Receive && InShadowBox(f.Center, f.Radius), f.FlatNormals);
             SetWorldModel();
