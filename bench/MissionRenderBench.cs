@@ -40,6 +40,7 @@ public static class MissionRenderBench
         ["figures-part-by-part"] = (r, on) => r.Figures.Enabled = !on,
         ["figures-placed-eagerly"] = (r, on) => r.Figures.EagerPlacement = on,
         ["live-corner-views"] = (r, on) => r.GroundImages = !on,
+        ["blend-opaque-draws"] = (r, on) => r.BlendOpaqueDraws = on,
     };
 
     private const float Step = 1 / 60f;

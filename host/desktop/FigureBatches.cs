@@ -34,6 +34,8 @@ internal sealed unsafe class FigureBatches : IDisposable
         public bool TooBig;
         /// <summary>Every part's triangles are flat-faced, so the figure may be lit per corner.</summary>
         public bool FlatNormals;
+        /// <summary>Every corner's colour has full alpha.</summary>
+        public bool OpaqueColors;
         /// <summary>The bounds as placed this frame, or (while <see cref="Placed"/> is false) a sphere sure to hold the figure.</summary>
         public Vector3 Center;
         public float Radius;
@@ -227,6 +229,7 @@ internal sealed unsafe class FigureBatches : IDisposable
             i0 += sub.IndexCount;
         }
         f.IndexCount = indices;
+        f.OpaqueColors = GpuMesh.AllOpaque(f.Vertices);
         f.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(f.Vao);
         fixed (GpuMesh.Vertex* p = f.Vertices) f.Vbo = Rlgl.LoadVertexBuffer(p, vertices * GpuMesh.Stride, true);
