@@ -15,7 +15,10 @@ namespace Gatehouse.Bench;
 /// (those frames are not drawn), then a stretch of frames is drawn and timed on the fixed step,
 /// in blocks between which the same window draws blocks of the <see cref="ReferenceProbe"/>.
 ///
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- render [--frames N] [--shots DIR] [--only level1|level5]</c>
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- render [--frames N] [--shots DIR] [--only level1|level5] [--compare SWITCH]</c>
+///
+/// With <c>--compare</c> one of the renderer's switches is flipped between blocks of the view's
+/// frames, so the two ways are measured in the same minutes and each half is reported apart.
 /// </summary>
 public static class MissionRenderBench
 {
@@ -28,7 +31,17 @@ public static class MissionRenderBench
         new("level5", 5, true, -3f, "level 5, the soldiers boarding the truck in the depot"),
     ];
 
-    public const string Usage = "render [--frames N] [--only level1|level5] [--shots DIR]   the busiest mission views in the window against the reference probe (under xvfb-run -a -s \"-screen 0 1280x720x24\")";
+    public const string Usage = "render [--frames N] [--only level1|level5] [--shots DIR] [--compare SWITCH]   the busiest mission views in the window against the reference probe (under xvfb-run -a -s \"-screen 0 1280x720x24\")";
+
+    /// <summary>The renderer's switches <c>--compare</c> can flip: each sets the other way on (true) or back to the shipped one.</summary>
+    internal static readonly Dictionary<string, Action<SceneRenderer, bool>> Switches = new()
+    {
+        ["whole-shadow-copy"] = (r, on) => r.CopyWholeShadowMap = on,
+        ["figures-part-by-part"] = (r, on) => r.Figures.Enabled = !on,
+        ["figures-placed-eagerly"] = (r, on) => r.Figures.EagerPlacement = on,
+        ["live-corner-views"] = (r, on) => r.GroundImages = !on,
+        ["blend-opaque-draws"] = (r, on) => r.BlendOpaqueDraws = on,
+    };
 
     private const float Step = 1 / 60f;
     private const int Block = 20;
@@ -37,7 +50,7 @@ public static class MissionRenderBench
     public static int Run(string[] args)
     {
         int frames = 300;
-        string? shots = null, only = null;
+        string? shots = null, only = null, compare = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -45,6 +58,10 @@ public static class MissionRenderBench
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
                 case "--only" when i + 1 < args.Length: only = args[++i]; break;
+                case "--compare" when i + 1 < args.Length && Switches.ContainsKey(args[i + 1]): compare = args[++i]; break;
+                case "--compare":
+                    Console.Error.WriteLine($"render: --compare takes one of {string.Join(", ", Switches.Keys)}");
+                    return 2;
                 default: Console.Error.WriteLine($"render: unknown option {args[i]}"); return 2;
             }
         }
@@ -59,7 +76,7 @@ public static class MissionRenderBench
         foreach (var view in Views)
         {
             if (only is not null && view.Name != only) continue;
-            results.Add((view, Measure(view, frames, shots)));
+            results.Add((view, Measure(view, frames, shots, compare)));
         }
         Console.WriteLine($"render: load now {Load()}");
         foreach (var (view, m) in results)
@@ -67,13 +84,23 @@ public static class MissionRenderBench
             Console.WriteLine($"  {view.Name} ({view.What}): median {m.Median:F2} ms (90th percentile {m.P90:F2}), probe {m.Probe:F2} ms in the same window = {m.Median / m.Probe:F2}x the probe;"
                               + $" {m.DrawCalls:F0} draw calls ({m.ShadowDrawCalls:F0} of them shadows), {m.Triangles / 1000:F1}k triangles, {m.Cameras:F1} cameras drawn a frame;"
                               + $" update {m.Update:F2}, draw {m.Draw:F2}, present {m.Present:F2} ms; automatic scale would rest at {m.GovernedScale:F2};"
-                              + $" CPU of all threads {m.Cpu:F1} ms a frame against the probe's {m.ProbeCpu:F1} = {m.Cpu / m.ProbeCpu:F2}x");
+                              + $" CPU of all threads {m.Cpu:F1} ms a frame against the probe's {m.ProbeCpu:F1} = {m.Cpu / m.ProbeCpu:F2}x"
+                              + (m.Halves[0].Frames > 0 ? $", of it the game thread {m.Halves[0].GameThread:F1} and the rasteriser {m.Halves[0].Rasteriser:F1}" : ""));
+            if (compare is not null)
+            {
+                var (off, on) = (m.Halves[0], m.Halves[1]);
+                Console.WriteLine($"    {compare}: off (as shipped) median {off.Median:F2} ms, game thread {off.GameThread:F1}, rasteriser {off.Rasteriser:F1} ms a frame;"
+                                  + $" on median {on.Median:F2} ms, game thread {on.GameThread:F1}, rasteriser {on.Rasteriser:F1}; on / off = {on.Median / off.Median:F3}");
+            }
         }
         return 0;
     }
-    public sealed record Measured(float Median, float P90, float Probe, double DrawCalls, double ShadowDrawCalls, double Triangles, double Cameras, float Update, float Draw, float Present, float GovernedScale, float Cpu, float ProbeCpu);
+    public sealed record Measured(float Median, float P90, float Probe, double DrawCalls, double ShadowDrawCalls, double Triangles, double Cameras, float Update, float Draw, float Present, float GovernedScale, float Cpu, float ProbeCpu, Half[] Halves);
 
-    private static Measured Measure(View view, int frames, string? shots)
+    /// <summary>The view's frames of one way of a comparison (all of them without one): median, and CPU ms a frame of the game thread and of the GL's rasteriser threads.</summary>
+    public sealed record Half(float Median, double GameThread, double Rasteriser, int Frames);
+
+    private static Measured Measure(View view, int frames, string? shots, string? compare)
     {
         string data = Path.Combine(Path.GetTempPath(), $"gatehouse-render-{Environment.ProcessId}-{view.Name}");
         if (Directory.Exists(data)) Directory.Delete(data, true);
@@ -125,8 +152,15 @@ public static class MissionRenderBench
             var governor = new RenderScaleGovernor { Adaptive = true };
             var self = Process.GetCurrentProcess();
             TimeSpan viewCpu = TimeSpan.Zero, probeCpu = TimeSpan.Zero;
+            var renderer = window.Renderer;
+            var flip = compare is null ? null : Switches[compare];
+            var halfTimes = new[] { new List<float>(frames), new List<float>(frames) };
+            var threadCpu = new (double Game, double Raster)[2];
+            var blockStart = (Game: 0.0, Raster: 0.0);
             for (int i = 0; i < frames; i++)
             {
+                int way = flip is null ? 0 : (i / Block) % 2;
+                if (i % Block == 0) flip?.Invoke(renderer, way == 1);
                 if (i % Block == 0)
                 {
                     self.Refresh();
@@ -135,21 +169,36 @@ public static class MissionRenderBench
                     self.Refresh();
                     probeCpu += self.TotalProcessorTime - c0;
                 }
-                if (i % Block == 0) { self.Refresh(); viewCpu -= self.TotalProcessorTime; }
+                // The threads' counters are read outside the stretch the process's CPU is taken over.
+                if (i % Block == 0) { blockStart = ThreadCpu(); self.Refresh(); viewCpu -= self.TotalProcessorTime; }
                 long t0 = Stopwatch.GetTimestamp();
                 window.Frame();
                 times[i] = (float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                if (i % Block == Block - 1 || i == frames - 1) { self.Refresh(); viewCpu += self.TotalProcessorTime; }
+                halfTimes[way].Add(times[i]);
+                if (i % Block == Block - 1 || i == frames - 1)
+                {
+                    self.Refresh(); viewCpu += self.TotalProcessorTime;
+                    var end = ThreadCpu();
+                    threadCpu[way].Game += end.Game - blockStart.Game;
+                    threadCpu[way].Raster += end.Raster - blockStart.Raster;
+                }
                 governor.FrameTook(times[i]);
                 var s = window.Stats;
                 draws += s.DrawCalls; shadowDraws += s.ShadowDrawCalls; tris += s.Triangles; cams += s.Cameras;
                 upd += s.UpdateMs; drw += s.DrawMs; pre += s.PresentMs;
                 if (ended is not null) throw new InvalidOperationException($"{view.Name}: the run ended while measured: {ended}");
             }
+            flip?.Invoke(renderer, false);
+            var halves = new Half[2];
+            for (int w = 0; w < 2; w++)
+            {
+                int n = Math.Max(1, halfTimes[w].Count);
+                halves[w] = new Half(Median(halfTimes[w]), threadCpu[w].Game / n, threadCpu[w].Raster / n, threadCpu[w].Game > 0 ? halfTimes[w].Count : 0);
+            }
             Array.Sort(times);
             return new Measured(Median(times), times[times.Length * 9 / 10], Median(probes), draws / frames, shadowDraws / frames, tris / frames, cams / frames,
                 upd / frames, drw / frames, pre / frames, governor.Scale,
-                (float)(viewCpu.TotalMilliseconds / frames), (float)(probeCpu.TotalMilliseconds / probes.Count));
+                (float)(viewCpu.TotalMilliseconds / frames), (float)(probeCpu.TotalMilliseconds / probes.Count), halves);
         }
         finally
         {
@@ -169,6 +218,32 @@ public static class MissionRenderBench
 
     /// <summary>True while the depot's boarding scene shows.</summary>
     private static bool Boarding(Engine engine) => GameObject.Find("TruckBoarding") is { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// CPU ms so far of this (the game's) thread and of the software GL's rasteriser threads,
+    /// from the scheduler's nanosecond counters; zeros where /proc has no such counters.
+    /// </summary>
+    private static (double Game, double Raster) ThreadCpu()
+    {
+        double game = 0, raster = 0;
+        if (!OperatingSystem.IsLinux()) return (0, 0);
+        string self = Environment.CurrentManagedThreadId == 1 ? Environment.ProcessId.ToString(CultureInfo.InvariantCulture) : "";
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                bool isGame = Path.GetFileName(dir) == self;
+                string comm = isGame ? "" : File.ReadAllText(Path.Combine(dir, "comm"));
+                if (!isGame && !comm.StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                string stat = File.ReadAllText(Path.Combine(dir, "schedstat"));
+                double ms = double.Parse(stat.AsSpan(0, stat.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e6;
+                if (isGame) game += ms; else raster += ms;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return (game, raster);
+    }
 
     private static float Median(IReadOnlyList<float> values)
     {

@@ -10,9 +10,11 @@ namespace Gatehouse.Host.Desktop;
 /// <summary>
 /// Jointed figures drawn as one mesh each: the moving renderers under one animator whose
 /// materials are plain colours (no texture, emission or see-through, the same smoothness) are
-/// gathered into one vertex buffer, each part's corners placed in the world on the CPU every
-/// frame and its material's colour folded into the vertex colours. A person of fourteen parts is
-/// then one draw instead of fourteen, and one in the shadow map; the vertex work is the same.
+/// gathered into one vertex buffer, each part's corners placed in the world on the CPU in each
+/// frame a pass draws the figure and its material's colour folded into the vertex colours. A
+/// person of fourteen parts is then one draw instead of fourteen, and one in the shadow map; the
+/// vertex work is the same. Figures no pass meets (behind the camera, past the shadow map, off
+/// the corner map) are culled on a sphere carried along with their root and are not placed.
 /// </summary>
 internal sealed unsafe class FigureBatches : IDisposable
 {
@@ -32,8 +34,18 @@ internal sealed unsafe class FigureBatches : IDisposable
         public bool TooBig;
         /// <summary>Every part's triangles are flat-faced, so the figure may be lit per corner.</summary>
         public bool FlatNormals;
+        /// <summary>Every corner's colour has full alpha.</summary>
+        public bool OpaqueColors;
+        /// <summary>The bounds as placed this frame, or (while <see cref="Placed"/> is false) a sphere sure to hold the figure.</summary>
         public Vector3 Center;
         public float Radius;
+        /// <summary>The corners are where the joints hold them this frame.</summary>
+        public bool Placed;
+        public bool EverPlaced;
+        /// <summary>Where the last placed bounds sat in the figure root's own space, their radius, and the root's size then.</summary>
+        public Vector3 LocalCenter;
+        public float PlacedRadius, PlacedScale;
+        public GameObject? Root;
         public int Triangles => IndexCount / 3;
 
         public void Draw()
@@ -58,6 +70,42 @@ internal sealed unsafe class FigureBatches : IDisposable
 
     /// <summary>Off draws every part on its own, as any other renderer (for comparing the two).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>On places every figure's corners each frame, seen or not (for comparing with placing only those a pass draws).</summary>
+    public bool EagerPlacement { get; set; }
+
+    /// <summary>Extra room around a figure's last placed bounds: its limbs move about its root between placements.</summary>
+    public const float EstimateGrowth = 1.5f, EstimateSlack = 1f;
+
+    /// <summary>
+    /// Places the figure's corners this frame if they are not yet; true when it just did (the
+    /// bounds are then exact and worth testing again). A figure no pass draws is never placed:
+    /// on a software renderer placing is the game thread's work, some 20 µs a person.
+    /// </summary>
+    public bool Ensure(Figure f)
+    {
+        if (f.Placed) return false;
+        Place(f);
+        return true;
+    }
+
+    /// <summary>
+    /// A sphere sure to hold the figure now, from its last placed bounds carried along with its
+    /// root, grown for the limbs; false when the root is gone or squashed to nothing.
+    /// </summary>
+    private static bool Estimate(Figure f)
+    {
+        if (f.Root is not { IsAlive: true } root) return false;
+        var m = root.Transform.DrawnToWorld;
+        float scale = MaxScale(m);
+        if (!(scale > 1e-6f) || !(f.PlacedScale > 1e-6f)) return false;
+        f.Center = Vector3.Transform(f.LocalCenter, m);
+        f.Radius = f.PlacedRadius * scale / f.PlacedScale * EstimateGrowth + EstimateSlack;
+        return true;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+        => MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
     /// <summary>True when the renderer is drawn as part of a merged figure this frame.</summary>
     public bool IsMerged(MeshRenderer r) => _merged.Contains(r);
@@ -89,7 +137,7 @@ internal sealed unsafe class FigureBatches : IDisposable
             if (RootOf(r) is not { } root) continue;
             var key = new Key(root, m.Smoothness, r.CastShadows, r.ReceiveShadows, r.GameObject.Layer);
             if (!_figures.TryGetValue(key, out var f))
-                _figures[key] = f = new Figure { Layer = key.Layer, Cast = key.Cast, Receive = key.Receive, Smoothness = key.Smoothness };
+                _figures[key] = f = new Figure { Layer = key.Layer, Cast = key.Cast, Receive = key.Receive, Smoothness = key.Smoothness, Root = root };
             f.Parts.Add(r);
         }
         _gone.Clear();
@@ -103,7 +151,8 @@ internal sealed unsafe class FigureBatches : IDisposable
             long sig = Signature(f);
             if (sig != f.Signature) Rebuild(f, sig);
             if (f.TooBig) continue;
-            Place(f);
+            f.Placed = false;
+            if (EagerPlacement || !f.EverPlaced || !Estimate(f)) Place(f);
             f.LastFrame = _frame;
             foreach (var r in f.Parts) _merged.Add(r);
             _live.Add(f);
@@ -180,6 +229,7 @@ internal sealed unsafe class FigureBatches : IDisposable
             i0 += sub.IndexCount;
         }
         f.IndexCount = indices;
+        f.OpaqueColors = GpuMesh.AllOpaque(f.Vertices);
         f.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(f.Vao);
         fixed (GpuMesh.Vertex* p = f.Vertices) f.Vbo = Rlgl.LoadVertexBuffer(p, vertices * GpuMesh.Stride, true);
@@ -219,6 +269,18 @@ internal sealed unsafe class FigureBatches : IDisposable
         }
         f.Center = (min + max) / 2;
         f.Radius = (max - min).Length() / 2;
+        f.Placed = f.EverPlaced = true;
+        if (f.Root is { IsAlive: true } root)
+        {
+            var rootToWorld = root.Transform.DrawnToWorld;
+            if (Matrix4x4.Invert(rootToWorld, out var worldToRoot))
+            {
+                f.LocalCenter = Vector3.Transform(f.Center, worldToRoot);
+                f.PlacedRadius = f.Radius;
+                f.PlacedScale = MaxScale(rootToWorld);
+            }
+            else f.EverPlaced = false;
+        }
         fixed (GpuMesh.Vertex* p = f.Vertices) Rlgl.UpdateVertexBuffer(f.Vbo, p, f.Vertices.Length * GpuMesh.Stride, 0);
     }
 

@@ -16,7 +16,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private const int EvictAfterFrames = 600;
 
     private sealed class MeshEntry { public GpuMesh[] Parts = []; public int Version; public int LastUsed; }
-    private sealed class TextureEntry { public uint Id; public int Version; public int LastUsed; }
+    private sealed class TextureEntry { public uint Id; public int Version; public int LastUsed; public bool Opaque; }
 
     private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
@@ -70,6 +70,7 @@ internal sealed unsafe class GpuCache : IDisposable
             fixed (byte* p = data)
                 e.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, levels);
             e.Version = texture.Version;
+            e.Opaque = AllOpaque(texture.Pixels);
             Configure(e.Id, texture, levels);
             _textures[texture] = e;
         }
@@ -78,10 +79,21 @@ internal sealed unsafe class GpuCache : IDisposable
             fixed (byte* p = texture.Pixels)
                 Rlgl.UpdateTexture(e.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
             e.Version = texture.Version;
+            e.Opaque = AllOpaque(texture.Pixels);
             Configure(e.Id, texture);
         }
         e.LastUsed = _frame;
         return e.Id;
+    }
+
+    /// <summary>True when the texture was uploaded with every texel's alpha full (call after <see cref="Get(Texture)"/>).</summary>
+    public bool IsOpaque(Texture texture) => _textures.TryGetValue(texture, out var e) && e.Opaque;
+
+    // RGBA8: every fourth byte is alpha. Filtering and mip levels of full alphas stay full.
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
     }
 
     private static bool Mipmapped(Texture t)

@@ -23,6 +23,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Every triangle has one normal at all three corners (see <see cref="StaticBatches.AllFlat"/>).</summary>
     public bool FlatNormals { get; }
 
+    /// <summary>Every corner's colour has full alpha.</summary>
+    public bool OpaqueColors { get; }
+
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
     public struct Vertex : IEquatable<Vertex>
     {
@@ -47,6 +50,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         VertexCount = corners.Length;
         FlatNormals = StaticBatches.AllFlat(corners);
+        OpaqueColors = AllOpaque(corners);
         var unique = new List<Vertex>(Math.Min(corners.Length, MaxVertices));
         var indices = new List<ushort>(corners.Length);
         var seen = new Dictionary<Vertex, ushort>(Math.Min(corners.Length, MaxVertices));
@@ -70,6 +74,12 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
         }
         if (indices.Count > 0) Upload(unique, indices);
+    }
+
+    public static bool AllOpaque(ReadOnlySpan<Vertex> corners)
+    {
+        foreach (ref readonly var v in corners) if (v.Color >> 24 != 255) return false;
+        return true;
     }
 
     private void Upload(List<Vertex> vertices, List<ushort> indices)

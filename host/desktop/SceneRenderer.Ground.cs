@@ -233,6 +233,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableTexture(g.Color);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(g.Depth);
+        Blend(false); // the image's pixels are opaque
         Rlgl.DisableBackfaceCulling();
         g.Quad!.Draw();
         Rlgl.EnableBackfaceCulling();

@@ -14,6 +14,13 @@ internal sealed partial class SceneRenderer
     private Vector3 _shadowCenter, _shadowSun;
     private float _shadowRadius;
     private int _movingCasters;
+    // Where in the moving map casters have drawn since it last matched the static map (texel
+    // rectangles); only these are copied back, not the whole map, unless the static map changed.
+    private readonly List<(int X0, int Y0, int X1, int Y1)> _dirty = new(32);
+    private bool _movingMatchesStatic;
+
+    /// <summary>On copies the whole static map under the moving casters every frame (for comparing with the rectangles alone).</summary>
+    public bool CopyWholeShadowMap { get; set; }
     private readonly Vector4[] _lightPlanes = new Vector4[6];
 
     /// <summary>
@@ -59,9 +66,11 @@ internal sealed partial class SceneRenderer
     /// <summary>
     /// Sun shadows over a square around the camera's view: the static batches' map is redrawn only
     /// when that square moves (it moves in steps of an eighth of its size, the sun turns or the
-    /// batches change); each frame it is copied into a second map and the moving casters are drawn
-    /// over the copy. On a software renderer the geometry of a pass is the game thread's work, so
-    /// the big static pass is kept out of most frames, and the surfaces read one map, not two.
+    /// batches change); a second map holds a copy of it with the moving casters drawn over. On a
+    /// software renderer the geometry of a pass is the game thread's work, so the big static pass
+    /// is kept out of most frames, and the surfaces read one map, not two. The copy is whole only
+    /// after the static map changed; otherwise just the rectangles the last casters drew into are
+    /// copied back (a whole-map copy is 4 MB of memory traffic on the game thread every frame).
     /// </summary>
     private void RenderShadowMaps(RenderWorld world, Camera cam)
     {
@@ -85,6 +94,7 @@ internal sealed partial class SceneRenderer
             var view = Matrix4x4.CreateLookAtLeftHanded(center - sunDir * depth * 0.5f, center, up);
             _lightViewProj = view * GlMath.Orthographic(radius, radius, 1f, depth);
             _shadowCenter = center; _shadowSun = sunDir; _shadowRadius = radius; _staticRebuilds = _batches.Rebuilds;
+            _movingMatchesStatic = false;
         }
 
         Rlgl.EnableShader(_depth.Id);
@@ -128,27 +138,81 @@ internal sealed partial class SceneRenderer
                 _stats.DrawCalls++;
                 _stats.ShadowDrawCalls++;
                 _movingCasters++;
+                MarkDirty(c, rad);
             }
         }
         SetMatrix(modelLoc, Matrix4x4.Identity);
         foreach (var f in _figures.Items)
         {
             if (!f.Cast || !GlMath.SphereVisible(_planes, f.Center, f.Radius)) continue;
+            if (_figures.Ensure(f) && !GlMath.SphereVisible(_planes, f.Center, f.Radius)) continue;
             if (_movingCasters == 0) BeginMovingMap();
             f.Draw();
             _stats.DrawCalls++;
             _stats.ShadowDrawCalls++;
             _movingCasters++;
+            MarkDirty(f.Center, f.Radius);
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
         _shadowsReady = true;
     }
 
+    /// <summary>
+    /// Brings the moving map back to the static one: the whole map after the static one was
+    /// redrawn, else only the rectangles the casters drew into since. False when no copy is reachable.
+    /// </summary>
+    private bool RestoreMovingMap()
+    {
+        if (!_movingMatchesStatic || CopyWholeShadowMap)
+        {
+            if (!GlExtras.TryCopyDepth(_shadowFbo, _movingFbo, _shadowSize)) return false;
+            _movingMatchesStatic = true;
+        }
+        else
+        {
+            MergeOverlapping(_dirty);
+            foreach (var (x0, y0, x1, y1) in _dirty)
+                if (!GlExtras.TryCopyDepth(_shadowFbo, _movingFbo, x0, y0, x1, y1)) return false;
+        }
+        _dirty.Clear();
+        return true;
+    }
+
+    /// <summary>Notes the texels a caster inside this sphere may have written in the moving map.</summary>
+    private void MarkDirty(Vector3 centre, float radius)
+    {
+        var p = Vector4.Transform(new Vector4(centre, 1), _lightViewProj);
+        float half = _shadowSize * 0.5f;
+        float cx = (p.X + 1) * half, cy = (p.Y + 1) * half, r = radius / _shadowRadius * half + 2; // two texels of slack for rounding
+        int x0 = Math.Clamp((int)MathF.Floor(cx - r), 0, _shadowSize), x1 = Math.Clamp((int)MathF.Ceiling(cx + r), 0, _shadowSize);
+        int y0 = Math.Clamp((int)MathF.Floor(cy - r), 0, _shadowSize), y1 = Math.Clamp((int)MathF.Ceiling(cy + r), 0, _shadowSize);
+        if (x1 > x0 && y1 > y0) _dirty.Add((x0, y0, x1, y1));
+    }
+
+    /// <summary>Joins rectangles that overlap or touch until none do, so no texel is copied twice.</summary>
+    internal static void MergeOverlapping(List<(int X0, int Y0, int X1, int Y1)> rects)
+    {
+        for (bool joined = true; joined;)
+        {
+            joined = false;
+            for (int i = 0; i < rects.Count && !joined; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    var (a, b) = (rects[i], rects[j]);
+                    if (a.X0 > b.X1 || b.X0 > a.X1 || a.Y0 > b.Y1 || b.Y0 > a.Y1) continue;
+                    rects[i] = (Math.Min(a.X0, b.X0), Math.Min(a.Y0, b.Y0), Math.Max(a.X1, b.X1), Math.Max(a.Y1, b.Y1));
+                    rects.RemoveAt(j);
+                    joined = true;
+                    break;
+                }
+        }
+    }
+
     /// <summary>Starts the frame's moving casters: the static map copied into the moving one, which is then bound.</summary>
     private void BeginMovingMap()
     {
-        bool copied = GlExtras.TryCopyDepth(_shadowFbo, _movingFbo, _shadowSize);
+        bool copied = RestoreMovingMap();
         Rlgl.EnableFramebuffer(_movingFbo);
         Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
         if (copied) return;
@@ -227,7 +291,10 @@ internal static unsafe class GlExtras
     }
 
     /// <summary>Copies one framebuffer's depth into another's of the same size; false when the call is not reachable.</summary>
-    public static bool TryCopyDepth(uint from, uint to, int size)
+    public static bool TryCopyDepth(uint from, uint to, int size) => TryCopyDepth(from, to, 0, 0, size, size);
+
+    /// <summary>Copies one rectangle of texels (x0, y0 inclusive, x1, y1 exclusive) of one framebuffer's depth into the same place of another's.</summary>
+    public static bool TryCopyDepth(uint from, uint to, int x0, int y0, int x1, int y1)
     {
         Look();
         if (_blitFramebuffer == null) return false;
@@ -235,7 +302,7 @@ internal static unsafe class GlExtras
         const int nearest = 0x2600;
         Rlgl.BindFramebuffer(readFramebuffer, from);
         Rlgl.BindFramebuffer(drawFramebuffer, to);
-        _blitFramebuffer(0, 0, size, size, 0, 0, size, size, depthBit, nearest);
+        _blitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, depthBit, nearest);
         return true;
     }
 }

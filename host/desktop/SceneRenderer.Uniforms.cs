@@ -128,6 +128,27 @@ internal sealed unsafe partial class SceneRenderer
         if (m.Transparent) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
     }
 
+    private bool _blending = true;
+
+    /// <summary>On blends the opaque draws as well (for comparing with leaving it off for them).</summary>
+    public bool BlendOpaqueDraws { get; set; }
+
+    /// <summary>
+    /// Blending on or off, set only on a change. A draw whose every pixel comes out with full
+    /// alpha looks the same either way, but blended a software rasteriser reads each pixel back.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        on |= BlendOpaqueDraws;
+        if (on == _blending) return;
+        _blending = on;
+        if (on) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+    }
+
+    /// <summary>True when every pixel the material draws with these corners has full alpha: colour, texture and corners all opaque.</summary>
+    private bool Opaque(Material m, bool opaqueCorners)
+        => opaqueCorners && m.Color.W >= 1f && (m.MainTexture is not { } t || _cache.IsOpaque(t));
+
     /// <summary>The bound lit variant's model matrix (and its normal matrix).</summary>
     private void SetModel(in Matrix4x4 model)
     {

@@ -76,6 +76,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // GL "front" = our back faces (see GlMath)
+        Rlgl.EnableColorBlend();
+        _blending = true;
 
         if (_cameras.Count > 0 && _shadowFbo != 0 && world.Sun is not { Shadows: false })
             RenderShadowMaps(world, _cameras[0]);
@@ -137,7 +139,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
-        Rlgl.EnableColorBlend();
+        Blend(true);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _boundMaterial = null;
         if (scaled)
@@ -238,6 +240,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (m.Transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), r, sub, model)); continue; }
                 parts ??= _cache.Get(mesh);
                 BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad), parts[sub].FlatNormals);
+                Blend(!Opaque(m, parts[sub].OpaqueColors));
                 SetModel(model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
@@ -248,9 +251,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var f in _figures.Items)
         {
             if ((cam.CullingMask & (1 << f.Layer)) == 0) continue;
-            if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)) { _stats.CulledRenderers++; continue; }
+            if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)
+                || (_figures.Ensure(f) && !GlMath.SphereVisible(_planes, f.Center, f.Radius))) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;
             BindMaterial(_figures.MaterialOf(f), f.Receive && InShadowBox(f.Center, f.Radius), f.FlatNormals);
+            Blend(!f.OpaqueColors);
             SetWorldModel();
             f.Draw();
             _stats.DrawCalls++;
@@ -267,7 +272,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.Dist.CompareTo(a.Dist));
-            Rlgl.EnableColorBlend();
+            Blend(true);
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.DisableDepthMask();
             foreach (var (_, r, sub, model) in _transparent)
@@ -300,6 +305,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var (_, b) in _visible)
         {
             BindMaterial(b.Material ?? _fallback, b.ReceiveShadows && InShadowBox(b.Center, b.Radius), b.FlatNormals);
+            Blend(!Opaque(b.Material ?? _fallback, b.Mesh.OpaqueColors));
             SetWorldModel();
             b.Mesh.Draw();
             _stats.DrawCalls++;
@@ -368,6 +374,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest(); // the quad sits at the far plane: only uncovered pixels pass
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Blend(false); // the sky's every pixel is opaque
         Rlgl.EnableShader(_sky.Id);
         SetMatrix(_sky["u_invViewProj"], inv);
         SetVec3(_sky["u_cameraPos"], camPos);

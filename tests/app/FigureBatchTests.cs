@@ -92,4 +92,90 @@ public sealed class FigureBatchTests : IDisposable
             Raylib.UnloadImage(merged);
         }
     }
+
+    /// <summary>
+    /// A person walking in from beside the view and one far behind the camera: only what a pass
+    /// draws is placed, and the walker looks the same at each step as when every figure is placed.
+    /// </summary>
+    private List<Image> WalkIn(bool eager, int shadowMap, out bool farPlaced, out bool walkerPlaced)
+    {
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        GameObject walker = null!;
+        engine.Scenes.Register("WalkInProbe", 95, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(40, 20, 0);
+            var cam = new GameObject("Cam").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 1.4f, -6);
+            var ground = new GameObject("Ground").AddComponent<MeshRenderer>();
+            ground.Mesh = new MeshBuilder().Plane(40, 40).Build("Ground");
+            ground.Material = new Material("Ground", Colors.Rgb(0.6f, 0.65f, 0.55f));
+            ground.Static = true;
+            var look = new Avatar("look", (FigureParts.Shirt, Colors.Rgb(0.8f, 0.3f, 0.2f)), (FigureParts.Skin, Colors.Rgb(0.9f, 0.7f, 0.55f)));
+            walker = FigureBuilder.Humanoid("Walker", look, new Vector3(-6.5f, 0, 0), 90);
+            walker.GetComponent<Animator>()!.Play("Walk", 0, 0);
+            FigureBuilder.Humanoid("FarAway", look, new Vector3(0, 0, -400), 0).GetComponent<Animator>()!.Play("Walk", 0, 0.5f);
+        });
+        engine.Scenes.LoadImmediately("WalkInProbe");
+        var paths = new List<string>();
+        string tag = $"{(eager ? "eager" : "lazy")}-{shadowMap}";
+        using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 240, VSync = false, RenderScale = 1, FixedFrameTime = 1 / 60f, ShadowMapSize = shadowMap })!)
+        {
+            window.Renderer.Figures.EagerPlacement = eager;
+            for (int i = 0; i < 60; i++)
+            {
+                // Over the view's left edge in short steps, a shot of each, then well inside it.
+                walker.Transform.Position = new Vector3(i < 50 ? -6.5f + i * 0.06f : -2 + (i - 50) * 0.2f, 0, 0);
+                if (i >= 10 || i == 0)
+                {
+                    paths.Add(_dir.File($"walk-{tag}-{i}.png"));
+                    RenderWorld.Of(engine).RequestCapture(paths[^1]);
+                }
+                window.Frame();
+            }
+            farPlaced = walkerPlaced = false;
+            foreach (var f in window.Renderer.Figures.Items)
+            {
+                if (f.Root?.Name == "FarAway") farPlaced |= f.Placed;
+                if (f.Root?.Name == "Walker") walkerPlaced |= f.Placed;
+            }
+        }
+        return paths.Select(Raylib.LoadImage).ToList();
+    }
+
+    // Without shadows only the view decides; with them the shadow pass meets the walker first.
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(1024)]
+    public void FiguresNoPassDraws_AreNotPlaced_AndOnesWalkingIn_LookAsWhenAllArePlaced(int shadowMap)
+    {
+        var eager = WalkIn(true, shadowMap, out bool eagerFar, out _);
+        var lazy = WalkIn(false, shadowMap, out bool lazyFar, out bool lazyWalker);
+        try
+        {
+            Assert.True(eagerFar, "placed eagerly, the far figure must be placed too");
+            Assert.False(lazyFar, "the figure 400 m behind the camera was placed though no pass draws it");
+            Assert.True(lazyWalker, "the walker in view was not placed");
+            Assert.Equal(eager.Count, lazy.Count);
+            int edge = 0;
+            for (int k = 0; k < eager.Count; k++)
+            {
+                int differ = 0, shirt = 0;
+                for (int y = 0; y < 240; y++)
+                for (int x = 0; x < 320; x++)
+                {
+                    var a = Raylib.GetImageColor(eager[k], x, y); var b = Raylib.GetImageColor(lazy[k], x, y);
+                    if (a.R != b.R || a.G != b.G || a.B != b.B) differ++;
+                    if (a.R > 120 && a.G < 90 && a.B < 80) shirt++;
+                }
+                Assert.True(k < eager.Count - 5 || shirt > 20, $"shot {k}: the walker shows in {shirt} pixels only");
+                Assert.True(differ == 0, $"shot {k}: {differ} pixels differ");
+                if (shirt is > 0 and < 200) edge++;
+            }
+            Assert.True(edge > 2, $"only {edge} shots caught the walker part in view: the probe misses the edge");
+        }
+        finally
+        {
+            foreach (var i in eager.Concat(lazy)) Raylib.UnloadImage(i);
+        }
+    }
 }
