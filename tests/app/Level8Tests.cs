@@ -324,6 +324,23 @@ public sealed class Level8Tests : IDisposable
         Assert.True(GroundSpeed(body) > 12f, $"the turn slowed it to {GroundSpeed(body):F1} m/s");
     }
 
+    // The chase view trailing far behind a turn hides how far the aircraft has come round, and a
+    // pilot steering by the screen holds the key too long.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InASteadyTurn_TheChaseViewKeepsCloseBehindTheHeading(bool forward)
+    {
+        var (plane, _) = Airborne();
+        var cam = Manager.HeliCamera!.Transform;
+        var v = _run.Engine.Input.Virtual;
+        if (forward) { v.Press(Key.W); _run.Run(6); }
+        v.Press(Key.D);
+        _run.Run(3);
+        float lag = MathF.Abs(Angles.DeltaAngle(Angles.Yaw(cam.Forward), Angles.Yaw(plane.Transform.Forward)));
+        Assert.True(lag <= 14f, $"the view trails the heading by {lag:F1}°");
+    }
+
     private void Throttle(float lift)
     {
         var v = _run.Engine.Input.Virtual;
