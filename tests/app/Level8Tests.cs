@@ -153,9 +153,10 @@ public sealed class Level8Tests : IDisposable
         heli.IsOnGround = false;
         Frames(1);
         Assert.StartsWith("Pad near", line.Content);
+        // Far off in the air, "lift off" would be stale: the line says where to fly.
         body.MovePosition(pad + new Vector3(300, 25, 0));
         Frames(3);
-        Assert.Equal(LandingHint.FlyText, line.Content);
+        Assert.Equal(LandingHint.AirText, line.Content);
     }
 
     [Fact]
