@@ -11,6 +11,8 @@ namespace Gatehouse.Game.Actors;
 public sealed class LandingHint : Component
 {
     public const string FlyText = "Throttle up to lift off, steer with the stick";
+    /// <summary>Once airborne "lift off" is stale: the way to the pad is what a first pilot looks for.</summary>
+    public const string AirText = "Follow the arrow to the pad on the mountain top · let go of the stick to hover";
     public const string LandText = "Pad near: let go of the stick early · {Camera} looks down · {HeliThrottleDown} down";
     public const string GroundText = "Off the pad: the stick works only in the air · {HeliThrottleUp} lifts you off";
 
@@ -21,7 +23,7 @@ public sealed class LandingHint : Component
     public HelicopterController? heli;
     /// <summary>Ground distance from the goal within which the landing hint shows.</summary>
     public float near = 90f;
-    /// <summary>Which line shows: 0 flying, 1 landing, 2 down off the pad.</summary>
+    /// <summary>Which line shows: 0 lifting off, 1 landing, 2 down off the pad, 3 flying to the pad.</summary>
     public int Line { get; private set; } = -1;
     /// <summary>Whole metres above the pad the landing line shows (the hold counts only low over it).</summary>
     public int MetresUp { get; private set; } = int.MinValue;
@@ -52,7 +54,7 @@ public sealed class LandingHint : Component
         var d = plane.Position - goal.Position;
         bool near = new Vector2(d.X, d.Z).Length() < this.near;
         // Set down beside the pad the stick does nothing: say what does, instead of leaving the pilot stuck.
-        int line = !near ? 0 : heli is { IsOnGround: true, Filling: false } ? 2 : 1;
+        int line = !near ? (heli is { IsOnGround: false } ? 3 : 0) : heli is { IsOnGround: true, Filling: false } ? 2 : 1;
         // From the chase view the height over the pad cannot be judged: the landing line says it.
         int up = line == 1 ? Math.Max(0, (int)MathF.Round(d.Y)) : int.MinValue;
         if (line == Line && up == MetresUp) return;
@@ -63,6 +65,7 @@ public sealed class LandingHint : Component
         {
             1 => _lines![up],
             2 => _ground!,
+            3 => AirText,
             _ => FlyText,
         };
     }

@@ -245,7 +245,9 @@ internal sealed class GamePlayLevel8 : IGamePlaySetPiece
         chase.distance = 17f;
         chase.height = 6.5f;
         chase.heightDamping = 2f;
-        chase.rotationDamping = 2.5f;
+        // At 2.5 the view trailed a hover turn by 22°: the pilot saw the pad still off to the side,
+        // held the key on and swung past it.
+        chase.rotationDamping = 5f;
         heliCam.Transform.Position = Helipad + new Vector3(-17, 6.5f, 0);
         heliCam.Transform.LookAt(Helipad);
         // CAM and C: the chase view, a look down over the rotor for landing, a view from far back.

@@ -153,9 +153,10 @@ public sealed class Level8Tests : IDisposable
         heli.IsOnGround = false;
         Frames(1);
         Assert.StartsWith("Pad near", line.Content);
+        // Far off in the air, "lift off" would be stale: the line says where to fly.
         body.MovePosition(pad + new Vector3(300, 25, 0));
         Frames(3);
-        Assert.Equal(LandingHint.FlyText, line.Content);
+        Assert.Equal(LandingHint.AirText, line.Content);
     }
 
     [Fact]
@@ -322,6 +323,23 @@ public sealed class Level8Tests : IDisposable
         Assert.True(nose1 >= 12f, $"the nose turned {nose1:F1}° in the first second");
         Assert.True(path3 >= 60f, $"the path turned {path3:F1}° in three seconds");
         Assert.True(GroundSpeed(body) > 12f, $"the turn slowed it to {GroundSpeed(body):F1} m/s");
+    }
+
+    // The chase view trailing far behind a turn hides how far the aircraft has come round, and a
+    // pilot steering by the screen holds the key too long.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InASteadyTurn_TheChaseViewKeepsCloseBehindTheHeading(bool forward)
+    {
+        var (plane, _) = Airborne();
+        var cam = Manager.HeliCamera!.Transform;
+        var v = _run.Engine.Input.Virtual;
+        if (forward) { v.Press(Key.W); _run.Run(6); }
+        v.Press(Key.D);
+        _run.Run(3);
+        float lag = MathF.Abs(Angles.DeltaAngle(Angles.Yaw(cam.Forward), Angles.Yaw(plane.Transform.Forward)));
+        Assert.True(lag <= 14f, $"the view trails the heading by {lag:F1}°");
     }
 
     private void Throttle(float lift)
