@@ -156,7 +156,7 @@ public static class MissionRenderBench
             var flip = compare is null ? null : Switches[compare];
             var halfTimes = new[] { new List<float>(frames), new List<float>(frames) };
             var threadCpu = new (double Game, double Raster)[2];
-            var blockStart = (Game: 0.0, Raster: 0.0);
+            var blockStart = ThreadCpu();
             for (int i = 0; i < frames; i++)
             {
                 int way = flip is null ? 0 : (i / Block) % 2;
@@ -178,9 +178,9 @@ public static class MissionRenderBench
                 if (i % Block == Block - 1 || i == frames - 1)
                 {
                     self.Refresh(); viewCpu += self.TotalProcessorTime;
-                    var end = ThreadCpu();
-                    threadCpu[way].Game += end.Game - blockStart.Game;
-                    threadCpu[way].Raster += end.Raster - blockStart.Raster;
+                    var spent = Spent(blockStart, ThreadCpu());
+                    threadCpu[way].Game += spent.Game;
+                    threadCpu[way].Raster += spent.Raster;
                 }
                 governor.FrameTook(times[i]);
                 var s = window.Stats;
@@ -220,28 +220,43 @@ public static class MissionRenderBench
     private static bool Boarding(Engine engine) => GameObject.Find("TruckBoarding") is { ActiveInHierarchy: true };
 
     /// <summary>
-    /// CPU ms so far of this (the game's) thread and of the software GL's rasteriser threads,
-    /// from the scheduler's nanosecond counters; zeros where /proc has no such counters.
+    /// CPU ms so far of this (the game's) thread and of each of the software GL's rasteriser
+    /// threads, by thread id, from the scheduler's nanosecond counters; empty where /proc has none.
     /// </summary>
-    private static (double Game, double Raster) ThreadCpu()
+    private static Dictionary<int, (bool Game, double Ms)> ThreadCpu()
+    {
+        var cpu = new Dictionary<int, (bool, double)>();
+        if (!OperatingSystem.IsLinux() || Environment.CurrentManagedThreadId != 1) return cpu;
+        string[] dirs;
+        try { dirs = Directory.GetDirectories("/proc/self/task"); }
+        catch (IOException) { return cpu; }
+        foreach (var dir in dirs)
+        {
+            // A thread may end between the listing and the reads: it is left out of both ends then.
+            try
+            {
+                int tid = int.Parse(Path.GetFileName(dir), CultureInfo.InvariantCulture);
+                bool game = tid == Environment.ProcessId;
+                if (!game && !File.ReadAllText(Path.Combine(dir, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                string stat = File.ReadAllText(Path.Combine(dir, "schedstat"));
+                cpu[tid] = (game, double.Parse(stat.AsSpan(0, stat.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e6);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            catch (FormatException) { }
+        }
+        return cpu;
+    }
+
+    /// <summary>The CPU ms the game thread and the rasteriser threads spent between two readings, over the threads in both.</summary>
+    private static (double Game, double Raster) Spent(Dictionary<int, (bool Game, double Ms)> from, Dictionary<int, (bool Game, double Ms)> to)
     {
         double game = 0, raster = 0;
-        if (!OperatingSystem.IsLinux()) return (0, 0);
-        string self = Environment.CurrentManagedThreadId == 1 ? Environment.ProcessId.ToString(CultureInfo.InvariantCulture) : "";
-        try
+        foreach (var (tid, (isGame, ms)) in to)
         {
-            foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
-            {
-                bool isGame = Path.GetFileName(dir) == self;
-                string comm = isGame ? "" : File.ReadAllText(Path.Combine(dir, "comm"));
-                if (!isGame && !comm.StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
-                string stat = File.ReadAllText(Path.Combine(dir, "schedstat"));
-                double ms = double.Parse(stat.AsSpan(0, stat.IndexOf(' ')), CultureInfo.InvariantCulture) / 1e6;
-                if (isGame) game += ms; else raster += ms;
-            }
+            if (!from.TryGetValue(tid, out var was)) continue;
+            if (isGame) game += ms - was.Ms; else raster += ms - was.Ms;
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
         return (game, raster);
     }
 
