@@ -40,6 +40,6 @@ public static class MissionCatalog
         "Snow or not, people still cross in town: slow down at the striped crossings.",
         "Lift off gently, then fly toward the beacons on the mountain pad.",
         "Pause any time with the button at the top of the screen.",
-        "The loaded truck is slow to stop on snow: brake early before the corners.",
+        "The loaded truck is long and heavy: slow down when the banner says so, before the corner.",
     ];
 }
