@@ -195,6 +195,7 @@ public sealed class SceneManagerCore
     {
         _built.Clear();
         _engine.Lifecycle.Commit(stage, _built);
+        stage.Release();
         Awaken();
     }
 
