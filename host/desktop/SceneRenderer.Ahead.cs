@@ -16,7 +16,7 @@ internal sealed partial class SceneRenderer
     private object? _upcomingScene;
     private int _upcomingUploaded;
     private readonly List<(Material M, bool Flat, bool Transparent, bool Shadows, bool Fog)> _warmList = new();
-    private int _warmNext = -1;
+    private int _warmNext = -1, _groundStep;
     private GpuMesh? _warmTriangle;
     private SceneLighting _warmLighting = new();
 
@@ -111,8 +111,15 @@ internal sealed partial class SceneRenderer
                     if (programs.Add((FeaturesOf(m, shadows, flat), transparent))) _warmList.Add((m, flat, transparent, shadows, fog));
                 }
         }
-        if (_warmNext >= _warmList.Count) return;
         _warmTriangle ??= new GpuMesh([V(-1, -1), V(1, -1), V(-1, 1)]);
+        if (_warmNext >= _warmList.Count)
+        {
+            // Then a spare target for the map's top-down image, and (a frame later) the program that lays it in.
+            if (_groundStep == 0) MakeSpareGround();
+            else if (_groundStep == 1 && _groundShader is null && _spareGround is not null) WarmGroundShader(width, height);
+            _groundStep = Math.Min(_groundStep + 1, 2);
+            return;
+        }
         long start = Stopwatch.GetTimestamp();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -144,6 +151,35 @@ internal sealed partial class SceneRenderer
         Rlgl.ActiveTextureSlot(0);
     }
 
+    private void WarmGroundShader(int width, int height)
+    {
+        var sh = _groundShader = new ShaderProgram(GroundVertex, GroundFragment, "ground image");
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        Rlgl.EnableShader(sh.Id);
+        SetMatrix(sh["u_viewProj"], Matrix4x4.Identity);
+        SetInt(sh["u_color"], 0);
+        SetInt(sh["u_depth"], 1);
+        // Its own kind of images bound, so the state is the one the map will meet.
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_spareGround!.Color);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_spareGround.Depth);
+        _warmTriangle!.Draw();
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableShader();
+        _active = null;
+        _boundMaterial = null;
+    }
+
     private const double WarmMillisecondsPerFrame = 4;
 
     /// <summary>The renderers the waiting scene will bring, as the engine foresees them (see <see cref="RenderWorld"/>).</summary>
@@ -158,5 +194,6 @@ internal sealed partial class SceneRenderer
         _upcomingLooks.Clear();
         _warmList.Clear();
         _warmNext = -1;
+        _groundStep = 0;
     }
 }

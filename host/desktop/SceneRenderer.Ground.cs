@@ -17,6 +17,8 @@ internal sealed unsafe partial class SceneRenderer
     {
         public uint Fbo, Color, Depth;
         public int Texels, Rebuilds, Mask, PixelHeight;
+        /// <summary>Side of its colour and depth targets: <see cref="Texels"/>, or more for a target made ahead (the image fills its corner).</summary>
+        public int Allocated;
         public float OrthoSize, CamY, Near, Far, Size;
         public Vector2 Centre;
         public Vector3 Sun;
@@ -130,6 +132,46 @@ internal sealed unsafe partial class SceneRenderer
         return g;
     }
 
+    /// <summary>Makes and clears the target of a camera's new ground image, if it waits for one.</summary>
+    private void MakeGroundTarget(Camera cam)
+    {
+        if (!_grounds.TryGetValue(cam, out var g) || g.Fbo != 0 || g.Drawn != 0) return;
+        if (TakeSpareGround(g)) return;
+        if (!CreateGroundTarget(g)) { DropGround(cam); return; }
+        ClearGroundTarget(g);
+    }
+
+    // A target of the largest size made and cleared while a mission loads behind its bar, for the
+    // first new image after it: made when the map first comes up, it cost a frame some 15 ms.
+    private GroundImage? _spareGround;
+
+    private void MakeSpareGround()
+    {
+        if (_spareGround is not null) return;
+        var spare = new GroundImage { Texels = GroundTexels };
+        if (!CreateGroundTarget(spare)) return;
+        ClearGroundTarget(spare);
+        _spareGround = spare;
+    }
+
+    private bool TakeSpareGround(GroundImage g)
+    {
+        if (_spareGround is not { } spare || spare.Allocated < g.Texels) return false;
+        _spareGround = null;
+        g.Fbo = spare.Fbo; g.Color = spare.Color; g.Depth = spare.Depth; g.Allocated = spare.Allocated;
+        return true;
+    }
+
+    private static void ClearGroundTarget(GroundImage g)
+    {
+        Rlgl.EnableFramebuffer(g.Fbo);
+        Rlgl.Viewport(0, 0, g.Texels, g.Texels);
+        Rlgl.DisableScissorTest();
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableFramebuffer();
+    }
+
     /// <summary>Redraws it takes to draw a new ground image.</summary>
     public const int GroundImageParts = 4;
 
@@ -139,13 +181,9 @@ internal sealed unsafe partial class SceneRenderer
         int count = _batches.Items.Count, step = (count + GroundImageParts - 1) / GroundImageParts;
         if (g.Fbo == 0)
         {
+            if (TakeSpareGround(g)) return false;
             if (!CreateGroundTarget(g)) { DropGround(cam); return false; }
-            Rlgl.EnableFramebuffer(g.Fbo);
-            Rlgl.Viewport(0, 0, g.Texels, g.Texels);
-            Rlgl.DisableScissorTest();
-            Rlgl.ClearColor(0, 0, 0, 0);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.DisableFramebuffer();
+            ClearGroundTarget(g);
             return false;
         }
         Rlgl.EnableFramebuffer(g.Fbo);
@@ -177,7 +215,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        g.Fbo = fbo; g.Color = color; g.Depth = depth;
+        g.Fbo = fbo; g.Color = color; g.Depth = depth; g.Allocated = t;
         if (!ok) { FreeGround(g); return false; }
         foreach (uint id in new[] { color, depth })
         {
@@ -207,6 +245,8 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DisposeGrounds()
     {
+        if (_spareGround is { } spare) FreeGround(spare);
+        _spareGround = null;
         foreach (var g in _grounds.Values) FreeGround(g);
         _grounds.Clear();
         _groundShader?.Dispose();
@@ -220,7 +260,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.EnableShader(sh.Id);
         SetMatrix(sh["u_viewProj"], viewProj);
         float h = g.Size / 2;
-        SetVec4(sh["u_area"], new Vector4(g.Centre.X - h, g.Centre.Y - h, 1f / g.Size, 0));
+        SetVec4(sh["u_area"], new Vector4(g.Centre.X - h, g.Centre.Y - h, g.Texels / (float)Math.Max(1, g.Allocated) / g.Size, 0));
         // Orthographic depth is linear: image depth d is height CamY - Near - d (Far - Near), and this camera's depth of a height follows the same way.
         float n = MathF.Max(1e-3f, cam.NearClipPlane), f = MathF.Max(n + 1e-2f, cam.FarClipPlane);
         SetVec4(sh["u_depthMap"], new Vector4(-(g.Far - g.Near), g.CamY - g.Near, -1f / (f - n), (camPos.Y - n) / (f - n)));
@@ -248,7 +288,7 @@ internal sealed unsafe partial class SceneRenderer
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         uniform mat4 u_viewProj;
-        uniform vec4 u_area;         // x, z of the image's corner, 1 / its size
+        uniform vec4 u_area;         // x, z of the image's corner, 1 / its size (times the share of its target it fills)
         out vec2 v_uv;
         out vec2 v_xz;
         void main() {

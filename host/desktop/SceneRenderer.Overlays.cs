@@ -40,7 +40,13 @@ internal sealed partial class SceneRenderer
             DrawCamera(world, cam, pw, ph, ground);
             Rlgl.DisableFramebuffer();
         }
-        else _stats.Cameras--; // shown from its texture this frame
+        else
+        {
+            _stats.Cameras--; // shown from its texture this frame
+            // A new top-down image's target (a large colour and depth image, cleared) is made in a
+            // frame between redraws: made in a redraw, it held up a mission's first frames.
+            MakeGroundTarget(cam);
+        }
         _blits.Add((o.Target.Texture, new Rectangle(px, top, pw, ph)));
     }
 

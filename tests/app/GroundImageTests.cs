@@ -20,7 +20,7 @@ public sealed class GroundImageTests : IDisposable
     /// A 200 m field in one mesh with towers of several heights, a moving crate over the middle
     /// one, fog on, and a map camera looking straight down at a heading.
     /// </summary>
-    private static (Engine Engine, Camera Map, MeshRenderer Crate) Scene(float heading)
+    private static (Engine Engine, Camera Map, MeshRenderer Crate, AsyncLoad? Held) Scene(float heading, bool behindBar = false)
     {
         var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
         Camera map = null!;
@@ -55,24 +55,40 @@ public sealed class GroundImageTests : IDisposable
             map.Transform.Position = new Vector3(10, 90, 5);
             map.Transform.Rotation = Angles.FromEuler(90, heading, 0);
         });
-        engine.Scenes.LoadImmediately("GroundProbe");
-        return (engine, map, crate);
+        if (!behindBar)
+        {
+            engine.Scenes.LoadImmediately("GroundProbe");
+            return (engine, map, crate, null);
+        }
+        // Loaded as a mission is, behind a held bar: the window makes the map's image target while it waits.
+        engine.Scenes.Register("Bar", 93, _ => new GameObject("Bar").AddComponent<Camera>());
+        engine.Scenes.LoadImmediately("Bar");
+        var held = engine.Scenes.LoadAsync("GroundProbe");
+        held.AllowSceneActivation = false;
+        return (engine, map, crate, held);
     }
 
     /// <summary>Frames until a new map's image is whole: its target on the second redraw, then a part per redraw.</summary>
     private const int ImageWhole = (SceneRenderer.GroundImageParts + 2) * SceneRenderer.OverlayInterval + 1;
 
-    private Image Shot(float heading, bool groundImage, string name, out RenderStats stats, int settle = ImageWhole)
+    private Image Shot(float heading, bool groundImage, string name, out RenderStats stats, int settle = ImageWhole, bool behindBar = false)
     {
-        var (engine, map, _) = Scene(heading);
+        var (engine, built, _, held) = Scene(heading, behindBar);
+        Camera? map = built;
         using (engine)
         {
             string path = _dir.File(name + ".png");
             using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 400, Height = 240, VSync = false, RenderScale = 1, ShadowMapSize = 0 })!)
             {
                 window.Renderer.GroundImages = groundImage;
+                if (held is not null)
+                {
+                    for (int i = 0; i < 60; i++) window.Frame();
+                    held.AllowSceneActivation = true;
+                }
                 for (int i = 0; i < settle; i++) window.Frame();
                 // Moved (and lowered, as a map riding with a car downhill) after the image was made: the corner view must follow without a new one.
+                map ??= GameObject.Find("Map")!.GetComponent<Camera>()!; // built only once the held load came in
                 map.Transform.Position += new Vector3(4, -6, -3);
                 for (int i = 0; i < SceneRenderer.OverlayInterval; i++) window.Frame();
                 RenderWorld.Of(engine).RequestCapture(path);
@@ -84,14 +100,16 @@ public sealed class GroundImageTests : IDisposable
     }
 
     // 4 frames: the new image is still being drawn a part per redraw, and the view meanwhile must not show it half done.
+    // Behind the bar: the image lies in the corner of a larger target made while the scene waited.
     [WindowTheory]
-    [InlineData(0f, ImageWhole)]
-    [InlineData(37f, ImageWhole)]
-    [InlineData(37f, 4)]
-    public void StraightDownCornerView_FromTheImage_LooksAsWhenDrawnLive(float heading, int settle)
+    [InlineData(0f, ImageWhole, false)]
+    [InlineData(37f, ImageWhole, false)]
+    [InlineData(37f, 4, false)]
+    [InlineData(37f, ImageWhole, true)]
+    public void StraightDownCornerView_FromTheImage_LooksAsWhenDrawnLive(float heading, int settle, bool behindBar)
     {
-        var live = Shot(heading, false, "live", out _, settle);
-        var cached = Shot(heading, true, "cached", out _, settle);
+        var live = Shot(heading, false, "live", out _, settle, behindBar);
+        var cached = Shot(heading, true, "cached", out _, settle, behindBar);
         try
         {
             // The corner's pixels (inside its rectangle, off the edges the resampling softens).

@@ -127,7 +127,11 @@ public sealed class SceneManagerCore
         {
             a.FramesLoading++;
             var stage = a.Stage!;
-            bool built = stage.Built || (StepsWait?.Invoke() != true && RunStep(stage));
+            bool wasBuilt = stage.Built;
+            bool built = wasBuilt || (StepsWait?.Invoke() != true && RunStep(stage));
+            // What the build threw away is collected while the bar still fills: left, the collection
+            // came due in the new scene's first frames.
+            if (built && !wasBuilt) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             int f = a.FramesLoading;
             if (built && f >= AsyncReadyFrames) a.Progress = 0.9f;
             else a.Progress = Math.Min(0.9f * f / AsyncReadyFrames, 0.9f * f / (f + 1));
@@ -191,6 +195,7 @@ public sealed class SceneManagerCore
     {
         _built.Clear();
         _engine.Lifecycle.Commit(stage, _built);
+        stage.Release();
         Awaken();
     }
 

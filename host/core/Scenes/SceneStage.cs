@@ -31,6 +31,14 @@ internal sealed class SceneStage
     public bool Built { get; private set; }
     public int StepsRun { get; private set; }
 
+    /// <summary>Lets go of what it held once the objects are in (the load that owns it may be kept by scene code).</summary>
+    public void Release()
+    {
+        Objects.Clear();
+        Components.Clear();
+        Destroys.Clear();
+    }
+
     /// <summary>Runs the next step; true when the scene is built.</summary>
     public bool RunStep()
     {
