@@ -69,28 +69,11 @@ public sealed class FigureBatchTests : IDisposable
     {
         var parts = Shot(false, out var partStats);
         var merged = Shot(true, out var mergedStats);
-        try
-        {
-            long sum = 0; int far = 0, red = 0, n = parts.Width * parts.Height;
-            for (int y = 0; y < parts.Height; y++)
-            for (int x = 0; x < parts.Width; x++)
-            {
-                var a = Raylib.GetImageColor(parts, x, y); var b = Raylib.GetImageColor(merged, x, y);
-                int d = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-                sum += d;
-                if (d > 24) far++;
-                if (b.R > 120 && b.G < 50 && b.B < 50) red++;
-            }
-            Assert.True(far < n / 500, $"{far} of {n} pixels differ ({sum / (float)n:F2} on average)");
-            Assert.True(red > 50, $"the recoloured shirt shows in {red} red pixels only");
-            // Fourteen parts a person, drawn and cast: merged, a few draws a person.
-            Assert.True(mergedStats.DrawCalls <= partStats.DrawCalls - 30, $"{mergedStats.DrawCalls} draws merged against {partStats.DrawCalls} part by part");
-        }
-        finally
-        {
-            Raylib.UnloadImage(parts);
-            Raylib.UnloadImage(merged);
-        }
+        var c = ShotCompare.Of(merged, parts, m => m.R > 120 && m.G < 50 && m.B < 50, farOver: 24);
+        Assert.True(c.Far < c.Pixels / 500, $"{c.Far} of {c.Pixels} pixels differ ({c.Mean:F2} on average)");
+        Assert.True(c.Marked > 50, $"the recoloured shirt shows in {c.Marked} red pixels only");
+        // Fourteen parts a person, drawn and cast: merged, a few draws a person.
+        Assert.True(mergedStats.DrawCalls <= partStats.DrawCalls - 30, $"{mergedStats.DrawCalls} draws merged against {partStats.DrawCalls} part by part");
     }
 
     /// <summary>
@@ -150,32 +133,19 @@ public sealed class FigureBatchTests : IDisposable
     {
         var eager = WalkIn(true, shadowMap, out bool eagerFar, out _);
         var lazy = WalkIn(false, shadowMap, out bool lazyFar, out bool lazyWalker);
-        try
+        Assert.Equal(eager.Count, lazy.Count);
+        var shots = eager.Zip(lazy, (a, b) => ShotCompare.Of(a, b, c => c.R > 120 && c.G < 90 && c.B < 80)).ToList();
+        Assert.True(eagerFar, "placed eagerly, the far figure must be placed too");
+        Assert.False(lazyFar, "the figure 400 m behind the camera was placed though no pass draws it");
+        Assert.True(lazyWalker, "the walker in view was not placed");
+        int edge = 0;
+        for (int k = 0; k < shots.Count; k++)
         {
-            Assert.True(eagerFar, "placed eagerly, the far figure must be placed too");
-            Assert.False(lazyFar, "the figure 400 m behind the camera was placed though no pass draws it");
-            Assert.True(lazyWalker, "the walker in view was not placed");
-            Assert.Equal(eager.Count, lazy.Count);
-            int edge = 0;
-            for (int k = 0; k < eager.Count; k++)
-            {
-                int differ = 0, shirt = 0;
-                for (int y = 0; y < 240; y++)
-                for (int x = 0; x < 320; x++)
-                {
-                    var a = Raylib.GetImageColor(eager[k], x, y); var b = Raylib.GetImageColor(lazy[k], x, y);
-                    if (a.R != b.R || a.G != b.G || a.B != b.B) differ++;
-                    if (a.R > 120 && a.G < 90 && a.B < 80) shirt++;
-                }
-                Assert.True(k < eager.Count - 5 || shirt > 20, $"shot {k}: the walker shows in {shirt} pixels only");
-                Assert.True(differ == 0, $"shot {k}: {differ} pixels differ");
-                if (shirt is > 0 and < 200) edge++;
-            }
-            Assert.True(edge > 2, $"only {edge} shots caught the walker part in view: the probe misses the edge");
+            int shirt = shots[k].Marked;
+            Assert.True(k < shots.Count - 5 || shirt > 20, $"shot {k}: the walker shows in {shirt} pixels only");
+            Assert.True(shots[k].Differ == 0, $"shot {k}: {shots[k].Differ} pixels differ");
+            if (shirt is > 0 and < 200) edge++;
         }
-        finally
-        {
-            foreach (var i in eager.Concat(lazy)) Raylib.UnloadImage(i);
-        }
+        Assert.True(edge > 2, $"only {edge} shots caught the walker part in view: the probe misses the edge");
     }
 }

@@ -110,29 +110,12 @@ public sealed class GroundImageTests : IDisposable
     {
         var live = Shot(heading, false, "live", out _, settle, behindBar);
         var cached = Shot(heading, true, "cached", out _, settle, behindBar);
-        try
-        {
-            // The corner's pixels (inside its rectangle, off the edges the resampling softens).
-            int x0 = (int)(0.58f * 400), x1 = (int)(0.92f * 400), y0 = (int)(0.15f * 240), y1 = (int)(0.85f * 240);
-            long sum = 0; int n = 0, far = 0, red = 0;
-            for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var a = Raylib.GetImageColor(live, x, y); var b = Raylib.GetImageColor(cached, x, y);
-                int d = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-                sum += d; n++;
-                if (d > 60) far++;
-                if (b.R > 150 && b.G < 80) red++;
-            }
-            Assert.True(sum / (float)n < 6f, $"mean difference {sum / (float)n:F1} per pixel");
-            Assert.True(far < n / 50, $"{far} of {n} pixels differ a lot");
-            Assert.True(red > 100, $"the moving crate shows in {red} pixels only");
-        }
-        finally
-        {
-            Raylib.UnloadImage(live);
-            Raylib.UnloadImage(cached);
-        }
+        // The corner's pixels (inside its rectangle, off the edges the resampling softens).
+        var corner = ((int)(0.58f * 400), (int)(0.15f * 240), (int)(0.92f * 400), (int)(0.85f * 240));
+        var c = ShotCompare.Of(cached, live, m => m.R > 150 && m.G < 80, farOver: 60, area: corner);
+        Assert.True(c.Mean < 6f, $"mean difference {c.Mean:F1} per pixel");
+        Assert.True(c.Far < c.Pixels / 50, $"{c.Far} of {c.Pixels} pixels differ a lot");
+        Assert.True(c.Marked > 100, $"the moving crate shows in {c.Marked} pixels only");
     }
 
     [WindowFact]

@@ -71,26 +71,10 @@ public sealed class MovingShadowTests : IDisposable
     [WindowFact]
     public void CasterRectanglesRestored_LookAsTheWholeMapCopied()
     {
-        var whole = Shot(true, "whole");
-        var parts = Shot(false, "parts");
-        try
-        {
-            int differ = 0, shaded = 0;
-            for (int y = 0; y < 240; y++)
-            for (int x = 0; x < 400; x++)
-            {
-                var a = Raylib.GetImageColor(whole, x, y); var b = Raylib.GetImageColor(parts, x, y);
-                if (a.R != b.R || a.G != b.G || a.B != b.B) differ++;
-                if (a.G < 150 && a.G > a.R) shaded++; // the field's green, in shadow
-            }
-            Assert.True(shaded > 500, $"only {shaded} pixels in shadow: the probe shows no shadows to compare");
-            Assert.Equal(0, differ);
-        }
-        finally
-        {
-            Raylib.UnloadImage(whole);
-            Raylib.UnloadImage(parts);
-        }
+        // The field's green, in shadow.
+        var c = ShotCompare.Of(Shot(true, "whole"), Shot(false, "parts"), a => a.G < 150 && a.G > a.R);
+        Assert.True(c.Marked > 500, $"only {c.Marked} pixels in shadow: the probe shows no shadows to compare");
+        Assert.Equal(0, c.Differ);
     }
 
     [Theory]

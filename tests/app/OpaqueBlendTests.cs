@@ -72,25 +72,9 @@ public sealed class OpaqueBlendTests : IDisposable
     [WindowFact]
     public void OpaqueDrawsUnblended_LookAsWithEveryDrawBlended()
     {
-        var all = Shot(true, "all-blended");
-        var some = Shot(false, "opaque-unblended");
-        try
-        {
-            int differ = 0, blendedRed = 0;
-            for (int y = 0; y < 200; y++)
-            for (int x = 0; x < 400; x++)
-            {
-                var a = Raylib.GetImageColor(all, x, y); var b = Raylib.GetImageColor(some, x, y);
-                if (a.R != b.R || a.G != b.G || a.B != b.B) differ++;
-                if (a.R > 120 && a.G > 60 && a.G < 200 && a.B < 120) blendedRed++; // the wall showing through a half see-through box
-            }
-            Assert.True(blendedRed > 100, $"only {blendedRed} pixels show the wall through a box: the probe blends nothing");
-            Assert.Equal(0, differ);
-        }
-        finally
-        {
-            Raylib.UnloadImage(all);
-            Raylib.UnloadImage(some);
-        }
+        // The wall showing through a half see-through box.
+        var c = ShotCompare.Of(Shot(true, "all-blended"), Shot(false, "opaque-unblended"), a => a.R > 120 && a.G > 60 && a.G < 200 && a.B < 120);
+        Assert.True(c.Marked > 100, $"only {c.Marked} pixels show the wall through a box: the probe blends nothing");
+        Assert.Equal(0, c.Differ);
     }
 }
