@@ -134,9 +134,7 @@ public sealed class BackOnRoadTests
             if (offAxis > 8) bad.Add($"leg {at}: put back at {truck.Transform.Position} facing {yaw:F0}°");
             Assert.Equal(at, guide.currpoint);
 
-            var gate = guide.waypoints[at]!;
-            MissionRun.Put(truck, gate.Position, gate.Rotation);
-            run.Until(() => guide.currpoint != at || !WayPointSystem.Looknow, 2, $"gate {at + 1}");
+            run.PassGate(truck, guide);
         }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }

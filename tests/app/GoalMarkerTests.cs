@@ -23,13 +23,7 @@ public sealed class GoalMarkerTests
         car.ReadPlayerInput = false;
 
         // Through every gate in turn, as if driven.
-        while (WayPointSystem.Looknow)
-        {
-            int at = guide.currpoint;
-            var gate = guide.waypoints[at]!;
-            MissionRun.Put(vehicle, gate.Position, gate.Rotation);
-            run.Until(() => guide.currpoint != at || !WayPointSystem.Looknow, 2, $"gate {at + 1}");
-        }
+        while (WayPointSystem.Looknow) run.PassGate(vehicle, guide);
         Assert.False(gm.Arrow[gm.ArrowInUse].ActiveSelf);
         var goal = gm.Target[gm.changeTarget].Position;
         var last = guide.waypoints[guide.Collected - 1]!.Position;

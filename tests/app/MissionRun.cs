@@ -1,3 +1,4 @@
+using Gatehouse.Game.Actors;
 using Gatehouse.Game.Flow;
 using Gatehouse.Host;
 using Gatehouse.Host.Vehicles;
@@ -76,6 +77,15 @@ internal sealed class MissionRun : IDisposable
         vehicle.Transform.Position = new Vector3(at.X, 0.8f, at.Z);
         vehicle.Transform.Rotation = facing;
         if (vehicle.GetComponent<Gatehouse.Host.Physics.Rigidbody>() is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+    }
+
+    /// <summary>Sets the vehicle down in its current gate and runs until the gate counts (or the route ends).</summary>
+    public void PassGate(GameObject vehicle, WayPointSystem guide)
+    {
+        int at = guide.currpoint;
+        var gate = guide.waypoints[at]!;
+        Put(vehicle, gate.Position, gate.Rotation);
+        Until(() => guide.currpoint != at || !WayPointSystem.Looknow, 2, $"gate {at + 1}");
     }
 
     public List<string> Errors() => Engine.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();

@@ -88,13 +88,7 @@ public sealed class TurnAheadTests
         truck.GetComponent<CarController>()!.ReadPlayerInput = false;
         var guide = truck.GetComponent<WayPointSystem>()!;
         // Up to the fifth gate, the one out of the turn north at the town's centre.
-        while (guide.currpoint < 4)
-        {
-            int at = guide.currpoint;
-            var gate = guide.waypoints[at]!;
-            MissionRun.Put(truck, gate.Position, gate.Rotation);
-            run.Until(() => guide.currpoint != at, 2, $"gate {at + 1}");
-        }
+        while (guide.currpoint < 4) run.PassGate(truck, guide);
         var next = guide.waypoints[guide.currpoint]!.Position;
         MissionRun.Put(truck, new Vector3(next.X - 22, 0, 0), Angles.FromEuler(0, yaw, 0));
         run.Frames(3);
@@ -140,13 +134,7 @@ public sealed class TurnAheadTests
             if (Vector2.Dot(into, on) < MathF.Cos(clear * MathF.PI / 180f)) bend = i;
         }
         Assert.True(bend >= 0, "no bend on the route");
-        while (guide.currpoint < bend)
-        {
-            int at = guide.currpoint;
-            var gate = guide.waypoints[at]!;
-            MissionRun.Put(vehicle, gate.Position, gate.Rotation);
-            run.Until(() => guide.currpoint != at, 2, $"gate {at + 1}");
-        }
+        while (guide.currpoint < bend) run.PassGate(vehicle, guide);
         var to = guide.waypoints[bend]!.Position;
         var from = bend == 0 ? start : guide.waypoints[bend - 1]!.Position;
         var dir = Vector3.Normalize(new Vector3(to.X - from.X, 0, to.Z - from.Z));
@@ -177,13 +165,7 @@ public sealed class TurnAheadTests
         truck.GetComponent<CarController>()!.ReadPlayerInput = false;
         var guide = truck.GetComponent<WayPointSystem>()!;
         int last = guide.Collected - 1;
-        while (guide.currpoint < last)
-        {
-            int at = guide.currpoint;
-            var gate = guide.waypoints[at]!;
-            MissionRun.Put(truck, gate.Position, gate.Rotation);
-            run.Until(() => guide.currpoint != at, 2, $"gate {at + 1}");
-        }
+        while (guide.currpoint < last) run.PassGate(truck, guide);
         var lastGate = guide.waypoints[last]!.Position;
         var goal = gm.CurrentGoal!.Position;
         Assert.True(goal.X > lastGate.X + 10, "the goal is not off to the right of the last gate");
@@ -223,13 +205,7 @@ public sealed class TurnAheadTests
         var car = truck.GetComponent<CarController>()!;
         car.ReadPlayerInput = false;
         var guide = truck.GetComponent<WayPointSystem>()!;
-        while (guide.currpoint < 4)
-        {
-            int at = guide.currpoint;
-            var gate = guide.waypoints[at]!;
-            MissionRun.Put(truck, gate.Position, gate.Rotation);
-            run.Until(() => guide.currpoint != at, 2, $"gate {at + 1}");
-        }
+        while (guide.currpoint < 4) run.PassGate(truck, guide);
         var corner = guide.waypoints[4]!.Position;
         MissionRun.Put(truck, new Vector3(corner.X + 60, 0, 0), Angles.FromEuler(0, -90, 0));
         truck.GetComponent<Gatehouse.Host.Physics.Rigidbody>()!.Velocity = new Vector3(-kmh / 3.6f, 0, 0);
