@@ -21,8 +21,7 @@ public sealed class BackOnRoadTests
     {
         using var run = new MissionRun(level, dt: 1 / 60f);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.PlayToHandOver(90);
         run.Frames(5);
         var vehicle = level is 5 or 10 ? gm.truck! : gm.jeep!;
         var warn = vehicle.GetComponentInChildren<OffRouteWarning>()!;
@@ -46,8 +45,7 @@ public sealed class BackOnRoadTests
     {
         using var run = new MissionRun(5, dt: 1 / 60f);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.PlayToHandOver(90);
         run.Frames(5);
         var truck = gm.truck!;
         var guide = truck.GetComponentInChildren<WayPointSystem>()!;
@@ -75,8 +73,7 @@ public sealed class BackOnRoadTests
     {
         using var run = new MissionRun(2, dt: 1 / 60f);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.PlayToHandOver(90);
         var jeep = gm.jeep!;
         var guide = jeep.GetComponent<WayPointSystem>()!;
         var warn = jeep.GetComponent<OffRouteWarning>()!;
@@ -111,8 +108,7 @@ public sealed class BackOnRoadTests
     {
         using var run = new MissionRun(level, dt: 1 / 60f);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.PlayToHandOver(90);
         run.Frames(5);
         var truck = gm.truck!;
         truck.GetComponent<Gatehouse.Host.Vehicles.CarController>()!.ReadPlayerInput = false;
@@ -149,8 +145,7 @@ public sealed class BackOnRoadTests
     {
         using var run = new MissionRun(3, dt: 1 / 60f);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 120, "the hand-over");
+        run.PlayToHandOver(120);
         run.Frames(5);
         var boat = gm.submarinChild!;
         boat.GetComponent<Gatehouse.Host.Vehicles.CarController>()!.ReadPlayerInput = false;

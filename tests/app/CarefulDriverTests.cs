@@ -31,8 +31,7 @@ public sealed class CarefulDriverTests(ITestOutputHelper output)
         using var run = new MissionRun(level, mode);
         var gm = run.Manager;
         var car = gm.jeep!.GetComponent<CarController>()!;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 60, "the hand-over");
+        run.PlayToHandOver(60);
         var people = run.Engine.Lifecycle.Objects.Where(g => g.IsAlive && g.GetComponent<collisionDetect>() is not null).ToList();
         Assert.NotEmpty(people);
         var crossers = people.Where(p => p.GetComponent<KerbWait>() is not null && p.ActiveInHierarchy).ToList();

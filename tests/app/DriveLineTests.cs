@@ -84,8 +84,7 @@ public sealed class DriveLineTests
     {
         using var run = new MissionRun(level, mode);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 60, "the hand-over");
+        run.PlayToHandOver(60);
         var guide = gm.jeep!.GetComponent<WayPointSystem>()!;
         var from = gm.jeep.Transform.Position with { Y = 0 };
         var gate = guide.waypoints[0]!.Position with { Y = 0 };

@@ -14,8 +14,7 @@ public sealed class GoalMarkerTests
     {
         using var run = new MissionRun(level, dt: 1 / 60f);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.PlayToHandOver(90);
         var vehicle = level is 5 or 10 ? gm.truck! : gm.jeep!;
         var guide = vehicle.GetComponent<WayPointSystem>()!;
         var marker = run.Find("Guidance").GetComponent<GateIndicator>()!;
@@ -48,8 +47,7 @@ public sealed class GoalMarkerTests
     {
         using var run = new MissionRun(1, dt: 1 / 60f);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 10, "the hand-over");
+        run.PlayToHandOver(10);
         var jeep = gm.jeep!;
         var marker = run.Find("Guidance").GetComponent<GateIndicator>()!;
         jeep.GetComponent<Gatehouse.Host.Vehicles.CarController>()!.ReadPlayerInput = false;

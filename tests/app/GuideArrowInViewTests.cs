@@ -54,8 +54,7 @@ public sealed class GuideArrowInViewTests
     public void TheKeyHints_AtTheHandOver_LeaveTheArrowInSight(int level, int arrow)
     {
         using var run = new MissionRun(level);
-        run.Manager.playButton();
-        run.Until(() => run.Manager.timeCheck, 120, "the hand-over");
+        run.PlayToHandOver(120);
         run.Frames(3);
         var hints = run.Find("KeyHintsPanel");
         Assert.True(hints.ActiveInHierarchy);

@@ -87,8 +87,7 @@ public sealed class Level2Tests
         var gm = run.Manager;
         var car = gm.jeep!.GetComponent<CarController>()!;
         var guide = gm.jeep.GetComponent<WayPointSystem>()!;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 40, "the hand-over");
+        run.PlayToHandOver(40);
         Assert.Equal(6, guide.Collected);
         Assert.Same(guide.CarWaypointGroup[1], guide.ActiveWayPointGroup);
 

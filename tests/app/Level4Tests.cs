@@ -81,8 +81,7 @@ public sealed class Level4Tests
         var gm = run.Manager;
         var jeep = gm.jeep!;
         var guide = jeep.GetComponent<WayPointSystem>()!;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 30, "the hand-over");
+        run.PlayToHandOver(30);
         Assert.Same(guide.CarWaypointGroup[2], guide.ActiveWayPointGroup);
 
         // Drive until the arrival fill hands over to the ending.

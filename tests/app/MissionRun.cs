@@ -79,6 +79,13 @@ internal sealed class MissionRun : IDisposable
         if (vehicle.GetComponent<Gatehouse.Host.Physics.Rigidbody>() is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
     }
 
+    /// <summary>Presses the statement's play button and runs until the player has the vehicle; the game seconds it took.</summary>
+    public float PlayToHandOver(float limit)
+    {
+        Manager.playButton();
+        return Until(() => Manager.timeCheck, limit, "the hand-over");
+    }
+
     /// <summary>Sets the vehicle down in its current gate and runs until the gate counts (or the route ends).</summary>
     public void PassGate(GameObject vehicle, WayPointSystem guide)
     {

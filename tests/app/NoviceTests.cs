@@ -89,8 +89,7 @@ public sealed class NoviceTests : IDisposable
     {
         using var run = new MissionRun(level);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 40, "the hand-over");
+        run.PlayToHandOver(40);
         var novice = new NoviceAtTheControls(run.Engine, NoviceHands.Keyboard);
         float fastest = 0;
         CarController? car = null;

@@ -20,8 +20,7 @@ public sealed class RouteGatesTests
     {
         using var run = new MissionRun(level, mode);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 60, "the hand-over");
+        run.PlayToHandOver(60);
         var guide = gm.jeep!.GetComponent<WayPointSystem>()!;
         var from = gm.jeep.Transform.Position;
         Assert.True(guide.Collected > 3);
@@ -46,8 +45,7 @@ public sealed class RouteGatesTests
     {
         using var run = new MissionRun(level, mode);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 60, "the hand-over");
+        run.PlayToHandOver(60);
         var guide = gm.jeep!.GetComponent<WayPointSystem>()!;
         var before = gm.jeep.Transform.Position;
         var missed = new List<string>();

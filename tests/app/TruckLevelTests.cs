@@ -147,8 +147,7 @@ public sealed class TruckLevelTests
     {
         using var run = Load(5);
         var gm = run.Manager;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 30, "the hand-over");
+        run.PlayToHandOver(30);
         // Someone strays onto the depot road in front of the truck.
         var walker = run.Find("Pedestrian 106");
         var path = walker.GetComponent<PathMover>()!.Path!;

@@ -18,8 +18,7 @@ public sealed class TurnAheadTests
     {
         using var run = new MissionRun(level);
         var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
-        run.Manager.playButton();
-        run.Until(() => run.Manager.timeCheck, 120, "the hand-over");
+        run.PlayToHandOver(120);
         run.Frames(20);
         var car = run.Manager.mainCamera!.GetComponent<CarCamera>()!.Target!;
         var guide = car.GetComponentInChildren<WayPointSystem>()!;
@@ -82,8 +81,7 @@ public sealed class TurnAheadTests
         using var run = new MissionRun(5, dt: 1 / 60f);
         var gm = run.Manager;
         var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.PlayToHandOver(90);
         var truck = gm.truck!;
         truck.GetComponent<CarController>()!.ReadPlayerInput = false;
         var guide = truck.GetComponent<WayPointSystem>()!;
@@ -115,8 +113,7 @@ public sealed class TurnAheadTests
     {
         using var run = new MissionRun(level);
         var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
-        run.Manager.playButton();
-        run.Until(() => run.Manager.timeCheck, 120, "the hand-over");
+        run.PlayToHandOver(120);
         run.Frames(5);
         var car = run.Manager.mainCamera!.GetComponent<CarCamera>()!.Target!;
         car.ReadPlayerInput = false;
@@ -159,8 +156,7 @@ public sealed class TurnAheadTests
         using var run = new MissionRun(5);
         var gm = run.Manager;
         var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.PlayToHandOver(90);
         var truck = gm.truck!;
         truck.GetComponent<CarController>()!.ReadPlayerInput = false;
         var guide = truck.GetComponent<WayPointSystem>()!;
@@ -199,8 +195,7 @@ public sealed class TurnAheadTests
         using var run = new MissionRun(5);
         var gm = run.Manager;
         var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
-        gm.playButton();
-        run.Until(() => gm.timeCheck, 90, "the hand-over");
+        run.PlayToHandOver(90);
         var truck = gm.truck!;
         var car = truck.GetComponent<CarController>()!;
         car.ReadPlayerInput = false;
