@@ -120,4 +120,27 @@ public sealed class DriveLineTests
         Assert.True(along > 10f && aside < Gatehouse.Scenes.TownSetPiece.RoadWidth / 2,
             $"the first gate is {along:0.0} m ahead and {aside:0.0} m aside of the nose");
     }
+
+    // Braking into the goal zone a driver watches the zone's marker, and a person stepping out just in
+    // front of the bonnet is hidden by the jeep from the chase camera: no crossing on that last stretch.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(4, 1)]
+    [InlineData(6, 2)]
+    [InlineData(7, 2)]
+    public void NoMarkedCrossing_LiesOnTheLastStretchIntoTheGoal(int level, int mode)
+    {
+        using var run = new MissionRun(level, mode);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Frames(2);
+        var goal = gm.CurrentGoal!.Position with { Y = 0 };
+        var crossings = run.Engine.Lifecycle.Objects
+            .Where(g => g.IsAlive && g.ActiveInHierarchy && g.GetComponent<Gatehouse.Game.Actors.KerbWait>() is not null)
+            .Select(g => g.GetComponent<Gatehouse.Game.Actors.KerbWait>()!.Centre with { Y = 0 }).ToList();
+        Assert.NotEmpty(crossings);
+        foreach (var c in crossings)
+            Assert.True(Vector3.Distance(c, goal) >= 40f, $"a crossing at {c} is {Vector3.Distance(c, goal):0.0} m from the goal at {goal}");
+    }
 }
