@@ -7,7 +7,8 @@ namespace Gatehouse.Game.Actors;
 /// <summary>
 /// Draws the guidance on the minimap: a line from the vehicle through the gates still to run to the
 /// level's goal, and the goal's marker. In winter the snow is as white as the roads, so the map gets
-/// a dark tint under its markers.
+/// a light tint under its markers: enough to hold the yellow jeep marker off the snow, little enough
+/// that the grey roads still stand out from it (a heavier one turned the whole map slate-dark).
 /// </summary>
 public sealed class MinimapRoute : Component
 {
@@ -15,7 +16,7 @@ public sealed class MinimapRoute : Component
     public Minimap? Map;
     /// <summary>The guidance of each vehicle; the one whose vehicle is out and guiding is drawn.</summary>
     public WayPointSystem[] Guides = [];
-    public Vector4 WinterShade = new(0.06f, 0.10f, 0.20f, 0.42f);
+    public Vector4 WinterShade = new(0.06f, 0.10f, 0.20f, 0.22f);
     public Vector4 SummerShade = new(0, 0, 0, 0);
 
     private readonly List<Vector3> _points = new();

@@ -246,8 +246,10 @@ internal sealed class GamePlayLevel2 : IGamePlaySetPiece
         int n = 20;
         GamePlayLevel1.CrossingWalker(group, ++n, new Vector3(0, 0, 150), 0, 1.3f);
         GamePlayLevel1.Pedestrian(group, ++n, new Vector3(20, 0, 72), new Vector3(70, 0, 72), 1.3f);
-        GamePlayLevel1.Pedestrian(group, ++n, new Vector3(88, 0, 62), new Vector3(88, 0, 12), 1.25f);
-        GamePlayLevel1.CrossingWalker(group, ++n, new Vector3(80, 0, -20), 0, 1.3f);
+        // Mid-block on the road south, seen from the corner, not on the stretch where the driver brakes
+        // into the goal: there a person stepping out in front of the bonnet is hidden by the jeep.
+        GamePlayLevel1.CrossingWalker(group, ++n, new Vector3(80, 0, 44), 0, 1.3f);
+        GamePlayLevel1.Pedestrian(group, ++n, new Vector3(88, 0, 34), new Vector3(88, 0, 12), 1.25f);
         GamePlayLevel1.Pedestrian(group, ++n, new Vector3(72, 0, -12), new Vector3(72, 0, -70), 1.35f);
     }
 }

@@ -26,8 +26,12 @@ public static class TownSetPiece
 
     /// <summary>Where the jeep waits in the base at the start of level 1 (facing east).</summary>
     public static readonly Vector3 JeepStart = new(-320, 0.8f, 0);
-    /// <summary>Level 6's start elsewhere in the base: the motor pool (facing east).</summary>
-    public static readonly Vector3 Level6Start = new(-300, 0.8f, -30);
+    /// <summary>
+    /// Level 6's start elsewhere in the base: the motor pool on the yard road, behind level 1's start.
+    /// The jeep keeps the heading it has in the yard (east), so straight on is the way out. Within
+    /// 100 m of the avenue's crossing, whose walker then waits at the kerb for the jeep to pass.
+    /// </summary>
+    public static readonly Vector3 Level6Start = new(-330, 0.8f, 0);
     /// <summary>The arrival zone of levels 1 and 6: the depot car park at the east end of the north street.</summary>
     public static readonly Vector3 Level1Goal = new(222, 0, 80);
 
@@ -231,19 +235,16 @@ public static class TownSetPiece
     }
 
     /// <summary>
-    /// Level 6's start: a concrete apron with a shed and stacked crates, and a track out to the
-    /// avenue, so the jeep does not start in an empty field (in the snow, a white one).
+    /// Level 6's start: a shed and stacked crates beside the yard road, where the jeep starts on the
+    /// road it leaves by.
     /// </summary>
     private static void MotorPool(StaticBatch b, Material[] env)
     {
         var c = Level6Start with { Y = 0 };
-        b.For(env.Of(EnvMaterial.Pavement)).At(c + new Vector3(2, 0.04f, -1)).Plane(34, 18, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
-        b.For(env.Of(EnvMaterial.Pavement)).Matrix = Matrix4x4.Identity;
-        b.For(env.Of(EnvMaterial.Road)).Ribbon([c + new Vector3(8, 0, 0), c + new Vector3(18, 0, 22)], 9, StaticBatch.Uv(env.Of(EnvMaterial.Road), 12), 0.05f);
         b.Block(env.Of(EnvMaterial.Camouflage), c + new Vector3(0, 0, -14), new Vector3(16, 4.5f, 7));
         b.For(env.Of(EnvMaterial.Roof)).At(c + new Vector3(0, 4.75f, -14)).Box(new Vector3(17, 0.5f, 8));
         b.For(env.Of(EnvMaterial.Roof)).Matrix = Matrix4x4.Identity;
-        foreach (var (x, z, h) in new[] { (10f, -12f, 1.4f), (12.4f, -12f, 2.4f), (10f, -9.6f, 1.2f), (-18f, 6f, 1.6f) })
+        foreach (var (x, z, h) in new[] { (10f, -12f, 1.4f), (12.4f, -12f, 2.4f), (10f, -9.6f, 1.2f), (6f, 9.5f, 1.6f) })
             b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(x, 0, z), new Vector3(2.2f, h, 2.2f), tint: new Vector4(0.55f, 0.6f, 0.45f, 1));
     }
 

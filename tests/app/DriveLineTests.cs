@@ -95,4 +95,51 @@ public sealed class DriveLineTests
         var nose = gm.jeep.Transform.Forward with { Y = 0 };
         Assert.Null(FirstHit(from, from + Vector3.Normalize(nose) * 35f, width, heights));
     }
+
+    // A newcomer puts his foot down and steers at what is in front of him: the first gate must be there,
+    // not off to one side behind a corner, with open snow where the nose points.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(6, 2)]
+    [InlineData(7, 2)]
+    public void AtTheHandOver_TheFirstGateLiesAlongTheJeepsNose(int level, int mode)
+    {
+        using var run = new MissionRun(level, mode);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Until(() => gm.timeCheck, 60, "the hand-over");
+        var guide = gm.jeep!.GetComponent<WayPointSystem>()!;
+        var from = gm.jeep.Transform.Position with { Y = 0 };
+        var toGate = (guide.waypoints[0]!.Position with { Y = 0 }) - from;
+        var nose = Vector3.Normalize(gm.jeep.Transform.Forward with { Y = 0 });
+        float along = Vector3.Dot(toGate, nose);
+        float aside = MathF.Abs(toGate.X * nose.Z - toGate.Z * nose.X);
+        // Within the road's half-width of the line straight on, and ahead.
+        Assert.True(along > 10f && aside < Gatehouse.Scenes.TownSetPiece.RoadWidth / 2,
+            $"the first gate is {along:0.0} m ahead and {aside:0.0} m aside of the nose");
+    }
+
+    // Braking into the goal zone a driver watches the zone's marker, and a person stepping out just in
+    // front of the bonnet is hidden by the jeep from the chase camera: no crossing on that last stretch.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(4, 1)]
+    [InlineData(6, 2)]
+    [InlineData(7, 2)]
+    public void NoMarkedCrossing_LiesOnTheLastStretchIntoTheGoal(int level, int mode)
+    {
+        using var run = new MissionRun(level, mode);
+        var gm = run.Manager;
+        gm.playButton();
+        run.Frames(2);
+        var goal = gm.CurrentGoal!.Position with { Y = 0 };
+        var crossings = run.Engine.Lifecycle.Objects
+            .Where(g => g.IsAlive && g.ActiveInHierarchy && g.GetComponent<Gatehouse.Game.Actors.KerbWait>() is not null)
+            .Select(g => g.GetComponent<Gatehouse.Game.Actors.KerbWait>()!.Centre with { Y = 0 }).ToList();
+        Assert.NotEmpty(crossings);
+        foreach (var c in crossings)
+            Assert.True(Vector3.Distance(c, goal) >= 40f, $"a crossing at {c} is {Vector3.Distance(c, goal):0.0} m from the goal at {goal}");
+    }
 }

@@ -366,7 +366,7 @@ public sealed class GuidanceTests : IDisposable
         route.Guides = [w];
         Frame();
         Assert.Equal([Vector3.Zero, .. Gates], map.Route);
-        Assert.Equal(tinted, map.Shade.W > 0.3f);
+        Assert.Equal(tinted, map.Shade.W > 0.1f);
         Touch(w, 0);
         w.Transform.Position = new Vector3(0, 0, 110);
         Frame();
