@@ -107,7 +107,7 @@ public sealed partial class Minimap
         _camera.Depth = 100;
         _camera.NearClipPlane = 1f;
         _camera.FarClipPlane = 2000f;
-        _targetMarker = Marker("MapTargetMarker", new MeshBuilder().Cone(0.6f, 1.6f, 3).Build("MapArrow"), TargetMarkerColor, new Vector3(90, 0, 0));
+        _targetMarker = Marker("MapTargetMarker", ArrowHead(), TargetMarkerColor, Vector3.Zero);
         // The goal: a disc in a dark rim, so it stands out on any ground (the material tints the white disc).
         var goal = new MeshBuilder();
         goal.WithColor(new Vector4(0.05f, 0.05f, 0.05f, 1f)).At(new Vector3(0, -0.3f, 0)).Cylinder(GoalRimRadius, 0.2f, 20);
@@ -116,6 +116,28 @@ public sealed partial class Minimap
         _routeRoot = new GameObject("MapRoute", GameObject) { Layer = MarkerLayer };
         _routeMaterial = new Material("MapRoute", RouteColor) { Unlit = true };
         _routeRimMaterial = new Material("MapRouteRim", RouteOutlineColor) { Unlit = true };
+    }
+
+    /// <summary>
+    /// The target's marker seen from above: a notched arrowhead in a dark rim. A plain triangle with
+    /// the route line running on from its tip read as pointing back along the line.
+    /// </summary>
+    private static Mesh ArrowHead()
+    {
+        var b = new MeshBuilder();
+        void Head(float grow, float y)
+        {
+            var tip = new Vector3(0, y, 1.0f * grow); var notch = new Vector3(0, y, -0.25f * grow);
+            var left = new Vector3(-0.8f * grow, y, -0.75f * grow); var right = new Vector3(0.8f * grow, y, -0.75f * grow);
+            // Both windings: the map camera looks down on it, whichever way round the faces count.
+            b.Triangle(tip, notch, left); b.Triangle(tip, left, notch);
+            b.Triangle(tip, right, notch); b.Triangle(tip, notch, right);
+        }
+        b.WithColor(new Vector4(0.08f, 0.08f, 0.08f, 1f));
+        Head(1.3f, -0.2f);
+        b.WithColor(Vector4.One);
+        Head(1f, 0f);
+        return b.Build("MapArrow");
     }
 
     private Mesh UnitBox => _unitBox ??= MeshBuilder.CreateBox(1f);
