@@ -33,6 +33,11 @@ public static class RouteKit
     /// still counts, and at a corner it reaches across the whole junction.
     /// </summary>
     public const float WideGateWidth = 20f;
+    /// <summary>
+    /// The same at a corner: out to the corner blocks, so a newcomer who starts the turn when told
+    /// and cuts inside the posts, over the corner of the pavement, still counts the gate.
+    /// </summary>
+    public const float CornerGateWidth = 28f;
 
     /// <summary>An inactive gate tagged "waypoint" across the road at <paramref name="at"/>, facing along <paramref name="yaw"/>.</summary>
     public static GameObject Gate(Transform group, int index, Vector3 at, float yaw, float width = GateWidth, float depth = 4)
@@ -75,7 +80,7 @@ public static class RouteKit
         for (int i = 0; i < points.Count; i++)
         {
             if (from is null) Gate(group, i, points[i], FacingOf(points, i));
-            else Gate(group, i, points[i], FacingOf(points, i, from), WideGateWidth, 6);
+            else Gate(group, i, points[i], FacingOf(points, i, from), IsCorner(points, i, from!.Value) ? CornerGateWidth : WideGateWidth, 6);
         }
     }
 
@@ -90,6 +95,16 @@ public static class RouteKit
         var through = Vector3.Normalize(into) + Vector3.Normalize(onward);
         // A route that doubles back has no way through: face the way out.
         return Angles.Yaw(through.LengthSquared() > 1e-4f ? through : onward);
+    }
+
+    /// <summary>Whether the route turns by 40° or more at gate <paramref name="i"/>.</summary>
+    private static bool IsCorner(IReadOnlyList<Vector3> points, int i, Vector3 from)
+    {
+        if (i + 1 >= points.Count) return false;
+        var into = Flat(points[i] - (i > 0 ? points[i - 1] : from));
+        var onward = Flat(points[i + 1] - points[i]);
+        if (into.LengthSquared() < 1e-4f || onward.LengthSquared() < 1e-4f) return false;
+        return Vector3.Dot(Vector3.Normalize(into), Vector3.Normalize(onward)) < MathF.Cos(40f * Angles.Deg2Rad);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

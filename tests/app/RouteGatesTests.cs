@@ -78,4 +78,41 @@ public sealed class RouteGatesTests
         }
         Assert.Empty(missed);
     }
+
+    // Told "turn now" before a corner gate, a newcomer turns at once and cuts inside its posts, over
+    // the corner of the pavement: the gate still counts out to 13 m from the junction's middle.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(4, 1)]
+    public void AJeepCuttingInsideACornerGate_OverThePavementCorner_MeetsTheGate(int level, int mode)
+    {
+        using var run = new MissionRun(level, mode);
+        var gm = run.Manager;
+        run.PlayToHandOver(60);
+        var guide = gm.jeep!.GetComponent<WayPointSystem>()!;
+        var before = gm.jeep.Transform.Position;
+        var missed = new List<string>();
+        var hits = new List<Collider>();
+        int corners = 0;
+        for (int i = 0; i + 1 < guide.Collected; i++)
+        {
+            var gate = guide.waypoints[i]!;
+            var at = gate.Position;
+            var into = Vector3.Normalize((at - before) with { Y = 0 });
+            var onward = Vector3.Normalize((guide.waypoints[i + 1]!.Position - at) with { Y = 0 });
+            before = at;
+            if (Vector3.Dot(into, onward) > MathF.Cos(40f * Angles.Deg2Rad)) continue;
+            corners++;
+            bool was = gate.GameObject.ActiveSelf;
+            gate.GameObject.SetActive(true);
+            // The inside of the corner lies between the way out and the way back in.
+            var inside = Vector3.Normalize(onward - into);
+            Physics.OverlapSphere(new Vector3(at.X, 1.5f, at.Z) + inside * 13f, 0.5f, hits, Layers.AllLayers, QueryTriggerInteraction.Collide);
+            if (!hits.Any(c => c.GameObject == gate.GameObject)) missed.Add($"gate {i + 1} at {at}");
+            gate.GameObject.SetActive(was);
+        }
+        Assert.True(corners >= 2, $"only {corners} corners on the route");
+        Assert.Empty(missed);
+    }
 }
