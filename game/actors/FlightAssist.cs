@@ -32,6 +32,12 @@ public sealed class FlightAssist : Component
     public float TurnHelp = 1f;
     /// <summary>Share of the sideways slide taken away per second while flying forward.</summary>
     public float SlipHold = 1.5f;
+    /// <summary>
+    /// Share of what the forward tilt takes from straight up (the lift leaning forward, the forward
+    /// push pointing down), given back upward while the throttle is at hold: without it a pilot
+    /// flying to the pad sank 1–2.6 m/s and had to find the climb key on the way.
+    /// </summary>
+    public float LevelHelp = 1f;
 
     protected override void FixedUpdate()
     {
@@ -61,6 +67,16 @@ public sealed class FlightAssist : Component
             // The controller's own yaw is (turnForcePercent − |forward|) × mass; this tops it up again.
             float help = TurnHelp * MathF.Abs(c.hMove.Y) * body.Mass;
             body.AddRelativeTorque(new Vector3(0f, stick.h > 0 ? help : -help, 0f));
+        }
+
+        if (stick.v >= ForwardZone && LevelHelp > 0f && c.upSlider is { } throttle && throttle.Value >= 0.4f && throttle.Value <= 0.6f)
+        {
+            // The controller's lift, (1 − height / ceiling) of the engine force, along the tilted mast,
+            // and its forward push along the nose, which the tilt points down.
+            float k = c.EffectiveHeight > 0 ? 1f - Math.Clamp(body.Position.Y / c.EffectiveHeight, 0f, 1f) : 0f;
+            float lost = c.EngineForce * k * body.Mass * (1f - body.Transform.Up.Y)
+                + MathF.Max(0f, c.hMove.Y * c.ForwardForce * body.Mass) * MathF.Max(0f, -body.Transform.Forward.Y);
+            if (lost > 0f) body.AddForce(new Vector3(0f, LevelHelp * lost, 0f));
         }
 
         if (stick.v >= ForwardZone && SlipHold > 0f)

@@ -304,6 +304,26 @@ public sealed class Level8Tests : IDisposable
         Assert.InRange(after, 0f, maxAfter);
     }
 
+    // The forward tilt turns part of the lift away from straight up; at hold throttle the aircraft
+    // sank 1–2.6 m/s on the way to the pad, and a first pilot flew into the slope.
+    [Theory]
+    [InlineData(true, 0.8f)]
+    [InlineData(false, -0.8f)] // without the help it sinks: the probe shows the fault
+    public void FlyingForward_AtHoldThrottle_HoldsItsHeight(bool help, float lowestClimb)
+    {
+        var (plane, body) = Airborne();
+        if (!help) plane.GetComponent<FlightAssist>()!.LevelHelp = 0;
+        var v = _run.Engine.Input.Virtual;
+        v.Press(Key.W);
+        _run.Run(3);
+        float y0 = plane.Transform.Position.Y;
+        _run.Run(5);
+        float climb = (plane.Transform.Position.Y - y0) / 5f;
+        Assert.True(GroundSpeed(body) > 12f, $"only {GroundSpeed(body):F1} m/s forward");
+        if (help) Assert.True(climb > -lowestClimb && climb < lowestClimb, $"at hold it climbs {climb:F2} m/s");
+        else Assert.True(climb < lowestClimb, $"without the help it still climbs {climb:F2} m/s");
+    }
+
     [Fact]
     public void AtFullSpeed_TheTurnKey_BendsTheFlightPath_NotOnlyTheNose()
     {
