@@ -71,10 +71,8 @@ public sealed class FlightAssist : Component
 
         if (stick.v >= ForwardZone && LevelHelp > 0f && c.upSlider is { } throttle && throttle.Value >= 0.4f && throttle.Value <= 0.6f)
         {
-            // The controller's lift, (1 − height / ceiling) of the engine force, along the tilted mast,
-            // and its forward push along the nose, which the tilt points down.
-            float k = c.EffectiveHeight > 0 ? 1f - Math.Clamp(body.Position.Y / c.EffectiveHeight, 0f, 1f) : 0f;
-            float lost = c.EngineForce * k * body.Mass * (1f - body.Transform.Up.Y)
+            // The controller's lift along the tilted mast, and its forward push along the nose, which the tilt points down.
+            float lost = c.Lift * (1f - body.Transform.Up.Y)
                 + MathF.Max(0f, c.hMove.Y * c.ForwardForce * body.Mass) * MathF.Max(0f, -body.Transform.Forward.Y);
             if (lost > 0f) body.AddForce(new Vector3(0f, LevelHelp * lost, 0f));
         }

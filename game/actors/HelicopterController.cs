@@ -79,8 +79,17 @@ public sealed class HelicopterController : Component
     private void LiftProcess()
     {
         var body = HelicopterModel!;
-        float k = 1f - Clamp01(HeightShare(body.Position.Y));
-        body.AddRelativeForce(Vector3.UnitY * (EngineForce * k * body.Mass));
+        body.AddRelativeForce(Vector3.UnitY * Lift);
+    }
+
+    /// <summary>The lift the rotor gives this step, along the mast: the engine force, fading out toward <see cref="EffectiveHeight"/>.</summary>
+    public float Lift
+    {
+        get
+        {
+            var body = HelicopterModel!;
+            return EngineForce * (1f - Clamp01(HeightShare(body.Position.Y))) * body.Mass;
+        }
     }
 
     // Share of the lift ceiling reached. A ceiling at or below 0 would divide by zero: at or above

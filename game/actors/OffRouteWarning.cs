@@ -164,19 +164,27 @@ public sealed class OffRouteWarning : Component, IDebugPanel
         if (TryGetLeg(out var a, out var b)) { if (TryGetLegBefore(out var o)) before = o; }
         else if (!TryGetLastLeg(out a, out b)) return false;
         var (spot, dir) = ResetPose(before, a, b, Transform.Position, ResetBack, GateClearance, CornerLeg, CornerTurn);
-        Transform.Position = spot + new Vector3(0, 0.4f, 0);
-        if (dir.LengthSquared() > 1e-6f) Transform.Rotation = Angles.FromEuler(0, Angles.Yaw(dir), 0);
-        if (GetComponent<Rigidbody>() is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
+        SetDown(GameObject, spot, dir);
         AwayFor = 0;
         DistanceFromRoute = 0;
         _havePosition = false;
         Resets++;
         Show(false);
         return true;
+    }
+
+    /// <summary>Sets a vehicle down just above <paramref name="spot"/>, facing along <paramref name="facing"/> on the ground (kept when there is none), at rest.</summary>
+    public static void SetDown(GameObject vehicle, Vector3 spot, Vector3 facing)
+    {
+        var t = vehicle.Transform;
+        t.Position = spot + new Vector3(0, 0.4f, 0);
+        var flat = new Vector3(facing.X, 0, facing.Z);
+        if (flat.LengthSquared() > 1e-6f) t.Rotation = Angles.FromEuler(0, Angles.Yaw(flat), 0);
+        if (vehicle.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
     }
 
     // Where the vehicle is against its route, for laying routes out and for play-testing (F3).

@@ -1,7 +1,6 @@
 using Gatehouse.Game.Flow;
 using Gatehouse.Game.Frontend;
 using Gatehouse.Host;
-using Gatehouse.Host.Physics;
 using Gatehouse.Host.UI;
 
 namespace Gatehouse.Game.Scripting;
@@ -94,18 +93,10 @@ public sealed class PracticeCourse : Component
     {
         var gm = GameManager_QV01.instance;
         if (gm is null || !gm.jeep || _reached >= checkpoints.Length) return false;
-        var jeep = gm.jeep!.Transform;
         var a = _reached > 0 ? checkpoints[_reached - 1].Transform.Position : _start;
         var b = checkpoints[_reached].Transform.Position;
-        var spot = Actors.OffRouteWarning.ResetSpot(a, b, jeep.Position, resetBack, resetClearance);
-        var face = new Vector3(b.X - spot.X, 0, b.Z - spot.Z);
-        jeep.Position = spot + new Vector3(0, 0.4f, 0);
-        if (face.LengthSquared() > 1e-6f) jeep.Rotation = Angles.FromEuler(0, Angles.Yaw(face), 0);
-        if (gm.jeep.GetComponent<Rigidbody>() is { } body)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
+        var spot = Actors.OffRouteWarning.ResetSpot(a, b, gm.jeep!.Transform.Position, resetBack, resetClearance);
+        Actors.OffRouteWarning.SetDown(gm.jeep, spot, b - spot);
         Resets++;
         _missed = false;
         Show();

@@ -47,9 +47,12 @@ internal sealed partial class SceneRenderer
             foreach (var r in _upcoming)
             {
                 for (int s = 0; r.Mesh is { } mesh && s < mesh.SubMeshCount; s++)
-                    if (!StaticBatches.IsBatched(r, r.MaterialFor(s)) && seenMeshes.Add(mesh)) _upcomingMeshes.Add(mesh);
-                for (int s = 0; r.Mesh is { } mesh && s < mesh.SubMeshCount; s++)
-                    if (r.MaterialFor(s) is { } look && !StaticBatches.IsBatched(r, look)) _upcomingLooks.Add((look, mesh, look.Transparent));
+                {
+                    var look = r.MaterialFor(s);
+                    if (StaticBatches.IsBatched(r, look)) continue;
+                    if (seenMeshes.Add(mesh)) _upcomingMeshes.Add(mesh);
+                    if (look is not null) _upcomingLooks.Add((look, mesh, look.Transparent));
+                }
                 foreach (var m in r.Materials)
                 {
                     if (m is null) continue;

@@ -92,8 +92,7 @@ internal sealed class StaticBatches : IDisposable
         if (sig == _signature || _ahead?.Signature == sig) return;
         DropAhead();
         var placed = new List<(MeshRenderer R, Matrix4x4 Model)>();
-        foreach (var r in renderers)
-            if (r.Static && r.Mesh is not null) placed.Add((r, r.Transform.LocalToWorld));
+        Place(renderers, placed);
         _ahead = new Ahead { Signature = sig, Renderers = placed.Count, Cutting = Task.Run(() => CutAll(placed)) };
     }
 
@@ -128,25 +127,44 @@ internal sealed class StaticBatches : IDisposable
         _ahead = null;
     }
 
+    /// <summary>The static renderers with a mesh and where each stands in the world, read on the calling thread.</summary>
+    private static void Place(IReadOnlyList<MeshRenderer> renderers, List<(MeshRenderer R, Matrix4x4 Model)> into)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is { Static: true, Mesh: not null } r) into.Add((r, r.Transform.LocalToWorld));
+    }
+
     private static Dictionary<Key, List<GpuMesh.Vertex>> CutAll(List<(MeshRenderer R, Matrix4x4 Model)> placed)
+    {
+        var all = new Dictionary<Key, List<GpuMesh.Vertex>>();
+        CutOnSpareCores(placed, new List<Dictionary<Key, List<GpuMesh.Vertex>>>(), all);
+        return all;
+    }
+
+    /// <summary>
+    /// Cuts the placed renderers' triangles into <paramref name="all"/>: a run of renderers per spare
+    /// core, each into one of <paramref name="parts"/> (made as needed, left empty), joined in renderer
+    /// order, so every batch holds its triangles as one pass would.
+    /// </summary>
+    private static void CutOnSpareCores(List<(MeshRenderer R, Matrix4x4 Model)> placed, List<Dictionary<Key, List<GpuMesh.Vertex>>> parts, Dictionary<Key, List<GpuMesh.Vertex>> all)
     {
         int renderers = placed.Count;
         int chunks = Math.Clamp(renderers / 64, 1, Math.Max(1, Environment.ProcessorCount - 1));
-        var parts = new Dictionary<Key, List<GpuMesh.Vertex>>[chunks];
+        while (parts.Count < chunks) parts.Add(new Dictionary<Key, List<GpuMesh.Vertex>>());
+        for (int i = 0; i < chunks; i++) parts[i].Clear();
         Parallel.For(0, chunks, c =>
         {
             int from = (int)((long)renderers * c / chunks), to = (int)((long)renderers * (c + 1) / chunks);
-            var into = parts[c] = new Dictionary<Key, List<GpuMesh.Vertex>>();
+            var into = parts[c];
             for (int i = from; i < to; i++) Cut(placed[i].R, placed[i].Model, into);
         });
-        var all = new Dictionary<Key, List<GpuMesh.Vertex>>();
-        foreach (var part in parts)
-            foreach (var (key, verts) in part)
+        for (int c = 0; c < chunks; c++)
+            foreach (var (key, verts) in parts[c])
             {
                 if (!all.TryGetValue(key, out var list)) all[key] = list = new List<GpuMesh.Vertex>(verts.Count);
                 list.AddRange(verts);
             }
-        return all;
+        for (int c = 0; c < chunks; c++) parts[c].Clear();
     }
 
     /// <summary>
@@ -186,30 +204,11 @@ internal sealed class StaticBatches : IDisposable
         foreach (var b in _batches) b.Mesh.Dispose();
         _batches.Clear();
         foreach (var list in _building.Values) list.Clear();
-        // Placements are read here; the triangles are then cut on spare cores, a run of renderers
-        // each, and joined in renderer order, so every batch holds its triangles as one pass would.
+        // Placements are read here; the triangles are then cut on spare cores.
         _placed.Clear();
-        foreach (var r in world.Renderers)
-            if (r.Static && r.Mesh is not null) _placed.Add((r, r.Transform.LocalToWorld));
+        Place(world.Renderers, _placed);
         int renderers = _placed.Count;
-        int chunks = Math.Clamp(renderers / 64, 1, Math.Max(1, Environment.ProcessorCount - 1));
-        while (_chunks.Count < chunks) _chunks.Add(new Dictionary<Key, List<GpuMesh.Vertex>>());
-        for (int i = 0; i < chunks; i++) _chunks[i].Clear();
-        var placed = _placed;
-        var parts = _chunks;
-        Parallel.For(0, chunks, c =>
-        {
-            int from = (int)((long)renderers * c / chunks), to = (int)((long)renderers * (c + 1) / chunks);
-            var into = parts[c];
-            for (int i = from; i < to; i++) Cut(placed[i].R, placed[i].Model, into);
-        });
-        for (int c = 0; c < chunks; c++)
-            foreach (var (key, verts) in _chunks[c])
-            {
-                if (!_building.TryGetValue(key, out var all)) _building[key] = all = new List<GpuMesh.Vertex>(verts.Count);
-                all.AddRange(verts);
-            }
-        for (int c = 0; c < chunks; c++) _chunks[c].Clear();
+        CutOnSpareCores(_placed, _chunks, _building);
         BatchedRenderers = renderers;
         Assemble(_building, _batches);
         foreach (var k in _building.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) _building.Remove(k);

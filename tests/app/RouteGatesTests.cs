@@ -65,11 +65,7 @@ public sealed class RouteGatesTests
                 foreach (float off in new[] { -8f, -4f, 0f, 4f, 8f })
                 {
                     bool met = false;
-                    for (float d = -12f; d <= 12f && !met; d += 0.5f)
-                    {
-                        Physics.OverlapSphere(new Vector3(at.X, 1.5f, at.Z) + along * d + side * off, 0.5f, hits, Layers.AllLayers, QueryTriggerInteraction.Collide);
-                        met = hits.Any(c => c.GameObject == gate.GameObject);
-                    }
+                    for (float d = -12f; d <= 12f && !met; d += 0.5f) met = Touches(gate, along * d + side * off, hits);
                     if (!met) missed.Add($"gate {i + 1} at {at}, along {along}, {off:+0;-0;0} m across");
                 }
             }
@@ -108,11 +104,17 @@ public sealed class RouteGatesTests
             gate.GameObject.SetActive(true);
             // The inside of the corner lies between the way out and the way back in.
             var inside = Vector3.Normalize(onward - into);
-            Physics.OverlapSphere(new Vector3(at.X, 1.5f, at.Z) + inside * 13f, 0.5f, hits, Layers.AllLayers, QueryTriggerInteraction.Collide);
-            if (!hits.Any(c => c.GameObject == gate.GameObject)) missed.Add($"gate {i + 1} at {at}");
+            if (!Touches(gate, inside * 13f, hits)) missed.Add($"gate {i + 1} at {at}");
             gate.GameObject.SetActive(was);
         }
         Assert.True(corners >= 2, $"only {corners} corners on the route");
         Assert.Empty(missed);
+    }
+
+    /// <summary>Whether a jeep-sized ball at <paramref name="offset"/> from the (switched on) gate, at a jeep's height, touches its trigger.</summary>
+    private static bool Touches(Transform gate, Vector3 offset, List<Collider> hits)
+    {
+        Physics.OverlapSphere(new Vector3(gate.Position.X, 1.5f, gate.Position.Z) + offset, 0.5f, hits, Layers.AllLayers, QueryTriggerInteraction.Collide);
+        return hits.Any(c => c.GameObject == gate.GameObject);
     }
 }
