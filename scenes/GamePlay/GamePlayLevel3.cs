@@ -24,7 +24,7 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
     /// <summary>Gates of the sea route, in order (water points).</summary>
     public static readonly Vector3[] Route =
     [
-        new(30, 0, -470), new(62, 0, -528), new(150, 0, -585), new(186, 0, -660),
+        new(30, 0, -470), new(62, 0, -528), new(140, 0, -610), new(172, 0, -655),
     ];
 
     private static Vector3 OnBoat(Vector3 local) => Harbour.Berth + new Vector3(-local.X, local.Y, -local.Z);

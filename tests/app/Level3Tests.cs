@@ -104,7 +104,8 @@ public sealed class Level3Tests : IDisposable
 
     /// <summary>
     /// Past the last buoy gate a driver heads straight for the dock: from anywhere across that gate the
-    /// way there must be open water, not the jetty's end (a boat nosed into it hardly backs off).
+    /// way there must be open water, not the jetty's end (a boat nosed into it hardly backs off), with
+    /// room to turn into the dock.
     /// </summary>
     [Fact]
     public void FromAnywhereAcrossTheLastGate_TheStraightWayToTheDock_IsOpenWater()
@@ -130,6 +131,8 @@ public sealed class Level3Tests : IDisposable
                     blocked.Add($"{t:F2}{(lane == Vector3.Zero ? "" : lane.X > 0 ? "+" : "-")}");
         }
         Assert.True(blocked.Count == 0, $"the way to the dock is blocked from {string.Join(", ", blocked)} across the gate");
+        // And the dock lies far enough on for the turn into it: at speed the boat's circle is some 60 m across.
+        Assert.InRange(Vector3.Distance(gate.Position with { Y = 0 }, goal with { Y = 0 }), 35f, 60f);
     }
 
     [Fact]
