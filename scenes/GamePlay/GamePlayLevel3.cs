@@ -24,7 +24,7 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
     /// <summary>Gates of the sea route, in order (water points).</summary>
     public static readonly Vector3[] Route =
     [
-        new(30, 0, -470), new(62, 0, -528), new(150, 0, -585), new(190, 0, -630),
+        new(30, 0, -470), new(62, 0, -528), new(140, 0, -610), new(172, 0, -655),
     ];
 
     private static Vector3 OnBoat(Vector3 local) => Harbour.Berth + new Vector3(-local.X, local.Y, -local.Z);
@@ -99,8 +99,12 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
         var routeGroup = boat.GetComponent<WayPointSystem>()!.SamarinWayPointGroup[0];
         for (int i = 0; i < Route.Length; i++)
         {
-            var dir = i + 1 < Route.Length ? Route[i + 1] - Route[i] : Route[i] - Route[i - 1];
-            BuoyGate(routeGroup, i, Route[i], Angles.Yaw(dir));
+            bool last = i == Route.Length - 1;
+            // The last gate stands square to the turn from the leg in to the dock, south of the jetty's
+            // end and narrower, so the straight way from anywhere in it to the goal is open water.
+            var dir = !last ? Route[i + 1] - Route[i]
+                : Vector3.Normalize(Route[i] - Route[i - 1]) + Vector3.Normalize(Harbour.Goal - Route[i]);
+            BuoyGate(routeGroup, i, Route[i], Angles.Yaw(dir), last ? LastGateWidth : GateWidth);
         }
         RouteKit.Goal(group, "Level3", Harbour.Goal, 20);
         scene.Target(2).Position = Harbour.Goal;
@@ -147,14 +151,16 @@ internal sealed class GamePlayLevel3 : IGamePlaySetPiece
     /// gate missed by a little can be come back to, and the first one still fits the harbour mouth.
     /// </summary>
     public const float GateWidth = 52f;
+    /// <summary>The gate before the dock: a full-width one would reach past the jetty's end.</summary>
+    public const float LastGateWidth = 36f;
 
     /// <summary>A pair of glowing buoys with a line of floats between; inactive, tagged "waypoint".</summary>
-    private static void BuoyGate(Transform group, int index, Vector3 at, float yaw)
+    private static void BuoyGate(Transform group, int index, Vector3 at, float yaw, float width)
     {
         var go = WorldKit.Object($"Waypoint{index + 1}", group, at, yaw);
-        WorldKit.TriggerBox(go, new Vector3(GateWidth, 8, 6), "waypoint", new Vector3(0, 3, 0));
+        WorldKit.TriggerBox(go, new Vector3(width, 8, 6), "waypoint", new Vector3(0, 3, 0));
         var b = new MeshBuilder();
-        float half = GateWidth / 2 - 0.5f;
+        float half = width / 2 - 0.5f;
         foreach (float x in new[] { -half, half })
         {
             b.At(new Vector3(x, 0.6f, 0)).Frustum(1.1f, 0.8f, 1.4f, 12);

@@ -102,6 +102,39 @@ public sealed class Level3Tests : IDisposable
         Assert.DoesNotContain(_run.Engine.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>
+    /// Past the last buoy gate a driver heads straight for the dock: from anywhere across that gate the
+    /// way there must be open water, not the jetty's end (a boat nosed into it hardly backs off), with
+    /// room to turn into the dock.
+    /// </summary>
+    [Fact]
+    public void FromAnywhereAcrossTheLastGate_TheStraightWayToTheDock_IsOpenWater()
+    {
+        Load(3);
+        Frames(2);
+        var guide = Manager.submarinChild!.GetComponent<WayPointSystem>()!;
+        var gates = guide.SamarinWayPointGroup[0];
+        var gate = gates.GetChild(gates.ChildCount - 1);
+        var goal = _run.Engine.Lifecycle.Objects.First(g => g.IsAlive && g.CompareTag("Level3")).Transform.Position;
+        float half = gate.GetComponent<BoxCollider>()!.Size.X / 2;
+        var blocked = new List<string>();
+        for (float t = -1; t <= 1.001f; t += 0.125f)
+        {
+            var from = gate.Position + gate.Right * (half * t);
+            var way = new Vector3(goal.X - from.X, 0, goal.Z - from.Z);
+            // Stop at the goal zone's edge; the boat's beam is about 6 m, so look along both sides too.
+            float length = way.Length() - 8;
+            var along = Vector3.Normalize(way);
+            var side = new Vector3(along.Z, 0, -along.X) * 3;
+            foreach (var lane in new[] { -side, Vector3.Zero, side })
+                if (Physics.Raycast(from + lane + new Vector3(0, 1, 0), along, length, Layers.AllLayers, QueryTriggerInteraction.Ignore))
+                    blocked.Add($"{t:F2}{(lane == Vector3.Zero ? "" : lane.X > 0 ? "+" : "-")}");
+        }
+        Assert.True(blocked.Count == 0, $"the way to the dock is blocked from {string.Join(", ", blocked)} across the gate");
+        // And the dock lies far enough on for the turn into it: at speed the boat's circle is some 60 m across.
+        Assert.InRange(Vector3.Distance(gate.Position with { Y = 0 }, goal with { Y = 0 }), 35f, 60f);
+    }
+
     [Fact]
     public void RiseAndDiveButtons_AlternateAndMoveTheHull_ClickedThroughTheScreen()
     {
