@@ -240,11 +240,12 @@ public static class TownSetPiece
     /// </summary>
     private static void MotorPool(StaticBatch b, Material[] env)
     {
+        // West of the lockup: the escort of levels 4 and 9 walks from its door to the jeep, filmed from the east.
         var c = Level6Start with { Y = 0 };
-        b.Block(env.Of(EnvMaterial.Camouflage), c + new Vector3(0, 0, -14), new Vector3(16, 4.5f, 7));
-        b.For(env.Of(EnvMaterial.Roof)).At(c + new Vector3(0, 4.75f, -14)).Box(new Vector3(17, 0.5f, 8));
+        b.Block(env.Of(EnvMaterial.Camouflage), c + new Vector3(-14, 0, -12), new Vector3(16, 4.5f, 7));
+        b.For(env.Of(EnvMaterial.Roof)).At(c + new Vector3(-14, 4.75f, -12)).Box(new Vector3(17, 0.5f, 8));
         b.For(env.Of(EnvMaterial.Roof)).Matrix = Matrix4x4.Identity;
-        foreach (var (x, z, h) in new[] { (10f, -12f, 1.4f), (12.4f, -12f, 2.4f), (10f, -9.6f, 1.2f), (6f, 9.5f, 1.6f) })
+        foreach (var (x, z, h) in new[] { (-4f, -12f, 1.4f), (-1.6f, -12f, 2.4f), (-4f, -9.6f, 1.2f), (6f, 9.5f, 1.6f) })
             b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(x, 0, z), new Vector3(2.2f, h, 2.2f), tint: new Vector4(0.55f, 0.6f, 0.45f, 1));
     }
 

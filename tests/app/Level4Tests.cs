@@ -2,6 +2,7 @@ using Gatehouse.Game.Actors;
 using Gatehouse.Host;
 using Gatehouse.Host.Animation;
 using Gatehouse.Host.Packages;
+using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
 using Gatehouse.Host.Vehicles;
 using static Gatehouse.App.Tests.MissionRun;
@@ -72,6 +73,55 @@ public sealed class Level4Tests
         run.Run(4);
         Assert.Equal("Closed", door.CurrentStateName);
         Assert.Empty(run.Errors());
+    }
+
+    /// <summary>
+    /// The escort walks out of the lockup to the jeep under the first cut-scene camera: nothing solid
+    /// may stand on their way or between that camera and them (the base's other dressing included).
+    /// </summary>
+    [Theory]
+    [InlineData(4, 1)]
+    [InlineData(9, 2)]
+    public void TheEscortWalksFromTheLockup_InTheClear_AndInTheFirstCamerasView(int level, int mode)
+    {
+        using var run = new MissionRun(level, mode);
+        var walkers = new[] { run.Find("EscortSoldier"), run.Find("EscortedPrisoner") };
+        var camera = run.Find("BaseCamera1");
+        run.Manager.playButton();
+        int frames = 0;
+        var hidden = new HashSet<string>();
+        var blocked = new HashSet<string>();
+        while (Shown("BaseCamera1") && frames++ < 15 / run.Dt)
+        {
+            run.Frames(1);
+            foreach (var w in walkers)
+            {
+                if (!w.ActiveInHierarchy || InTheLockup(w.Transform.Position)) continue;
+                var chest = w.Transform.Position + new Vector3(0, 1.2f, 0);
+                var eye = camera.Transform.Position;
+                if (Physics.Raycast(eye, chest - eye, out var hit, Vector3.Distance(eye, chest), Layers.AllLayers, QueryTriggerInteraction.Ignore)
+                    && !Within(hit.Transform!, w.Transform))
+                    hidden.Add($"{w.Name} behind {hit.GameObject!.Name} at {hit.Point}");
+                // Around his knees, a step either side: a box he would walk through.
+                var knee = w.Transform.Position + new Vector3(0, 0.5f, 0);
+                foreach (var side in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
+                    if (Physics.Raycast(knee, side, out var near, 0.45f, Layers.AllLayers, QueryTriggerInteraction.Ignore)
+                        && !Within(near.Transform!, w.Transform))
+                        blocked.Add($"{w.Name} at {w.Transform.Position} into {near.GameObject!.Name}");
+            }
+        }
+        Assert.True(frames > 1, "the first camera never showed");
+        Assert.Empty(hidden);
+        Assert.Empty(blocked);
+    }
+
+    // The escort starts inside the lockup, whose walls stand round them until they are a step out of its door.
+    private static bool InTheLockup(Vector3 p) => p.Z < -15.6f;
+
+    private static bool Within(Transform t, Transform root)
+    {
+        for (var at = t; at is not null; at = at.Parent) if (at == root) return true;
+        return false;
     }
 
     [Fact]
