@@ -69,7 +69,9 @@ public sealed class FlightAssist : Component
             body.AddRelativeTorque(new Vector3(0f, stick.h > 0 ? help : -help, 0f));
         }
 
-        if (stick.v >= ForwardZone && LevelHelp > 0f && c.upSlider is { } throttle && throttle.Value >= 0.4f && throttle.Value <= 0.6f)
+        // Also once the stick is let go: the nose comes level and the push dies away over a second
+        // or two, and without the help the aircraft dropped two metres on the way into the hover.
+        if (LevelHelp > 0f && c.upSlider is { } throttle && throttle.Value >= 0.4f && throttle.Value <= 0.6f)
         {
             // The controller's lift along the tilted mast, and its forward push along the nose, which the tilt points down.
             float lost = c.Lift * (1f - body.Transform.Up.Y)

@@ -86,8 +86,9 @@ public sealed class PracticeCourse : Component
     }
 
     /// <summary>
-    /// Puts the jeep back between the checkpoint last reached (or where it started) and the next one,
-    /// <see cref="resetBack"/> behind where it stood, facing the next one and at rest.
+    /// Puts the jeep back on the way into the next checkpoint, about <see cref="resetBack"/> behind
+    /// where it stood along the leg from the last one (or from where it started), at rest, facing
+    /// along the course there, with the checkpoint straight ahead.
     /// </summary>
     public bool BackOnCourse()
     {
@@ -96,11 +97,30 @@ public sealed class PracticeCourse : Component
         var a = _reached > 0 ? checkpoints[_reached - 1].Transform.Position : _start;
         var b = checkpoints[_reached].Transform.Position;
         var spot = Actors.OffRouteWarning.ResetSpot(a, b, gm.jeep!.Transform.Position, resetBack, resetClearance);
-        Actors.OffRouteWarning.SetDown(gm.jeep, spot, b - spot);
+        // Facing the checkpoint from the leg would set the jeep across the road on a slalom, to be
+        // straightened after the gate; the course's own way there runs from the last one to the one after.
+        var along = CourseHeading(a, b);
+        float back = MathF.Max(resetClearance, Vector3.Dot(b - spot, along));
+        spot = new Vector3(b.X, spot.Y, b.Z) - along * back;
+        Actors.OffRouteWarning.SetDown(gm.jeep, spot, along);
         Resets++;
         _missed = false;
         Show();
         return true;
+    }
+
+    /// <summary>
+    /// The way the course runs through the next checkpoint (flat, unit length): from the last one to
+    /// the one after it, or at either end of the course the way the checkpoint itself faces.
+    /// </summary>
+    private Vector3 CourseHeading(Vector3 from, Vector3 at)
+    {
+        var d = _reached > 0 && _reached + 1 < checkpoints.Length
+            ? checkpoints[_reached + 1].Transform.Position - from
+            : checkpoints[_reached].Transform.Forward;
+        d.Y = 0;
+        if (d.LengthSquared() < 1e-6f) d = new Vector3(at.X - from.X, 0, at.Z - from.Z);
+        return d.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(d);
     }
 
     // After the mission's map guidance (which knows only the level's goal): the map shows the

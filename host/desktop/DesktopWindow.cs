@@ -90,6 +90,10 @@ public sealed class DesktopWindow : IDisposable
         return window;
     }
 
+    // With the game's own poll the pressed flag waits in the keyboard device until the frame takes it.
+    private bool Tapped(Key key, KeyboardKey rl)
+        => _options.PollInput is not null ? _engine.Input.Physical.PressedSince[(int)key] : Raylib.IsKeyPressed(rl);
+
     /// <summary>
     /// Runs and draws one frame. <paramref name="dt"/> overrides the frame time handed to the engine.
     /// Returns false when this was the last frame (the game quit or the frame limit was reached).
@@ -98,13 +102,15 @@ public sealed class DesktopWindow : IDisposable
     {
         var o = _options;
         var wish = WindowState.Of(_engine);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) wish.Fullscreen = !wish.Fullscreen;
         ApplyWishes();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) ShowDebugOverlay = !ShowDebugOverlay;
-        bool f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 
         o.PollInput?.Invoke(_engine);
+        // Read after the poll, which also catches a key pressed and let go between two frames;
+        // F11 then takes effect with the next frame's wishes.
+        if (Tapped(Key.F11, KeyboardKey.F11)) wish.Fullscreen = !wish.Fullscreen;
+        if (Tapped(Key.F3, KeyboardKey.F3)) ShowDebugOverlay = !ShowDebugOverlay;
+        bool f12 = Tapped(Key.F12, KeyboardKey.F12);
         o.BeforeFrame?.Invoke(_engine);
         // The frame after a scene load is measured across the build and the new scene's first
         // draw: counted as game time, the new scene would open by catching up physics steps.

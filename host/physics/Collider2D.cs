@@ -13,6 +13,11 @@ public abstract class Collider2D : Component, IColliderLink<Body2D>
     public bool IsTrigger;
     /// <summary>Centre of the shape in the object's local x–y axes.</summary>
     public Vector2 Offset;
+    /// <summary>
+    /// Grip of the surface; null keeps the simulation's default. Two touching shapes grip by the
+    /// geometric mean of theirs, so 0 on either side makes the contact slide freely.
+    /// </summary>
+    public float? Friction;
 
     internal World2D? World;
     internal Body2D? Body;
@@ -20,6 +25,7 @@ public abstract class Collider2D : Component, IColliderLink<Body2D>
     internal int LocalChainVersion;
     private bool _snapTrigger;
     private Vector2 _snapOffset;
+    private float? _snapFriction;
 
     public Rigidbody2D? AttachedRigidbody => Body?.Rb;
 
@@ -29,12 +35,13 @@ public abstract class Collider2D : Component, IColliderLink<Body2D>
     protected override void OnDestroy() => World?.Unregister(this);
 
     internal abstract void Describe(ShapeSink2D sink);
-    internal bool ShapeChanged() => _snapTrigger != IsTrigger || _snapOffset != Offset || ShapeFieldsChanged();
+    internal bool ShapeChanged() => _snapTrigger != IsTrigger || _snapOffset != Offset || _snapFriction != Friction || ShapeFieldsChanged();
 
     internal void TakeSnapshot()
     {
         _snapTrigger = IsTrigger;
         _snapOffset = Offset;
+        _snapFriction = Friction;
         SnapshotShapeFields();
     }
 

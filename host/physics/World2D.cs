@@ -88,6 +88,7 @@ internal sealed partial class World2D : BodyWorld<Rigidbody2D, Collider2D, Body2
             {
                 var f = b.A.CreateFixture(shape);
                 f.IsSensor = col.IsTrigger;
+                if (col.Friction is { } grip) f.Friction = MathF.Max(0f, grip);
                 f.Tag = col;
                 b.Fixtures.Add(f);
             }

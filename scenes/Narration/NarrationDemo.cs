@@ -131,13 +131,15 @@ public sealed class NarrationDemo : ISceneData
         kit.Slope("Slope Down", new Vector2(16f, 2f), new Vector2(20f, 0f), grass);
         kit.Block("Slope Fill Down", new Vector2(17.5f, 0.25f), new Vector2(3f, 0.5f), stone);
         kit.Block("Floor Crates", new Vector2(25.5f, -0.5f), new Vector2(12.6f, 1f), grass);
-        kit.Block("Crate Ledge", new Vector2(27f, 0.6f), new Vector2(2f, 1.2f), wood);
+        // The ledges to jump onto do not grip: a player who jumps while walking into one's side would
+        // hang on it (or not leave the floor at all) instead of rising over the edge.
+        Slippery(kit.Block("Crate Ledge", new Vector2(27f, 0.6f), new Vector2(2f, 1.2f), wood));
         kit.Block("Lift Pit", new Vector2(33f, -0.85f), new Vector2(2.4f, 0.3f), stone);
         kit.Block("Floor Drop", new Vector2(45.05f, -0.5f), new Vector2(21.9f, 1f), grass);
         kit.Block("Upper Ledge", new Vector2(36.6f, 3.85f), new Vector2(4.8f, 0.3f), wood);
         kit.Block("Floor Keys", new Vector2(62f, -0.5f), new Vector2(12f, 1f), grass);
         kit.Block("Floor Generators", new Vector2(74.9f, -0.5f), new Vector2(13.8f, 1f), grass);
-        kit.Block("Generator Step", new Vector2(69f, 0.6f), new Vector2(3f, 1.2f), stone);
+        Slippery(kit.Block("Generator Step", new Vector2(69f, 0.6f), new Vector2(3f, 1.2f), stone));
         kit.Block("Floor Bay", new Vector2(82.4f, -0.5f), new Vector2(1.2f, 1f), grass);
         kit.Block("Final Pit", new Vector2(84f, -0.85f), new Vector2(2.6f, 0.3f), stone);
         kit.Block("Wall East", new Vector2(85.8f, 5f), new Vector2(1f, 10f), stone);
@@ -371,6 +373,8 @@ public sealed class NarrationDemo : ISceneData
 
         _ = manager;
     }
+
+    private static void Slippery(GameObject block) => block.GetComponent<BoxCollider2D>()!.Friction = 0f;
 
     private static void Counting(NarrationCountElement counter, string name, Narration line, Relation relation, float target)
     {

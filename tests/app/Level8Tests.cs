@@ -305,14 +305,16 @@ public sealed class Level8Tests : IDisposable
     }
 
     // The forward tilt turns part of the lift away from straight up; at hold throttle the aircraft
-    // sank 1–2.6 m/s on the way to the pad, and a first pilot flew into the slope.
+    // sank 1–2.6 m/s on the way to the pad, and a first pilot flew into the slope. At hold the
+    // rotor settles at the height where its lift meets the weight; that settling comes first.
     [Theory]
-    [InlineData(true, 0.8f)]
+    [InlineData(true, 0.1f)]
     [InlineData(false, -0.8f)] // without the help it sinks: the probe shows the fault
     public void FlyingForward_AtHoldThrottle_HoldsItsHeight(bool help, float lowestClimb)
     {
         var (plane, body) = Airborne();
         if (!help) plane.GetComponent<FlightAssist>()!.LevelHelp = 0;
+        _run.Run(8);
         var v = _run.Engine.Input.Virtual;
         v.Press(Key.W);
         _run.Run(3);
@@ -322,6 +324,27 @@ public sealed class Level8Tests : IDisposable
         Assert.True(GroundSpeed(body) > 12f, $"only {GroundSpeed(body):F1} m/s forward");
         if (help) Assert.True(climb > -lowestClimb && climb < lowestClimb, $"at hold it climbs {climb:F2} m/s");
         else Assert.True(climb < lowestClimb, $"without the help it still climbs {climb:F2} m/s");
+    }
+
+    // Let go at speed, the nose comes level over a second or two; the lift it leaned away meanwhile
+    // dropped the aircraft two metres on its way into the hover.
+    [Fact]
+    public void LettingGoOfTheStick_AtHoldThrottle_KeepsTheHeight_IntoTheHover()
+    {
+        var (plane, body) = Airborne();
+        _run.Run(8);
+        var v = _run.Engine.Input.Virtual;
+        v.Press(Key.W);
+        _run.Run(8);
+        float y0 = plane.Transform.Position.Y, lowest = y0;
+        v.Release(Key.W);
+        for (int f = 0; f < 6 / _run.Dt; f++)
+        {
+            Frames(1);
+            lowest = MathF.Min(lowest, plane.Transform.Position.Y);
+        }
+        Assert.True(y0 - lowest < 0.5f, $"it dropped {y0 - lowest:F2} m on the way into the hover");
+        Assert.True(GroundSpeed(body) < 3f, $"still {GroundSpeed(body):F1} m/s forward");
     }
 
     [Fact]

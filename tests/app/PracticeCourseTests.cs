@@ -146,7 +146,9 @@ public sealed class PracticeCourseTests
     [Theory]
     [InlineData(0, -6f, 14f)]   // before the first gate, off to the side of the road
     [InlineData(2, 3f, -18f)]   // on the slalom, nosed into the verge past the gate it missed
-    public void TheBackOnRoadKey_PutsTheJeepBackOnTheCourse_FacingTheGateToReach(int reached, float along, float aside)
+    [InlineData(3, -20f, 9f)]   // on the slalom, the other way across, off the far kerb
+    [InlineData(5, -4f, -12f)]  // short of the last gate
+    public void TheBackOnRoadKey_PutsTheJeepBackOnTheCourse_FacingAlongIt_WithTheGateAhead(int reached, float along, float aside)
     {
         using var run = new MissionRun(1, mode: 1, dt: 1 / 60f, before: e => e.Settings.SetInt(PracticeCourse.Key, 1));
         var jeep = run.Manager.jeep!;
@@ -169,13 +171,12 @@ public sealed class PracticeCourseTests
 
         Assert.Equal(1, practice.Resets);
         var p = jeep.Transform.Position;
-        var from = reached > 0 ? points[reached - 1].Position : p;
-        // On the line between the last gate and this one, short of it, facing it, and no gate given away.
-        var leg = Vector3.Normalize(new Vector3(gate.Position.X - from.X, 0, gate.Position.Z - from.Z));
-        var off = new Vector3(p.X - gate.Position.X, 0, p.Z - gate.Position.Z);
-        if (reached > 0) Assert.True(MathF.Abs(Vector3.Cross(leg, off).Y) < 1f, $"{MathF.Abs(Vector3.Cross(leg, off).Y):F1} m beside the course");
+        // Short of the gate, facing down the avenue (+X) the course runs along, not across it to the
+        // slalom gate, with the gate straight ahead, and no gate given away.
         Assert.True(Vector3.Dot(gate.Position - p, gate.Forward) > 5f, "not put back short of the gate");
+        Assert.InRange(Angles.Yaw(jeep.Transform.Forward), 87f, 93f);
         Assert.InRange(AngleTo(jeep, gate), 0f, 3f);
+        Assert.InRange(p.Z, -5f, 5f);
         Assert.Equal(reached, practice.Reached);
         var vel = jeep.GetComponent<Rigidbody>()!.Velocity;
         Assert.True(new Vector2(vel.X, vel.Z).Length() < 0.5f, $"moving at {vel}");

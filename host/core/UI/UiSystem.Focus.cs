@@ -207,8 +207,8 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// The nearest widget of the scope beyond <paramref name="from"/> in a direction (screen terms,
-    /// y down): distance along the direction plus twice the distance across it, so a button in line
-    /// beats a nearer one off to the side. Null when nothing lies that way.
+    /// y down): distance along the direction plus twice the gap across it (and half the offset of the
+    /// centres), so a button in line beats a nearer one off to the side. Null when nothing lies that way.
     /// </summary>
     public Selectable? Neighbour(FocusScope scope, Selectable from, Vector2 dir) => Neighbour(scope, from, dir, null);
 
@@ -230,8 +230,12 @@ public sealed partial class UiSystem
             // Beyond the start's edge, not merely its centre: side-by-side buttons are not above each other.
             float reach = MathF.Abs(dir.X) > 0 ? (a.Width + b.Width) / 4 : (a.Height + b.Height) / 4;
             if (along < reach) continue;
-            float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            float score = along + 2 * across;
+            // Across counts mostly the gap between the two spans: a wide slider left-aligned over a
+            // button is straight above it, not off to the side by the difference of their centres.
+            float offset = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            float halfSpans = MathF.Abs(dir.X) > 0 ? (a.Height + b.Height) / 2 : (a.Width + b.Width) / 2;
+            float gap = MathF.Max(0, offset - halfSpans);
+            float score = along + 2 * gap + offset / 2;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         return best;

@@ -41,6 +41,27 @@ public sealed class Physics2DTests : PhysicsFixture
         Assert.Equal(0f, player.Transform.Position.Z);
     }
 
+    /// <summary>
+    /// A character that keeps walking into a wall in mid-air: the wall's grip holds it up there
+    /// unless the wall is made slippery.
+    /// </summary>
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0f, false)]
+    public void ABodyPushedIntoAWall_HangsOnItsGrip_AndSlidesDownASlipperyOne(float? wallFriction, bool hangs)
+    {
+        Rect("Ground", new Vector2(0, -0.5f), new Vector2(20, 1));
+        var wall = Rect("Wall", new Vector2(1.5f, 1), new Vector2(1, 2));
+        wall.GetComponent<BoxCollider2D>()!.Friction = wallFriction;
+        var player = Rect("Player", new Vector2(0.7f, 1.5f), new Vector2(0.5f, 1));
+        var rb = Body2D(player);
+        rb.FreezeRotation = true;
+        for (int i = 0; i < 60; i++) { rb.Velocity = new Vector2(1.5f, rb.Velocity.Y); Steps(); }
+        float y = player.Transform.Position.Y;
+        if (hangs) Assert.True(y > 1.2f, $"fell to {y}");
+        else Assert.True(y < 0.6f, $"held at {y}");
+    }
+
     [Fact]
     public void KinematicLift_CarriesTheDynamicPlayer_AndItsAreaSeesHimBoardAndLeave()
     {

@@ -76,6 +76,29 @@ public sealed class FocusTests : UiFixture
         Assert.Equal("Back", FocusedName);
     }
 
+    /// <summary>An options column: buttons and a wider slider, all left-aligned, one row each.</summary>
+    [Theory]
+    [InlineData("Resolution", Key.Down, "Scale")]
+    [InlineData("Counter", Key.Up, "Scale")]
+    [InlineData("Scale", Key.Down, "Counter")]
+    [InlineData("Scale", Key.Up, "Resolution")]
+    public void UpAndDown_ReachAWideSliderBetweenNarrowerButtons(string from, Key key, string expected)
+    {
+        var panel = UiBuilder.Group(Canvas, "Options", UiPlace.Fill()).GameObject;
+        UiPlace Row(int row, float width) => UiPlace.At(UiAnchor.TopLeft, width, 48, 400, -100 - row * 62);
+        var window = UiBuilder.Button(panel, "Window", "Window", Row(0, 300), null);
+        UiBuilder.Button(panel, "Resolution", "Resolution", Row(1, 300), null);
+        UiBuilder.Slider(panel, "Scale", Row(2, 420)).KeyStep = 1;
+        UiBuilder.Button(panel, "Counter", "Counter", Row(3, 300), null);
+        UiBuilder.Focus(panel, window, window);
+        Frame();
+        var all = new List<Selectable>();
+        panel.GetComponentsInChildren(all);
+        Ui.SetFocus(all.First(s => s.Name == from));
+        Tap(key);
+        Assert.Equal(expected, FocusedName);
+    }
+
     [Theory]
     [InlineData(Key.Escape, false, true)]
     [InlineData(Key.GamepadB, false, true)]
