@@ -30,6 +30,8 @@ public sealed class GuideArrowFacing : Component
     /// <summary>Metres the drawn arrow hangs below its object this frame to stay under <see cref="Ceiling"/>.</summary>
     public float Drop { get; private set; }
 
+    private MeshRenderer? _look;
+
     /// <summary>The ground direction the arrow shows (the aim with its height taken out).</summary>
     public Vector3 PointsAlong { get; private set; } = Vector3.UnitZ;
 
@@ -47,6 +49,8 @@ public sealed class GuideArrowFacing : Component
         // Only the player's own views bring it down: a cut scene's camera frames the walkers, not the arrow.
         bool own = cam is not null && (Flow.GameManager_QV01.instance is not { } gm || cam.GameObject == gm.mainCamera || cam.GameObject == gm.HeliCamera);
         Drop = own ? DropUnder(cam!, Transform.Position, MathF.Max(0, Transform.LocalPosition.Y) * (1 - LowestShare)) : 0;
+        // Nor does it hang in their shots: a guidance arrow over the boat while the escort boards is noise.
+        if ((_look ??= Shape.GameObject.GetComponent<MeshRenderer>()) is { } look) look.Enabled = own;
         Shape.Position = Transform.Position - new Vector3(0, Drop, 0);
     }
 

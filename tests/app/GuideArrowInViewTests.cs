@@ -31,14 +31,20 @@ public sealed class GuideArrowInViewTests
         Assert.InRange(briefing, 0.05f, Ceiling);
 
         run.Manager.playButton();
-        // The cut scene's cameras frame the walkers: the arrow is not brought down into their shots.
+        // The cut scene's cameras frame the walkers: the arrow is neither brought down into their shots nor drawn in them.
         var own = run.Manager.Arrow[arrow].GetComponent<Gatehouse.Game.Actors.GuideArrowFacing>()!;
         run.Frames(1);
+        var mismatched = new List<string>();
         run.Until(() =>
         {
-            if (!run.Manager.timeCheck && RenderWorld.Of(run.Engine).MainView?.GameObject != run.Manager.mainCamera) Assert.Equal(0f, own.Drop);
+            var look = own.Shape!.GameObject.GetComponent<MeshRenderer>()!;
+            bool cutScene = !run.Manager.timeCheck && RenderWorld.Of(run.Engine).MainView?.GameObject != run.Manager.mainCamera;
+            if (cutScene) Assert.Equal(0f, own.Drop);
+            // Not drawn in the cut scene's shots (a frame late where the view changes).
+            if (look.Enabled && look.GameObject.ActiveInHierarchy && cutScene) mismatched.Add($"{run.Engine.Time.FrameCount}:{(cutScene ? "cut" : "own")}");
             return run.Manager.timeCheck;
         }, 120, "the hand-over");
+        Assert.True(mismatched.Count <= 2, string.Join(", ", mismatched));
         float highest = 0;
         for (int f = 0; f < 6 / run.Dt; f++)
         {
@@ -46,6 +52,7 @@ public sealed class GuideArrowInViewTests
             highest = MathF.Max(highest, ScreenY(run, arrow));
         }
         Assert.InRange(highest, 0.05f, Ceiling);
+        Assert.True(own.Shape!.GameObject.GetComponent<MeshRenderer>()!.Enabled, "the arrow is not drawn once the player drives");
     }
 
     [Theory]
