@@ -123,7 +123,9 @@ public sealed class NarrationDemo3D : ISceneData
         wall.Transform.Position = new Vector3(0, 1f, 21);
         wall.AddComponent<BoxCollider>().Size = new Vector3(8, 2, 0.6f);
         NarrationDemoKit.Draw(wall, NarrationDemoKit.TiledBox(new Vector3(8, 2, 0.6f)), wallMat);
-        var bump = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(wall, kit.Line(Queue, "d3_wall"), Reaction.Reset, Reaction.Reset, cooldown: 6f);
+        // Turning away from the wall touches it anew; a short cooldown set the line off again as the
+        // player turned round after reading it, and held him at the wall once more.
+        var bump = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(wall, kit.Line(Queue, "d3_wall"), Reaction.Reset, Reaction.Reset, cooldown: 30f);
         bump.onTrigger = false;
         bump.ByNameOrTag = Style.ByName;
         bump.TriggeredBy = new List<string> { "Player" };
