@@ -68,10 +68,9 @@ public sealed class NarrationDemo3D : ISceneData
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.Transform.EulerAngles = new Vector3(28, 0, 0);
-        var follow = cam.GameObject.AddComponent<FollowOffset>();
-        follow.Target = player.Transform;
-        follow.Offset = new Vector3(0, 5.5f, -9f);
-        cam.Transform.Position = player.Transform.Position + follow.Offset;
+        var follow = cam.GameObject.AddComponent<FollowBehind>();
+        follow.target = player.Transform;
+        cam.Transform.Position = player.Transform.Position + new Vector3(0, 5.5f, -9f);
 
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
         NarrationDemoKit.HudBand(canvas.GameObject);
