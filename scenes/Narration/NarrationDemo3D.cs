@@ -70,6 +70,9 @@ public sealed class NarrationDemo3D : ISceneData
         cam.Transform.EulerAngles = new Vector3(28, 0, 0);
         var follow = cam.GameObject.AddComponent<FollowBehind>();
         follow.target = player.Transform;
+        // Half a metre inside the hall's walls (24 by 34 about z = 8).
+        follow.roomMin = new Vector2(-11.5f, -8.5f);
+        follow.roomMax = new Vector2(11.5f, 24.5f);
         cam.Transform.Position = player.Transform.Position + new Vector3(0, 5.5f, -9f);
 
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);

@@ -46,4 +46,21 @@ public sealed class RoomCameraTests : IDisposable
         toPlayer.Y = 0;
         Assert.True(Vector3.Dot(Vector3.Normalize(toPlayer), Vector3.Normalize(facing)) > 0.9f, "the camera is not behind the capsule");
     }
+
+    // Turned round at the wall near the hall's end, the place behind the capsule lies outside the hall.
+    [Fact]
+    public void TurnedRoundAtTheFarWall_TheCameraStaysInsideTheHall_OnTheCapsule()
+    {
+        SceneCatalog.RegisterAll(_engine);
+        _engine.Scenes.LoadImmediately("NarrationDemo3D");
+        Run(0.5f);
+        var player = GameObject.Find("Player")!;
+        var cam = GameObject.Find("Main Camera")!.Transform;
+        player.Transform.Position = new Vector3(0, 1, 20);
+        player.Transform.EulerAngles = new Vector3(0, 180, 0);
+        Run(3f);
+        Assert.InRange(cam.Position.Z, -9f, 25f);
+        var to = Vector3.Normalize(player.Transform.Position - cam.Position);
+        Assert.True(Vector3.Dot(to, cam.Forward) > 0.95f, "the capsule is off the middle of the view");
+    }
 }
