@@ -68,10 +68,12 @@ public sealed class NarrationDemo3D : ISceneData
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.Transform.EulerAngles = new Vector3(28, 0, 0);
-        var follow = cam.GameObject.AddComponent<FollowOffset>();
-        follow.Target = player.Transform;
-        follow.Offset = new Vector3(0, 5.5f, -9f);
-        cam.Transform.Position = player.Transform.Position + follow.Offset;
+        var follow = cam.GameObject.AddComponent<FollowBehind>();
+        follow.target = player.Transform;
+        // Half a metre inside the hall's walls (24 by 34 about z = 8).
+        follow.roomMin = new Vector2(-11.5f, -8.5f);
+        follow.roomMax = new Vector2(11.5f, 24.5f);
+        cam.Transform.Position = player.Transform.Position + new Vector3(0, 5.5f, -9f);
 
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
         NarrationDemoKit.HudBand(canvas.GameObject);
@@ -123,7 +125,9 @@ public sealed class NarrationDemo3D : ISceneData
         wall.Transform.Position = new Vector3(0, 1f, 21);
         wall.AddComponent<BoxCollider>().Size = new Vector3(8, 2, 0.6f);
         NarrationDemoKit.Draw(wall, NarrationDemoKit.TiledBox(new Vector3(8, 2, 0.6f)), wallMat);
-        var bump = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(wall, kit.Line(Queue, "d3_wall"), Reaction.Reset, Reaction.Reset, cooldown: 6f);
+        // Turning away from the wall touches it anew; a short cooldown set the line off again as the
+        // player turned round after reading it, and held him at the wall once more.
+        var bump = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(wall, kit.Line(Queue, "d3_wall"), Reaction.Reset, Reaction.Reset, cooldown: 30f);
         bump.onTrigger = false;
         bump.ByNameOrTag = Style.ByName;
         bump.TriggeredBy = new List<string> { "Player" };
