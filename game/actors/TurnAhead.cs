@@ -11,10 +11,10 @@ namespace Gatehouse.Game.Actors;
 /// (the gate ahead or the one after it), the banner names the way to turn. Whether a gate bends is the
 /// road's own shape, from leg to leg (the first leg starts where the driver took over); which way to
 /// turn at the gate ahead is the driver's, from the vehicle's nose to the road out of the gate, so a
-/// driver who overshot a junction and turned round is not sent the wrong way. The last <see cref="NowAhead"/>
-/// metres before a bending gate it says "now", and it keeps saying so past the gate until the
-/// vehicle points at the next one: corner gates stand in the middle of the junction, where the
-/// turn must already have begun, and a driver who has not started turning there overshoots.
+/// driver who overshot a junction and turned round is not sent the wrong way. It says "now" where
+/// the vehicle's own turn should begin (see <see cref="NowAheadFor"/>), and it keeps saying so past
+/// the gate until the vehicle points at the next one: corner gates stand in the middle of the
+/// junction, where the turn must already have begun, and a driver who has not started turning there overshoots.
 /// "Slow down" comes at a speed fit for the vehicle's own turning circle: the truck turns twice as wide
 /// as the jeep and has to come into a town corner much slower.
 /// </summary>
@@ -55,8 +55,16 @@ public sealed class TurnAhead : Component
     public float SeaTurnRoom = 34f;
     /// <summary>The speed limit for a corner when the vehicle has no car controller to tell its turning circle by (metres a second).</summary>
     public float SlowSpeed = 9f;
-    /// <summary>Metres before a bending gate the banner says "now": where the turn should begin.</summary>
+    /// <summary>
+    /// Metres before a bending gate the banner says "now" for a vehicle with no car controller, and the
+    /// most it ever says it before one.
+    /// </summary>
     public float NowAhead = 16f;
+    /// <summary>
+    /// Seconds a driver who has been told the turn is coming takes from "now" to the wheel. Quicker than
+    /// <see cref="ReactionTime"/>: at 16 m whatever the speed, drivers who turned at once cut inside the corner.
+    /// </summary>
+    public float NowReaction = 0.5f;
     /// <summary>Past a bending gate, "now" shows while the next gate is more than this many degrees off the vehicle's nose...</summary>
     public float NowAngle = 30f;
     /// <summary>...and the vehicle is still within this many metres of the gate it passed.</summary>
@@ -70,13 +78,15 @@ public sealed class TurnAhead : Component
     public bool Slow { get; private set; }
 
     private Vector2?[] _starts = [];
+    /// <summary>The gate each guide was last told "now" for: a turn begun early makes the bend left look gentler, and "now" must not go back to "ahead".</summary>
+    private int[] _nowAt = [];
 
     protected override void LateUpdate()
     {
         int turn = 0;
         bool now = false, slow = false;
         bool driving = Flow.GameManager_QV01.Guiding;
-        if (_starts.Length != Guides.Length) _starts = new Vector2?[Guides.Length];
+        if (_starts.Length != Guides.Length) { _starts = new Vector2?[Guides.Length]; _nowAt = new int[Guides.Length]; Array.Fill(_nowAt, -1); }
         if (driving)
             for (int k = 0; k < Guides.Length; k++)
             {
@@ -86,27 +96,39 @@ public sealed class TurnAhead : Component
                 if (run && !RouteRun(g)) continue;
                 _starts[k] ??= Flat(g.Transform.Position);
                 if (Blocker && Blocker!.ActiveInHierarchy) break;
+                var body = g.GetComponent<Host.Physics.Rigidbody>();
+                var car = g.GetComponent<CarController>();
+                float speed = body is null ? 0 : new Vector2(body.Velocity.X, body.Velocity.Z).Length();
                 float along = 0, degrees = 0;
-                turn = run ? 0 : TurnAt(g, _starts[k]!.Value, out now, out along, out degrees);
+                bool atGateAhead = false;
+                float toRoadOn = 0;
+                turn = run ? 0 : TurnAt(g, _starts[k]!.Value, out along, out degrees, out atGateAhead, out toRoadOn);
                 bool past = false;
-                if (turn == 0 && (turn = TurnNow(g, run)) != 0) now = past = true;
+                if (turn != 0) now = atGateAhead && (_nowAt[k] == g.currpoint ? along <= NowAhead : toRoadOn <= NowAheadFor(car, speed, degrees));
+                else if ((turn = TurnNow(g, run)) != 0) now = past = true;
                 // Too fast for the vehicle's own turning circle is the way a newcomer overshoots a corner;
                 // still too fast where the turn should begin, slowing down comes first.
-                if (turn != 0 && !past && g.GetComponent<Host.Physics.Rigidbody>() is { } body)
+                if (turn != 0 && !past && body is not null)
                 {
-                    var car = g.GetComponent<CarController>();
-                    float speed = new Vector2(body.Velocity.X, body.Velocity.Z).Length();
                     float limit = SlowSpeedFor(car, degrees, g.Samarin);
                     slow = speed > limit && along <= SlowRangeFor(car, speed, limit);
                 }
+                if (now && !slow && atGateAhead) _nowAt[k] = g.currpoint;
                 break;
             }
         Show(turn, now, slow);
     }
 
-    private int TurnAt(WayPointSystem g, Vector2 start, out bool now, out float along, out float degrees)
+    /// <summary>
+    /// The bend the driver is to be told of (at the gate ahead, <paramref name="atGateAhead"/>, or the one after
+    /// it): which way, how far along the route it is and how sharp. At the gate ahead, <paramref name="toRoadOn"/>
+    /// is how far straight on the vehicle's nose meets the middle of the road out of it: the corner it turns
+    /// round, which is the gate itself only where the gate stands in the junction's middle.
+    /// </summary>
+    private int TurnAt(WayPointSystem g, Vector2 start, out float along, out float degrees, out bool atGateAhead, out float toRoadOn)
     {
-        now = false;
+        atGateAhead = false;
+        toRoadOn = 0;
         var car = Flat(g.Transform.Position);
         along = 0;
         degrees = 0;
@@ -126,16 +148,34 @@ public sealed class TurnAhead : Component
             if (bend != 0)
             {
                 degrees = Degrees(Vector2.Normalize(at - from0), Vector2.Normalize(after - at));
-                now = i == g.currpoint && along <= NowAhead;
+                if (i != g.currpoint) return bend;
+                atGateAhead = true;
+                toRoadOn = ToRoadOn(g, car, at, after, along);
                 // At the gate ahead, the way to turn is the one the driver sees: from the vehicle's own nose
                 // to the road out of the gate. A driver who overshot and turned round comes at the
                 // corner the other way from the road's bend.
-                return i == g.currpoint ? WayFromTheNose(g, at, after, bend, ref degrees) : bend;
+                return WayFromTheNose(g, at, after, bend, ref degrees);
             }
             from = at;
         }
         return 0;
     }
+
+    /// <summary>Metres straight on from <paramref name="car"/> to the line from <paramref name="at"/> to <paramref name="to"/>; <paramref name="fallback"/> where the nose runs along it or away.</summary>
+    private static float ToRoadOn(WayPointSystem g, Vector2 car, Vector2 at, Vector2 to, float fallback)
+    {
+        var nose = Flat(g.Transform.Forward);
+        var onward = to - at;
+        if (nose.LengthSquared() < 1e-6f || onward.LengthSquared() < 1f) return fallback;
+        nose = Vector2.Normalize(nose);
+        onward = Vector2.Normalize(onward);
+        float across = Cross(nose, onward);
+        if (MathF.Abs(across) < 0.2f) return fallback;
+        float t = Cross(at - car, onward) / across;
+        return t >= 0 ? t : fallback;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>
     /// Which way the driver turns to leave the gate at <paramref name="at"/> toward <paramref name="to"/>, seen
@@ -175,6 +215,20 @@ public sealed class TurnAhead : Component
             if (Need(mid) <= room) lo = mid; else hi = mid;
         }
         return lo;
+    }
+
+    /// <summary>
+    /// Metres before a gate bending by <paramref name="degrees"/> that <paramref name="car"/>, at
+    /// <paramref name="speed"/> metres a second, should start its turn to come out of it on the road on:
+    /// the road run while the driver reacts and the wheel goes over, then the part of the full-lock circle
+    /// before the corner. A jeep at town pace turns later than a truck; never more than <see cref="NowAhead"/>.
+    /// </summary>
+    public float NowAheadFor(CarController? car, float speed, float degrees)
+    {
+        if (car is null) return NowAhead;
+        float half = Math.Clamp(degrees, 0f, 120f) * MathF.PI / 360f;
+        float before = speed * (NowReaction + car.SteerRampTime / 2) + car.TurnRadiusAt(speed) * MathF.Tan(half);
+        return MathF.Min(before, NowAhead);
     }
 
     /// <summary>

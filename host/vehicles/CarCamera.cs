@@ -14,7 +14,8 @@ using Physics = Gatehouse.Host.Physics.Physics;
 /// car's yaw rate so it sits square behind it while the car turns instead of trailing the heading
 /// (a trailing view hides how far the car has turned, and drivers steering from it overshoot). It is probed every frame
 /// along its real direction, so neither a swing nor a reversing car takes the camera into a wall:
-/// it pulls in quickly when something comes between, eases back out slowly, and where pulling in
+/// it pulls in quickly when something comes between (a wall, or a tree crown or lamp post that would
+/// hide the car, see <see cref="SightLayer"/>), eases back out slowly, and where pulling in
 /// would bring it closer than <see cref="MinDistance"/> it lifts over the obstacle instead. A
 /// distance longer than <see cref="MaxDistance"/> is shortened to it with the height scaled alike,
 /// so the angle the mission asked for stays and the vehicle stays in frame. It follows the car as
@@ -51,6 +52,13 @@ public sealed class CarCamera : Component
     public float ClearRadius = 0.4f;
     /// <summary>What the camera keeps out of (walls, buildings); vehicles and triggers never block it.</summary>
     public int ObstacleMask = ~(1 << CarController.VehicleLayer) & Layers.DefaultRaycastLayers;
+    /// <summary>
+    /// Layer of scenery the camera may pass through but must not sit behind: tree crowns, lamp posts.
+    /// Scenes mark it with trigger volumes on this layer, which nothing else reacts to.
+    /// </summary>
+    public const int SightLayer = 9;
+    /// <summary>What the camera pulls in to keep the car in sight of (see <see cref="SightLayer"/>).</summary>
+    public int SightMask = 1 << SightLayer;
 
     /// <summary>A jump of the target farther than this in one frame is a teleport: the camera cuts instead of gliding.</summary>
     public float TeleportDistance = 25f;
@@ -103,13 +111,13 @@ public sealed class CarCamera : Component
         var pivot = new Vector3(carPos.X, _pivotY + LookHeight, carPos.Z);
         float minimum = MathF.Min(MinDistance, length);
         // The boom as asked, else lifted in steps until it clears at least the minimum.
-        float wantLift = 0, clear = Clearance(pivot, Boom(_yaw, pitch), length);
+        float wantLift = 0, clear = Clearance(pivot, Boom(_yaw, pitch), length, sight: true);
         if (clear < minimum)
         {
             float bestClear = clear;
             for (float lift = LiftStep; pitch + lift <= MaxLift + 0.01f; lift += LiftStep)
             {
-                float c = Clearance(pivot, Boom(_yaw, pitch + lift), length);
+                float c = Clearance(pivot, Boom(_yaw, pitch + lift), length, sight: true);
                 if (c > bestClear) { bestClear = c; wantLift = lift; }
                 if (c >= minimum) break;
             }
@@ -126,7 +134,8 @@ public sealed class CarCamera : Component
         }
         var dir = Boom(_yaw, pitch + _lift);
         // Whatever the smoothing, never behind a surface: that is what shows the inside of a wall.
-        float hard = Clearance(pivot, dir, _length);
+        // A crown or a post only hides the car, so the camera glides in front of it instead of jumping.
+        float hard = Clearance(pivot, dir, _length, sight: false);
         if (hard < _length) _length = MathF.Max(1.5f, hard);
         Transform.Position = pivot + dir * _length;
 
@@ -150,25 +159,29 @@ public sealed class CarCamera : Component
         return new Vector3(-MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), -MathF.Cos(y) * MathF.Cos(p));
     }
 
-    /// <summary>How far along the boom the camera can sit with <see cref="ClearRadius"/> to spare: a ray down the middle and four round it.</summary>
-    private float Clearance(Vector3 pivot, Vector3 dir, float length)
+    /// <summary>
+    /// How far along the boom the camera can sit with <see cref="ClearRadius"/> to spare: a ray down the middle and four round it;
+    /// with <paramref name="sight"/>, also short of what would hide the car.
+    /// </summary>
+    private float Clearance(Vector3 pivot, Vector3 dir, float length, bool sight)
     {
         var side = Vector3.Cross(Vector3.UnitY, dir);
         side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
         var up = Vector3.Cross(dir, side);
         float best = length + ClearRadius;
-        Probe(pivot, dir, ref best);
-        Probe(pivot + side * ClearRadius, dir, ref best);
-        Probe(pivot - side * ClearRadius, dir, ref best);
-        Probe(pivot + up * ClearRadius, dir, ref best);
-        Probe(pivot - up * ClearRadius, dir, ref best);
+        Probe(pivot, dir, ref best, sight);
+        Probe(pivot + side * ClearRadius, dir, ref best, sight);
+        Probe(pivot - side * ClearRadius, dir, ref best, sight);
+        Probe(pivot + up * ClearRadius, dir, ref best, sight);
+        Probe(pivot - up * ClearRadius, dir, ref best, sight);
         return MathF.Min(length, best - ClearRadius);
     }
 
-    private void Probe(Vector3 from, Vector3 dir, ref float best)
+    private void Probe(Vector3 from, Vector3 dir, ref float best, bool sight)
     {
         // A ray that starts inside a wall the car stands against says nothing about the way back.
         if (Physics.Raycast(from, dir, out var hit, best, ObstacleMask, QueryTriggerInteraction.Ignore) && hit.Distance > 0.05f) best = MathF.Min(best, hit.Distance);
+        if (sight && SightMask != 0 && Physics.Raycast(from, dir, out hit, best, SightMask, QueryTriggerInteraction.Collide) && hit.Distance > 0.05f) best = MathF.Min(best, hit.Distance);
     }
 }
 

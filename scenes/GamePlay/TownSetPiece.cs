@@ -172,8 +172,17 @@ public static class TownSetPiece
         b.For(Bark).At(at + new Vector3(0, h / 2, 0)).Cylinder(0.22f, h, 6);
         b.For(Bark).Matrix = Matrix4x4.Identity;
         var leaves = b.For(env.Of(EnvMaterial.Foliage));
-        if (rng.Next(2) == 0) leaves.At(at + new Vector3(0, h + 1.2f, 0)).Sphere(2.1f, 7, 5);
-        else leaves.At(at + new Vector3(0, h - 0.6f, 0)).Cone(2.2f, 4.6f, 7);
+        // The crown is no wall, but the chase camera must not sit behind it.
+        if (rng.Next(2) == 0)
+        {
+            leaves.At(at + new Vector3(0, h + 1.2f, 0)).Sphere(2.1f, 7, 5);
+            b.SightBlock(at + new Vector3(0, h + 1.2f, 0), new Vector3(3.4f, 3.6f, 3.4f));
+        }
+        else
+        {
+            leaves.At(at + new Vector3(0, h - 0.6f, 0)).Cone(2.2f, 4.6f, 7);
+            b.SightBlock(at + new Vector3(0, h - 0.8f, 0), new Vector3(3f, 4.2f, 3f));
+        }
         leaves.Matrix = Matrix4x4.Identity;
         b.Solid(at + new Vector3(0, h / 2, 0), new Vector3(0.5f, h, 0.5f));
     }
@@ -186,6 +195,8 @@ public static class TownSetPiece
         b.For(env.Of(EnvMaterial.Metal)).Matrix = Matrix4x4.Identity;
         b.For(LampGlow).At(at + new Vector3(0, 6.1f, 0)).Box(new Vector3(0.5f, 0.25f, 0.5f));
         b.For(LampGlow).Matrix = Matrix4x4.Identity;
+        // Thin, but close to the camera a post is a bar across the car.
+        b.SightBlock(at + new Vector3(0, 3.1f, 0), new Vector3(0.5f, 6.2f, 0.5f));
     }
 
     private static void Outskirts(StaticBatch b, Material[] env, Random rng)

@@ -1,6 +1,7 @@
 using Gatehouse.Host;
 using Gatehouse.Host.Physics;
 using Gatehouse.Host.Rendering;
+using Gatehouse.Host.Vehicles;
 
 namespace Gatehouse.Scenes.Kit;
 
@@ -54,6 +55,19 @@ public sealed class StaticBatch
         go.Transform.Position = center;
         go.Transform.EulerAngles = new Vector3(0, yaw, 0);
         go.AddComponent<BoxCollider>().Size = size;
+    }
+
+    /// <summary>
+    /// A box the chase camera keeps in front of but anything may pass through: a tree crown, a lamp post.
+    /// Without it the camera would sit behind one and lose the car.
+    /// </summary>
+    public void SightBlock(Vector3 center, Vector3 size)
+    {
+        var go = new GameObject("Sight", _colliders) { Layer = CarCamera.SightLayer };
+        go.Transform.Position = center;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
     }
 
     /// <summary>Builds one renderer per material under the root.</summary>

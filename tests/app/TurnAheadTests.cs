@@ -148,7 +148,7 @@ public sealed class TurnAheadTests
     /// <summary>
     /// The truck's goal lies off to the right inside the prison yard, past the last gate in the prison's
     /// gateway: a driver told nothing ran on across the yard. The turn to it is named like any other,
-    /// before the last gate and past it until the nose points at the goal.
+    /// due once the truck is through the gateway, and past the last gate until the nose points at the goal.
     /// </summary>
     [Fact]
     public void TheTurnFromTheLastGateToTheGoal_IsNamed()
@@ -165,7 +165,11 @@ public sealed class TurnAheadTests
         var lastGate = guide.waypoints[last]!.Position;
         var goal = gm.CurrentGoal!.Position;
         Assert.True(goal.X > lastGate.X + 10, "the goal is not off to the right of the last gate");
+        // Outside the prison wall the turn is named but not yet due: turning there hits the wall.
         MissionRun.Put(truck, lastGate - new Vector3(0, 0, 12), Angles.FromEuler(0, 0, 0));
+        run.Frames(2);
+        Assert.Equal((1, false), (turns.Turn, turns.Now));
+        MissionRun.Put(truck, lastGate - new Vector3(0, 0, 3), Angles.FromEuler(0, 0, 0));
         run.Frames(2);
         Assert.Equal((1, true), (turns.Turn, turns.Now));
 
@@ -182,41 +186,55 @@ public sealed class TurnAheadTests
     }
 
     /// <summary>
-    /// The town-centre junction taken the way the banner says: the truck comes along the middle of the road
-    /// at a steady speed, and its driver puts the wheel on full lock one reaction time after "now". At the
-    /// speed the banner no longer calls too fast, it comes out of the turn on the road north; at the
-    /// jeep's 32 km/h it runs on past the road's far edge.
+    /// A town corner taken the way the banner says: the vehicle comes along the middle of the road at a
+    /// steady speed, and its driver puts the wheel on full lock a reaction after "now". At a town pace it
+    /// comes out of the turn on the road on, neither cutting inside the corner (a "now" too early for a
+    /// quick jeep) nor running on past the road's far edge (too late for the truck's wide circle). Far
+    /// too fast for the corner no "now" helps: the truck runs wide.
     /// </summary>
     [Theory]
-    [InlineData(19f, true)]
-    [InlineData(32f, false)]
-    public void TheTruck_TakesTheTownCentreTurn_AtTheSpeedTheBannerAllows(float kmh, bool onTheRoad)
+    [InlineData(5, 4, 60f, 0f, 19f, true)]     // the truck, north at the town's centre
+    [InlineData(5, 4, 60f, 0f, 12f, true)]
+    [InlineData(5, 4, 60f, 0f, 45f, false)]
+    [InlineData(1, 3, -140f, 0f, 30f, true)]   // the jeep, north into town
+    [InlineData(1, 3, -140f, 0f, 20f, true)]
+    [InlineData(2, 4, 20f, 80f, 30f, true)]    // the jeep, south off the north street
+    public void ATownCorner_TakenWhenTheBannerSaysNow_ComesOutOnTheRoad(int level, int gate, float fromX, float fromZ, float kmh, bool onTheRoad)
     {
-        using var run = new MissionRun(5);
-        var gm = run.Manager;
+        using var run = new MissionRun(level);
         var turns = run.Find("Guidance").GetComponent<TurnAhead>()!;
-        run.PlayToHandOver(90);
-        var truck = gm.truck!;
-        var car = truck.GetComponent<CarController>()!;
+        run.PlayToHandOver(120);
+        var car = run.Manager.mainCamera!.GetComponent<CarCamera>()!.Target!;
         car.ReadPlayerInput = false;
-        var guide = truck.GetComponent<WayPointSystem>()!;
-        while (guide.currpoint < 4) run.PassGate(truck, guide);
-        var corner = guide.waypoints[4]!.Position;
-        MissionRun.Put(truck, new Vector3(corner.X + 60, 0, 0), Angles.FromEuler(0, -90, 0));
-        truck.GetComponent<Gatehouse.Host.Physics.Rigidbody>()!.Velocity = new Vector3(-kmh / 3.6f, 0, 0);
-        float? told = null, slowAtNow = null;
+        var vehicle = car.GameObject;
+        var guide = vehicle.GetComponent<WayPointSystem>()!;
+        while (guide.currpoint < gate) run.PassGate(vehicle, guide);
+        // The junction's middle, where the road on crosses the middle of the road in.
+        var from = new Vector3(fromX, 0, fromZ);
+        var corner = guide.waypoints[gate]!.Position with { Y = 0 };
+        var onward = Vector3.Normalize((guide.waypoints[gate + 1]!.Position with { Y = 0 }) - corner);
+        var junction = corner + onward * Vector3.Dot(from - corner, onward);
+        var into = Vector3.Normalize(junction - from);
+        int side = into.X * onward.Z - into.Z * onward.X > 0 ? -1 : 1;
+        MissionRun.Put(vehicle, from, Angles.FromEuler(0, Angles.Yaw(into), 0));
+        var body = vehicle.GetComponent<Gatehouse.Host.Physics.Rigidbody>()!;
+        run.Frames(1);
+        body.Velocity = into * (kmh / 3.6f);
+        float? told = null;
         run.Until(() =>
         {
-            if (told is null && turns.Now) { told = run.Engine.Time.Time; slowAtNow = car.SpeedKmh; }
+            if (told is null && turns.Now) told = run.Engine.Time.Time;
             car.ThrottleInput = car.SpeedKmh < kmh ? 1 : 0;
-            car.SteerInput = told is { } t && run.Engine.Time.Time - t >= turns.ReactionTime ? 1 : 0;
-            return Angles.DeltaAngle(Angles.Yaw(truck.Transform.Forward), 0) is > -10 and < 10 || truck.Transform.Position.X < corner.X - 30;
-        }, 30, "the turn north");
+            car.SteerInput = told is { } t && run.Engine.Time.Time - t >= turns.NowReaction ? side : 0;
+            var pos = vehicle.Transform.Position with { Y = 0 };
+            return Vector3.Dot(Vector3.Normalize(vehicle.Transform.Forward with { Y = 0 }), onward) > MathF.Cos(10 * Angles.Deg2Rad)
+                || Vector3.Dot(pos - junction, into) > 30;
+        }, 30, "the turn");
         Assert.NotNull(told);
-        Assert.Equal(!onTheRoad, turns.SlowSpeedFor(car, 90, false) * 3.6f < kmh);
-        // The road north is 12 m wide on the corner gate's line; the truck is 2.5 m wide.
-        float x = truck.Transform.Position.X - corner.X;
-        Assert.True(x > -4.75f == onTheRoad, $"at {kmh} km/h the truck came out of the turn {x:F1} m off the road's middle");
+        // How far from the middle of the road on the vehicle came out, along the way it came in: ahead of it
+        // it ran wide, behind it it cut the corner. The road is 12 m wide and the truck 2.5 m.
+        float off = Vector3.Dot((vehicle.Transform.Position with { Y = 0 }) - junction, into);
+        Assert.True(MathF.Abs(off) < 4.75f == onTheRoad, $"at {kmh} km/h the vehicle came out of the turn {off:F1} m off the road's middle");
     }
 
     private static bool Shown(string name) => MissionRun.Shown(name);
