@@ -12,10 +12,40 @@ public sealed class AudioClip
         Name = name; Length = length; Samples = samples; SampleRate = sampleRate; Channels = channels; FilePath = filePath;
     }
 
+    /// <summary>
+    /// A clip whose samples are made by <paramref name="synthesize"/> the first time anything reads
+    /// them (at most once, whichever thread asks first): a run without a sound device never pays for them.
+    /// </summary>
+    public AudioClip(string name, float length, Func<float[]> synthesize, int sampleRate = 44100, int channels = 1)
+        : this(name, length, (float[]?)null, sampleRate, channels)
+    {
+        ArgumentNullException.ThrowIfNull(synthesize);
+        _synthesize = synthesize;
+    }
+
+    private float[]? _samples;
+    private Func<float[]>? _synthesize;
+
     public string Name { get; }
     /// <summary>Length in seconds.</summary>
     public float Length { get; }
-    public float[]? Samples { get; }
+    public float[]? Samples
+    {
+        get
+        {
+            if (Volatile.Read(ref _synthesize) is null) return _samples;
+            lock (this)
+            {
+                if (_synthesize is { } synthesize)
+                {
+                    _samples = synthesize();
+                    Volatile.Write(ref _synthesize, null);
+                }
+                return _samples;
+            }
+        }
+        private init => _samples = value;
+    }
     public int SampleRate { get; }
     public int Channels { get; }
     public string? FilePath { get; }

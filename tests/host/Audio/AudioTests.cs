@@ -89,6 +89,21 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(ClipSynth.NoiseBurst("a", 0.1f).Samples, ClipSynth.NoiseBurst("b", 0.1f).Samples);
     }
 
+    [Fact]
+    public void DeferredClip_KnowsItsLengthAtOnceAndIsSynthesizedOnceWhenFirstRead()
+    {
+        int made = 0;
+        var clip = ClipSynth.Deferred("later", 4410, s => { Interlocked.Increment(ref made); s.AsSpan().Fill(0.25f); });
+        Assert.Equal(0.1f, clip.Length, 1e-6f);
+        Assert.Equal(0, made);
+        var seen = new float[]?[16];
+        Parallel.For(0, seen.Length, i => seen[i] = clip.Samples);
+        Assert.Equal(1, made);
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+        Assert.Equal(4410, seen[0]!.Length);
+        Assert.All(seen[0]!, v => Assert.Equal(0.25f, v));
+    }
+
     private static byte[] Wav(int bits, int channels, int rate, byte[] pcm, int format = 1)
     {
         var b = new byte[44 + pcm.Length];
