@@ -13,8 +13,9 @@ public static class MissionSounds
     private static readonly Lazy<AudioClip> s_ding = new(() => MakeDing(0.9f));
     private static readonly Lazy<AudioClip> s_cry = new(() => MakeCry(0.55f));
 
-    public static AudioClip CheckpointDing => s_ding.Value;
-    public static AudioClip DeathCry => s_cry.Value;
+    // Made once per process but perhaps first by a headless engine: a windowed one still gets them made ahead.
+    public static AudioClip CheckpointDing => s_ding.Value.ReadyAhead();
+    public static AudioClip DeathCry => s_cry.Value.ReadyAhead();
 
     // Two bell partials, the upper one a fifth above, ringing out.
     private static AudioClip MakeDing(float seconds)

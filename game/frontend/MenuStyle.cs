@@ -81,7 +81,7 @@ public static class MenuStyle
                 samples[i] = env * (0.55f * MathF.Sin(2 * MathF.PI * 1200f * t) + 0.25f * MathF.Sin(2 * MathF.PI * 2500f * t) + 0.15f * ((float)rng.NextDouble() * 2 - 1));
             }
             return samples;
-        }, rate, 1);
+        }, rate, 1).ReadyAhead();
     }
 
     private static readonly EngineStatic<AudioClip?> s_horn = new();
@@ -104,6 +104,6 @@ public static class MenuStyle
                 samples[i] = 0.3f * env * (MathF.Tanh(3 * a) + MathF.Tanh(3 * b));
             }
             return samples;
-        }, rate, 1);
+        }, rate, 1).ReadyAhead();
     }
 }

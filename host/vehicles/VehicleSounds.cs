@@ -18,10 +18,11 @@ public static class VehicleSounds
     private static readonly Lazy<AudioClip> s_blast = new(() => MakeBlast(3.2f));
 
     /// <summary>One second of hum that loops seamlessly.</summary>
-    public static AudioClip EngineHum => s_engine.Value;
-    public static AudioClip TyreScreech => s_screech.Value;
-    public static AudioClip Crash => s_crash.Value;
-    public static AudioClip Blast => s_blast.Value;
+    // Made once per process but perhaps first by a headless engine: a windowed one still gets them made ahead.
+    public static AudioClip EngineHum => s_engine.Value.ReadyAhead();
+    public static AudioClip TyreScreech => s_screech.Value.ReadyAhead();
+    public static AudioClip Crash => s_crash.Value.ReadyAhead();
+    public static AudioClip Blast => s_blast.Value.ReadyAhead();
 
     // Rubber on tarmac: noise through a narrow resonance near 2 kHz that wanders a little, with a thin squeal on top.
     private static AudioClip MakeScreech(float seconds)

@@ -46,6 +46,19 @@ public sealed class AudioClip
         }
         private init => _samples = value;
     }
+    private int _ahead;
+
+    /// <summary>
+    /// Starts making the samples of a clip made on first read on a spare core, when a sound device
+    /// will play it (not headless), so its first play does not wait for them. Once per clip.
+    /// </summary>
+    public AudioClip ReadyAhead()
+    {
+        if (Volatile.Read(ref _synthesize) is null || (Engine.HasCurrent && Application.IsHeadless)) return this;
+        if (Interlocked.Exchange(ref _ahead, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(static c => _ = ((AudioClip)c!).Samples, this);
+        return this;
+    }
+
     public int SampleRate { get; }
     public int Channels { get; }
     public string? FilePath { get; }

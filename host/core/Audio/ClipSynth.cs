@@ -73,7 +73,8 @@ public static class ClipSynth
 
     /// <summary>
     /// A clip of <paramref name="count"/> mono samples at <see cref="Rate"/>, its length known now and
-    /// its samples written by <paramref name="fill"/> only when something first plays them.
+    /// its samples written by <paramref name="fill"/> when something first plays them (with a sound
+    /// device, on a spare core from now on).
     /// </summary>
     public static AudioClip Deferred(string name, int count, Action<float[]> fill)
     {
@@ -83,7 +84,7 @@ public static class ClipSynth
             var s = new float[count];
             fill(s);
             return s;
-        }, Rate, 1);
+        }, Rate, 1).ReadyAhead();
     }
 
     /// <summary>A clip of the given mono samples at <see cref="Rate"/>.</summary>

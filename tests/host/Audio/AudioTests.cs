@@ -104,6 +104,19 @@ public sealed class AudioTests : IDisposable
         Assert.All(seen[0]!, v => Assert.Equal(0.25f, v));
     }
 
+    [Fact]
+    public void DeferredClipAndTexture_AreMadeAheadOnASpareCoreForAWindow()
+    {
+        using var windowed = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        using var made = new CountdownEvent(2);
+        var clip = new AudioClip("ahead", 0.1f, () => { made.Signal(); return new float[4410]; }).ReadyAhead();
+        var texture = new Gatehouse.Host.Rendering.Texture("ahead", 2, 2, () => { made.Signal(); return new byte[16]; }).ReadyAhead();
+        Assert.True(made.Wait(TimeSpan.FromSeconds(30)), "nothing was made ahead for the window");
+        Assert.Equal(4410, clip.Samples!.Length);
+        Assert.True(texture.IsPainted);
+        _engine.MakeCurrent();
+    }
+
     private static byte[] Wav(int bits, int channels, int rate, byte[] pcm, int format = 1)
     {
         var b = new byte[44 + pcm.Length];
