@@ -97,8 +97,17 @@ public sealed class MusicDirector : Component
 
     private static bool Shown(GameObject? go) => go && go!.ActiveInHierarchy;
 
-    private static readonly string[] s_cueLines = [.. Enum.GetValues<MusicCue>().Select(c => $"music: {c}")];
-    private static readonly string[] s_stingerLines = [.. Enum.GetValues<MusicStinger>().Select(c => $"music: {c} stinger")];
+    // Plain loops: query operators over the game's own enums have no precompiled form and would be compiled at start-up.
+    private static readonly string[] s_cueLines = Lines<MusicCue>("");
+    private static readonly string[] s_stingerLines = Lines<MusicStinger>(" stinger");
+
+    private static string[] Lines<T>(string suffix) where T : struct, Enum
+    {
+        var values = Enum.GetValues<T>();
+        var lines = new string[values.Length];
+        for (int i = 0; i < values.Length; i++) lines[i] = "music: " + values[i].ToString() + suffix;
+        return lines;
+    }
 
     private void Switch(MusicCue cue)
     {

@@ -13,8 +13,15 @@ public static class TextureSets
     public const int Count = 11;
 
     /// <summary>What each slot is for, in order.</summary>
-    public static readonly string[] Slots =
-        Enum.GetValues<EnvMaterial>().Where(m => m != EnvMaterial.Kerb).Select(m => m.ToString()).ToArray();
+    public static readonly string[] Slots = SlotNames();
+
+    // A plain loop: query operators over the game's own enum have no precompiled form and would be compiled at start-up.
+    private static string[] SlotNames()
+    {
+        var names = new List<string>();
+        foreach (var m in Enum.GetValues<EnvMaterial>()) if (m != EnvMaterial.Kerb) names.Add(m.ToString());
+        return names.ToArray();
+    }
 
     public static Texture[] Mode1() => Make(Mode1Makers());
     public static Texture[] Mode2() => Make(Mode2Makers());

@@ -69,16 +69,19 @@ public static class MenuStyle
     {
         if (s_click.Value is { } made) return made;
         const int rate = 44100;
-        int n = rate * 6 / 100;
-        var samples = new float[n];
-        var rng = new Random(7);
-        for (int i = 0; i < n; i++)
+        const int n = rate * 6 / 100;
+        return s_click.Value = new AudioClip("ButtonClick", n / (float)rate, () =>
         {
-            float t = i / (float)rate;
-            float env = MathF.Exp(-t * 90f);
-            samples[i] = env * (0.55f * MathF.Sin(2 * MathF.PI * 1200f * t) + 0.25f * MathF.Sin(2 * MathF.PI * 2500f * t) + 0.15f * ((float)rng.NextDouble() * 2 - 1));
-        }
-        return s_click.Value = new AudioClip("ButtonClick", n / (float)rate, samples, rate, 1);
+            var samples = new float[n];
+            var rng = new Random(7);
+            for (int i = 0; i < n; i++)
+            {
+                float t = i / (float)rate;
+                float env = MathF.Exp(-t * 90f);
+                samples[i] = env * (0.55f * MathF.Sin(2 * MathF.PI * 1200f * t) + 0.25f * MathF.Sin(2 * MathF.PI * 2500f * t) + 0.15f * ((float)rng.NextDouble() * 2 - 1));
+            }
+            return samples;
+        }, rate, 1).ReadyAhead();
     }
 
     private static readonly EngineStatic<AudioClip?> s_horn = new();
@@ -88,16 +91,19 @@ public static class MenuStyle
     {
         if (s_horn.Value is { } made) return made;
         const int rate = 44100;
-        int n = rate * 45 / 100;
-        var samples = new float[n];
-        for (int i = 0; i < n; i++)
+        const int n = rate * 45 / 100;
+        return s_horn.Value = new AudioClip("Horn", n / (float)rate, () =>
         {
-            float t = i / (float)rate;
-            float env = MathF.Min(1, t * 60) * MathF.Min(1, (0.45f - t) * 30);
-            float a = MathF.Sin(2 * MathF.PI * 415f * t), b = MathF.Sin(2 * MathF.PI * 523f * t);
-            // squared-off tones sound like a horn rather than a whistle
-            samples[i] = 0.3f * env * (MathF.Tanh(3 * a) + MathF.Tanh(3 * b));
-        }
-        return s_horn.Value = new AudioClip("Horn", n / (float)rate, samples, rate, 1);
+            var samples = new float[n];
+            for (int i = 0; i < n; i++)
+            {
+                float t = i / (float)rate;
+                float env = MathF.Min(1, t * 60) * MathF.Min(1, (0.45f - t) * 30);
+                float a = MathF.Sin(2 * MathF.PI * 415f * t), b = MathF.Sin(2 * MathF.PI * 523f * t);
+                // squared-off tones sound like a horn rather than a whistle
+                samples[i] = 0.3f * env * (MathF.Tanh(3 * a) + MathF.Tanh(3 * b));
+            }
+            return samples;
+        }, rate, 1).ReadyAhead();
     }
 }

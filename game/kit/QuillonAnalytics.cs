@@ -50,9 +50,12 @@ public static class QuillonAnalytics
     }
 
     // Written field by field: the first serializer call of a run costs tens of milliseconds, this
-    // costs nothing, and the bytes are the same.
-    private static byte[] Line(string full, string name, string value, int frame, float time)
+    // costs nothing, and the bytes are the same. Names that need no escaping skip the writer too.
+    public static byte[] Line(string full, string name, string value, int frame, float time)
     {
+        if (PlainJson.IsPlain(full) && PlainJson.IsPlain(name) && PlainJson.IsPlain(value) && float.IsFinite(time))
+            return System.Text.Encoding.UTF8.GetBytes(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{{\"event\":\"{full}\",\"name\":\"{name}\",\"value\":\"{value}\",\"frame\":{frame},\"time\":{time}}}\n"));
         var buffer = new ArrayBufferWriter<byte>(128);
         using (var w = new Utf8JsonWriter(buffer))
         {

@@ -54,7 +54,8 @@ public static class DrivingControls
 
     // ---- glyphs: white shapes on clear, four samples a side per pixel so the edges are smooth ----
 
-    private static Texture Glyph(string name, int size, Func<float, float, bool> inside)
+    // Painted on a spare core for a window, never for a run without one.
+    private static Texture Glyph(string name, int size, Func<float, float, bool> inside) => new Texture(name, size, size, () =>
     {
         var t = new Texture(name, size, size);
         const int n = 4;
@@ -67,9 +68,8 @@ public static class DrivingControls
                         if (inside((x + (i + 0.5f) / n) / size, (y + (j + 0.5f) / n) / size)) hits++;
                 t.SetPixel(x, y, new Vector4(1, 1, 1, hits / (float)(n * n)));
             }
-        t.MarkChanged();
-        return t;
-    }
+        return t.Pixels;
+    }).ReadyAhead();
 
     // A fat arrow pointing left: head from the tip to x = 0.52, shaft on to the right.
     private static bool ArrowLeft(float u, float v)

@@ -59,7 +59,9 @@ public static class VehicleModels
         public readonly Material Glass = new("VehicleGlass", Colors.Rgb(0.5f, 0.68f, 0.8f, 0.5f)) { Transparent = true, Smoothness = 0.95f };
         public readonly Material Headlamp = new("Headlamp", Colors.Rgb(1f, 0.97f, 0.85f)) { EmissionColor = Colors.Rgb(1f, 0.9f, 0.62f), Smoothness = 0.9f };
         public readonly Material TailLamp = new("TailLamp", Colors.Rgb(0.8f, 0.08f, 0.06f)) { EmissionColor = Colors.Rgb(0.75f, 0.05f, 0.03f) };
-        public readonly Material Canvas = new("Canvas", Colors.White, TextureGen.Noise(Colors.Rgb(0.45f, 0.43f, 0.3f), Colors.Rgb(0.55f, 0.52f, 0.37f), 16, 3, 41, 64, "Canvas"));
+        // Painted on a spare core for a window, like the shared sets; never for a run without one.
+        public readonly Material Canvas = new("Canvas", Colors.White,
+            new Texture("Canvas", 64, 64, () => TextureGen.Noise(Colors.Rgb(0.45f, 0.43f, 0.3f), Colors.Rgb(0.55f, 0.52f, 0.37f), 16, 3, 41, 64, "Canvas").Pixels).ReadyAhead());
         public readonly Material Paint = new("TankerPaint") { Smoothness = 0.55f };
     }
 

@@ -12,10 +12,53 @@ public sealed class AudioClip
         Name = name; Length = length; Samples = samples; SampleRate = sampleRate; Channels = channels; FilePath = filePath;
     }
 
+    /// <summary>
+    /// A clip whose samples are made by <paramref name="synthesize"/> the first time anything reads
+    /// them (at most once, whichever thread asks first): a run without a sound device never pays for them.
+    /// </summary>
+    public AudioClip(string name, float length, Func<float[]> synthesize, int sampleRate = 44100, int channels = 1)
+        : this(name, length, (float[]?)null, sampleRate, channels)
+    {
+        ArgumentNullException.ThrowIfNull(synthesize);
+        _synthesize = synthesize;
+    }
+
+    private float[]? _samples;
+    private Func<float[]>? _synthesize;
+
     public string Name { get; }
     /// <summary>Length in seconds.</summary>
     public float Length { get; }
-    public float[]? Samples { get; }
+    public float[]? Samples
+    {
+        get
+        {
+            if (Volatile.Read(ref _synthesize) is null) return _samples;
+            lock (this)
+            {
+                if (_synthesize is { } synthesize)
+                {
+                    _samples = synthesize();
+                    Volatile.Write(ref _synthesize, null);
+                }
+                return _samples;
+            }
+        }
+        private init => _samples = value;
+    }
+    private int _ahead;
+
+    /// <summary>
+    /// Starts making the samples of a clip made on first read on a spare core, when a sound device
+    /// will play it (not headless), so its first play does not wait for them. Once per clip.
+    /// </summary>
+    public AudioClip ReadyAhead()
+    {
+        if (Volatile.Read(ref _synthesize) is null || (Engine.HasCurrent && Application.IsHeadless)) return this;
+        if (Interlocked.Exchange(ref _ahead, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(static c => _ = ((AudioClip)c!).Samples, this);
+        return this;
+    }
+
     public int SampleRate { get; }
     public int Channels { get; }
     public string? FilePath { get; }

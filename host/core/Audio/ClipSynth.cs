@@ -18,34 +18,32 @@ public static class ClipSynth
 
     /// <summary>A tone sliding from one frequency to another, with a short decay (UI clicks, pick-ups).</summary>
     public static AudioClip Chirp(string name, float from, float to, float seconds, float volume = 0.5f, Waveform wave = Waveform.Sine)
-    {
-        var s = Buffer(seconds);
-        double phase = 0;
-        for (int i = 0; i < s.Length; i++)
+        => Deferred(name, Samples(seconds), s =>
         {
-            float t = (float)i / s.Length;
-            double f = from + (to - from) * t;
-            phase += f / Rate;
-            s[i] = Wave(wave, phase) * volume * Envelope(i, s.Length);
-        }
-        return Make(name, s);
-    }
+            double phase = 0;
+            for (int i = 0; i < s.Length; i++)
+            {
+                float t = (float)i / s.Length;
+                double f = from + (to - from) * t;
+                phase += f / Rate;
+                s[i] = Wave(wave, phase) * volume * Envelope(i, s.Length);
+            }
+        });
 
     /// <summary>A burst of noise that decays (impacts, doors); <paramref name="brightness"/> 0..1 (0 dull, 1 hiss).</summary>
     public static AudioClip NoiseBurst(string name, float seconds, float volume = 0.5f, float brightness = 0.5f, int seed = 7)
-    {
-        var s = Buffer(seconds);
-        var rng = new Random(seed);
-        float a = Math.Clamp(brightness, 0.02f, 1f), y = 0;
-        for (int i = 0; i < s.Length; i++)
+        => Deferred(name, Samples(seconds), s =>
         {
-            float white = (float)(rng.NextDouble() * 2 - 1);
-            y += a * (white - y);   // one-pole low-pass: lower brightness, darker noise
-            float decay = MathF.Exp(-5f * i / s.Length);
-            s[i] = y * volume * decay * Envelope(i, s.Length) * (1.5f - a * 0.5f);
-        }
-        return Make(name, s);
-    }
+            var rng = new Random(seed);
+            float a = Math.Clamp(brightness, 0.02f, 1f), y = 0;
+            for (int i = 0; i < s.Length; i++)
+            {
+                float white = (float)(rng.NextDouble() * 2 - 1);
+                y += a * (white - y);   // one-pole low-pass: lower brightness, darker noise
+                float decay = MathF.Exp(-5f * i / s.Length);
+                s[i] = y * volume * decay * Envelope(i, s.Length) * (1.5f - a * 0.5f);
+            }
+        });
 
     /// <summary>
     /// A loopable engine hum: a low fundamental with harmonics and a slow throb. Its length is a
@@ -55,22 +53,39 @@ public static class ClipSynth
     {
         // One second holds whole cycles when the frequencies are whole numbers of hertz.
         float f0 = MathF.Max(1, MathF.Round(baseFrequency));
-        var s = Buffer(1f);
-        for (int i = 0; i < s.Length; i++)
+        return Deferred(name, Samples(1f), s =>
         {
-            double t = (double)i / Rate;
-            double v = Math.Sin(2 * Math.PI * f0 * t) * 0.6
-                     + Math.Sin(2 * Math.PI * 2 * f0 * t) * 0.25
-                     + Math.Sin(2 * Math.PI * 3 * f0 * t) * 0.12
-                     + Wave(Waveform.Saw, 4 * f0 * t) * 0.05;
-            double throb = 0.8 + 0.2 * Math.Sin(2 * Math.PI * 6 * t);
-            s[i] = (float)(v * throb) * volume;
-        }
-        return Make(name, s);
+            for (int i = 0; i < s.Length; i++)
+            {
+                double t = (double)i / Rate;
+                double v = Math.Sin(2 * Math.PI * f0 * t) * 0.6
+                         + Math.Sin(2 * Math.PI * 2 * f0 * t) * 0.25
+                         + Math.Sin(2 * Math.PI * 3 * f0 * t) * 0.12
+                         + Wave(Waveform.Saw, 4 * f0 * t) * 0.05;
+                double throb = 0.8 + 0.2 * Math.Sin(2 * Math.PI * 6 * t);
+                s[i] = (float)(v * throb) * volume;
+            }
+        });
     }
 
     /// <summary>Silence of a length (placeholders that must still take time).</summary>
-    public static AudioClip Silence(string name, float seconds) => Make(name, Buffer(seconds));
+    public static AudioClip Silence(string name, float seconds) => Deferred(name, Samples(seconds), _ => { });
+
+    /// <summary>
+    /// A clip of <paramref name="count"/> mono samples at <see cref="Rate"/>, its length known now and
+    /// its samples written by <paramref name="fill"/> when something first plays them (with a sound
+    /// device, on a spare core from now on).
+    /// </summary>
+    public static AudioClip Deferred(string name, int count, Action<float[]> fill)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        return new AudioClip(name, (float)count / Rate, () =>
+        {
+            var s = new float[count];
+            fill(s);
+            return s;
+        }, Rate, 1).ReadyAhead();
+    }
 
     /// <summary>A clip of the given mono samples at <see cref="Rate"/>.</summary>
     public static AudioClip FromSamples(string name, float[] samples) => Make(name, samples);
@@ -83,10 +98,10 @@ public static class ClipSynth
         return 1f;
     }
 
-    private static float[] Buffer(float seconds)
+    private static int Samples(float seconds)
     {
         if (!(seconds >= 0) || seconds > 600) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a clip lasts 0 to 600 seconds");
-        return new float[(int)MathF.Round(seconds * Rate)];
+        return (int)MathF.Round(seconds * Rate);
     }
 
     private static AudioClip Make(string name, float[] s) => new(name, (float)s.Length / Rate, s, Rate, 1);

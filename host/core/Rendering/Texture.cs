@@ -47,6 +47,19 @@ public sealed class Texture
             return rgba;
         }
     }
+    private int _ahead;
+
+    /// <summary>
+    /// Starts painting a texture painted on first read on a spare core, when a window will draw it
+    /// (not headless), so its first draw does not wait for the pixels. Once per texture.
+    /// </summary>
+    public Texture ReadyAhead()
+    {
+        if (IsPainted || (Engine.HasCurrent && Application.IsHeadless)) return this;
+        if (Interlocked.Exchange(ref _ahead, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(static t => _ = ((Texture)t!).Pixels, this);
+        return this;
+    }
+
     public int Version { get; private set; }
     public object? BackendHandle { get; set; }
     /// <summary>Bilinear with mipmaps by default; point sampling keeps pixel-art crisp.</summary>

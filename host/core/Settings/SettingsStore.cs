@@ -137,6 +137,7 @@ public sealed class SettingsStore
     private ReadOnlySpan<byte> WriteText()
     {
         _text.ResetWrittenCount();
+        if (WritePlain()) return _text.WrittenSpan;
         if (_writer is null) _writer = new Utf8JsonWriter(_text, new JsonWriterOptions { Indented = true });
         else _writer.Reset(_text);
         _writer.WriteStartObject();
@@ -145,6 +146,35 @@ public sealed class SettingsStore
         _writer.Flush();
         return _text.WrittenSpan;
     }
+
+    // The game's own keys need no escaping: the writer's layout by hand, without its escaping tables.
+    private bool WritePlain()
+    {
+        foreach (var key in _values.Keys) if (!PlainJson.IsPlain(key)) return false;
+        if (_values.Count == 0) { Put("{}"u8); return true; }
+        ReadOnlySpan<byte> newLine = Environment.NewLine == "\n" ? "\n"u8 : "\r\n"u8;
+        Put("{"u8);
+        bool first = true;
+        foreach (var (key, value) in _values)
+        {
+            if (!first) Put(","u8);
+            first = false;
+            Put(newLine);
+            Put("  \""u8);
+            var span = _text.GetSpan(key.Length);
+            for (int i = 0; i < key.Length; i++) span[i] = (byte)key[i];
+            _text.Advance(key.Length);
+            Put("\": "u8);
+            span = _text.GetSpan(11);
+            value.TryFormat(span, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+            _text.Advance(written);
+        }
+        Put(newLine);
+        Put("}"u8);
+        return true;
+    }
+
+    private void Put(ReadOnlySpan<byte> bytes) => _text.Write(bytes);
 
     private void TrySave()
     {

@@ -68,7 +68,8 @@ public sealed class TrueTypeMetrics : IFontMetrics
         int ends = sub + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
         var adv = new float[0x10000];
         float missing = Advance(0);
-        Array.Fill(adv, missing);
+        // A plain loop: the library's fill has no precompiled form for this processor and would be compiled at start-up.
+        for (int i = 0; i < adv.Length; i++) adv[i] = missing;
         for (int s = 0; s < segX2 / 2; s++)
         {
             int end = U16(f, ends + 2 * s), start = U16(f, starts + 2 * s);

@@ -27,6 +27,31 @@ public sealed class AnalyticsTests : IDisposable
     public void EventName_IsPrefixNameUnderscoreValue(string name, string value, string full)
         => Assert.Equal(full, QuillonAnalytics.EventName(name, value));
 
+    // A line of names that need no escaping is written by hand: it must be the writer's bytes.
+    [Theory]
+    [InlineData("level_started_Play _", "Play ", "", 0, 0f)]
+    [InlineData("level_started_Level_Started_3", "Level_Started", "3", 979, 16.317f)]
+    [InlineData("level_started_GP_Success_10", "GP_Success", "10", 123456, 86399.999f)]
+    [InlineData("level_started_x", "x", "a.b:c-d", 1, 0.001f)]
+    [InlineData("level_started_x", "x", "", 2, 1e-5f)]
+    [InlineData("level_started_caf\u00e9", "caf\u00e9", "<&'+>", 3, 2.5f)]
+    [InlineData("level_started_q\"uote", "q\"uote", "a\\b", 4, 1e9f)]
+    public void Line_IsTheJsonWritersCompactLine(string full, string name, string value, int frame, float time)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", full);
+            w.WriteString("name", name);
+            w.WriteString("value", value);
+            w.WriteNumber("frame", frame);
+            w.WriteNumber("time", time);
+            w.WriteEndObject();
+        }
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n", System.Text.Encoding.UTF8.GetString(QuillonAnalytics.Line(full, name, value, frame, time)));
+    }
+
     [Theory]
     [InlineData(QuillonConsent.Answer.NotAsked, false)]
     [InlineData(QuillonConsent.Answer.No, false)]

@@ -89,6 +89,34 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(ClipSynth.NoiseBurst("a", 0.1f).Samples, ClipSynth.NoiseBurst("b", 0.1f).Samples);
     }
 
+    [Fact]
+    public void DeferredClip_KnowsItsLengthAtOnceAndIsSynthesizedOnceWhenFirstRead()
+    {
+        int made = 0;
+        var clip = ClipSynth.Deferred("later", 4410, s => { Interlocked.Increment(ref made); s.AsSpan().Fill(0.25f); });
+        Assert.Equal(0.1f, clip.Length, 1e-6f);
+        Assert.Equal(0, made);
+        var seen = new float[]?[16];
+        Parallel.For(0, seen.Length, i => seen[i] = clip.Samples);
+        Assert.Equal(1, made);
+        Assert.All(seen, s => Assert.Same(seen[0], s));
+        Assert.Equal(4410, seen[0]!.Length);
+        Assert.All(seen[0]!, v => Assert.Equal(0.25f, v));
+    }
+
+    [Fact]
+    public void DeferredClipAndTexture_AreMadeAheadOnASpareCoreForAWindow()
+    {
+        using var windowed = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        using var made = new CountdownEvent(2);
+        var clip = new AudioClip("ahead", 0.1f, () => { made.Signal(); return new float[4410]; }).ReadyAhead();
+        var texture = new Gatehouse.Host.Rendering.Texture("ahead", 2, 2, () => { made.Signal(); return new byte[16]; }).ReadyAhead();
+        Assert.True(made.Wait(TimeSpan.FromSeconds(30)), "nothing was made ahead for the window");
+        Assert.Equal(4410, clip.Samples!.Length);
+        Assert.True(texture.IsPainted);
+        _engine.MakeCurrent();
+    }
+
     private static byte[] Wav(int bits, int channels, int rate, byte[] pcm, int format = 1)
     {
         var b = new byte[44 + pcm.Length];

@@ -30,6 +30,7 @@ public sealed class SettingsTests : IDisposable
     // trace of the one before (the text buffer is kept between saves).
     [Theory]
     [InlineData("")]
+    [InlineData("LevelLock|Subtitles|Mode_1|a.b:c-d e|0")]
     [InlineData("LevelLock|Subtitles|caf\u00e9|q\"uote|<tag>&|a\\b")]
     public void SavedFile_IsTheSerializersIndentedText_SaveAfterSave(string joined)
     {
