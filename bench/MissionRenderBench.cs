@@ -39,8 +39,12 @@ public static class MissionRenderBench
         ["whole-shadow-copy"] = (r, on) => r.CopyWholeShadowMap = on,
         ["figures-part-by-part"] = (r, on) => r.Figures.Enabled = !on,
         ["figures-placed-eagerly"] = (r, on) => r.Figures.EagerPlacement = on,
+        ["moving-groups-part-by-part"] = (r, on) => r.Figures.Groups = !on,
         ["live-corner-views"] = (r, on) => r.GroundImages = !on,
         ["blend-opaque-draws"] = (r, on) => r.BlendOpaqueDraws = on,
+        ["sample-blank-textures"] = (r, on) => r.SampleBlankTextures = on,
+        ["interpolate-flat-faces"] = (r, on) => r.InterpolateFlatFaces = on,
+        ["casters-out-of-view"] = (r, on) => r.CastersOutOfView = on,
     };
 
     private const float Step = 1 / 60f;
@@ -140,7 +144,13 @@ public static class MissionRenderBench
                 if (handOver is null && (view.SecondsAfterHandOver < 0 ? Boarding(engine) : PlayerDrives(engine))) handOver = t;
                 if (handOver is { } h && t >= h + MathF.Abs(view.SecondsAfterHandOver)) break;
             }
-            for (int i = 0; i < 30; i++) window.Frame(); // uploads, the batches, the shadow map
+            // Uploads, the batches, the shadow map; the last frames draw both ways of a comparison, so
+            // neither half pays for compiling its shaders (the measured frames start at the same moment either way).
+            for (int i = 0; i < 30; i++)
+            {
+                if (compare is not null && i >= 24) Switches[compare](window.Renderer, i < 27);
+                window.Frame();
+            }
             if (shots is not null) Host.Rendering.RenderWorld.Of(engine).RequestCapture(Path.GetFullPath(Path.Combine(shots, $"{view.Name}.png")));
 
             // Blocks of the view's frames and of the probe's alternate, so both see the same load.

@@ -22,10 +22,17 @@ internal static class ShaderSource
         if (features.HasFlag(LitFeatures.Fog)) defines.Append("#define FOG\n");
         if (features.HasFlag(LitFeatures.TwoSided)) defines.Append("#define TWO_SIDED\n");
         if (features.HasFlag(LitFeatures.FlatNormals)) defines.Append("#define FLAT_NORMALS\n");
+        if (features.HasFlag(LitFeatures.Untextured)) defines.Append("#define UNTEXTURED\n");
+        if (features.HasFlag(LitFeatures.Parts)) defines.Append($"#define PARTS {MaxParts}\n");
         if (hardwareShadowTest) defines.Append("#define SHADOW_TEST\n");
+        // A flat face's normal and light are the same at its three corners: handed on uninterpolated, each triangle is set up with fewer terms.
+        defines.Append(features.HasFlag(LitFeatures.FlatNormals) && !features.HasFlag(LitFeatures.Interpolated) ? "#define FACE flat\n" : "#define FACE\n");
         string d = defines.ToString();
         return (d + LitVertex, d + LitFragment);
     }
+
+    /// <summary>The most parts a mesh drawn with <see cref="LitFeatures.Parts"/> may have, each placed by its own matrix.</summary>
+    public const int MaxParts = 32;
 
     // Features are compiled in or out rather than switched by uniforms: a software rasteriser runs
     // both sides of every branch, so each switched-off texture read and shadow tap still cost a pixel.
@@ -34,34 +41,51 @@ internal static class ShaderSource
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
+        #ifdef PARTS
+        layout(location = 4) in float vertexPart;
+        uniform mat4 u_parts[PARTS];
+        uniform mat4 u_partNormals[PARTS];
+        #else
         uniform mat4 u_model;
         uniform mat4 u_normalMatrix;
+        #endif
         uniform mat4 u_viewProj;
         uniform mat4 u_lightViewProj;
         #ifdef FLAT_NORMALS
         uniform vec3 u_sunDir;
         uniform vec3 u_ambientSky;
         uniform vec3 u_ambientGround;
-        out vec4 v_light;            // the sky's ambient, and the sun's angle term
+        flat out vec4 v_light;       // the sky's ambient, and the sun's angle term
         #endif
         out vec3 v_world;
-        out vec3 v_normal;
+        FACE out vec3 v_normal;
+        #ifndef UNTEXTURED
         out vec2 v_uv;
+        #endif
         out vec4 v_color;
         #ifdef SHADOWS
         out vec3 v_shadow;           // the point in the shadow map's texture space
         #endif
         void main() {
+            #ifdef PARTS
+            // Each corner is placed by the matrix of the part it belongs to.
+            int part = int(vertexPart + 0.5);
+            vec4 w = vec4(vertexPosition, 1.0) * u_parts[part];
+            v_normal = (vec4(vertexNormal, 0.0) * u_partNormals[part]).xyz;
+            #else
             vec4 w = vec4(vertexPosition, 1.0) * u_model;
-            v_world = w.xyz;
             v_normal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
+            #endif
+            v_world = w.xyz;
             #ifdef FLAT_NORMALS
             // The three corners of a flat face agree, so the pixels would all work out the same.
             vec3 fn = normalize(v_normal);
             v_normal = fn;
             v_light = vec4(mix(u_ambientGround, u_ambientSky, fn.y * 0.5 + 0.5), max(dot(fn, -u_sunDir), 0.0));
             #endif
+            #ifndef UNTEXTURED
             v_uv = vertexTexCoord;
+            #endif
             v_color = vertexColor;
             #ifdef SHADOWS
             // The sun's projection is orthographic (w stays 1) and the map's space is linear in it: done per vertex, not per pixel.
@@ -73,14 +97,16 @@ internal static class ShaderSource
 
     private const string LitFragment = """
         in vec3 v_world;
-        in vec3 v_normal;
+        FACE in vec3 v_normal;
+        #ifndef UNTEXTURED
         in vec2 v_uv;
+        #endif
         in vec4 v_color;
         #ifdef SHADOWS
         in vec3 v_shadow;
         #endif
         #ifdef FLAT_NORMALS
-        in vec4 v_light;
+        flat in vec4 v_light;
         #endif
         uniform sampler2D u_albedo;
         uniform sampler2D u_detail;
@@ -139,8 +165,13 @@ internal static class ShaderSource
         #endif
 
         void main() {
+            #ifdef UNTEXTURED
+            // No image: the blank white one would give 1.0 at every pixel, a read for nothing.
+            vec4 albedo = u_color * v_color;
+            #else
             vec2 uv = v_uv * u_uvTransform.xy + u_uvTransform.zw;
             vec4 albedo = texture(u_albedo, uv) * u_color * v_color;
+            #endif
             #ifdef DETAIL
             albedo.rgb *= texture(u_detail, v_uv * u_detailScale).rgb * 2.0;
             #endif
@@ -197,6 +228,15 @@ internal static class ShaderSource
         uniform mat4 u_model;
         uniform mat4 u_lightViewProj;
         void main() { gl_Position = vec4(vertexPosition, 1.0) * u_model * u_lightViewProj; }
+        """;
+
+    public static readonly string DepthPartsVertex = $$"""
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 4) in float vertexPart;
+        uniform mat4 u_parts[{{MaxParts}}];
+        uniform mat4 u_lightViewProj;
+        void main() { gl_Position = vec4(vertexPosition, 1.0) * u_parts[int(vertexPart + 0.5)] * u_lightViewProj; }
         """;
 
     public const string DepthFragment = """
@@ -256,7 +296,13 @@ internal enum LitFeatures
     TwoSided = 64,
     /// <summary>Every triangle is flat-faced: the sun and sky light are worked out per corner, not per pixel.</summary>
     FlatNormals = 128,
-    All = 255,
+    /// <summary>A mesh of several parts, each corner placed by its part's matrix (a figure or a vehicle in one draw).</summary>
+    Parts = 256,
+    /// <summary>No image at all (no albedo, detail or emission map): the colours alone, no texture read and no texture coordinates.</summary>
+    Untextured = 512,
+    /// <summary>A flat face's normal and light interpolated across it all the same, as they once were (for comparing).</summary>
+    Interpolated = 1024,
+    All = 2047,
 }
 
 /// <summary>A compiled shader and its uniform locations, looked up once.</summary>

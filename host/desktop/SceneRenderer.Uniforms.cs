@@ -20,6 +20,7 @@ internal sealed unsafe partial class SceneRenderer
         public readonly int Model = program["u_model"], Normal = program["u_normalMatrix"];
         public readonly int Color = program["u_color"], Emission = program["u_emission"], UvTransform = program["u_uvTransform"];
         public readonly int DetailScale = program["u_detailScale"], Smoothness = program["u_smoothness"];
+        public readonly int Parts = program["u_parts"], PartNormals = program["u_partNormals"];
         /// <summary>The <see cref="_litStamp"/> its frame uniforms were set for.</summary>
         public int Stamp = -1;
         public bool IdentityModel;
@@ -47,15 +48,16 @@ internal sealed unsafe partial class SceneRenderer
         _boundMaterial = null;
     }
 
-    private LitFeatures FeaturesOf(Material m, bool receiveShadows, bool flatNormals)
+    private LitFeatures FeaturesOf(Material m, bool receiveShadows, bool flatNormals, bool parts = false)
     {
-        var f = LitFeatures.None;
+        var f = parts ? LitFeatures.Parts : LitFeatures.None;
         if (m.ActiveDetailMap is not null) f |= LitFeatures.Detail;
         if (m.ActiveEmissionMap is not null) f |= LitFeatures.EmissionMap;
+        if (m.MainTexture is null && f == (parts ? LitFeatures.Parts : LitFeatures.None) && !SampleBlankTextures) f |= LitFeatures.Untextured;
         if (m.Unlit) return f | LitFeatures.Unlit;
         if (_frameShadows && receiveShadows) f |= LitFeatures.Shadows;
         if (m.Color.W < 0.999f) f |= LitFeatures.TwoSided;
-        else if (flatNormals) f |= LitFeatures.FlatNormals; // a face lit from both sides turns per pixel
+        else if (flatNormals) f |= LitFeatures.FlatNormals | (InterpolateFlatFaces ? LitFeatures.Interpolated : 0); // a face lit from both sides turns per pixel
         if (m.Smoothness > 0.01f) f |= LitFeatures.Specular;
         if (_frameFog) f |= LitFeatures.Fog;
         return f;
@@ -103,9 +105,9 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Binds the material's lit variant and its uniforms (after <see cref="RestoreLitFrame"/>); the model matrix comes after.</summary>
-    private void BindMaterial(Material m, bool receiveShadows, bool flatNormals = false)
+    private void BindMaterial(Material m, bool receiveShadows, bool flatNormals = false, bool parts = false)
     {
-        var p = UseLit(FeaturesOf(m, receiveShadows, flatNormals));
+        var p = UseLit(FeaturesOf(m, receiveShadows, flatNormals, parts));
         if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && receiveShadows == _boundReceive) return;
         _boundMaterial = m; _boundVersion = m.Version; _boundReceive = receiveShadows;
         Rlgl.ActiveTextureSlot(TexAlbedo);
@@ -127,6 +129,12 @@ internal sealed unsafe partial class SceneRenderer
         SetFloat(p.Smoothness, m.Smoothness);
         if (m.Transparent) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>On interpolates a flat face's normal and light across it, though its corners agree (for comparing).</summary>
+    public bool InterpolateFlatFaces { get; set; }
+
+    /// <summary>On reads the blank white image for materials without one, as every draw once did (for comparing).</summary>
+    public bool SampleBlankTextures { get; set; }
 
     private bool _blending = true;
 
@@ -158,7 +166,15 @@ internal sealed unsafe partial class SceneRenderer
         p.IdentityModel = false;
     }
 
-    /// <summary>The bound lit variant's model matrix set to world space, as the batches and figures are.</summary>
+    /// <summary>The bound parts variant's matrices: each part's place this frame.</summary>
+    private void SetParts(FigureBatches.Figure f)
+    {
+        var p = _active!;
+        fixed (Matrix4x4* m = f.Models) if (p.Parts >= 0) Rlgl.SetUniformMatrices(p.Parts, m, f.Models.Length);
+        fixed (Matrix4x4* n = f.Normals) if (p.PartNormals >= 0) Rlgl.SetUniformMatrices(p.PartNormals, n, f.Normals.Length);
+    }
+
+    /// <summary>The bound lit variant's model matrix set to world space, as the batches are.</summary>
     private void SetWorldModel()
     {
         var p = _active!;
