@@ -39,16 +39,18 @@ public static class MissionRenderBench
         ["whole-shadow-copy"] = (r, on) => r.CopyWholeShadowMap = on,
         ["figures-part-by-part"] = (r, on) => r.Figures.Enabled = !on,
         ["figures-placed-eagerly"] = (r, on) => r.Figures.EagerPlacement = on,
-        ["moving-groups-part-by-part"] = (r, on) => r.Figures.Groups = !on,
+        ["moving-groups-merged"] = (r, on) => r.Figures.Groups = on,
         ["live-corner-views"] = (r, on) => r.GroundImages = !on,
         ["blend-opaque-draws"] = (r, on) => r.BlendOpaqueDraws = on,
         ["sample-blank-textures"] = (r, on) => r.SampleBlankTextures = on,
         ["interpolate-flat-faces"] = (r, on) => r.InterpolateFlatFaces = on,
         ["casters-out-of-view"] = (r, on) => r.CastersOutOfView = on,
+        ["tint-white-corners"] = (r, on) => r.TintWhiteCorners = on,
     };
 
     private const float Step = 1 / 60f;
     private const int Block = 20;
+    private const int WarmBlocks = 2;
     private const int Width = 1280, Height = 720;
 
     public static int Run(string[] args)
@@ -167,10 +169,20 @@ public static class MissionRenderBench
             var halfTimes = new[] { new List<float>(frames), new List<float>(frames) };
             var threadCpu = new (double Game, double Raster)[2];
             var blockStart = ThreadCpu();
-            for (int i = 0; i < frames; i++)
+            for (int i = -WarmBlocks * Block; i < frames; i++)
             {
-                int way = flip is null ? 0 : (i / Block) % 2;
+                // Blocks of a comparison go off, on, on, off, ...: a drift over the run (the JIT
+                // settling, the load changing) then weighs on both halves alike.
+                int block = (i + WarmBlocks * Block) / Block;
+                int way = flip is null ? 0 : block % 4 is 1 or 2 ? 1 : 0;
                 if (i % Block == 0) flip?.Invoke(renderer, way == 1);
+                if (i < 0)
+                {
+                    // The first blocks are drawn but not counted: they carried one-off costs into the first half.
+                    if (i % Block == 0) for (int k = 0; k < Block; k++) probe.Frame();
+                    window.Frame();
+                    continue;
+                }
                 if (i % Block == 0)
                 {
                     self.Refresh();

@@ -45,6 +45,8 @@ internal sealed unsafe class FigureBatches : IDisposable
         public bool FlatNormals;
         /// <summary>Every corner's colour has full alpha.</summary>
         public bool OpaqueColors;
+        /// <summary>Every corner's colour is opaque white.</summary>
+        public bool WhiteColors;
         /// <summary>The bounds as placed this frame, or (while <see cref="Placed"/> is false) a sphere sure to hold the figure.</summary>
         public Vector3 Center;
         public float Radius;
@@ -84,8 +86,12 @@ internal sealed unsafe class FigureBatches : IDisposable
     /// <summary>Off draws every part on its own, as any other renderer (for comparing the two).</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Off leaves moving things other than figures to draw part by part (for comparing the two).</summary>
-    public bool Groups { get; set; } = true;
+    /// <summary>
+    /// On gathers moving things other than figures too. Off by default: on a software GL the
+    /// shader's placing costs a vehicle more per corner than the draws it saves (some 0.3 ms of the
+    /// game thread a frame in level 1 and in level 5's depot).
+    /// </summary>
+    public bool Groups { get; set; }
 
     /// <summary>A moving group spread wider than this (say the loose props under one scene node) is drawn part by part: one sphere would cull none of it.</summary>
     public const float MaxGroupRadius = 12f;
@@ -364,6 +370,7 @@ internal sealed unsafe class FigureBatches : IDisposable
         f.EverPlaced = false;
         f.IndexCount = indices;
         f.OpaqueColors = GpuMesh.AllOpaque(corners);
+        f.WhiteColors = GpuMesh.AllWhite(corners);
         f.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(f.Vao);
         fixed (GpuMesh.Vertex* p = corners) f.Vbo = Rlgl.LoadVertexBuffer(p, vertices * GpuMesh.Stride, false);

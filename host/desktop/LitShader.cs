@@ -23,6 +23,7 @@ internal static class ShaderSource
         if (features.HasFlag(LitFeatures.TwoSided)) defines.Append("#define TWO_SIDED\n");
         if (features.HasFlag(LitFeatures.FlatNormals)) defines.Append("#define FLAT_NORMALS\n");
         if (features.HasFlag(LitFeatures.Untextured)) defines.Append("#define UNTEXTURED\n");
+        if (features.HasFlag(LitFeatures.White)) defines.Append("#define WHITE\n");
         if (features.HasFlag(LitFeatures.Parts)) defines.Append($"#define PARTS {MaxParts}\n");
         if (hardwareShadowTest) defines.Append("#define SHADOW_TEST\n");
         // A flat face's normal and light are the same at its three corners: handed on uninterpolated, each triangle is set up with fewer terms.
@@ -62,7 +63,9 @@ internal static class ShaderSource
         #ifndef UNTEXTURED
         out vec2 v_uv;
         #endif
+        #ifndef WHITE
         out vec4 v_color;
+        #endif
         #ifdef SHADOWS
         out vec3 v_shadow;           // the point in the shadow map's texture space
         #endif
@@ -86,7 +89,9 @@ internal static class ShaderSource
             #ifndef UNTEXTURED
             v_uv = vertexTexCoord;
             #endif
+            #ifndef WHITE
             v_color = vertexColor;
+            #endif
             #ifdef SHADOWS
             // The sun's projection is orthographic (w stays 1) and the map's space is linear in it: done per vertex, not per pixel.
             v_shadow = (w * u_lightViewProj).xyz * 0.5 + 0.5;
@@ -101,7 +106,11 @@ internal static class ShaderSource
         #ifndef UNTEXTURED
         in vec2 v_uv;
         #endif
+        #ifdef WHITE
+        const vec4 v_color = vec4(1.0); // every corner white: the tint changes nothing
+        #else
         in vec4 v_color;
+        #endif
         #ifdef SHADOWS
         in vec3 v_shadow;
         #endif
@@ -302,7 +311,9 @@ internal enum LitFeatures
     Untextured = 512,
     /// <summary>A flat face's normal and light interpolated across it all the same, as they once were (for comparing).</summary>
     Interpolated = 1024,
-    All = 2047,
+    /// <summary>Every corner's colour is white: none handed on from the corners.</summary>
+    White = 2048,
+    All = 4095,
 }
 
 /// <summary>A compiled shader and its uniform locations, looked up once.</summary>

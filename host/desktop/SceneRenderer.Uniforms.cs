@@ -48,12 +48,12 @@ internal sealed unsafe partial class SceneRenderer
         _boundMaterial = null;
     }
 
-    private LitFeatures FeaturesOf(Material m, bool receiveShadows, bool flatNormals, bool parts = false)
+    private LitFeatures FeaturesOf(Material m, bool receiveShadows, bool flatNormals, bool parts = false, bool white = false)
     {
-        var f = parts ? LitFeatures.Parts : LitFeatures.None;
+        var f = (parts ? LitFeatures.Parts : LitFeatures.None) | (white && !TintWhiteCorners ? LitFeatures.White : LitFeatures.None);
         if (m.ActiveDetailMap is not null) f |= LitFeatures.Detail;
         if (m.ActiveEmissionMap is not null) f |= LitFeatures.EmissionMap;
-        if (m.MainTexture is null && f == (parts ? LitFeatures.Parts : LitFeatures.None) && !SampleBlankTextures) f |= LitFeatures.Untextured;
+        if (m.MainTexture is null && (f & ~(LitFeatures.Parts | LitFeatures.White)) == 0 && !SampleBlankTextures) f |= LitFeatures.Untextured;
         if (m.Unlit) return f | LitFeatures.Unlit;
         if (_frameShadows && receiveShadows) f |= LitFeatures.Shadows;
         if (m.Color.W < 0.999f) f |= LitFeatures.TwoSided;
@@ -105,9 +105,9 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Binds the material's lit variant and its uniforms (after <see cref="RestoreLitFrame"/>); the model matrix comes after.</summary>
-    private void BindMaterial(Material m, bool receiveShadows, bool flatNormals = false, bool parts = false)
+    private void BindMaterial(Material m, bool receiveShadows, bool flatNormals = false, bool parts = false, bool white = false)
     {
-        var p = UseLit(FeaturesOf(m, receiveShadows, flatNormals, parts));
+        var p = UseLit(FeaturesOf(m, receiveShadows, flatNormals, parts, white));
         if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && receiveShadows == _boundReceive) return;
         _boundMaterial = m; _boundVersion = m.Version; _boundReceive = receiveShadows;
         Rlgl.ActiveTextureSlot(TexAlbedo);
@@ -132,6 +132,9 @@ internal sealed unsafe partial class SceneRenderer
 
     /// <summary>On interpolates a flat face's normal and light across it, though its corners agree (for comparing).</summary>
     public bool InterpolateFlatFaces { get; set; }
+
+    /// <summary>On multiplies by the corners' colour where every corner is white (for comparing).</summary>
+    public bool TintWhiteCorners { get; set; }
 
     /// <summary>On reads the blank white image for materials without one, as every draw once did (for comparing).</summary>
     public bool SampleBlankTextures { get; set; }

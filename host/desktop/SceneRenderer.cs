@@ -241,7 +241,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (StaticBatches.IsBatched(r, m) || (merged && !m.Transparent)) continue;
                 if (m.Transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), r, sub, model)); continue; }
                 parts ??= _cache.Get(mesh);
-                BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad), parts[sub].FlatNormals);
+                BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad), parts[sub].FlatNormals, white: parts[sub].WhiteColors);
                 Blend(!Opaque(m, parts[sub].OpaqueColors));
                 SetModel(model);
                 parts[sub].Draw();
@@ -257,7 +257,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 || (_figures.Ensure(f) && !GlMath.SphereVisible(_planes, f.Center, f.Radius))) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;
             var look = _figures.MaterialOf(f);
-            BindMaterial(look, f.Receive && InShadowBox(f.Center, f.Radius), f.FlatNormals, parts: true);
+            BindMaterial(look, f.Receive && InShadowBox(f.Center, f.Radius), f.FlatNormals, parts: true, white: f.WhiteColors);
             Blend(!Opaque(look, f.OpaqueColors));
             SetParts(f);
             f.Draw();
@@ -281,7 +281,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             foreach (var (_, r, sub, model) in _transparent)
             {
                 var parts = _cache.Get(r.Mesh!);
-                BindMaterial(r.MaterialFor(sub)!, r.ReceiveShadows);
+                BindMaterial(r.MaterialFor(sub)!, r.ReceiveShadows, white: parts[sub].WhiteColors);
                 SetModel(model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
@@ -307,7 +307,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _visible.Sort(static (x, y) => x.Key.CompareTo(y.Key));
         foreach (var (_, b) in _visible)
         {
-            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows && InShadowBox(b.Center, b.Radius), b.FlatNormals);
+            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows && InShadowBox(b.Center, b.Radius), b.FlatNormals, white: b.Mesh.WhiteColors);
             Blend(!Opaque(b.Material ?? _fallback, b.Mesh.OpaqueColors));
             SetWorldModel();
             b.Mesh.Draw();

@@ -161,7 +161,7 @@ public sealed class MovingGroupTests : IDisposable
     }
 
     /// <summary>Plain and vertex-coloured looks on flat and round shapes, with a textured one beside them.</summary>
-    private Image Looks(bool blankTextures, bool interpolateFlat)
+    private Image Looks(bool blankTextures, bool interpolateFlat, bool tintWhite)
     {
         using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
         engine.Scenes.Register("LookProbe", 98, _ =>
@@ -189,11 +189,12 @@ public sealed class MovingGroupTests : IDisposable
             plain.Static = true;
         });
         engine.Scenes.LoadImmediately("LookProbe");
-        string path = _dir.File($"looks-{blankTextures}-{interpolateFlat}.png");
+        string path = _dir.File($"looks-{blankTextures}-{interpolateFlat}-{tintWhite}.png");
         using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 240, VSync = false, RenderScale = 1, FixedFrameTime = 1 / 60f })!)
         {
             window.Renderer.SampleBlankTextures = blankTextures;
             window.Renderer.InterpolateFlatFaces = interpolateFlat;
+            window.Renderer.TintWhiteCorners = tintWhite;
             for (int i = 0; i < 4; i++)
             {
                 if (i == 3) RenderWorld.Of(engine).RequestCapture(path);
@@ -203,14 +204,15 @@ public sealed class MovingGroupTests : IDisposable
         return Raylib.LoadImage(path);
     }
 
-    // Without a texture the colour is worked out without reading one, and a flat face's light is
-    // handed on uninterpolated: the first changes no pixel, the second at most a rounding step.
+    // Without a texture the colour is worked out without reading one; a flat face's light, and
+    // white corners' colour, are not interpolated: at most a rounding step apart from before.
     [WindowTheory]
-    [InlineData(true, false, 0)]
-    [InlineData(false, true, 3)]
-    public void LooksWorkedOutMoreCheaply_DrawAsBefore(bool blankTextures, bool interpolateFlat, int most)
+    [InlineData(true, false, false, 0)]
+    [InlineData(false, true, false, 3)]
+    [InlineData(false, false, true, 3)]
+    public void LooksWorkedOutMoreCheaply_DrawAsBefore(bool blankTextures, bool interpolateFlat, bool tintWhite, int most)
     {
-        var c = ShotCompare.Of(Looks(false, false), Looks(blankTextures, interpolateFlat), m => m.B > m.R + 60, farOver: most);
+        var c = ShotCompare.Of(Looks(false, false, false), Looks(blankTextures, interpolateFlat, tintWhite), m => m.B > m.R + 60, farOver: most);
         Assert.True(c.Marked > 200, $"the blue ball shows in {c.Marked} pixels only");
         Assert.Equal(0, c.Far);
     }
