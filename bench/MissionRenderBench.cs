@@ -39,7 +39,6 @@ public static class MissionRenderBench
         ["whole-shadow-copy"] = (r, on) => r.CopyWholeShadowMap = on,
         ["figures-part-by-part"] = (r, on) => r.Figures.Enabled = !on,
         ["figures-placed-eagerly"] = (r, on) => r.Figures.EagerPlacement = on,
-        ["moving-groups-merged"] = (r, on) => r.Figures.Groups = on,
         ["live-corner-views"] = (r, on) => r.GroundImages = !on,
         ["blend-opaque-draws"] = (r, on) => r.BlendOpaqueDraws = on,
         ["sample-blank-textures"] = (r, on) => r.SampleBlankTextures = on,

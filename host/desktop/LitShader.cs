@@ -24,16 +24,12 @@ internal static class ShaderSource
         if (features.HasFlag(LitFeatures.FlatNormals)) defines.Append("#define FLAT_NORMALS\n");
         if (features.HasFlag(LitFeatures.Untextured)) defines.Append("#define UNTEXTURED\n");
         if (features.HasFlag(LitFeatures.White)) defines.Append("#define WHITE\n");
-        if (features.HasFlag(LitFeatures.Parts)) defines.Append($"#define PARTS {MaxParts}\n");
         if (hardwareShadowTest) defines.Append("#define SHADOW_TEST\n");
         // A flat face's normal and light are the same at its three corners: handed on uninterpolated, each triangle is set up with fewer terms.
         defines.Append(features.HasFlag(LitFeatures.FlatNormals) && !features.HasFlag(LitFeatures.Interpolated) ? "#define FACE flat\n" : "#define FACE\n");
         string d = defines.ToString();
         return (d + LitVertex, d + LitFragment);
     }
-
-    /// <summary>The most parts a mesh drawn with <see cref="LitFeatures.Parts"/> may have, each placed by its own matrix.</summary>
-    public const int MaxParts = 32;
 
     // Features are compiled in or out rather than switched by uniforms: a software rasteriser runs
     // both sides of every branch, so each switched-off texture read and shadow tap still cost a pixel.
@@ -42,14 +38,8 @@ internal static class ShaderSource
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
-        #ifdef PARTS
-        layout(location = 4) in float vertexPart;
-        uniform mat4 u_parts[PARTS];
-        uniform mat4 u_partNormals[PARTS];
-        #else
         uniform mat4 u_model;
         uniform mat4 u_normalMatrix;
-        #endif
         uniform mat4 u_viewProj;
         uniform mat4 u_lightViewProj;
         #ifdef FLAT_NORMALS
@@ -70,16 +60,9 @@ internal static class ShaderSource
         out vec3 v_shadow;           // the point in the shadow map's texture space
         #endif
         void main() {
-            #ifdef PARTS
-            // Each corner is placed by the matrix of the part it belongs to.
-            int part = int(vertexPart + 0.5);
-            vec4 w = vec4(vertexPosition, 1.0) * u_parts[part];
-            v_normal = (vec4(vertexNormal, 0.0) * u_partNormals[part]).xyz;
-            #else
             vec4 w = vec4(vertexPosition, 1.0) * u_model;
-            v_normal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
-            #endif
             v_world = w.xyz;
+            v_normal = (vec4(vertexNormal, 0.0) * u_normalMatrix).xyz;
             #ifdef FLAT_NORMALS
             // The three corners of a flat face agree, so the pixels would all work out the same.
             vec3 fn = normalize(v_normal);
@@ -239,15 +222,6 @@ internal static class ShaderSource
         void main() { gl_Position = vec4(vertexPosition, 1.0) * u_model * u_lightViewProj; }
         """;
 
-    public static readonly string DepthPartsVertex = $$"""
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 4) in float vertexPart;
-        uniform mat4 u_parts[{{MaxParts}}];
-        uniform mat4 u_lightViewProj;
-        void main() { gl_Position = vec4(vertexPosition, 1.0) * u_parts[int(vertexPart + 0.5)] * u_lightViewProj; }
-        """;
-
     public const string DepthFragment = """
         #version 330
         out vec4 finalColor;
@@ -305,15 +279,13 @@ internal enum LitFeatures
     TwoSided = 64,
     /// <summary>Every triangle is flat-faced: the sun and sky light are worked out per corner, not per pixel.</summary>
     FlatNormals = 128,
-    /// <summary>A mesh of several parts, each corner placed by its part's matrix (a figure or a vehicle in one draw).</summary>
-    Parts = 256,
     /// <summary>No image at all (no albedo, detail or emission map): the colours alone, no texture read and no texture coordinates.</summary>
-    Untextured = 512,
+    Untextured = 256,
     /// <summary>A flat face's normal and light interpolated across it all the same, as they once were (for comparing).</summary>
-    Interpolated = 1024,
+    Interpolated = 512,
     /// <summary>Every corner's colour is white: none handed on from the corners.</summary>
-    White = 2048,
-    All = 4095,
+    White = 1024,
+    All = 2047,
 }
 
 /// <summary>A compiled shader and its uniform locations, looked up once.</summary>

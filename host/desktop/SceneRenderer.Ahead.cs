@@ -15,7 +15,7 @@ internal sealed partial class SceneRenderer
     private readonly List<(Material M, Mesh? Mesh, bool Transparent)> _upcomingLooks = new();
     private object? _upcomingScene;
     private int _upcomingUploaded;
-    private readonly List<(Material M, bool Flat, bool Transparent, bool Shadows, bool Fog, bool Parts, bool White)> _warmList = new();
+    private readonly List<(Material M, bool Flat, bool Transparent, bool Shadows, bool Fog, bool White)> _warmList = new();
     private int _warmNext = -1, _groundStep;
     private GpuMesh? _warmTriangle;
     private SceneLighting _warmLighting = new();
@@ -93,29 +93,25 @@ internal sealed partial class SceneRenderer
             _warmNext = 0;
             var lighting = world.UpcomingLighting;
             _warmLighting = lighting;
-            var looks = new List<(Material, bool, bool, bool, bool)>();
-            var seen = new HashSet<(Material, bool, bool, bool, bool)>();
+            var looks = new List<(Material, bool, bool, bool)>();
+            var seen = new HashSet<(Material, bool, bool, bool)>();
             foreach (var b in _batches.AheadItems!)
             {
                 var m = b.Material ?? _fallback;
-                if (seen.Add((m, b.FlatNormals, false, false, b.Mesh.WhiteColors))) looks.Add((m, b.FlatNormals, false, false, b.Mesh.WhiteColors));
+                if (seen.Add((m, b.FlatNormals, false, b.Mesh.WhiteColors))) looks.Add((m, b.FlatNormals, false, b.Mesh.WhiteColors));
             }
             foreach (var (m, mesh, transparent) in _upcomingLooks)
                 foreach (var part in mesh is null ? [] : _cache.Get(mesh))
-                {
-                    if (seen.Add((m, part.FlatNormals, transparent, false, part.WhiteColors))) looks.Add((m, part.FlatNormals, transparent, false, part.WhiteColors));
-                    // Moving opaque parts may draw merged with others, placed by the shader.
-                    if (!transparent && seen.Add((m, part.FlatNormals, false, true, part.WhiteColors))) looks.Add((m, part.FlatNormals, false, true, part.WhiteColors));
-                }
+                    if (seen.Add((m, part.FlatNormals, transparent, part.WhiteColors))) looks.Add((m, part.FlatNormals, transparent, part.WhiteColors));
             // Looks that come to the same program and state are drawn once.
             var programs = new HashSet<(LitFeatures, bool)>();
-            foreach (var (m, flat, transparent, parts, white) in looks)
+            foreach (var (m, flat, transparent, white) in looks)
                 foreach (var (shadows, fog) in (ReadOnlySpan<(bool, bool)>)[(true, lighting.Fog), (false, lighting.Fog), (false, false)])
                 {
                     if (shadows && _shadowFbo == 0) continue;
                     _frameShadows = shadows;
                     _frameFog = fog;
-                    if (programs.Add((FeaturesOf(m, shadows, flat, parts, white), transparent))) _warmList.Add((m, flat, transparent, shadows, fog, parts, white));
+                    if (programs.Add((FeaturesOf(m, shadows, flat, white), transparent))) _warmList.Add((m, flat, transparent, shadows, fog, white));
                 }
         }
         _warmTriangle ??= new GpuMesh([V(-1, -1), V(1, -1), V(-1, 1)]);
@@ -139,14 +135,14 @@ internal sealed partial class SceneRenderer
         RestoreLitFrame();
         do
         {
-            var (m, flat, transparent, shadows, fog, parts, white) = _warmList[_warmNext++];
+            var (m, flat, transparent, shadows, fog, white) = _warmList[_warmNext++];
             if (transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
             _frameShadows = shadows;
             _frameFog = fog;
             Rlgl.ActiveTextureSlot(TexShadow);
             Rlgl.EnableTexture(shadows ? _shadowTex : Rlgl.GetTextureIdDefault());
             _boundMaterial = null;
-            BindMaterial(m, receiveShadows: shadows, flat, parts, white);
+            BindMaterial(m, receiveShadows: shadows, flat, white);
             SetWorldModel();
             _warmTriangle.Draw();
         }

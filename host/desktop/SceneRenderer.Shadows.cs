@@ -4,7 +4,7 @@ using Camera = Gatehouse.Host.Rendering.Camera;
 
 namespace Gatehouse.Host.Desktop;
 
-internal sealed unsafe partial class SceneRenderer
+internal sealed partial class SceneRenderer
 {
     private uint _shadowFbo, _shadowTex;       // static casters, redrawn only when the shadow area moves
     private uint _movingFbo, _movingTex;       // the static map with the moving casters added, every frame
@@ -143,20 +143,11 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
         SetMatrix(modelLoc, Matrix4x4.Identity);
-        bool partsBound = false;
-        int partsLoc = _depthParts["u_parts"];
         foreach (var f in _figures.Items)
         {
             if (!f.Cast || !GlMath.SphereVisible(_planes, f.Center, f.Radius) || (culled && !ShadowMaySeen(f.Center, f.Radius, sunDir))) continue;
             if (_figures.Ensure(f) && (!GlMath.SphereVisible(_planes, f.Center, f.Radius) || (culled && !ShadowMaySeen(f.Center, f.Radius, sunDir)))) continue;
             if (_movingCasters == 0) BeginMovingMap();
-            if (!partsBound)
-            {
-                Rlgl.EnableShader(_depthParts.Id);
-                SetMatrix(_depthParts["u_lightViewProj"], _lightViewProj);
-                partsBound = true;
-            }
-            fixed (Matrix4x4* m = f.Models) Rlgl.SetUniformMatrices(partsLoc, m, f.Models.Length);
             f.Draw();
             _stats.DrawCalls++;
             _stats.ShadowDrawCalls++;

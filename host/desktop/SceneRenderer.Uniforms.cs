@@ -20,7 +20,6 @@ internal sealed unsafe partial class SceneRenderer
         public readonly int Model = program["u_model"], Normal = program["u_normalMatrix"];
         public readonly int Color = program["u_color"], Emission = program["u_emission"], UvTransform = program["u_uvTransform"];
         public readonly int DetailScale = program["u_detailScale"], Smoothness = program["u_smoothness"];
-        public readonly int Parts = program["u_parts"], PartNormals = program["u_partNormals"];
         /// <summary>The <see cref="_litStamp"/> its frame uniforms were set for.</summary>
         public int Stamp = -1;
         public bool IdentityModel;
@@ -48,12 +47,12 @@ internal sealed unsafe partial class SceneRenderer
         _boundMaterial = null;
     }
 
-    private LitFeatures FeaturesOf(Material m, bool receiveShadows, bool flatNormals, bool parts = false, bool white = false)
+    private LitFeatures FeaturesOf(Material m, bool receiveShadows, bool flatNormals, bool white = false)
     {
-        var f = (parts ? LitFeatures.Parts : LitFeatures.None) | (white && !TintWhiteCorners ? LitFeatures.White : LitFeatures.None);
+        var f = white && !TintWhiteCorners ? LitFeatures.White : LitFeatures.None;
         if (m.ActiveDetailMap is not null) f |= LitFeatures.Detail;
         if (m.ActiveEmissionMap is not null) f |= LitFeatures.EmissionMap;
-        if (m.MainTexture is null && (f & ~(LitFeatures.Parts | LitFeatures.White)) == 0 && !SampleBlankTextures) f |= LitFeatures.Untextured;
+        if (m.MainTexture is null && (f & ~LitFeatures.White) == 0 && !SampleBlankTextures) f |= LitFeatures.Untextured;
         if (m.Unlit) return f | LitFeatures.Unlit;
         if (_frameShadows && receiveShadows) f |= LitFeatures.Shadows;
         if (m.Color.W < 0.999f) f |= LitFeatures.TwoSided;
@@ -105,9 +104,9 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Binds the material's lit variant and its uniforms (after <see cref="RestoreLitFrame"/>); the model matrix comes after.</summary>
-    private void BindMaterial(Material m, bool receiveShadows, bool flatNormals = false, bool parts = false, bool white = false)
+    private void BindMaterial(Material m, bool receiveShadows, bool flatNormals = false, bool white = false)
     {
-        var p = UseLit(FeaturesOf(m, receiveShadows, flatNormals, parts, white));
+        var p = UseLit(FeaturesOf(m, receiveShadows, flatNormals, white));
         if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && receiveShadows == _boundReceive) return;
         _boundMaterial = m; _boundVersion = m.Version; _boundReceive = receiveShadows;
         Rlgl.ActiveTextureSlot(TexAlbedo);
@@ -169,15 +168,7 @@ internal sealed unsafe partial class SceneRenderer
         p.IdentityModel = false;
     }
 
-    /// <summary>The bound parts variant's matrices: each part's place this frame.</summary>
-    private void SetParts(FigureBatches.Figure f)
-    {
-        var p = _active!;
-        fixed (Matrix4x4* m = f.Models) if (p.Parts >= 0) Rlgl.SetUniformMatrices(p.Parts, m, f.Models.Length);
-        fixed (Matrix4x4* n = f.Normals) if (p.PartNormals >= 0) Rlgl.SetUniformMatrices(p.PartNormals, n, f.Normals.Length);
-    }
-
-    /// <summary>The bound lit variant's model matrix set to world space, as the batches are.</summary>
+    /// <summary>The bound lit variant's model matrix set to world space, as the batches and figures are.</summary>
     private void SetWorldModel()
     {
         var p = _active!;

@@ -30,7 +30,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>The jointed figures, one draw each (switch off to draw them part by part).</summary>
     public FigureBatches Figures => _figures;
-    private readonly ShaderProgram _depth, _depthParts, _sky;
+    private readonly ShaderProgram _depth, _sky;
     private readonly GpuMesh _skyQuad;
     private readonly Material _fallback = new("Default", new Vector4(0.8f, 0.8f, 0.8f, 1));
     private readonly List<Camera> _cameras = new(4);
@@ -44,7 +44,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _shadowSize = shadowMapSize;
         _depth = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment, "shadow depth");
-        _depthParts = new ShaderProgram(ShaderSource.DepthPartsVertex, ShaderSource.DepthFragment, "shadow depth of parts");
         _sky = new ShaderProgram(ShaderSource.SkyVertex, ShaderSource.SkyFragment, "sky");
         _skyQuad = new GpuMesh([
             V(-1, -1), V(1, -1), V(1, 1),
@@ -228,17 +227,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (r.Mesh is not { } mesh || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.Static && AllBatched(r)) continue;
-            bool merged = _figures.IsMerged(r);
-            if (merged && AllBatched(r)) continue; // nothing see-through left to draw on its own
+            if (_figures.IsMerged(r)) continue;
             var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
             if (!GlMath.SphereVisible(_planes, c, rad)) { _stats.CulledRenderers++; continue; }
-            if (!merged) _stats.DynamicRenderers++;
+            _stats.DynamicRenderers++;
             GpuMesh[]? parts = null;
             for (int sub = 0; sub < mesh.SubMeshCount; sub++)
             {
                 var m = r.MaterialFor(sub) ?? _fallback;
-                if (StaticBatches.IsBatched(r, m) || (merged && !m.Transparent)) continue;
+                if (StaticBatches.IsBatched(r, m)) continue;
                 if (m.Transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), r, sub, model)); continue; }
                 parts ??= _cache.Get(mesh);
                 BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad), parts[sub].FlatNormals, white: parts[sub].WhiteColors);
@@ -256,10 +254,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!GlMath.SphereVisible(_planes, f.Center, f.Radius)
                 || (_figures.Ensure(f) && !GlMath.SphereVisible(_planes, f.Center, f.Radius))) { _stats.CulledRenderers++; continue; }
             _stats.DynamicRenderers++;
-            var look = _figures.MaterialOf(f);
-            BindMaterial(look, f.Receive && InShadowBox(f.Center, f.Radius), f.FlatNormals, parts: true, white: f.WhiteColors);
-            Blend(!Opaque(look, f.OpaqueColors));
-            SetParts(f);
+            BindMaterial(_figures.MaterialOf(f), f.Receive && InShadowBox(f.Center, f.Radius), f.FlatNormals);
+            Blend(!f.OpaqueColors);
+            SetWorldModel();
             f.Draw();
             _stats.DrawCalls++;
             _stats.Triangles += f.Triangles;
@@ -404,7 +401,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _cache.Dispose();
         _skyQuad.Dispose();
         foreach (var p in _litPrograms) p?.P.Dispose();
-        _depth.Dispose(); _depthParts.Dispose(); _sky.Dispose();
+        _depth.Dispose(); _sky.Dispose();
         // Unloading a framebuffer also frees its depth texture.
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_movingFbo != 0) Rlgl.UnloadFramebuffer(_movingFbo);

@@ -5,105 +5,19 @@ using Raylib_cs;
 using Camera = Gatehouse.Host.Rendering.Camera;
 using Material = Gatehouse.Host.Rendering.Material;
 using Image = Raylib_cs.Image;
-using Mesh = Gatehouse.Host.Rendering.Mesh;
-using Transform = Gatehouse.Host.Transform;
 
 namespace Gatehouse.App.Tests;
 
 /// <summary>
-/// Moving things of several parts drawn as one mesh per material, placed by the shader, and the
-/// moving shadows left out when they cannot fall into view, look as before in fewer draws.
+/// Moving shadows left out when they cannot fall into view, and looks worked out with fewer reads
+/// and fewer interpolated terms, draw as before.
 /// </summary>
 [Collection(ProcessCollection.Name)]
-public sealed class MovingGroupTests : IDisposable
+public sealed class CheaperDrawTests : IDisposable
 {
-    private readonly TempFolder _dir = new("moving-groups");
+    private readonly TempFolder _dir = new("cheaper-draws");
 
     public void Dispose() => _dir.Dispose();
-
-    private static MeshRenderer Part(string name, GameObject parent, Mesh mesh, params Material[] looks)
-    {
-        var r = new GameObject(name, parent).AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Materials = looks;
-        return r;
-    }
-
-    /// <summary>
-    /// A cart: a plain root holding a body of three looks (a textured one, a plain one and a
-    /// see-through windscreen), a door hung on the body and four spinning wheels; beside it two crates under one parent, 60 m apart (too spread to merge).
-    /// </summary>
-    private Image Cart(bool groups, out RenderStats stats)
-    {
-        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
-        var wheels = new List<Transform>();
-        GameObject cart = null!;
-        engine.Scenes.Register("CartProbe", 96, _ =>
-        {
-            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(40, 30, 0);
-            var cam = new GameObject("Cam").AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(3, 3.5f, -7);
-            cam.Transform.LookAt(new Vector3(0, 1, 0));
-            var ground = new GameObject("Ground").AddComponent<MeshRenderer>();
-            ground.Mesh = new MeshBuilder().Plane(60, 60).Build("Ground");
-            ground.Material = new Material("Ground", Colors.Rgb(0.55f, 0.6f, 0.5f));
-            ground.Static = true;
-
-            var paint = new Material("Paint", Vector4.One, TextureGen.Checker(Colors.Rgb(0.9f, 0.3f, 0.2f), Colors.Rgb(0.9f, 0.9f, 0.8f), 4, 32));
-            var trim = new Material("Trim", Colors.Rgb(0.2f, 0.2f, 0.25f)) { Smoothness = 0.6f };
-            var glass = new Material("Screen", Colors.Rgb(0.5f, 0.7f, 0.9f, 0.5f)) { Transparent = true };
-            var tyre = new Material("Tyre", Colors.Rgb(0.1f, 0.1f, 0.1f));
-            cart = new GameObject("Cart");
-            var b = new MeshBuilder();
-            b.At(new Vector3(0, 1, 0)).Box(new Vector3(1.8f, 0.8f, 3.2f), uvPerUnit: 1);
-            b.NextSubMesh();
-            b.At(new Vector3(0, 1.5f, -1.4f)).Box(new Vector3(1.9f, 0.15f, 0.4f));
-            b.NextSubMesh();
-            b.At(new Vector3(0, 1.8f, 0.4f), new Vector3(-20, 0, 0)).Box(new Vector3(1.6f, 0.6f, 0.05f));
-            var body = Part("Body", cart, b.Build("CartBody"), paint, trim, glass);
-            var door = Part("Door", body.GameObject, new MeshBuilder().Box(new Vector3(0.08f, 0.6f, 1.0f), uvPerUnit: 1).Build("Door"), paint);
-            door.Transform.LocalPosition = new Vector3(0.95f, 1.0f, 0.3f);
-            var wheel = new MeshBuilder().At(Vector3.Zero, new Vector3(0, 0, 90)).Cylinder(0.4f, 0.3f, 10).Build("Wheel");
-            foreach (var (x, z) in new[] { (-1f, 1.1f), (1f, 1.1f), (-1f, -1.1f), (1f, -1.1f) })
-            {
-                var w = Part("Wheel", cart, wheel, tyre);
-                w.Transform.LocalPosition = new Vector3(x, 0.4f, z);
-                wheels.Add(w.Transform);
-            }
-            var crates = new GameObject("Crates");
-            foreach (float z in new[] { 4f, 64f })
-                Part("Crate", crates, MeshBuilder.CreateBox(1), trim).Transform.Position = new Vector3(-3, 0.5f, z);
-        });
-        engine.Scenes.LoadImmediately("CartProbe");
-        string path = _dir.File(groups ? "groups.png" : "parts.png");
-        using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 240, VSync = false, RenderScale = 1, FixedFrameTime = 1 / 60f })!)
-        {
-            window.Renderer.Figures.Groups = groups;
-            for (int i = 0; i < 12; i++)
-            {
-                cart.Transform.Position = new Vector3(0, 0, i * 0.1f);
-                cart.Transform.EulerAngles = new Vector3(0, i * 3, 0);
-                foreach (var w in wheels) w.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, i * 0.3f);
-                if (i == 11) RenderWorld.Of(engine).RequestCapture(path);
-                window.Frame();
-            }
-            stats = window.Stats;
-        }
-        return Raylib.LoadImage(path);
-    }
-
-    [WindowFact]
-    public void MergedGroups_LookAsWhenDrawnPartByPart_InFewerDraws()
-    {
-        var parts = Cart(false, out var partStats);
-        var merged = Cart(true, out var mergedStats);
-        // The checked paint's red, where the body and the door show.
-        var c = ShotCompare.Of(merged, parts, m => m.R > 180 && m.G < 120 && m.B < 110, farOver: 24);
-        Assert.True(c.Marked > 200, $"the cart's paint shows in {c.Marked} pixels only");
-        Assert.True(c.Far < c.Pixels / 1000, $"{c.Far} of {c.Pixels} pixels differ ({c.Mean:F3} on average)");
-        // Body (two looks), door and four wheels are seven draws, and seven shadow draws: merged, three looks.
-        Assert.True(mergedStats.DrawCalls <= partStats.DrawCalls - 6, $"{mergedStats.DrawCalls} draws merged against {partStats.DrawCalls} part by part");
-    }
 
     /// <summary>
     /// The sun low on the left: a crate in view, one behind the camera whose shadow
