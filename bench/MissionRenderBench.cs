@@ -45,6 +45,8 @@ public static class MissionRenderBench
         ["interpolate-flat-faces"] = (r, on) => r.InterpolateFlatFaces = on,
         ["casters-out-of-view"] = (r, on) => r.CastersOutOfView = on,
         ["tint-white-corners"] = (r, on) => r.TintWhiteCorners = on,
+        // Flips nothing: how far apart the halves come out by themselves.
+        ["nothing"] = (_, _) => { },
     };
 
     private const float Step = 1 / 60f;
@@ -75,6 +77,8 @@ public static class MissionRenderBench
             Console.Error.WriteLine("render: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 2;
         }
+        // A comparison's blocks go off, on, on, off: only whole rounds of four weigh a drift alike on both halves.
+        if (compare is not null) frames = (frames + 4 * Block - 1) / (4 * Block) * (4 * Block);
         Console.WriteLine($"render: {Environment.ProcessorCount} cores, load {Load()}, {Width}x{Height}, 3D at full resolution, {frames} frames per view");
 
         var results = new List<(View View, Measured M)>();
