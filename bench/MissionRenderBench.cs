@@ -42,7 +42,6 @@ public static class MissionRenderBench
         ["live-corner-views"] = (r, on) => r.GroundImages = !on,
         ["blend-opaque-draws"] = (r, on) => r.BlendOpaqueDraws = on,
         ["sample-blank-textures"] = (r, on) => r.SampleBlankTextures = on,
-        ["interpolate-flat-faces"] = (r, on) => r.InterpolateFlatFaces = on,
         ["casters-out-of-view"] = (r, on) => r.CastersOutOfView = on,
         ["tint-white-corners"] = (r, on) => r.TintWhiteCorners = on,
         // Flips nothing: how far apart the halves come out by themselves.

@@ -25,8 +25,6 @@ internal static class ShaderSource
         if (features.HasFlag(LitFeatures.Untextured)) defines.Append("#define UNTEXTURED\n");
         if (features.HasFlag(LitFeatures.White)) defines.Append("#define WHITE\n");
         if (hardwareShadowTest) defines.Append("#define SHADOW_TEST\n");
-        // A flat face's normal and light are the same at its three corners: handed on uninterpolated, each triangle is set up with fewer terms.
-        defines.Append(features.HasFlag(LitFeatures.FlatNormals) && !features.HasFlag(LitFeatures.Interpolated) ? "#define FACE flat\n" : "#define FACE\n");
         string d = defines.ToString();
         return (d + LitVertex, d + LitFragment);
     }
@@ -46,10 +44,10 @@ internal static class ShaderSource
         uniform vec3 u_sunDir;
         uniform vec3 u_ambientSky;
         uniform vec3 u_ambientGround;
-        flat out vec4 v_light;       // the sky's ambient, and the sun's angle term
+        out vec4 v_light;            // the sky's ambient, and the sun's angle term
         #endif
         out vec3 v_world;
-        FACE out vec3 v_normal;
+        out vec3 v_normal;
         #ifndef UNTEXTURED
         out vec2 v_uv;
         #endif
@@ -85,7 +83,7 @@ internal static class ShaderSource
 
     private const string LitFragment = """
         in vec3 v_world;
-        FACE in vec3 v_normal;
+        in vec3 v_normal;
         #ifndef UNTEXTURED
         in vec2 v_uv;
         #endif
@@ -98,7 +96,7 @@ internal static class ShaderSource
         in vec3 v_shadow;
         #endif
         #ifdef FLAT_NORMALS
-        flat in vec4 v_light;
+        in vec4 v_light;
         #endif
         uniform sampler2D u_albedo;
         uniform sampler2D u_detail;
@@ -281,11 +279,9 @@ internal enum LitFeatures
     FlatNormals = 128,
     /// <summary>No image at all (no albedo, detail or emission map): the colours alone, no texture read and no texture coordinates.</summary>
     Untextured = 256,
-    /// <summary>A flat face's normal and light interpolated across it all the same, as they once were (for comparing).</summary>
-    Interpolated = 512,
     /// <summary>Every corner's colour is white: none handed on from the corners.</summary>
-    White = 1024,
-    All = 2047,
+    White = 512,
+    All = 1023,
 }
 
 /// <summary>A compiled shader and its uniform locations, looked up once.</summary>

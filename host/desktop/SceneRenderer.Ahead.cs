@@ -102,7 +102,9 @@ internal sealed partial class SceneRenderer
             }
             foreach (var (m, mesh, transparent) in _upcomingLooks)
                 foreach (var part in mesh is null ? [] : _cache.Get(mesh))
-                    if (seen.Add((m, part.FlatNormals, transparent, part.WhiteColors))) looks.Add((m, part.FlatNormals, transparent, part.WhiteColors));
+                    // White parts of a figure draw merged, their colours folded into the corners: both ways are warmed.
+                    foreach (bool white in part.WhiteColors ? [true, false] : (ReadOnlySpan<bool>)[false])
+                        if (seen.Add((m, part.FlatNormals, transparent, white))) looks.Add((m, part.FlatNormals, transparent, white));
             // Looks that come to the same program and state are drawn once.
             var programs = new HashSet<(LitFeatures, bool)>();
             foreach (var (m, flat, transparent, white) in looks)

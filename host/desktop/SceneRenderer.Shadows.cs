@@ -126,7 +126,7 @@ internal sealed partial class SceneRenderer
             if (!r.CastShadows || r.Mesh is not { } mesh || (r.Static && AllBatched(r)) || _figures.IsMerged(r)) continue;
             var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
-            if (!GlMath.SphereVisible(_planes, c, rad) || (culled && !ShadowMaySeen(c, rad, sunDir))) continue;
+            if (!GlMath.SphereVisible(_planes, c, rad) || (culled && !ShadowMayBeSeen(c, rad, sunDir))) continue;
             GpuMesh[]? parts = null;
             for (int sub = 0; sub < mesh.SubMeshCount; sub++)
             {
@@ -145,8 +145,8 @@ internal sealed partial class SceneRenderer
         SetMatrix(modelLoc, Matrix4x4.Identity);
         foreach (var f in _figures.Items)
         {
-            if (!f.Cast || !GlMath.SphereVisible(_planes, f.Center, f.Radius) || (culled && !ShadowMaySeen(f.Center, f.Radius, sunDir))) continue;
-            if (_figures.Ensure(f) && (!GlMath.SphereVisible(_planes, f.Center, f.Radius) || (culled && !ShadowMaySeen(f.Center, f.Radius, sunDir)))) continue;
+            if (!f.Cast || !GlMath.SphereVisible(_planes, f.Center, f.Radius) || (culled && !ShadowMayBeSeen(f.Center, f.Radius, sunDir))) continue;
+            if (_figures.Ensure(f) && (!GlMath.SphereVisible(_planes, f.Center, f.Radius) || (culled && !ShadowMayBeSeen(f.Center, f.Radius, sunDir)))) continue;
             if (_movingCasters == 0) BeginMovingMap();
             f.Draw();
             _stats.DrawCalls++;
@@ -194,7 +194,7 @@ internal sealed partial class SceneRenderer
     /// sphere swept along the sunlight down to the lowest receiver lies wholly outside one plane
     /// of its frustum. Such a caster changes no pixel drawn; it is left out of the moving map.
     /// </summary>
-    private bool ShadowMaySeen(Vector3 centre, float radius, Vector3 sunDir)
+    private bool ShadowMayBeSeen(Vector3 centre, float radius, Vector3 sunDir)
     {
         radius += 0.5f; // the render scale may round the view's shape a little differently
         float drop = centre.Y + radius - _lowestReceiver;

@@ -56,7 +56,7 @@ internal sealed unsafe partial class SceneRenderer
         if (m.Unlit) return f | LitFeatures.Unlit;
         if (_frameShadows && receiveShadows) f |= LitFeatures.Shadows;
         if (m.Color.W < 0.999f) f |= LitFeatures.TwoSided;
-        else if (flatNormals) f |= LitFeatures.FlatNormals | (InterpolateFlatFaces ? LitFeatures.Interpolated : 0); // a face lit from both sides turns per pixel
+        else if (flatNormals) f |= LitFeatures.FlatNormals; // a face lit from both sides turns per pixel
         if (m.Smoothness > 0.01f) f |= LitFeatures.Specular;
         if (_frameFog) f |= LitFeatures.Fog;
         return f;
@@ -128,9 +128,6 @@ internal sealed unsafe partial class SceneRenderer
         SetFloat(p.Smoothness, m.Smoothness);
         if (m.Transparent) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
     }
-
-    /// <summary>On interpolates a flat face's normal and light across it, though its corners agree (for comparing).</summary>
-    public bool InterpolateFlatFaces { get; set; }
 
     /// <summary>On multiplies by the corners' colour where every corner is white (for comparing).</summary>
     public bool TintWhiteCorners { get; set; }

@@ -9,8 +9,8 @@ using Image = Raylib_cs.Image;
 namespace Gatehouse.App.Tests;
 
 /// <summary>
-/// Moving shadows left out when they cannot fall into view, and looks worked out with fewer reads
-/// and fewer interpolated terms, draw as before.
+/// Moving shadows left out when they cannot fall into view, and looks worked out without a texture
+/// read or the corners' colour where they change nothing, draw as before.
 /// </summary>
 [Collection(ProcessCollection.Name)]
 public sealed class CheaperDrawTests : IDisposable
@@ -75,7 +75,7 @@ public sealed class CheaperDrawTests : IDisposable
     }
 
     /// <summary>Plain and vertex-coloured looks on flat and round shapes, with a textured one beside them.</summary>
-    private Image Looks(bool blankTextures, bool interpolateFlat, bool tintWhite)
+    private Image Looks(bool blankTextures, bool tintWhite)
     {
         using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
         engine.Scenes.Register("LookProbe", 98, _ =>
@@ -103,11 +103,10 @@ public sealed class CheaperDrawTests : IDisposable
             plain.Static = true;
         });
         engine.Scenes.LoadImmediately("LookProbe");
-        string path = _dir.File($"looks-{blankTextures}-{interpolateFlat}-{tintWhite}.png");
+        string path = _dir.File($"looks-{blankTextures}-{tintWhite}.png");
         using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 320, Height = 240, VSync = false, RenderScale = 1, FixedFrameTime = 1 / 60f })!)
         {
             window.Renderer.SampleBlankTextures = blankTextures;
-            window.Renderer.InterpolateFlatFaces = interpolateFlat;
             window.Renderer.TintWhiteCorners = tintWhite;
             for (int i = 0; i < 4; i++)
             {
@@ -118,15 +117,14 @@ public sealed class CheaperDrawTests : IDisposable
         return Raylib.LoadImage(path);
     }
 
-    // Without a texture the colour is worked out without reading one; a flat face's light, and
-    // white corners' colour, are not interpolated: at most a rounding step apart from before.
+    // Without a texture the colour is worked out without reading one (no pixel changes); white
+    // corners' colour is not interpolated (at most a rounding step apart from before).
     [WindowTheory]
-    [InlineData(true, false, false, 0)]
-    [InlineData(false, true, false, 3)]
-    [InlineData(false, false, true, 3)]
-    public void LooksWorkedOutMoreCheaply_DrawAsBefore(bool blankTextures, bool interpolateFlat, bool tintWhite, int most)
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 3)]
+    public void LooksWorkedOutMoreCheaply_DrawAsBefore(bool blankTextures, bool tintWhite, int most)
     {
-        var c = ShotCompare.Of(Looks(false, false, false), Looks(blankTextures, interpolateFlat, tintWhite), m => m.B > m.R + 60, farOver: most);
+        var c = ShotCompare.Of(Looks(false, false), Looks(blankTextures, tintWhite), m => m.B > m.R + 60, farOver: most);
         Assert.True(c.Marked > 200, $"the blue ball shows in {c.Marked} pixels only");
         Assert.Equal(0, c.Far);
     }
