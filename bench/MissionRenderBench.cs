@@ -41,10 +41,16 @@ public static class MissionRenderBench
         ["figures-placed-eagerly"] = (r, on) => r.Figures.EagerPlacement = on,
         ["live-corner-views"] = (r, on) => r.GroundImages = !on,
         ["blend-opaque-draws"] = (r, on) => r.BlendOpaqueDraws = on,
+        ["sample-blank-textures"] = (r, on) => r.SampleBlankTextures = on,
+        ["casters-out-of-view"] = (r, on) => r.CastersOutOfView = on,
+        ["tint-white-corners"] = (r, on) => r.TintWhiteCorners = on,
+        // Flips nothing: how far apart the halves come out by themselves.
+        ["nothing"] = (_, _) => { },
     };
 
     private const float Step = 1 / 60f;
     private const int Block = 20;
+    private const int WarmBlocks = 2;
     private const int Width = 1280, Height = 720;
 
     public static int Run(string[] args)
@@ -70,6 +76,8 @@ public static class MissionRenderBench
             Console.Error.WriteLine("render: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 2;
         }
+        // A comparison's blocks go off, on, on, off: only whole rounds of four weigh a drift alike on both halves.
+        if (compare is not null) frames = (frames + 4 * Block - 1) / (4 * Block) * (4 * Block);
         Console.WriteLine($"render: {Environment.ProcessorCount} cores, load {Load()}, {Width}x{Height}, 3D at full resolution, {frames} frames per view");
 
         var results = new List<(View View, Measured M)>();
@@ -140,7 +148,13 @@ public static class MissionRenderBench
                 if (handOver is null && (view.SecondsAfterHandOver < 0 ? Boarding(engine) : PlayerDrives(engine))) handOver = t;
                 if (handOver is { } h && t >= h + MathF.Abs(view.SecondsAfterHandOver)) break;
             }
-            for (int i = 0; i < 30; i++) window.Frame(); // uploads, the batches, the shadow map
+            // Uploads, the batches, the shadow map; the last frames draw both ways of a comparison, so
+            // neither half pays for compiling its shaders (the measured frames start at the same moment either way).
+            for (int i = 0; i < 30; i++)
+            {
+                if (compare is not null && i >= 24) Switches[compare](window.Renderer, i < 27);
+                window.Frame();
+            }
             if (shots is not null) Host.Rendering.RenderWorld.Of(engine).RequestCapture(Path.GetFullPath(Path.Combine(shots, $"{view.Name}.png")));
 
             // Blocks of the view's frames and of the probe's alternate, so both see the same load.
@@ -157,10 +171,20 @@ public static class MissionRenderBench
             var halfTimes = new[] { new List<float>(frames), new List<float>(frames) };
             var threadCpu = new (double Game, double Raster)[2];
             var blockStart = ThreadCpu();
-            for (int i = 0; i < frames; i++)
+            for (int i = -WarmBlocks * Block; i < frames; i++)
             {
-                int way = flip is null ? 0 : (i / Block) % 2;
+                // Blocks of a comparison go off, on, on, off, ...: a drift over the run (the JIT
+                // settling, the load changing) then weighs on both halves alike.
+                int block = (i + WarmBlocks * Block) / Block;
+                int way = flip is null ? 0 : block % 4 is 1 or 2 ? 1 : 0;
                 if (i % Block == 0) flip?.Invoke(renderer, way == 1);
+                if (i < 0)
+                {
+                    // The first blocks are drawn but not counted: they carried one-off costs into the first half.
+                    if (i % Block == 0) for (int k = 0; k < Block; k++) probe.Frame();
+                    window.Frame();
+                    continue;
+                }
                 if (i % Block == 0)
                 {
                     self.Refresh();

@@ -26,6 +26,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Every corner's colour has full alpha.</summary>
     public bool OpaqueColors { get; }
 
+    /// <summary>Every corner's colour is opaque white.</summary>
+    public bool WhiteColors { get; }
+
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
     public struct Vertex : IEquatable<Vertex>
     {
@@ -51,6 +54,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         VertexCount = corners.Length;
         FlatNormals = StaticBatches.AllFlat(corners);
         OpaqueColors = AllOpaque(corners);
+        WhiteColors = AllWhite(corners);
         var unique = new List<Vertex>(Math.Min(corners.Length, MaxVertices));
         var indices = new List<ushort>(corners.Length);
         var seen = new Dictionary<Vertex, ushort>(Math.Min(corners.Length, MaxVertices));
@@ -74,6 +78,12 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
         }
         if (indices.Count > 0) Upload(unique, indices);
+    }
+
+    public static bool AllWhite(ReadOnlySpan<Vertex> corners)
+    {
+        foreach (ref readonly var v in corners) if (v.Color != uint.MaxValue) return false;
+        return true;
     }
 
     public static bool AllOpaque(ReadOnlySpan<Vertex> corners)

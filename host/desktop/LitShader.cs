@@ -22,6 +22,8 @@ internal static class ShaderSource
         if (features.HasFlag(LitFeatures.Fog)) defines.Append("#define FOG\n");
         if (features.HasFlag(LitFeatures.TwoSided)) defines.Append("#define TWO_SIDED\n");
         if (features.HasFlag(LitFeatures.FlatNormals)) defines.Append("#define FLAT_NORMALS\n");
+        if (features.HasFlag(LitFeatures.Untextured)) defines.Append("#define UNTEXTURED\n");
+        if (features.HasFlag(LitFeatures.White)) defines.Append("#define WHITE\n");
         if (hardwareShadowTest) defines.Append("#define SHADOW_TEST\n");
         string d = defines.ToString();
         return (d + LitVertex, d + LitFragment);
@@ -46,8 +48,12 @@ internal static class ShaderSource
         #endif
         out vec3 v_world;
         out vec3 v_normal;
+        #ifndef UNTEXTURED
         out vec2 v_uv;
+        #endif
+        #ifndef WHITE
         out vec4 v_color;
+        #endif
         #ifdef SHADOWS
         out vec3 v_shadow;           // the point in the shadow map's texture space
         #endif
@@ -61,8 +67,12 @@ internal static class ShaderSource
             v_normal = fn;
             v_light = vec4(mix(u_ambientGround, u_ambientSky, fn.y * 0.5 + 0.5), max(dot(fn, -u_sunDir), 0.0));
             #endif
+            #ifndef UNTEXTURED
             v_uv = vertexTexCoord;
+            #endif
+            #ifndef WHITE
             v_color = vertexColor;
+            #endif
             #ifdef SHADOWS
             // The sun's projection is orthographic (w stays 1) and the map's space is linear in it: done per vertex, not per pixel.
             v_shadow = (w * u_lightViewProj).xyz * 0.5 + 0.5;
@@ -74,8 +84,14 @@ internal static class ShaderSource
     private const string LitFragment = """
         in vec3 v_world;
         in vec3 v_normal;
+        #ifndef UNTEXTURED
         in vec2 v_uv;
+        #endif
+        #ifdef WHITE
+        const vec4 v_color = vec4(1.0); // every corner white: the tint changes nothing
+        #else
         in vec4 v_color;
+        #endif
         #ifdef SHADOWS
         in vec3 v_shadow;
         #endif
@@ -139,8 +155,13 @@ internal static class ShaderSource
         #endif
 
         void main() {
+            #ifdef UNTEXTURED
+            // No image: the blank white one would give 1.0 at every pixel, a read for nothing.
+            vec4 albedo = u_color * v_color;
+            #else
             vec2 uv = v_uv * u_uvTransform.xy + u_uvTransform.zw;
             vec4 albedo = texture(u_albedo, uv) * u_color * v_color;
+            #endif
             #ifdef DETAIL
             albedo.rgb *= texture(u_detail, v_uv * u_detailScale).rgb * 2.0;
             #endif
@@ -256,7 +277,11 @@ internal enum LitFeatures
     TwoSided = 64,
     /// <summary>Every triangle is flat-faced: the sun and sky light are worked out per corner, not per pixel.</summary>
     FlatNormals = 128,
-    All = 255,
+    /// <summary>No image at all (no albedo, detail or emission map): the colours alone, no texture read and no texture coordinates.</summary>
+    Untextured = 256,
+    /// <summary>Every corner's colour is white: none handed on from the corners.</summary>
+    White = 512,
+    All = 1023,
 }
 
 /// <summary>A compiled shader and its uniform locations, looked up once.</summary>

@@ -15,7 +15,7 @@ internal sealed partial class SceneRenderer
     private readonly List<(Material M, Mesh? Mesh, bool Transparent)> _upcomingLooks = new();
     private object? _upcomingScene;
     private int _upcomingUploaded;
-    private readonly List<(Material M, bool Flat, bool Transparent, bool Shadows, bool Fog)> _warmList = new();
+    private readonly List<(Material M, bool Flat, bool Transparent, bool Shadows, bool Fog, bool White)> _warmList = new();
     private int _warmNext = -1, _groundStep;
     private GpuMesh? _warmTriangle;
     private SceneLighting _warmLighting = new();
@@ -93,25 +93,27 @@ internal sealed partial class SceneRenderer
             _warmNext = 0;
             var lighting = world.UpcomingLighting;
             _warmLighting = lighting;
-            var looks = new List<(Material, bool, bool)>();
-            var seen = new HashSet<(Material, bool, bool)>();
+            var looks = new List<(Material, bool, bool, bool)>();
+            var seen = new HashSet<(Material, bool, bool, bool)>();
             foreach (var b in _batches.AheadItems!)
             {
                 var m = b.Material ?? _fallback;
-                if (seen.Add((m, b.FlatNormals, false))) looks.Add((m, b.FlatNormals, false));
+                if (seen.Add((m, b.FlatNormals, false, b.Mesh.WhiteColors))) looks.Add((m, b.FlatNormals, false, b.Mesh.WhiteColors));
             }
             foreach (var (m, mesh, transparent) in _upcomingLooks)
                 foreach (var part in mesh is null ? [] : _cache.Get(mesh))
-                    if (seen.Add((m, part.FlatNormals, transparent))) looks.Add((m, part.FlatNormals, transparent));
+                    // White parts of a figure draw merged, their colours folded into the corners: both ways are warmed.
+                    foreach (bool white in part.WhiteColors ? [true, false] : (ReadOnlySpan<bool>)[false])
+                        if (seen.Add((m, part.FlatNormals, transparent, white))) looks.Add((m, part.FlatNormals, transparent, white));
             // Looks that come to the same program and state are drawn once.
             var programs = new HashSet<(LitFeatures, bool)>();
-            foreach (var (m, flat, transparent) in looks)
+            foreach (var (m, flat, transparent, white) in looks)
                 foreach (var (shadows, fog) in (ReadOnlySpan<(bool, bool)>)[(true, lighting.Fog), (false, lighting.Fog), (false, false)])
                 {
                     if (shadows && _shadowFbo == 0) continue;
                     _frameShadows = shadows;
                     _frameFog = fog;
-                    if (programs.Add((FeaturesOf(m, shadows, flat), transparent))) _warmList.Add((m, flat, transparent, shadows, fog));
+                    if (programs.Add((FeaturesOf(m, shadows, flat, white), transparent))) _warmList.Add((m, flat, transparent, shadows, fog, white));
                 }
         }
         _warmTriangle ??= new GpuMesh([V(-1, -1), V(1, -1), V(-1, 1)]);
@@ -135,14 +137,14 @@ internal sealed partial class SceneRenderer
         RestoreLitFrame();
         do
         {
-            var (m, flat, transparent, shadows, fog) = _warmList[_warmNext++];
+            var (m, flat, transparent, shadows, fog, white) = _warmList[_warmNext++];
             if (transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
             _frameShadows = shadows;
             _frameFog = fog;
             Rlgl.ActiveTextureSlot(TexShadow);
             Rlgl.EnableTexture(shadows ? _shadowTex : Rlgl.GetTextureIdDefault());
             _boundMaterial = null;
-            BindMaterial(m, receiveShadows: shadows, flat);
+            BindMaterial(m, receiveShadows: shadows, flat, white);
             SetWorldModel();
             _warmTriangle.Draw();
         }

@@ -72,7 +72,7 @@ internal sealed partial class SceneRenderer
     /// after the static map changed; otherwise just the rectangles the last casters drew into are
     /// copied back (a whole-map copy is 4 MB of memory traffic on the game thread every frame).
     /// </summary>
-    private void RenderShadowMaps(RenderWorld world, Camera cam)
+    private void RenderShadowMaps(RenderWorld world, Camera cam, int width, int height)
     {
         var s = world.Settings;
         var sunDir = world.SunDirection;
@@ -120,12 +120,13 @@ internal sealed partial class SceneRenderer
         }
 
         _movingCasters = 0;
+        bool culled = ShadowReaderPlanes(width, height, sunDir);
         foreach (var r in world.Renderers)
         {
             if (!r.CastShadows || r.Mesh is not { } mesh || (r.Static && AllBatched(r)) || _figures.IsMerged(r)) continue;
             var model = r.Transform.DrawnToWorld;
             var (c, rad) = GlMath.Bounds(mesh, model);
-            if (!GlMath.SphereVisible(_planes, c, rad)) continue;
+            if (!GlMath.SphereVisible(_planes, c, rad) || (culled && !ShadowMayBeSeen(c, rad, sunDir))) continue;
             GpuMesh[]? parts = null;
             for (int sub = 0; sub < mesh.SubMeshCount; sub++)
             {
@@ -144,8 +145,8 @@ internal sealed partial class SceneRenderer
         SetMatrix(modelLoc, Matrix4x4.Identity);
         foreach (var f in _figures.Items)
         {
-            if (!f.Cast || !GlMath.SphereVisible(_planes, f.Center, f.Radius)) continue;
-            if (_figures.Ensure(f) && !GlMath.SphereVisible(_planes, f.Center, f.Radius)) continue;
+            if (!f.Cast || !GlMath.SphereVisible(_planes, f.Center, f.Radius) || (culled && !ShadowMayBeSeen(f.Center, f.Radius, sunDir))) continue;
+            if (_figures.Ensure(f) && (!GlMath.SphereVisible(_planes, f.Center, f.Radius) || (culled && !ShadowMayBeSeen(f.Center, f.Radius, sunDir)))) continue;
             if (_movingCasters == 0) BeginMovingMap();
             f.Draw();
             _stats.DrawCalls++;
@@ -156,6 +157,56 @@ internal sealed partial class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableFramebuffer();
         _shadowsReady = true;
+    }
+
+    /// <summary>On draws every moving caster in the shadow map's square, its shadow in view or not (for comparing).</summary>
+    public bool CastersOutOfView { get; set; }
+
+    private readonly Vector4[] _readerPlanes = new Vector4[6];
+    private float _lowestReceiver;
+
+    /// <summary>
+    /// The frustum of the one camera that reads the shadow map this frame, into <see cref="_readerPlanes"/>,
+    /// and how low a shadow can fall; false (cull nothing) when several cameras read it.
+    /// </summary>
+    private bool ShadowReaderPlanes(int width, int height, Vector3 sunDir)
+    {
+        if (CastersOutOfView || sunDir.Y > -0.05f) return false;
+        Camera? reader = null;
+        foreach (var c in _cameras)
+        {
+            if (!(c.CoversScreen || _cameras.Count == 1)) continue;
+            if (reader is not null) return false;
+            reader = c;
+        }
+        if (reader is null) return false;
+        var (_, _, pw, ph) = reader.PixelRect(width, height);
+        if (pw <= 0 || ph <= 0) return false;
+        GlMath.FrustumPlanes(reader.ViewMatrix * GlMath.Projection(reader, (float)pw / ph), _readerPlanes);
+        // Shadows land on the world: none falls below its lowest static surface.
+        _lowestReceiver = float.PositiveInfinity;
+        foreach (var b in _batches.Items) _lowestReceiver = MathF.Min(_lowestReceiver, b.Min.Y);
+        return float.IsFinite(_lowestReceiver);
+    }
+
+    /// <summary>
+    /// False when no shadow of a caster in this sphere can land in the reading camera's view: the
+    /// sphere swept along the sunlight down to the lowest receiver lies wholly outside one plane
+    /// of its frustum. Such a caster changes no pixel drawn; it is left out of the moving map.
+    /// </summary>
+    private bool ShadowMayBeSeen(Vector3 centre, float radius, Vector3 sunDir)
+    {
+        radius += 0.5f; // the render scale may round the view's shape a little differently
+        float drop = centre.Y + radius - _lowestReceiver;
+        if (drop < 0) drop = 0;
+        var end = centre + sunDir * (drop / -sunDir.Y);
+        foreach (var p in _readerPlanes)
+        {
+            float a = p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W;
+            float b = p.X * end.X + p.Y * end.Y + p.Z * end.Z + p.W;
+            if (a < -radius && b < -radius) return false;
+        }
+        return true;
     }
 
     /// <summary>

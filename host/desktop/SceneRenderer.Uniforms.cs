@@ -47,11 +47,12 @@ internal sealed unsafe partial class SceneRenderer
         _boundMaterial = null;
     }
 
-    private LitFeatures FeaturesOf(Material m, bool receiveShadows, bool flatNormals)
+    private LitFeatures FeaturesOf(Material m, bool receiveShadows, bool flatNormals, bool white = false)
     {
-        var f = LitFeatures.None;
+        var f = white && !TintWhiteCorners ? LitFeatures.White : LitFeatures.None;
         if (m.ActiveDetailMap is not null) f |= LitFeatures.Detail;
         if (m.ActiveEmissionMap is not null) f |= LitFeatures.EmissionMap;
+        if (m.MainTexture is null && (f & ~LitFeatures.White) == 0 && !SampleBlankTextures) f |= LitFeatures.Untextured;
         if (m.Unlit) return f | LitFeatures.Unlit;
         if (_frameShadows && receiveShadows) f |= LitFeatures.Shadows;
         if (m.Color.W < 0.999f) f |= LitFeatures.TwoSided;
@@ -103,9 +104,9 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Binds the material's lit variant and its uniforms (after <see cref="RestoreLitFrame"/>); the model matrix comes after.</summary>
-    private void BindMaterial(Material m, bool receiveShadows, bool flatNormals = false)
+    private void BindMaterial(Material m, bool receiveShadows, bool flatNormals = false, bool white = false)
     {
-        var p = UseLit(FeaturesOf(m, receiveShadows, flatNormals));
+        var p = UseLit(FeaturesOf(m, receiveShadows, flatNormals, white));
         if (ReferenceEquals(m, _boundMaterial) && m.Version == _boundVersion && receiveShadows == _boundReceive) return;
         _boundMaterial = m; _boundVersion = m.Version; _boundReceive = receiveShadows;
         Rlgl.ActiveTextureSlot(TexAlbedo);
@@ -127,6 +128,12 @@ internal sealed unsafe partial class SceneRenderer
         SetFloat(p.Smoothness, m.Smoothness);
         if (m.Transparent) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>On multiplies by the corners' colour where every corner is white (for comparing).</summary>
+    public bool TintWhiteCorners { get; set; }
+
+    /// <summary>On reads the blank white image for materials without one, as every draw once did (for comparing).</summary>
+    public bool SampleBlankTextures { get; set; }
 
     private bool _blending = true;
 

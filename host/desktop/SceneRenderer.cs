@@ -80,7 +80,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _blending = true;
 
         if (_cameras.Count > 0 && _shadowFbo != 0 && world.Sun is not { Shadows: false })
-            RenderShadowMaps(world, _cameras[0]);
+            RenderShadowMaps(world, _cameras[0], width, height);
         else _shadowsReady = false;
 
         bool uncovered = _cameras.Count == 0 || !_cameras[0].CoversScreen || _cameras[0].ClearFlags == CameraClearFlags.DepthOnly;
@@ -239,7 +239,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (StaticBatches.IsBatched(r, m)) continue;
                 if (m.Transparent) { _transparent.Add((Vector3.DistanceSquared(c, camPos), r, sub, model)); continue; }
                 parts ??= _cache.Get(mesh);
-                BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad), parts[sub].FlatNormals);
+                BindMaterial(m, r.ReceiveShadows && InShadowBox(c, rad), parts[sub].FlatNormals, white: parts[sub].WhiteColors);
                 Blend(!Opaque(m, parts[sub].OpaqueColors));
                 SetModel(model);
                 parts[sub].Draw();
@@ -278,7 +278,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             foreach (var (_, r, sub, model) in _transparent)
             {
                 var parts = _cache.Get(r.Mesh!);
-                BindMaterial(r.MaterialFor(sub)!, r.ReceiveShadows);
+                BindMaterial(r.MaterialFor(sub)!, r.ReceiveShadows, white: parts[sub].WhiteColors);
                 SetModel(model);
                 parts[sub].Draw();
                 _stats.DrawCalls++;
@@ -304,7 +304,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _visible.Sort(static (x, y) => x.Key.CompareTo(y.Key));
         foreach (var (_, b) in _visible)
         {
-            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows && InShadowBox(b.Center, b.Radius), b.FlatNormals);
+            BindMaterial(b.Material ?? _fallback, b.ReceiveShadows && InShadowBox(b.Center, b.Radius), b.FlatNormals, white: b.Mesh.WhiteColors);
             Blend(!Opaque(b.Material ?? _fallback, b.Mesh.OpaqueColors));
             SetWorldModel();
             b.Mesh.Draw();
