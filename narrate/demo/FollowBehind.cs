@@ -30,9 +30,13 @@ public sealed class FollowBehind : Component
         float want = t.EulerAngles.Y;
         _yaw = !_placed ? want : _yaw + Angles.DeltaAngle(_yaw, want) * (1f - MathF.Exp(-swing * Time.DeltaTime));
         _placed = true;
-        var p = t.Position + Vector3.Transform(new Vector3(0f, height, -distance), Angles.FromEuler(0f, _yaw, 0f));
+        var p = t.Position + Vector3.Transform(new Vector3(0f, 0f, -distance), Angles.FromEuler(0f, _yaw, 0f));
         p.X = Math.Clamp(p.X, roomMin.X, roomMax.X);
         p.Z = Math.Clamp(p.Z, roomMin.Y, roomMax.Y);
+        // Pulled in by a wall, it climbs to look down as steeply as it would from further back, and
+        // more, so a low wall between it and the target does not hide the target.
+        float near = new Vector2(p.X - t.Position.X, p.Z - t.Position.Z).Length();
+        p.Y = t.Position.Y + height * Math.Clamp(distance / MathF.Max(near, 0.01f), 1f, 2.5f);
         Transform.Position = p;
         Transform.LookAt(t.Position + new Vector3(0f, lookAbove, 0f));
     }

@@ -1,4 +1,5 @@
 using Gatehouse.Host;
+using Gatehouse.Host.Physics;
 using Gatehouse.Scenes;
 
 namespace Narrate.Tests.Demo;
@@ -62,5 +63,7 @@ public sealed class RoomCameraTests : IDisposable
         Assert.InRange(cam.Position.Z, -9f, 25f);
         var to = Vector3.Normalize(player.Transform.Position - cam.Position);
         Assert.True(Vector3.Dot(to, cam.Forward) > 0.95f, "the capsule is off the middle of the view");
+        // Nothing solid between: the low wall at z = 21 is what stood in the way.
+        Assert.False(Physics.Raycast(cam.Position, to, out _, Vector3.Distance(cam.Position, player.Transform.Position) - 0.6f), "the view of the capsule is blocked");
     }
 }
