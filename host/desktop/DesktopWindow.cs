@@ -148,6 +148,7 @@ public sealed class DesktopWindow : IDisposable
         double now = _clock.Elapsed.TotalMilliseconds;
         _world.LastFrameMilliseconds = (float)(now - _lastTick);
         if (Frames > 1) WatchLoad(_world.LastFrameMilliseconds);
+        if (s_frameLog) LogFrame(stats);
         if (Frames > 1) _renderer.FrameTook(_world.LastFrameMilliseconds);
         _world.RenderScale = _renderer.RenderScale;
         _lastTick = now;
@@ -176,6 +177,25 @@ public sealed class DesktopWindow : IDisposable
         _afterLoadMs = Math.Max(_afterLoadMs, frameMs);
         if (--_loadWatchLeft == 0)
             _engine.Log.Info($"scene \"{_engine.Scenes.ActiveName}\" came in: the frame that loaded it took {_loadFrameMs:0} ms, the longest of the next {LoadWatchFrames} {_afterLoadMs:0} ms");
+    }
+
+    // GATEHOUSE_FRAME_LOG=1: a line per frame for the 200 after each scene load, to tell what a hitch is.
+    private static readonly bool s_frameLog = Environment.GetEnvironmentVariable("GATEHOUSE_FRAME_LOG") == "1";
+    private int _frameLogLoads = -1, _frameLogLeft;
+    private int _gc0, _gc1, _gc2;
+    private long _jit, _alloc;
+
+    private void LogFrame(in RenderStats s)
+    {
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long jit = System.Runtime.JitInfo.GetCompiledMethodCount(), alloc = GC.GetTotalAllocatedBytes();
+        if (_engine.Scenes.LoadCount != _frameLogLoads) { _frameLogLoads = _engine.Scenes.LoadCount; _frameLogLeft = 200; }
+        if (_frameLogLeft > 0)
+        {
+            _frameLogLeft--;
+            _engine.Log.Info($"frame {Frames} ({200 - _frameLogLeft} after load): {_world.LastFrameMilliseconds:0.0} ms, update {s.UpdateMs:0.0} draw {s.DrawMs:0.0} present {s.PresentMs:0.0}, gc {g0 - _gc0}/{g1 - _gc1}/{g2 - _gc2}, jit {jit - _jit}, alloc {(alloc - _alloc) / 1024} KB, rebuilds {s.BatchRebuilds}, cameras {s.Cameras}, draws {s.DrawCalls}");
+        }
+        _gc0 = g0; _gc1 = g1; _gc2 = g2; _jit = jit; _alloc = alloc;
     }
 
     private bool _fullscreen, _vsync;
