@@ -29,6 +29,8 @@ internal sealed unsafe partial class SceneRenderer
         public float QuadY;
         /// <summary>Lowest and highest point of what the image holds, and whether all of it lay between its camera's clip planes.</summary>
         public float Bottom, Top;
+        /// <summary>The box around the batches it holds (the image's area and height are worked out from it).</summary>
+        public Vector3 Min, Max;
         public bool HoldsAll;
         /// <summary>Batches drawn so far while a first image is spread over several redraws; -1 once it is whole.</summary>
         public int Drawn = -1;
@@ -58,12 +60,13 @@ internal sealed unsafe partial class SceneRenderer
         float density = ph / (2 * MathF.Max(0.01f, cam.OrthographicSize)) * GroundOversample;
         float reach = cam.OrthographicSize * MathF.Sqrt(1 + (float)pw * pw / ((float)ph * ph)); // any heading
         _grounds.TryGetValue(cam, out var g);
-        bool stale = g is null || g.Rebuilds != _batches.Rebuilds || g.Mask != cam.CullingMask || g.PixelHeight != ph
+        bool stale = g is null || g.Mask != cam.CullingMask || g.PixelHeight != ph
                      || g.OrthoSize != cam.OrthographicSize || g.Near != n || g.Far != f
                      // A map camera rides up and down with what it follows: while the whole world stays between its clip planes, the image's depth carries over.
                      || (g.CamY != pos.Y && !(g.HoldsAll && pos.Y - n > g.Top && pos.Y - f < g.Bottom))
                      || g.Sun != world.SunDirection || !ReferenceEquals(g.Settings, s) || g.AmbientSky != s.AmbientSky || g.AmbientGround != s.AmbientGround
                      || (!g.Covers && (MathF.Abs(pos.X - g.Centre.X) + reach > g.Size / 2 || MathF.Abs(pos.Z - g.Centre.Y) + reach > g.Size / 2));
+        if (!stale && g!.Rebuilds != _batches.Rebuilds && !AddJoined(world, cam, g)) stale = true;
         if (!stale) return g!.Drawn < 0 || DrawGroundPart(world, cam, g) ? g : null;
 
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
@@ -94,6 +97,7 @@ internal sealed unsafe partial class SceneRenderer
         g.Covers = covers; g.Size = size; g.Centre = centre;
         g.QuadY = min.Y;
         g.Bottom = min.Y; g.Top = max.Y; g.HoldsAll = pos.Y - n > max.Y && pos.Y - f < min.Y;
+        g.Min = min; g.Max = max;
         g.Quad?.Dispose();
         float h = size / 2;
         var a = new Vector3(centre.X - h, min.Y, centre.Y - h); var b2 = new Vector3(centre.X + h, min.Y, centre.Y - h);
@@ -130,6 +134,38 @@ internal sealed unsafe partial class SceneRenderer
         _fogOff = false;
         Rlgl.DisableFramebuffer();
         return g;
+    }
+
+    /// <summary>
+    /// Draws batches that joined since the image was drawn (static things switched on) into it, when
+    /// they lie inside what it holds, so its area and depth stay as a whole redraw would make them.
+    /// False when it has to be drawn whole again.
+    /// </summary>
+    private bool AddJoined(RenderWorld world, Camera cam, GroundImage g)
+    {
+        var items = _batches.Items;
+        if (g.Drawn >= 0 || g.Fbo == 0 || g.Rebuilds < _batches.WholeRebuild) return false;
+        int first = items.Count;
+        while (first > 0 && items[first - 1].Added > g.Rebuilds) first--;
+        for (int i = first; i < items.Count; i++)
+        {
+            var b = items[i];
+            if ((cam.CullingMask & (1 << b.Layer)) == 0) continue;
+            if (Vector3.Min(b.Min, g.Min) != g.Min || Vector3.Max(b.Max, g.Max) != g.Max) return false;
+        }
+        g.Rebuilds = _batches.Rebuilds;
+        Rlgl.EnableFramebuffer(g.Fbo);
+        Rlgl.Viewport(0, 0, g.Texels, g.Texels);
+        Rlgl.DisableScissorTest();
+        _frame = (g.ViewProj, g.Eye, world.SunDirection, g.SunColor, world.Settings, world.Sun);
+        _frameIsMain = false;
+        _fogOff = true;
+        RestoreLitFrame();
+        GlMath.FrustumPlanes(g.ViewProj, _planes);
+        DrawBatches(cam.CullingMask, g.Eye, float.PositiveInfinity, first, items.Count);
+        _fogOff = false;
+        Rlgl.DisableFramebuffer();
+        return true;
     }
 
     /// <summary>Makes and clears the target of a camera's new ground image, if it waits for one.</summary>

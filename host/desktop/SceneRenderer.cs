@@ -26,6 +26,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly GpuCache _cache = new();
     private readonly StaticBatches _batches = new();
+    internal StaticBatches Batches => _batches;
     private readonly FigureBatches _figures = new();
 
     /// <summary>The jointed figures, one draw each (switch off to draw them part by part).</summary>
