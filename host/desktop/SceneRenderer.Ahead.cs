@@ -31,11 +31,13 @@ internal sealed partial class SceneRenderer
         if (scene is null)
         {
             if (_upcomingScene is not null) ForgetUpcoming();
+            AgeForeseen();
             return;
         }
         if (!ReferenceEquals(scene, _upcomingScene))
         {
             ForgetUpcoming();
+            DropForeseen();
             _upcomingScene = scene;
             world.CollectUpcoming(_upcoming, _upcomingOff);
             _batches.Prepare(_upcoming);
@@ -120,7 +122,9 @@ internal sealed partial class SceneRenderer
             // Then a spare target for the map's top-down image, and (a frame later) the program that lays it in.
             if (_groundStep == 0) MakeSpareGround();
             else if (_groundStep == 1 && _groundShader is null && _spareGround is not null) WarmGroundShader(width, height);
-            _groundStep = Math.Min(_groundStep + 1, 2);
+            // Then the corner map's image, a part a frame.
+            else if (_groundStep == 2 && !ForeseeGround(world, width, height)) return;
+            _groundStep = Math.Min(_groundStep + 1, 3);
             return;
         }
         long start = Stopwatch.GetTimestamp();

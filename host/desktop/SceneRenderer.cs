@@ -290,10 +290,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The static batches in the frustum already in <see cref="_planes"/>, near ones first (the lit frame is bound).</summary>
-    private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity, int from = 0, int to = int.MaxValue)
+    private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity, int from = 0, int to = int.MaxValue, IReadOnlyList<StaticBatches.Batch>? list = null)
     {
         _visible.Clear();
-        var items = _batches.Items;
+        var items = list ?? _batches.Items;
         for (int i = Math.Max(0, from); i < Math.Min(to, items.Count); i++)
         {
             var b = items[i];

@@ -63,6 +63,8 @@ internal sealed class StaticBatches : IDisposable
             BatchedRenderers = a.Renderers;
             _members.Clear();
             foreach (var (r, cut) in a.Members) _members[r] = cut;
+            TakenAhead = a.Ready;
+            TakenAheadAt = Rebuilds;
             return;
         }
         if (TryJoin(world)) return;
@@ -136,6 +138,9 @@ internal sealed class StaticBatches : IDisposable
     public bool AheadReady => _ahead?.Done == true;
     /// <summary>Those batches, once uploaded; null before.</summary>
     public IReadOnlyList<Batch>? AheadItems => _ahead is { Done: true } a ? a.Ready : null;
+    /// <summary>The last batches made ahead that were taken in, and <see cref="Rebuilds"/> then.</summary>
+    public IReadOnlyList<Batch>? TakenAhead { get; private set; }
+    public int TakenAheadAt { get; private set; } = -1;
 
     /// <summary>
     /// Starts cutting, on spare cores, the batches that <paramref name="renderers"/> would make (the

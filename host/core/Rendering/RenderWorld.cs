@@ -168,6 +168,27 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
+    /// <summary>The enabled components of type <typeparamref name="T"/> on active objects of the scene built ahead, in creation order (none while no such scene waits).</summary>
+    internal void CollectUpcoming<T>(List<T> sink) where T : Component
+    {
+        sink.Clear();
+        if (Engine.Scenes.Upcoming is not { } stage) return;
+        foreach (var c in stage.Components)
+            if (c is T { Enabled: true, IsAlive: true } t && c.GameObject.ActiveInHierarchy) sink.Add(t);
+    }
+
+    /// <summary>The sun the scene built ahead will be lit by (its first directional light), or null for the settings' default.</summary>
+    internal Light? UpcomingSun
+    {
+        get
+        {
+            if (Engine.Scenes.Upcoming is not { } stage) return null;
+            foreach (var c in stage.Components)
+                if (c is Light { Enabled: true, IsAlive: true, Type: LightType.Directional } l && l.GameObject.ActiveInHierarchy) return l;
+            return null;
+        }
+    }
+
     /// <summary>The light, fog and sky the scene built ahead will have once it comes in (defaults while none waits).</summary>
     internal SceneLighting UpcomingLighting => Engine.Scenes.Upcoming is { } stage ? stage.Lighting ??= new SceneLighting() : new SceneLighting();
 
