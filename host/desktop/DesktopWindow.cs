@@ -193,7 +193,7 @@ public sealed class DesktopWindow : IDisposable
         if (_frameLogLeft > 0)
         {
             _frameLogLeft--;
-            _engine.Log.Info($"frame {Frames} ({200 - _frameLogLeft} after load): {_world.LastFrameMilliseconds:0.0} ms, update {s.UpdateMs:0.0} draw {s.DrawMs:0.0} present {s.PresentMs:0.0}, gc {g0 - _gc0}/{g1 - _gc1}/{g2 - _gc2}, jit {jit - _jit}, alloc {(alloc - _alloc) / 1024} KB, rebuilds {s.BatchRebuilds}, cameras {s.Cameras}, draws {s.DrawCalls}");
+            _engine.Log.Info($"frame {Frames} ({200 - _frameLogLeft} after load): {_world.LastFrameMilliseconds:0.0} ms, update {s.UpdateMs:0.0} draw {s.DrawMs:0.0} present {s.PresentMs:0.0}, gc {g0 - _gc0}/{g1 - _gc1}/{g2 - _gc2}, jit {jit - _jit} (to {jit}), alloc {(alloc - _alloc) / 1024} KB, rebuilds {s.BatchRebuilds}, cameras {s.Cameras}, draws {s.DrawCalls}");
         }
         _gc0 = g0; _gc1 = g1; _gc2 = g2; _jit = jit; _alloc = alloc;
     }
