@@ -447,6 +447,8 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DisposeGrounds()
     {
+        if (_foreseen is { } foreseen) FreeGround(foreseen);
+        _foreseen = null;
         if (_spareGround is { } spare) FreeGround(spare);
         _spareGround = null;
         foreach (var g in _grounds.Values) FreeGround(g);

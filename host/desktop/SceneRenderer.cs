@@ -406,5 +406,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Unloading a framebuffer also frees its depth texture.
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_movingFbo != 0) Rlgl.UnloadFramebuffer(_movingFbo);
+        DropForeseenShadows();
     }
 }

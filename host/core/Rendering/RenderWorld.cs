@@ -67,19 +67,19 @@ public sealed class RenderWorld : EngineSystem
     }
 
     /// <summary>The camera that draws the scene over the whole window now, or null when none is enabled.</summary>
-    public Camera? MainView
+    public Camera? MainView => MainViewOf(_cameras);
+
+    /// <summary>The camera of these, in enabling order, that would draw the scene over the whole window.</summary>
+    internal static Camera? MainViewOf(List<Camera> cameras)
     {
-        get
+        Camera? main = null, depthOnly = null;
+        foreach (var c in cameras)
         {
-            Camera? main = null, depthOnly = null;
-            foreach (var c in _cameras)
-            {
-                if (!c.CoversScreen) continue;
-                if (c.ClearFlags == CameraClearFlags.DepthOnly) { if (depthOnly is null || c.Depth >= depthOnly.Depth) depthOnly = c; }
-                else if (main is null || c.Depth >= main.Depth) main = c;
-            }
-            return main ?? depthOnly;
+            if (!c.CoversScreen) continue;
+            if (c.ClearFlags == CameraClearFlags.DepthOnly) { if (depthOnly is null || c.Depth >= depthOnly.Depth) depthOnly = c; }
+            else if (main is null || c.Depth >= main.Depth) main = c;
         }
+        return main ?? depthOnly;
     }
 
     /// <summary>The first enabled directional light, or null (the settings' default sun then lights the scene).</summary>
