@@ -157,9 +157,9 @@ public sealed class DesktopWindow : IDisposable
 
     // What a scene load costs the player: the frame that built the scene, and the longest of the
     // frames after it while the new scene's first draws upload what they need.
-    private const int LoadWatchFrames = 30;
-    private int _loadsSeen = -1, _loadWatchLeft;
-    private float _loadFrameMs, _afterLoadMs;
+    private const int LoadWatchFrames = 30, LongWatchFrames = 200;
+    private int _loadsSeen = -1, _loadWatchLeft, _longWatchLeft, _longestAt;
+    private float _loadFrameMs, _afterLoadMs, _longestMs;
 
     private void WatchLoad(float frameMs)
     {
@@ -171,7 +171,16 @@ public sealed class DesktopWindow : IDisposable
             _loadFrameMs = frameMs;
             _afterLoadMs = 0;
             _loadWatchLeft = LoadWatchFrames;
+            _longWatchLeft = LongWatchFrames;
+            _longestMs = 0;
             return;
+        }
+        // A scene's own later events (a mission's hand-over switching things on) show in a longer watch.
+        if (_longWatchLeft > 0)
+        {
+            if (frameMs > _longestMs) { _longestMs = frameMs; _longestAt = LongWatchFrames - _longWatchLeft + 1; }
+            if (--_longWatchLeft == 0)
+                _engine.Log.Info($"scene \"{_engine.Scenes.ActiveName}\": the longest of the {LongWatchFrames} frames after it came in took {_longestMs:0} ms (frame {_longestAt} after)");
         }
         if (_loadWatchLeft == 0) return;
         _afterLoadMs = Math.Max(_afterLoadMs, frameMs);
