@@ -147,6 +147,9 @@ public sealed class DesktopWindow : IDisposable
 
         double now = _clock.Elapsed.TotalMilliseconds;
         _world.LastFrameMilliseconds = (float)(now - _lastTick);
+        double cpu = _cpu.Milliseconds;
+        _frameCpuMs = (float)(cpu - _lastCpu);
+        _lastCpu = cpu;
         if (Frames > 1) WatchLoad(_world.LastFrameMilliseconds);
         if (s_frameLog) LogFrame(stats);
         if (Frames > 1) _renderer.FrameTook(_world.LastFrameMilliseconds);
@@ -158,8 +161,12 @@ public sealed class DesktopWindow : IDisposable
     // What a scene load costs the player: the frame that built the scene, and the longest of the
     // frames after it while the new scene's first draws upload what they need.
     private const int LoadWatchFrames = 30, LongWatchFrames = 200;
-    private int _loadsSeen = -1, _loadWatchLeft, _longWatchLeft, _longestAt;
+    private int _loadsSeen = -1, _loadWatchLeft, _longWatchLeft, _longestAt, _busiestAt;
     private float _loadFrameMs, _afterLoadMs, _longestMs;
+    // The game thread's own CPU time in the same frames: steadier than their wall time on a loaded machine.
+    private readonly ThreadClock _cpu = new();
+    private double _lastCpu;
+    private float _frameCpuMs, _loadFrameCpuMs, _afterLoadCpuMs, _busiestCpuMs;
 
     private void WatchLoad(float frameMs)
     {
@@ -173,17 +180,25 @@ public sealed class DesktopWindow : IDisposable
             _loadWatchLeft = LoadWatchFrames;
             _longWatchLeft = LongWatchFrames;
             _longestMs = 0;
+            _loadFrameCpuMs = _frameCpuMs;
+            _afterLoadCpuMs = _busiestCpuMs = 0;
             return;
         }
         // A scene's own later events (a mission's hand-over switching things on) show in a longer watch.
         if (_longWatchLeft > 0)
         {
-            if (frameMs > _longestMs) { _longestMs = frameMs; _longestAt = LongWatchFrames - _longWatchLeft + 1; }
+            int at = LongWatchFrames - _longWatchLeft + 1;
+            if (frameMs > _longestMs) { _longestMs = frameMs; _longestAt = at; }
+            if (_frameCpuMs > _busiestCpuMs) { _busiestCpuMs = _frameCpuMs; _busiestAt = at; }
             if (--_longWatchLeft == 0)
+            {
                 _engine.Log.Info($"scene \"{_engine.Scenes.ActiveName}\": the longest of the {LongWatchFrames} frames after it came in took {_longestMs:0} ms (frame {_longestAt} after)");
+                _engine.Log.Info($"scene \"{_engine.Scenes.ActiveName}\": game thread CPU in the frame that loaded it {_loadFrameCpuMs:0.0} ms, the most of the next {LoadWatchFrames} {_afterLoadCpuMs:0.0} ms, of the next {LongWatchFrames} {_busiestCpuMs:0.0} ms (frame {_busiestAt} after)");
+            }
         }
         if (_loadWatchLeft == 0) return;
         _afterLoadMs = Math.Max(_afterLoadMs, frameMs);
+        _afterLoadCpuMs = Math.Max(_afterLoadCpuMs, _frameCpuMs);
         if (--_loadWatchLeft == 0)
             _engine.Log.Info($"scene \"{_engine.Scenes.ActiveName}\" came in: the frame that loaded it took {_loadFrameMs:0} ms, the longest of the next {LoadWatchFrames} {_afterLoadMs:0} ms");
     }
@@ -202,7 +217,7 @@ public sealed class DesktopWindow : IDisposable
         if (_frameLogLeft > 0)
         {
             _frameLogLeft--;
-            _engine.Log.Info($"frame {Frames} ({200 - _frameLogLeft} after load): {_world.LastFrameMilliseconds:0.0} ms, update {s.UpdateMs:0.0} draw {s.DrawMs:0.0} present {s.PresentMs:0.0}, gc {g0 - _gc0}/{g1 - _gc1}/{g2 - _gc2}, jit {jit - _jit} (to {jit}), alloc {(alloc - _alloc) / 1024} KB, rebuilds {s.BatchRebuilds}, cameras {s.Cameras}, draws {s.DrawCalls}");
+            _engine.Log.Info($"frame {Frames} ({200 - _frameLogLeft} after load): {_world.LastFrameMilliseconds:0.0} ms (game thread CPU {_frameCpuMs:0.0}), update {s.UpdateMs:0.0} draw {s.DrawMs:0.0} present {s.PresentMs:0.0}, gc {g0 - _gc0}/{g1 - _gc1}/{g2 - _gc2}, jit {jit - _jit} (to {jit}), alloc {(alloc - _alloc) / 1024} KB, rebuilds {s.BatchRebuilds}, cameras {s.Cameras}, draws {s.DrawCalls}");
         }
         _gc0 = g0; _gc1 = g1; _gc2 = g2; _jit = jit; _alloc = alloc;
     }
@@ -321,6 +336,7 @@ public sealed class DesktopWindow : IDisposable
         finally
         {
             _renderer.Dispose();
+            _cpu.Dispose();
             // Leave fullscreen before closing (the wish stays): the library keeps the flag for the next window of the process.
             if (_fullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
