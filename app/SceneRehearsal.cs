@@ -8,7 +8,9 @@ namespace Gatehouse.App;
 /// engine on a spare core, and plays two frames of it. The first build of a scene in a process
 /// pays for loading its types, binding its precompiled code and first physics step, about half
 /// of the frame that activates it; the rehearsal pays that while the bar fills, and the real
-/// build then runs warm. Nothing of the scratch engine reaches the one being played.
+/// build then runs warm. Then it switches on everything the scene keeps off and plays a few
+/// frames more, so what comes on later in play (a mission's walkers and their animators at the
+/// hand-over, its panels) first runs here too. Nothing of the scratch engine reaches the one being played.
 /// </summary>
 public static class SceneRehearsal
 {
@@ -31,6 +33,10 @@ public static class SceneRehearsal
         scratch.Scenes.LoadImmediately(scene);
         int made = scratch.Lifecycle.Objects.Count;
         for (int i = 0; i < 2; i++) scratch.RunFrame(1f / 60f);
+        var off = new List<GameObject>();
+        foreach (var go in scratch.Lifecycle.Objects) if (go.IsAlive && !go.ActiveSelf) off.Add(go);
+        foreach (var go in off) if (go.IsAlive) go.SetActive(true);
+        for (int i = 0; i < 3 && !scratch.QuitRequested; i++) scratch.RunFrame(1f / 60f);
         return made;
     }
 }

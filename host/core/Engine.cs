@@ -26,7 +26,8 @@ public sealed record EngineOptions
 /// 7. LateUpdate of components, then systems' late update (follow components, cameras);
 /// 8. end-of-frame routine waits;
 /// 9. end-of-frame destruction (disable then destroy);
-/// 10. settings flush; 11. a pending scene switch; 12. systems' frame end.
+/// 10. settings flush; 11. a pending scene switch; 12. some of a new scene's switched-off objects prepare (from the frame after it came in);
+/// 13. systems' frame end.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -142,8 +143,12 @@ public sealed class Engine : IDisposable
         Lifecycle.ApplyDestroys();
         Settings.Flush();
         Scenes.ApplyPending();
+        Lifecycle.PrepareQueued(PrepareMillisecondsPerFrame);
         foreach (var s in _stepping) s.EndFrame();
     }
+
+    /// <summary>Time a frame gives to preparing a new scene's switched-off objects.</summary>
+    private const double PrepareMillisecondsPerFrame = 0.5;
 
     internal void RaiseObjectDestroyed(GameObject go) { foreach (var s in _stepping) s.ObjectDestroyed(go); }
     internal void RaiseComponentDestroyed(Component c) { foreach (var s in _stepping) s.ComponentDestroyed(c); }

@@ -153,7 +153,11 @@ public sealed class DesktopWindow : IDisposable
 
         double now = _clock.Elapsed.TotalMilliseconds;
         _world.LastFrameMilliseconds = (float)(now - _lastTick);
+        double cpu = _cpu.Milliseconds;
+        _frameCpuMs = (float)(cpu - _lastCpu);
+        _lastCpu = cpu;
         if (Frames > 1) WatchLoad(_world.LastFrameMilliseconds);
+        if (s_frameLog) LogFrame(stats);
         if (Frames > 1) _renderer.FrameTook(_world.LastFrameMilliseconds);
         _world.RenderScale = _renderer.RenderScale;
         _lastTick = now;
@@ -162,9 +166,13 @@ public sealed class DesktopWindow : IDisposable
 
     // What a scene load costs the player: the frame that built the scene, and the longest of the
     // frames after it while the new scene's first draws upload what they need.
-    private const int LoadWatchFrames = 30;
-    private int _loadsSeen = -1, _loadWatchLeft;
-    private float _loadFrameMs, _afterLoadMs;
+    private const int LoadWatchFrames = 30, LongWatchFrames = 200;
+    private int _loadsSeen = -1, _loadWatchLeft, _longWatchLeft, _longestAt, _busiestAt;
+    private float _loadFrameMs, _afterLoadMs, _longestMs;
+    // The game thread's own CPU time in the same frames: steadier than their wall time on a loaded machine.
+    private readonly ThreadClock _cpu = new();
+    private double _lastCpu;
+    private float _frameCpuMs, _loadFrameCpuMs, _afterLoadCpuMs, _busiestCpuMs;
 
     private void WatchLoad(float frameMs)
     {
@@ -176,12 +184,48 @@ public sealed class DesktopWindow : IDisposable
             _loadFrameMs = frameMs;
             _afterLoadMs = 0;
             _loadWatchLeft = LoadWatchFrames;
+            _longWatchLeft = LongWatchFrames;
+            _longestMs = 0;
+            _loadFrameCpuMs = _frameCpuMs;
+            _afterLoadCpuMs = _busiestCpuMs = 0;
             return;
+        }
+        // A scene's own later events (a mission's hand-over switching things on) show in a longer watch.
+        if (_longWatchLeft > 0)
+        {
+            int at = LongWatchFrames - _longWatchLeft + 1;
+            if (frameMs > _longestMs) { _longestMs = frameMs; _longestAt = at; }
+            if (_frameCpuMs > _busiestCpuMs) { _busiestCpuMs = _frameCpuMs; _busiestAt = at; }
+            if (--_longWatchLeft == 0)
+            {
+                _engine.Log.Info($"scene \"{_engine.Scenes.ActiveName}\": the longest of the {LongWatchFrames} frames after it came in took {_longestMs:0} ms (frame {_longestAt} after)");
+                _engine.Log.Info($"scene \"{_engine.Scenes.ActiveName}\": game thread CPU in the frame that loaded it {_loadFrameCpuMs:0.0} ms, the most of the next {LoadWatchFrames} {_afterLoadCpuMs:0.0} ms, of the next {LongWatchFrames} {_busiestCpuMs:0.0} ms (frame {_busiestAt} after)");
+            }
         }
         if (_loadWatchLeft == 0) return;
         _afterLoadMs = Math.Max(_afterLoadMs, frameMs);
+        _afterLoadCpuMs = Math.Max(_afterLoadCpuMs, _frameCpuMs);
         if (--_loadWatchLeft == 0)
             _engine.Log.Info($"scene \"{_engine.Scenes.ActiveName}\" came in: the frame that loaded it took {_loadFrameMs:0} ms, the longest of the next {LoadWatchFrames} {_afterLoadMs:0} ms");
+    }
+
+    // GATEHOUSE_FRAME_LOG=1: a line per frame for the 200 after each scene load, to tell what a hitch is.
+    private static readonly bool s_frameLog = Environment.GetEnvironmentVariable("GATEHOUSE_FRAME_LOG") == "1";
+    private int _frameLogLoads = -1, _frameLogLeft;
+    private int _gc0, _gc1, _gc2;
+    private long _jit, _alloc;
+
+    private void LogFrame(in RenderStats s)
+    {
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        long jit = System.Runtime.JitInfo.GetCompiledMethodCount(), alloc = GC.GetTotalAllocatedBytes();
+        if (_engine.Scenes.LoadCount != _frameLogLoads) { _frameLogLoads = _engine.Scenes.LoadCount; _frameLogLeft = 200; }
+        if (_frameLogLeft > 0)
+        {
+            _frameLogLeft--;
+            _engine.Log.Info($"frame {Frames} ({200 - _frameLogLeft} after load): {_world.LastFrameMilliseconds:0.0} ms (game thread CPU {_frameCpuMs:0.0}), update {s.UpdateMs:0.0} draw {s.DrawMs:0.0} present {s.PresentMs:0.0}, gc {g0 - _gc0}/{g1 - _gc1}/{g2 - _gc2}, jit {jit - _jit} (to {jit}), alloc {(alloc - _alloc) / 1024} KB, rebuilds {s.BatchRebuilds}, cameras {s.Cameras}, draws {s.DrawCalls}");
+        }
+        _gc0 = g0; _gc1 = g1; _gc2 = g2; _jit = jit; _alloc = alloc;
     }
 
     private bool _fullscreen, _vsync;
@@ -298,6 +342,7 @@ public sealed class DesktopWindow : IDisposable
         finally
         {
             _renderer.Dispose();
+            _cpu.Dispose();
             // Leave fullscreen before closing (the wish stays): the library keeps the flag for the next window of the process.
             if (_fullscreen) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();

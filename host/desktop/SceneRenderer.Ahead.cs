@@ -31,11 +31,13 @@ internal sealed partial class SceneRenderer
         if (scene is null)
         {
             if (_upcomingScene is not null) ForgetUpcoming();
+            AgeForeseen();
             return;
         }
         if (!ReferenceEquals(scene, _upcomingScene))
         {
             ForgetUpcoming();
+            DropForeseen();
             _upcomingScene = scene;
             world.CollectUpcoming(_upcoming, _upcomingOff);
             _batches.Prepare(_upcoming);
@@ -122,7 +124,10 @@ internal sealed partial class SceneRenderer
             // Then a spare target for the map's top-down image, and (a frame later) the program that lays it in.
             if (_groundStep == 0) MakeSpareGround();
             else if (_groundStep == 1 && _groundShader is null && _spareGround is not null) WarmGroundShader(width, height);
-            _groundStep = Math.Min(_groundStep + 1, 2);
+            // Then the corner map's image, a part a frame, and the sun's static shadow map.
+            else if (_groundStep == 2 && !ForeseeGround(world, width, height)) return;
+            else if (_groundStep == 3) ForeseeShadows(world);
+            _groundStep = Math.Min(_groundStep + 1, 4);
             return;
         }
         long start = Stopwatch.GetTimestamp();
@@ -186,6 +191,79 @@ internal sealed partial class SceneRenderer
     }
 
     private const double WarmMillisecondsPerFrame = 4;
+
+    // The static shadow map of the scene waiting behind the bar, drawn for the area its main camera will start in.
+    private uint _foreseenShadowFbo, _foreseenShadowTex;
+    private (Vector3 Center, Vector3 Sun, float Radius, IReadOnlyList<StaticBatches.Batch> From)? _foreseenShadow;
+    private readonly List<Camera> _upcomingCameras = new(4);
+
+    /// <summary>
+    /// Draws the static casters of the batches made ahead into a spare shadow map, for the area
+    /// around the camera that will draw the waiting scene first; that frame swaps it in instead of
+    /// drawing the static pass, which cost it some 4-7 ms.
+    /// </summary>
+    private void ForeseeShadows(RenderWorld world)
+    {
+        _foreseenShadow = null;
+        if (_shadowFbo == 0 || _batches.AheadItems is not { Count: > 0 } items) return;
+        var s = world.UpcomingLighting;
+        var sun = world.UpcomingSun;
+        if (sun is { Shadows: false }) return;
+        world.CollectUpcoming(_upcomingCameras);
+        var cam = RenderWorld.MainViewOf(_upcomingCameras);
+        _upcomingCameras.Clear();
+        if (cam is null) return;
+        var sunDir = sun is { } l ? Vector3.Normalize(l.Transform.Forward) : Vector3.Normalize(s.DefaultSunDirection);
+        var (center, radius) = ShadowArea(cam, s);
+        if (_foreseenShadowFbo == 0)
+        {
+            (_foreseenShadowFbo, _foreseenShadowTex) = DepthTarget(_shadowSize);
+            if (_foreseenShadowFbo == 0) return;
+            if (_shadowTest) GlExtras.TrySetCompare(_foreseenShadowTex);
+        }
+        var viewProj = LightViewProj(center, sunDir, radius);
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        GlMath.FrustumPlanes(viewProj, _planes);
+        SetMatrix(_depth["u_lightViewProj"], viewProj);
+        SetMatrix(_depth["u_model"], Matrix4x4.Identity);
+        Rlgl.EnableFramebuffer(_foreseenShadowFbo);
+        Rlgl.Viewport(0, 0, _shadowSize, _shadowSize);
+        Rlgl.ClearScreenBuffers();
+        foreach (var b in items)
+            if (b.CastShadows && GlMath.SphereVisible(_planes, b.Center, b.Radius)) b.Mesh.Draw();
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableShader();
+        _active = null;
+        _boundMaterial = null;
+        _foreseenShadow = (center, sunDir, radius, items);
+    }
+
+    /// <summary>Swaps in the static shadow map drawn ahead when it is of this area, light and batches.</summary>
+    private bool TakeForeseenShadows(Vector3 center, Vector3 sunDir, float radius)
+    {
+        if (_foreseenShadow is not { } f) return false;
+        _foreseenShadow = null;
+        if (f.Center != center || f.Sun != sunDir || f.Radius != radius || !ReferenceEquals(f.From, _batches.TakenAhead) || _batches.Rebuilds != _batches.TakenAheadAt) return false;
+        (_shadowFbo, _foreseenShadowFbo) = (_foreseenShadowFbo, _shadowFbo);
+        (_shadowTex, _foreseenShadowTex) = (_foreseenShadowTex, _shadowTex);
+        ForeseenShadowsTaken++;
+        return true;
+    }
+
+    /// <summary>Frames whose static shadow map was the one drawn ahead.</summary>
+    internal int ForeseenShadowsTaken { get; private set; }
+
+    private void DropForeseenShadows()
+    {
+        _foreseenShadow = null;
+        if (_foreseenShadowFbo != 0) Rlgl.UnloadFramebuffer(_foreseenShadowFbo);
+        _foreseenShadowFbo = _foreseenShadowTex = 0;
+    }
 
     /// <summary>The renderers the waiting scene will bring, as the engine foresees them (see <see cref="RenderWorld"/>).</summary>
     internal static bool CollectUpcoming(RenderWorld world, List<MeshRenderer> sink, List<MeshRenderer>? switchedOff = null) => world.CollectUpcoming(sink, switchedOff);

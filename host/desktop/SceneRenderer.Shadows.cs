@@ -74,27 +74,17 @@ internal sealed partial class SceneRenderer
     /// </summary>
     private void RenderShadowMaps(RenderWorld world, Camera cam, int width, int height)
     {
-        var s = world.Settings;
         var sunDir = world.SunDirection;
-        float dist = MathF.Max(10f, s.ShadowDistance);
-        float radius = dist * 0.7f;
-        var camPos = cam.Transform.Position;
-        var fwd = cam.Transform.Forward;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        var want = camPos + flat * (dist * 0.4f);
-        float step = radius / 4f;
-        var center = new Vector3(MathF.Round(want.X / step) * step, MathF.Round((camPos.Y - MathF.Min(camPos.Y, 20f) * 0.5f) / step) * step, MathF.Round(want.Z / step) * step);
+        var (center, radius) = ShadowArea(cam, world.Settings);
 
         bool moved = !_shadowsReady || center != _shadowCenter || sunDir != _shadowSun || radius != _shadowRadius || _batches.Rebuilds != _staticRebuilds;
         if (moved)
         {
-            var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-            float depth = 500f;
-            var view = Matrix4x4.CreateLookAtLeftHanded(center - sunDir * depth * 0.5f, center, up);
-            _lightViewProj = view * GlMath.Orthographic(radius, radius, 1f, depth);
+            _lightViewProj = LightViewProj(center, sunDir, radius);
             _shadowCenter = center; _shadowSun = sunDir; _shadowRadius = radius; _staticRebuilds = _batches.Rebuilds;
             _movingMatchesStatic = false;
+            // The static map drawn while a loading bar was up, for exactly this.
+            if (TakeForeseenShadows(center, sunDir, radius)) moved = false;
         }
 
         Rlgl.EnableShader(_depth.Id);
@@ -207,6 +197,28 @@ internal sealed partial class SceneRenderer
             if (a < -radius && b < -radius) return false;
         }
         return true;
+    }
+
+    /// <summary>The square the sun's shadows cover around a camera's view: its centre (in steps of an eighth of it) and half-size.</summary>
+    private static (Vector3 Center, float Radius) ShadowArea(Camera cam, SceneLighting s)
+    {
+        float dist = MathF.Max(10f, s.ShadowDistance);
+        float radius = dist * 0.7f;
+        var camPos = cam.Transform.Position;
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var want = camPos + flat * (dist * 0.4f);
+        float step = radius / 4f;
+        return (new Vector3(MathF.Round(want.X / step) * step, MathF.Round((camPos.Y - MathF.Min(camPos.Y, 20f) * 0.5f) / step) * step, MathF.Round(want.Z / step) * step), radius);
+    }
+
+    private static Matrix4x4 LightViewProj(Vector3 center, Vector3 sunDir, float radius)
+    {
+        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        float depth = 500f;
+        var view = Matrix4x4.CreateLookAtLeftHanded(center - sunDir * depth * 0.5f, center, up);
+        return view * GlMath.Orthographic(radius, radius, 1f, depth);
     }
 
     /// <summary>

@@ -26,6 +26,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly GpuCache _cache = new();
     private readonly StaticBatches _batches = new();
+    internal StaticBatches Batches => _batches;
     private readonly FigureBatches _figures = new();
 
     /// <summary>The jointed figures, one draw each (switch off to draw them part by part).</summary>
@@ -289,10 +290,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>The static batches in the frustum already in <see cref="_planes"/>, near ones first (the lit frame is bound).</summary>
-    private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity, int from = 0, int to = int.MaxValue)
+    private void DrawBatches(int cullingMask, Vector3 camPos, float fogEnd = float.PositiveInfinity, int from = 0, int to = int.MaxValue, IReadOnlyList<StaticBatches.Batch>? list = null)
     {
         _visible.Clear();
-        var items = _batches.Items;
+        var items = list ?? _batches.Items;
         for (int i = Math.Max(0, from); i < Math.Min(to, items.Count); i++)
         {
             var b = items[i];
@@ -405,5 +406,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Unloading a framebuffer also frees its depth texture.
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_movingFbo != 0) Rlgl.UnloadFramebuffer(_movingFbo);
+        DropForeseenShadows();
     }
 }

@@ -7,7 +7,7 @@ namespace Gatehouse.Host.Desktop;
 /// <summary>
 /// Static renderers merged per material (and per layer, shadow flags and a 128 m ground cell of
 /// each triangle, so that cells out of view are culled). Rebuilt when the set of static renderers, one of their meshes, or
-/// one of their transforms (or a parent's) changes.
+/// one of their transforms (or a parent's) changes; static renderers that are only switched on join as batches of their own.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -25,6 +25,8 @@ internal sealed class StaticBatches : IDisposable
         public int Triangles;
         /// <summary>Every triangle has one normal at all three corners: its lighting is the same at every pixel.</summary>
         public bool FlatNormals;
+        /// <summary><see cref="Rebuilds"/> when it came in: past <see cref="WholeRebuild"/> it joined the others at the end of the list.</summary>
+        public int Added;
     }
 
     private readonly record struct Key(Material? Material, int Layer, bool Cast, bool Receive, int CellX, int CellZ);
@@ -34,7 +36,10 @@ internal sealed class StaticBatches : IDisposable
     private long _signature = long.MinValue;
 
     public IReadOnlyList<Batch> Items => _batches;
+    /// <summary>Counts every change of the batches, a join included.</summary>
     public int Rebuilds { get; private set; }
+    /// <summary><see cref="Rebuilds"/> at the last change that cut everything again (not a join).</summary>
+    public int WholeRebuild { get; private set; }
     public int BatchedRenderers { get; private set; }
 
     /// <summary>True for the sub-meshes a static renderer leaves to the batches (opaque ones).</summary>
@@ -50,14 +55,67 @@ internal sealed class StaticBatches : IDisposable
             // The set cut while the loading screen was up: the new scene's first frame only swaps it in.
             _ahead = null;
             Upload(a, double.PositiveInfinity);
-            Rebuilds++;
+            WholeRebuild = ++Rebuilds;
             foreach (var b in _batches) b.Mesh.Dispose();
             _batches.Clear();
+            foreach (var b in a.Ready) b.Added = Rebuilds;
             _batches.AddRange(a.Ready);
             BatchedRenderers = a.Renderers;
+            _members.Clear();
+            foreach (var (r, cut) in a.Members) _members[r] = cut;
+            TakenAhead = a.Ready;
+            TakenAheadAt = Rebuilds;
             return;
         }
+        if (TryJoin(world)) return;
         Rebuild(world);
+    }
+
+    // ---- static renderers switched on after the batches were cut ----
+
+    // What each renderer in the batches was cut from (RendererSignature).
+    private readonly Dictionary<MeshRenderer, long> _members = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(MeshRenderer R, Matrix4x4 Model)> _joining = new();
+
+    /// <summary>More joined batches than this and the next change cuts everything again, merging them.</summary>
+    public const int MaxJoinedBatches = 48;
+
+    /// <summary>
+    /// When every renderer already in the batches is still there as it was cut, and the change is only
+    /// static renderers switched on (a mission's crossings when it starts), those are cut alone and
+    /// added as batches of their own. Cutting the whole town again held that frame up by some 50 ms.
+    /// </summary>
+    private bool TryJoin(RenderWorld world)
+    {
+        if (_members.Count == 0) return false;
+        _joining.Clear();
+        int kept = 0;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not { Static: true, Mesh: not null } r) continue;
+            if (!_members.TryGetValue(r, out long cut)) _joining.Add((r, r.Transform.LocalToWorld));
+            else if (cut != RendererSignature(r)) return false;
+            else kept++;
+        }
+        if (kept != _members.Count) return false; // one went away: its triangles are in the merged batches
+        int joined = 0;
+        foreach (var b in _batches) if (b.Added > WholeRebuild) joined++;
+        var into = new Dictionary<Key, List<GpuMesh.Vertex>>();
+        foreach (var (r, model) in _joining) Cut(r, model, into);
+        if (joined + into.Count > MaxJoinedBatches) return false;
+        Rebuilds++;
+        foreach (var (key, verts) in into)
+        {
+            if (verts.Count == 0) continue;
+            var b = MakeBatch(key, verts);
+            b.Added = Rebuilds;
+            _batches.Add(b);
+        }
+        foreach (var (r, _) in _joining) _members[r] = RendererSignature(r);
+        BatchedRenderers += _joining.Count;
+        _joining.Clear();
+        return true;
     }
 
     // ---- batches made ahead for a scene that is about to come in ----
@@ -70,6 +128,7 @@ internal sealed class StaticBatches : IDisposable
         public List<KeyValuePair<Key, List<GpuMesh.Vertex>>>? Cut;
         public int Uploaded;
         public readonly List<Batch> Ready = new();
+        public readonly List<(MeshRenderer R, long Cut)> Members = new();
         public bool Done;
     }
 
@@ -79,6 +138,9 @@ internal sealed class StaticBatches : IDisposable
     public bool AheadReady => _ahead?.Done == true;
     /// <summary>Those batches, once uploaded; null before.</summary>
     public IReadOnlyList<Batch>? AheadItems => _ahead is { Done: true } a ? a.Ready : null;
+    /// <summary>The last batches made ahead that were taken in, and <see cref="Rebuilds"/> then.</summary>
+    public IReadOnlyList<Batch>? TakenAhead { get; private set; }
+    public int TakenAheadAt { get; private set; } = -1;
 
     /// <summary>
     /// Starts cutting, on spare cores, the batches that <paramref name="renderers"/> would make (the
@@ -93,7 +155,9 @@ internal sealed class StaticBatches : IDisposable
         DropAhead();
         var placed = new List<(MeshRenderer R, Matrix4x4 Model)>();
         Place(renderers, placed);
-        _ahead = new Ahead { Signature = sig, Renderers = placed.Count, Cutting = Task.Run(() => CutAll(placed)) };
+        var ahead = new Ahead { Signature = sig, Renderers = placed.Count, Cutting = Task.Run(() => CutAll(placed)) };
+        foreach (var (r, _) in placed) ahead.Members.Add((r, RendererSignature(r)));
+        _ahead = ahead;
     }
 
     /// <summary>Uploading every batch at once held one frame of the loading bar by some 25 ms.</summary>
@@ -183,14 +247,21 @@ internal sealed class StaticBatches : IDisposable
             var r = renderers[i];
             if (!r.Static || r.Mesh is null) continue;
             count++;
-            sig = Mix(sig, RuntimeHelpers.GetHashCode(r));
-            sig = Mix(sig, r.WorldVersion);
-            sig = Mix(sig, RuntimeHelpers.GetHashCode(r.Mesh));
-            sig = Mix(sig, r.Mesh.Version);
-            sig = Mix(sig, r.GameObject.Layer | (r.CastShadows ? 1 << 20 : 0) | (r.ReceiveShadows ? 1 << 21 : 0));
-            foreach (var m in r.Materials) sig = Mix(sig, m is null ? 0 : RuntimeHelpers.GetHashCode(m) ^ (m.Transparent ? 1 : 0));
+            sig = Mix(sig, RendererSignature(r));
         }
         return Mix(sig, count);
+    }
+
+    /// <summary>One static renderer's share of <see cref="Signature(IReadOnlyList{MeshRenderer})"/>: what its triangles in the batches are cut from.</summary>
+    private static long RendererSignature(MeshRenderer r)
+    {
+        long sig = Mix(17, RuntimeHelpers.GetHashCode(r));
+        sig = Mix(sig, r.WorldVersion);
+        sig = Mix(sig, RuntimeHelpers.GetHashCode(r.Mesh!));
+        sig = Mix(sig, r.Mesh!.Version);
+        sig = Mix(sig, r.GameObject.Layer | (r.CastShadows ? 1 << 20 : 0) | (r.ReceiveShadows ? 1 << 21 : 0));
+        foreach (var m in r.Materials) sig = Mix(sig, m is null ? 0 : RuntimeHelpers.GetHashCode(m) ^ (m.Transparent ? 1 : 0));
+        return sig;
     }
 
     private static long Mix(long h, long v) => unchecked((long)(((ulong)(h ^ v)) * 0x100000001B3UL + 0x9E3779B97F4A7C15UL));
@@ -200,7 +271,7 @@ internal sealed class StaticBatches : IDisposable
 
     private void Rebuild(RenderWorld world)
     {
-        Rebuilds++;
+        WholeRebuild = ++Rebuilds;
         foreach (var b in _batches) b.Mesh.Dispose();
         _batches.Clear();
         foreach (var list in _building.Values) list.Clear();
@@ -210,7 +281,10 @@ internal sealed class StaticBatches : IDisposable
         int renderers = _placed.Count;
         CutOnSpareCores(_placed, _chunks, _building);
         BatchedRenderers = renderers;
+        _members.Clear();
+        foreach (var (r, _) in _placed) _members[r] = RendererSignature(r);
         Assemble(_building, _batches);
+        foreach (var b in _batches) b.Added = Rebuilds;
         foreach (var k in _building.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) _building.Remove(k);
     }
 
@@ -293,6 +367,7 @@ internal sealed class StaticBatches : IDisposable
         foreach (var b in _batches) b.Mesh.Dispose();
         _batches.Clear();
         _building.Clear();
+        _members.Clear();
         _signature = long.MinValue;
     }
 }

@@ -159,3 +159,64 @@ public sealed class GroundImageTests : IDisposable
         Assert.Equal(3 * 12, window.Stats.Triangles); // Near, Across and Glow: twelve triangles a box
     }
 }
+
+/// <summary>A corner map in a scene loaded behind a held bar: its top-down image is drawn while the bar is up, and its first redraws lay that in.</summary>
+[Collection(ProcessCollection.Name)]
+public sealed class ForeseenGroundImageTests : IDisposable
+{
+    private readonly TempFolder _dir = new("ground-ahead");
+
+    public void Dispose() => _dir.Dispose();
+
+    private Image Shot(bool groundImages, string name, out int taken)
+    {
+        using var engine = new Engine(new EngineOptions { Headless = false, LogToConsole = false });
+        engine.Scenes.Register("Bar", 98, _ => new GameObject("Bar").AddComponent<Camera>());
+        engine.Scenes.Register("MapProbe", 99, _ =>
+        {
+            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
+            var main = new GameObject("Main").AddComponent<Camera>();
+            main.Transform.Position = new Vector3(0, 40, -90);
+            main.Transform.LookAt(Vector3.Zero);
+            var field = new MeshBuilder();
+            field.Plane(200, 200, 4, 4);
+            for (int i = 0; i < 5; i++) field.At(new Vector3(-60 + i * 30, 1 + i * 1.5f, (i % 2) * 20 - 10)).Box(new Vector3(6, 2 + i * 3, 6));
+            var ground = new GameObject("Field").AddComponent<MeshRenderer>();
+            ground.Mesh = field.Build("Field");
+            ground.Material = new Material("Field", Colors.Rgb(0.4f, 0.7f, 0.3f)) { Smoothness = 0 };
+            ground.Static = true;
+            var map = new GameObject("Map").AddComponent<Gatehouse.Host.Packages.Minimap>();
+            map.Target = new GameObject("Car").Transform;
+            map.Radius = 60;
+        });
+        engine.Scenes.LoadImmediately("Bar");
+        var held = engine.Scenes.LoadAsync("MapProbe");
+        held.AllowSceneActivation = false;
+        string path = _dir.File(name + ".png");
+        using (var window = DesktopWindow.Open(engine, new DesktopOptions { Width = 400, Height = 240, VSync = false, RenderScale = 1 })!)
+        {
+            window.Renderer.GroundImages = groundImages;
+            for (int i = 0; i < 90; i++) window.Frame();
+            held.AllowSceneActivation = true;
+            window.Frame(); // the scene comes in
+            window.Frame(); // the map's first redraw
+            RenderWorld.Of(engine).RequestCapture(path);
+            window.Frame();
+            taken = window.Renderer.ForeseenTaken;
+        }
+        return Raylib.LoadImage(path);
+    }
+
+    [WindowFact]
+    public void FirstRedrawAfterTheBar_FromTheImageDrawnAhead_LooksAsWhenDrawnLive()
+    {
+        var live = Shot(false, "live", out _);
+        var ahead = Shot(true, "ahead", out int taken);
+        Assert.Equal(1, taken);
+        // The map's corner (its default place and size at this window's scale), off the edges the resampling softens.
+        var c = ShotCompare.Of(ahead, live, p => p.R > 200 && p.G > 150 && p.B < 100, farOver: 60, area: (340, 9, 392, 65));
+        Assert.True(c.Mean < 6f, $"mean difference {c.Mean:F1} per pixel");
+        Assert.True(c.Far < c.Pixels / 50, $"{c.Far} of {c.Pixels} pixels differ a lot");
+        Assert.True(c.Marked > 10, $"the car's marker shows in {c.Marked} pixels only");
+    }
+}

@@ -138,21 +138,49 @@ public sealed class Lifecycle
         finally { _bringDepth--; }
     }
 
-    /// <summary>Lets the components of built objects that are switched off prepare what their Awake would make.</summary>
-    internal void PrepareSwitchedOff(List<GameObject> built)
+    /// <summary>Lets the components of a built object that is switched off prepare what their Awake would make.</summary>
+    private void PrepareIfOff(GameObject go)
     {
-        foreach (var go in built)
+        if (!go.IsAlive || go.ActiveInHierarchy) return;
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (!go.IsAlive || go.ActiveInHierarchy) continue;
-            var list = go.ComponentList;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (c.Awakened || !c.IsAlive || c is Transform) continue;
-                try { c.PrepareWhileOff(); }
-                catch (Exception ex) { Report(c, "PrepareWhileOff", ex); }
-            }
+            var c = list[i];
+            if (c.Awakened || !c.IsAlive || c is Transform) continue;
+            try { c.PrepareWhileOff(); }
+            catch (Exception ex) { Report(c, "PrepareWhileOff", ex); }
         }
+    }
+
+    // Objects of a scene that came in, left to prepare in the frames after it (see PrepareQueued).
+    private readonly List<GameObject> _toPrepare = new();
+    private int _toPrepareNext, _toPrepareFrame = -1;
+
+    /// <summary>Queues the switched-off objects of a scene that came in this frame to prepare in the next frames.</summary>
+    internal void QueuePrepare(List<GameObject> built)
+    {
+        _toPrepare.AddRange(built);
+        _toPrepareFrame = _engine.Time.FrameCount;
+    }
+
+    internal void DropQueuedPrepares()
+    {
+        _toPrepare.Clear();
+        _toPrepareNext = 0;
+    }
+
+    /// <summary>
+    /// Prepares queued objects for up to <paramref name="milliseconds"/> (at least one), from the
+    /// frame after the scene came in. Whatever is switched on first wakes as it would have anyway:
+    /// preparing only spares its Awake some work, so when it happens is not seen.
+    /// </summary>
+    internal void PrepareQueued(double milliseconds)
+    {
+        if (_toPrepareNext >= _toPrepare.Count || _engine.Time.FrameCount == _toPrepareFrame) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        do PrepareIfOff(_toPrepare[_toPrepareNext++]);
+        while (_toPrepareNext < _toPrepare.Count && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < milliseconds);
+        if (_toPrepareNext >= _toPrepare.Count) DropQueuedPrepares();
     }
 
     private void Activate(Component c)

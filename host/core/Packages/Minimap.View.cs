@@ -10,6 +10,7 @@ public sealed partial class Minimap
     /// <summary>Gap between the map and the screen's edges, in pixels of a 1280×720 window.</summary>
     public const float MarginPixels = 16f;
     private const float MarkerHeight = 60f;
+    private const float ViewNear = 1f, ViewFar = 2000f;
     // The goal disc's outer rim in the mesh, and that rim's radius on the map as a share of the map's half-size.
     private const float GoalRimRadius = 1.05f, GoalDiscRadius = 0.09f * 1.3f * GoalRimRadius;
 
@@ -44,7 +45,7 @@ public sealed partial class Minimap
         float r = Radius > 0 ? Radius : 1f;
         var cam = _camera!;
         cam.OrthographicSize = r;
-        cam.Transform.Position = center + new Vector3(0, MarkerHeight + 100f, 0);
+        cam.Transform.Position = ViewPosition(center);
         cam.Transform.Rotation = Angles.FromEuler(90f, Heading, 0f); // straight down, heading at the top
         cam.Rect = Viewport(out _);
         cam.BackgroundColor = Background;
@@ -83,6 +84,24 @@ public sealed partial class Minimap
             if (!ReferenceEquals(cameras[i], cam)) cameras[i].CullingMask &= ~(1 << MarkerLayer);
     }
 
+    private static Vector3 ViewPosition(Vector3 center) => center + new Vector3(0, MarkerHeight + 100f, 0);
+
+    /// <summary>
+    /// What the corner camera will be at its first draw, foreseen while the scene is still being
+    /// built ahead, so a window can draw what that draw needs before the scene comes in: its
+    /// rectangle, half-height, place, clip planes and culling mask. False when it shows no view.
+    /// </summary>
+    internal bool ForeseeView(out Vector4 rect, out float orthoSize, out Vector3 position, out float near, out float far, out int cullingMask)
+    {
+        rect = Viewport(out _);
+        orthoSize = Radius > 0 ? Radius : 1f;
+        position = ViewPosition(Center);
+        near = ViewNear;
+        far = ViewFar;
+        cullingMask = -1; // a new camera sees every layer
+        return ShowView;
+    }
+
     /// <summary>The corner rectangle as a camera viewport (0..1, y from the bottom), and its size in pixels.</summary>
     public Vector4 Viewport(out float pixels)
     {
@@ -105,8 +124,8 @@ public sealed partial class Minimap
         _camera.Orthographic = true;
         _camera.ClearFlags = CameraClearFlags.SolidColor;
         _camera.Depth = 100;
-        _camera.NearClipPlane = 1f;
-        _camera.FarClipPlane = 2000f;
+        _camera.NearClipPlane = ViewNear;
+        _camera.FarClipPlane = ViewFar;
         _targetMarker = Marker("MapTargetMarker", ArrowHead(), TargetMarkerColor, Vector3.Zero);
         // The goal: a disc in a dark rim, so it stands out on any ground (the material tints the white disc).
         var goal = new MeshBuilder();

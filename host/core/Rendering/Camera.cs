@@ -41,10 +41,13 @@ public sealed class Camera : Component
     }
 
     /// <summary>Viewport in pixels (x, y from the top-left corner, width, height) for a window of this size.</summary>
-    public (int X, int Y, int Width, int Height) PixelRect(int screenWidth, int screenHeight)
+    public (int X, int Y, int Width, int Height) PixelRect(int screenWidth, int screenHeight) => PixelRectOf(Rect, screenWidth, screenHeight);
+
+    /// <summary>The pixels a camera with viewport <paramref name="rect"/> covers (see <see cref="PixelRect"/>).</summary>
+    public static (int X, int Y, int Width, int Height) PixelRectOf(Vector4 rect, int screenWidth, int screenHeight)
     {
-        float x0 = Math.Clamp(Rect.X, 0, 1), y0 = Math.Clamp(Rect.Y, 0, 1);
-        float x1 = Math.Clamp(Rect.X + Rect.Z, 0, 1), y1 = Math.Clamp(Rect.Y + Rect.W, 0, 1);
+        float x0 = Math.Clamp(rect.X, 0, 1), y0 = Math.Clamp(rect.Y, 0, 1);
+        float x1 = Math.Clamp(rect.X + rect.Z, 0, 1), y1 = Math.Clamp(rect.Y + rect.W, 0, 1);
         int px = (int)MathF.Round(x0 * screenWidth), pw = (int)MathF.Round(x1 * screenWidth) - px;
         int top = (int)MathF.Round((1 - y1) * screenHeight), ph = (int)MathF.Round((1 - y0) * screenHeight) - top;
         return (px, top, Math.Max(0, pw), Math.Max(0, ph));

@@ -67,19 +67,19 @@ public sealed class RenderWorld : EngineSystem
     }
 
     /// <summary>The camera that draws the scene over the whole window now, or null when none is enabled.</summary>
-    public Camera? MainView
+    public Camera? MainView => MainViewOf(_cameras);
+
+    /// <summary>The camera of these, in enabling order, that would draw the scene over the whole window.</summary>
+    internal static Camera? MainViewOf(List<Camera> cameras)
     {
-        get
+        Camera? main = null, depthOnly = null;
+        foreach (var c in cameras)
         {
-            Camera? main = null, depthOnly = null;
-            foreach (var c in _cameras)
-            {
-                if (!c.CoversScreen) continue;
-                if (c.ClearFlags == CameraClearFlags.DepthOnly) { if (depthOnly is null || c.Depth >= depthOnly.Depth) depthOnly = c; }
-                else if (main is null || c.Depth >= main.Depth) main = c;
-            }
-            return main ?? depthOnly;
+            if (!c.CoversScreen) continue;
+            if (c.ClearFlags == CameraClearFlags.DepthOnly) { if (depthOnly is null || c.Depth >= depthOnly.Depth) depthOnly = c; }
+            else if (main is null || c.Depth >= main.Depth) main = c;
         }
+        return main ?? depthOnly;
     }
 
     /// <summary>The first enabled directional light, or null (the settings' default sun then lights the scene).</summary>
@@ -165,6 +165,27 @@ public sealed class RenderWorld : EngineSystem
                 if (list[i] is MeshRenderer { Enabled: true, IsAlive: true } r) sink.Add(r);
             var children = go.Transform.Children;
             for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, sink);
+        }
+    }
+
+    /// <summary>The enabled components of type <typeparamref name="T"/> on active objects of the scene built ahead, in creation order (none while no such scene waits).</summary>
+    internal void CollectUpcoming<T>(List<T> sink) where T : Component
+    {
+        sink.Clear();
+        if (Engine.Scenes.Upcoming is not { } stage) return;
+        foreach (var c in stage.Components)
+            if (c is T { Enabled: true, IsAlive: true } t && c.GameObject.ActiveInHierarchy) sink.Add(t);
+    }
+
+    /// <summary>The sun the scene built ahead will be lit by (its first directional light), or null for the settings' default.</summary>
+    internal Light? UpcomingSun
+    {
+        get
+        {
+            if (Engine.Scenes.Upcoming is not { } stage) return null;
+            foreach (var c in stage.Components)
+                if (c is Light { Enabled: true, IsAlive: true, Type: LightType.Directional } l && l.GameObject.ActiveInHierarchy) return l;
+            return null;
         }
     }
 

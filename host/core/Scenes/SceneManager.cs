@@ -167,6 +167,7 @@ public sealed class SceneManagerCore
 
     private void Switch(SceneDefinition def, SceneStage? staged = null)
     {
+        _engine.Lifecycle.DropQueuedPrepares();
         _engine.Lifecycle.DestroySceneObjects();
         _engine.Scheduler.DropDead();
         Committing = staged;
@@ -203,7 +204,8 @@ public sealed class SceneManagerCore
     {
         var lc = _engine.Lifecycle;
         lc.BringToLife(_built);
-        lc.PrepareSwitchedOff(_built);
+        // What is switched off prepares in the next frames: all at once it held the frame that lets a mission in by some 2 ms.
+        lc.QueuePrepare(_built);
         _built.Clear();
     }
 }
