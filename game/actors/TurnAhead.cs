@@ -65,6 +65,8 @@ public sealed class TurnAhead : Component
     /// <see cref="ReactionTime"/>: at 16 m whatever the speed, drivers who turned at once cut inside the corner.
     /// </summary>
     public float NowReaction = 0.5f;
+    /// <summary>Metres a gate may lie behind the vehicle's middle, along its nose, and still be the turn ahead (it stands beside the junction).</summary>
+    public float BesideSlack = 6f;
     /// <summary>Past a bending gate, "now" shows while the next gate is more than this many degrees off the vehicle's nose...</summary>
     public float NowAngle = 30f;
     /// <summary>...and the vehicle is still within this many metres of the gate it passed.</summary>
@@ -133,8 +135,9 @@ public sealed class TurnAhead : Component
         along = 0;
         degrees = 0;
         // With the gate behind, a turn "ahead" would send the driver on the wrong way: they have to
-        // turn round first, and the arrow says so.
-        if (g.waypoints[g.currpoint] is { IsAlive: true } next && Vector2.Dot(Flat(g.Transform.Forward), Flat(next.Position) - car) < 0) return 0;
+        // turn round first, and the arrow says so. A gate that stands off the junction, on the road out,
+        // is beside the vehicle just when it has to turn: that is not behind yet.
+        if (g.waypoints[g.currpoint] is { IsAlive: true } next && Vector2.Dot(SafeNormal(Flat(g.Transform.Forward)), Flat(next.Position) - car) < -BesideSlack) return 0;
         var from = car;
         for (int i = g.currpoint; i < g.Collected && i <= g.currpoint + 1; i++)
         {
@@ -161,7 +164,7 @@ public sealed class TurnAhead : Component
         return 0;
     }
 
-    /// <summary>Metres straight on from <paramref name="car"/> to the line from <paramref name="at"/> to <paramref name="to"/>; <paramref name="fallback"/> where the nose runs along it or away.</summary>
+    /// <summary>Metres straight on from <paramref name="car"/> to the line from <paramref name="at"/> to <paramref name="to"/> (0 once across it); <paramref name="fallback"/> where the nose runs along it.</summary>
     private static float ToRoadOn(WayPointSystem g, Vector2 car, Vector2 at, Vector2 to, float fallback)
     {
         var nose = Flat(g.Transform.Forward);
@@ -171,11 +174,13 @@ public sealed class TurnAhead : Component
         onward = Vector2.Normalize(onward);
         float across = Cross(nose, onward);
         if (MathF.Abs(across) < 0.2f) return fallback;
-        float t = Cross(at - car, onward) / across;
-        return t >= 0 ? t : fallback;
+        // Already across the middle of the road out: the turn is late, not ahead.
+        return MathF.Max(0f, Cross(at - car, onward) / across);
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    private static Vector2 SafeNormal(Vector2 v) => v.LengthSquared() > 1e-6f ? Vector2.Normalize(v) : v;
 
     /// <summary>
     /// Which way the driver turns to leave the gate at <paramref name="at"/> toward <paramref name="to"/>, seen

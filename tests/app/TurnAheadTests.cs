@@ -73,10 +73,11 @@ public sealed class TurnAheadTests
     /// on the driver's left, though the road itself bends right there.
     /// </summary>
     [Theory]
-    [InlineData(-90f, 0)]  // still facing west, beyond the junction
-    [InlineData(90f, -1)]  // turned round, facing east toward the junction
-    [InlineData(60f, -1)]  // turned round and pointing at the gate
-    public void PastTheJunction_TheTurnIsNamedFromTheTrucksNose(float yaw, int expect)
+    [InlineData(-90f, 22f, 0)]  // still facing west, beyond the junction
+    [InlineData(90f, 22f, -1)]  // turned round, facing east toward the junction
+    [InlineData(60f, 22f, -1)]  // turned round and pointing at the gate
+    [InlineData(-90f, 2f, 1)]   // in the junction's middle, the gate out of it beside the cab: turn right now
+    public void PastTheJunction_TheTurnIsNamedFromTheTrucksNose(float yaw, float beyond, int expect)
     {
         using var run = new MissionRun(5, dt: 1 / 60f);
         var gm = run.Manager;
@@ -88,10 +89,11 @@ public sealed class TurnAheadTests
         // Up to the fifth gate, the one out of the turn north at the town's centre.
         while (guide.currpoint < 4) run.PassGate(truck, guide);
         var next = guide.waypoints[guide.currpoint]!.Position;
-        MissionRun.Put(truck, new Vector3(next.X - 22, 0, 0), Angles.FromEuler(0, yaw, 0));
+        MissionRun.Put(truck, new Vector3(next.X - beyond, 0, 0), Angles.FromEuler(0, yaw, 0));
         run.Frames(3);
         Assert.Equal(expect, turns.Turn);
-        if (expect != 0) Assert.Equal(TurnAhead.LeftText, run.Find("TurnAheadText").GetComponent<Text>()!.Content);
+        if (expect < 0) Assert.Equal(TurnAhead.LeftText, run.Find("TurnAheadText").GetComponent<Text>()!.Content);
+        if (expect > 0) Assert.Equal(TurnAhead.RightNowText, run.Find("TurnAheadText").GetComponent<Text>()!.Content);
     }
 
     /// <summary>
