@@ -35,6 +35,11 @@ public sealed class TurnAhead : Component
     public GameObject? Blocker;
     /// <summary>Metres along the route before the bending gate the banner comes up.</summary>
     public float Range = 70f;
+    /// <summary>
+    /// The farthest before a bend the banner comes up: a vehicle coming in too fast to brake for it
+    /// within <see cref="Range"/> is told earlier (the jeep at 80 km/h needs some 85 m).
+    /// </summary>
+    public float MaxRange = 110f;
     /// <summary>A bend in the route at the gate of at least this many degrees counts as a turn.</summary>
     public float MinTurn = 40f;
     /// <summary>The same for the submarine: its sea route only bends gently, but a boat this slow to turn must start early.</summary>
@@ -104,7 +109,8 @@ public sealed class TurnAhead : Component
                 float along = 0, degrees = 0;
                 bool atGateAhead = false;
                 float toRoadOn = 0;
-                turn = run ? 0 : TurnAt(g, _starts[k]!.Value, out along, out degrees, out atGateAhead, out toRoadOn);
+                float reach = MathF.Max(Range, SlowRangeFor(car, speed, SlowSpeedFor(car, 90f, g.Samarin)));
+                turn = run ? 0 : TurnAt(g, _starts[k]!.Value, reach, out along, out degrees, out atGateAhead, out toRoadOn);
                 bool past = false;
                 if (turn != 0) now = atGateAhead && (_nowAt[k] == g.currpoint ? along <= NowAhead : toRoadOn <= NowAheadFor(car, speed, degrees));
                 else if ((turn = TurnNow(g, run)) != 0) now = past = true;
@@ -127,7 +133,7 @@ public sealed class TurnAhead : Component
     /// is how far straight on the vehicle's nose meets the middle of the road out of it: the corner it turns
     /// round, which is the gate itself only where the gate stands in the junction's middle.
     /// </summary>
-    private int TurnAt(WayPointSystem g, Vector2 start, out float along, out float degrees, out bool atGateAhead, out float toRoadOn)
+    private int TurnAt(WayPointSystem g, Vector2 start, float reach, out float along, out float degrees, out bool atGateAhead, out float toRoadOn)
     {
         atGateAhead = false;
         toRoadOn = 0;
@@ -144,7 +150,7 @@ public sealed class TurnAhead : Component
             if (g.waypoints[i] is not { IsAlive: true } here) return 0;
             var at = Flat(here.Position);
             along += Vector2.Distance(from, at);
-            if (along > Range) return 0;
+            if (along > reach) return 0;
             if (After(g, i) is not { } after) return 0;
             var from0 = Before(g, i, start);
             int bend = Bend(from0, at, after, MinTurnOf(g));
@@ -240,15 +246,15 @@ public sealed class TurnAhead : Component
     /// Metres before the bend the slow-down is said: at least <see cref="SlowRange"/>, and enough for a
     /// driver who reacts in <see cref="ReactionTime"/> and brakes at half the vehicle's brake to come down
     /// from <paramref name="speed"/> to <paramref name="limit"/> by the time the banner says "now" (a
-    /// truck still braking there stops in the junction, too far on for its turn); never before the
-    /// banner itself is up.
+    /// truck still braking there stops in the junction, too far on for its turn); at most
+    /// <see cref="MaxRange"/>, and the banner comes up as far out for a vehicle that fast.
     /// </summary>
     public float SlowRangeFor(CarController? car, float speed, float limit)
     {
         if (car is null || car.BrakeDeceleration <= 0) return Math.Min(SlowRange, Range);
         float brake = car.BrakeDeceleration / 2;
         float needed = NowAhead + speed * ReactionTime + MathF.Max(0f, speed * speed - limit * limit) / (2 * brake);
-        return Math.Min(MathF.Max(SlowRange, needed), Range);
+        return Math.Min(MathF.Max(SlowRange, needed), MaxRange);
     }
 
     /// <summary>Just past a bending gate and not yet pointing at the next one: which way to turn.</summary>

@@ -101,12 +101,13 @@ public sealed class TurnAheadTests
     /// turns twice as wide as the jeep and was let into the town-centre junction at the jeep's 32 km/h,
     /// where it swings onto the sidewalk; the submarine takes the sea route's gentle bends at full speed,
     /// and was told to slow down before every one. Coming in at top speed, it is said early enough to
-    /// brake down to that speed before the turn begins.
+    /// brake down to that speed before the turn begins, further out than the banner's usual range.
     /// </summary>
     [Theory]
     [InlineData(1, 28f, 35f, false)]
     [InlineData(1, 40f, 35f, true)]
     [InlineData(1, 75f, 60f, true)]
+    [InlineData(1, 78f, 82f, true)]
     [InlineData(5, 17f, 35f, false)]
     [InlineData(5, 27f, 35f, true)]
     [InlineData(5, 60f, 55f, true)]
