@@ -80,6 +80,7 @@ internal sealed partial class World3D : BodyWorld<Rigidbody, Collider, Body3D>, 
         : base(system, new ContactTracker(ContactKind.TriggerEnter, ContactKind.TriggerExit, ContactKind.CollisionEnter, ContactKind.CollisionExit),
                "physics body", colliders: 256, rigidbodies: 64)
     {
+        JitterWarmup.Wait();
         World = new World { Gravity = new JVector(0, -9.81f, 0) };
         MakeFirstContacts();
         World.BroadPhaseFilter = this;

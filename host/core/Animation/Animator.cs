@@ -39,7 +39,8 @@ public sealed class Animator : Component, ICloneHook
     private Avatar? _avatar;
     private readonly Dictionary<string, int> _params = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EventTarget[]> _eventTargets = new(StringComparer.Ordinal);
-    private readonly Dictionary<AnimationClip, int[]> _trackMaps = new();
+    // Per clip, the track posing each joint (null: the joint rests in that clip).
+    private readonly Dictionary<AnimationClip, JointTrack?[]> _trackMaps = new();
     private readonly Dictionary<Transform, (Quaternion rot, Vector3 pos)> _rest = new();
     private Joint[] _joints = [];
     private Quaternion[] _fromRot = [];
@@ -247,17 +248,15 @@ public sealed class Animator : Component, ICloneHook
         else t = Math.Min(_time, len);
 
         float w = _blendLength > 0 ? Math.Clamp(_blend / _blendLength, 0f, 1f) : 1f;
-        var map = _trackMaps[clip];
+        var tracks = _trackMaps[clip];
         for (int j = 0; j < _joints.Length; j++)
         {
             ref var jt = ref _joints[j];
             if (!jt.T.IsAlive) continue;
             Quaternion rot = jt.RestRot;
             Vector3 pos = jt.RestPos;
-            for (int k = 0; k < map.Length; k++)
+            if (tracks[j] is { } track)
             {
-                if (map[k] != j) continue;
-                var track = clip.Tracks[k];
                 if (track.HasRotation) rot = jt.RestRot * track.SampleRotation(t);
                 if (track.HasPosition) pos = jt.RestPos + track.SamplePosition(t);
             }
@@ -359,6 +358,7 @@ public sealed class Animator : Component, ICloneHook
         var index = new Dictionary<string, int>(most, StringComparer.Ordinal);
         _trackMaps.Clear();
         _trackMaps.EnsureCapacity(c.States.Count);
+        var maps = new List<(AnimationClip clip, int[] map)>(c.States.Count);
         _rest.EnsureCapacity(most);
         foreach (var s in c.States)
         {
@@ -395,7 +395,16 @@ public sealed class Animator : Component, ICloneHook
                     joints[j] = jt;
                 }
             }
-            _trackMaps[clip] = map;
+            _trackMaps[clip] = [];
+            maps.Add((clip, map));
+        }
+        // Turned round once joints are all known, so a pose looks each joint's track up instead of scanning them all.
+        foreach (var (clip, map) in maps)
+        {
+            var byJoint = new JointTrack?[joints.Count];
+            for (int k = 0; k < map.Length; k++)
+                if (map[k] >= 0) byJoint[map[k]] = clip.Tracks[k];
+            _trackMaps[clip] = byJoint;
         }
         _joints = joints.ToArray();
         _fromRot = new Quaternion[_joints.Length];

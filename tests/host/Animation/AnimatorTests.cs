@@ -192,6 +192,25 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 0), door.Transform.LocalPosition);
     }
 
+    [Theory]
+    // Each clip poses its own joint; the one met only in the second clip must still be found, and a joint a clip leaves alone rests.
+    [InlineData("RaiseArm", 90f, 0f)]
+    [InlineData("RaiseLeg", 0f, 45f)]
+    public void A_JointTheCurrentClipDoesNotPose_ReturnsToItsRestPose(string last, float armPitch, float legPitch)
+    {
+        var (go, arm) = Rig();
+        var leg = new GameObject("Leg", go).Transform;
+        var ctrl = new AnimatorController("c");
+        ctrl.AddState("RaiseArm", Raise(), loop: false);
+        ctrl.AddState("RaiseLeg", new AnimationClip("kick", 1f).Rotate("Leg", (0f, Vector3.Zero), (1f, new Vector3(45, 0, 0))), loop: false);
+        var anim = go.AddComponent<Animator>();
+        anim.Controller = ctrl;
+        anim.Play(last == "RaiseArm" ? "RaiseLeg" : "RaiseArm", 0, 1f);
+        anim.Play(last, 0, 1f);
+        Assert.Equal(armPitch, Pitch(arm), 2);
+        Assert.Equal(legPitch, Pitch(leg), 2);
+    }
+
     [Fact]
     public void UnknownNames_AreReported_AndChangeNothing()
     {
