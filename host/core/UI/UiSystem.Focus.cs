@@ -24,6 +24,14 @@ public sealed partial class UiSystem
     private readonly List<FocusScope> _gone = new();
     private Vector2 _stickDir;
     private double _stickNext;
+    // A panel flying in: an arrow pressed while its widgets still move waits for them to settle.
+    private double _openedAt = double.MinValue;
+    private float _layoutSig;
+    private Vector2 _pendingDir;
+    private bool _pendingConfirm;
+
+    /// <summary>Seconds after a panel comes on top during which an arrow waits for its widgets to stop moving.</summary>
+    public const float NavSettleTime = 0.8f;
 
     /// <summary>The panel that the keyboard and pad work now (the topmost active scope), or null.</summary>
     public FocusScope? TopScope => _topScope;
@@ -117,6 +125,10 @@ public sealed partial class UiSystem
             _stickDir = StickDirection(Engine.Input.Stick);
             _stickNext = double.MaxValue;
             SetFocus(placed ? _focused : top is null ? null : PrimaryOf(top));
+            _openedAt = Engine.Time.UnscaledTimeAsDouble;
+            _pendingDir = Vector2.Zero;
+            _pendingConfirm = false;
+            _layoutSig = float.NaN;
             if (top is not null && _covered.Remove(top, out var before) && CanFocus(before, top)) { SetFocus(before); _wantPrimary = false; }
         }
         else if (top is not null && !CanFocus(_focused, top)) SetFocus(PrimaryOf(top));
@@ -133,12 +145,59 @@ public sealed partial class UiSystem
         }
         var dir = NavDirection(input);
         if (_focused is null) return;
-        if (input.GetButtonDown("Confirm"))
+        bool confirm = input.GetButtonDown("Confirm");
+        // A confirm after an arrow still waiting waits with it: the keys act in the order they were pressed.
+        if (confirm && _pendingDir != Vector2.Zero) { _pendingConfirm = true; confirm = false; }
+        if (Settling(top, ref dir)) return;
+        if (dir != Vector2.Zero) Navigate(top, dir);
+        if (confirm || _pendingConfirm)
         {
+            _pendingConfirm = false;
             if (_focused is Button b) Click(b);
-            return;
         }
-        if (dir == Vector2.Zero) return;
+    }
+
+    /// <summary>
+    /// True while an arrow is held back: just after a panel came on top its widgets may still be flying
+    /// in, and picking a neighbour from where they are mid-flight sends the focus the wrong way. The
+    /// arrow waits (at most <see cref="NavSettleTime"/> after the panel opened) until the layout is the
+    /// same two frames running, then <paramref name="dir"/> is the arrow to act on.
+    /// </summary>
+    private bool Settling(FocusScope top, ref Vector2 dir)
+    {
+        double now = Engine.Time.UnscaledTimeAsDouble;
+        if (now - _openedAt > NavSettleTime)
+        {
+            if (_pendingDir != Vector2.Zero && dir == Vector2.Zero) dir = _pendingDir;
+            _pendingDir = Vector2.Zero;
+            return false;
+        }
+        float was = _layoutSig;
+        _layoutSig = LayoutSignature(top);
+        if (dir != Vector2.Zero) _pendingDir = dir;
+        if (_pendingDir == Vector2.Zero) return false;
+        if (_layoutSig != was) { dir = Vector2.Zero; return true; }
+        dir = _pendingDir;
+        _pendingDir = Vector2.Zero;
+        return false;
+    }
+
+    private float LayoutSignature(FocusScope top)
+    {
+        GetFocusCandidates(top, _candidates);
+        float sig = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+            if (_candidates[i].GetComponent<RectTransform>() is { } rt)
+            {
+                var c = GetScreenRect(rt).Center;
+                sig += c.X * (i + 1) + c.Y * (i + 7);
+            }
+        return sig;
+    }
+
+    private void Navigate(FocusScope top, Vector2 dir)
+    {
+        if (_focused is null) return;
         if (_focused is Slider { KeyStep: > 0 } slider && StepSlider(slider, dir)) return;
         if (dir.Y != 0 && top.Scroll is { IsActiveAndEnabled: true } list && IsIn(_focused, list)
             && Neighbour(top, _focused, dir, list) is { } row)

@@ -61,6 +61,38 @@ public sealed class FocusTests : UiFixture
         Assert.Equal(expected, FocusedName);
     }
 
+    /// <summary>
+    /// A panel's buttons fly in as it opens: an arrow pressed mid-flight acts on where they come to rest,
+    /// not on where they happen to be (the right-hand button still sweeping in from the far left), and a
+    /// confirm pressed after it presses the button the arrow moved to.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnArrowPressedWhileThePanelFliesIn_ActsWhereItsButtonsComeToRest(bool thenConfirm)
+    {
+        var (panel, _) = Menu();
+        var right = panel.Transform.Find("Right")!.GetComponent<RectTransform>()!;
+        var rest = right.AnchoredPosition;
+        void Fly(int frame) => right.AnchoredPosition = rest + new Vector2(MathF.Max(0, 8 - frame) * -120f, 0);
+        Fly(0);
+        Frame();
+        Assert.Equal("Middle", FocusedName);
+        Engine.Input.Virtual.Press(Key.Right);
+        Fly(1);
+        Frame();
+        Engine.Input.Virtual.Release(Key.Right);
+        if (thenConfirm) Engine.Input.Virtual.Press(Key.Enter);
+        for (int f = 2; f <= 12; f++)
+        {
+            Fly(f);
+            Frame();
+            if (f == 2 && thenConfirm) Engine.Input.Virtual.Release(Key.Enter);
+        }
+        Assert.Equal("Right", FocusedName);
+        Assert.Equal(thenConfirm ? ["Right"] : [], _clicks);
+    }
+
     [Fact]
     public void Navigation_ReachesEveryButton_FromTheEndOfTheRowDownToBack()
     {
