@@ -139,12 +139,14 @@ public static class TownSetPiece
         var tint = s_wallTints[rng.Next(s_wallTints.Length)];
         // The foot stands on the ground and either roof covers the top: only the walls are drawn.
         b.Block(env.Of(EnvMaterial.Wall), baseCenter, size, tint: tint, sides: BoxSides.Walls);
-        // Window bands: dark glass strips slightly proud of the walls.
+        // Window bands: dark glass strips slightly proud of the walls. Only the long faces and the
+        // ledges above and below them are drawn: the 5 cm ends are a sliver of a pixel or two on the
+        // nearest houses, and leaving them out saves a third of every band's triangles.
         var glass = b.For(Glass);
         for (float y = 2.2f; y < size.Y - 1.5f; y += 3.2f)
         {
-            glass.At(baseCenter + new Vector3(0, y + 0.7f, 0)).Box(new Vector3(size.X + 0.1f, 1.3f, size.Z * 0.86f));
-            glass.At(baseCenter + new Vector3(0, y + 0.7f, 0)).Box(new Vector3(size.X * 0.86f, 1.3f, size.Z + 0.1f));
+            glass.At(baseCenter + new Vector3(0, y + 0.7f, 0)).Box(new Vector3(size.X + 0.1f, 1.3f, size.Z * 0.86f), BoxSides.Top | BoxSides.Bottom | BoxSides.Right | BoxSides.Left);
+            glass.At(baseCenter + new Vector3(0, y + 0.7f, 0)).Box(new Vector3(size.X * 0.86f, 1.3f, size.Z + 0.1f), BoxSides.Top | BoxSides.Bottom | BoxSides.Front | BoxSides.Back);
         }
         glass.Matrix = Matrix4x4.Identity;
         // Roofs: flat with a parapet on tall blocks, pitched on low houses.
