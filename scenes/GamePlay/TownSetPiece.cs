@@ -154,7 +154,7 @@ public static class TownSetPiece
         if (size.Y > 14)
         {
             roof.At(baseCenter + new Vector3(0, size.Y + 0.3f, 0)).Box(new Vector3(size.X + 0.6f, 0.6f, size.Z + 0.6f), null, StaticBatch.Uv(env.Of(EnvMaterial.Roof), 3));
-            b.For(env.Of(EnvMaterial.Metal)).At(baseCenter + new Vector3(size.X * 0.2f, size.Y + 1.6f, 0)).Box(new Vector3(3, 2, 3));
+            b.For(env.Of(EnvMaterial.Metal)).At(baseCenter + new Vector3(size.X * 0.2f, size.Y + 1.6f, 0)).Box(new Vector3(3, 2, 3), BoxSides.Standing);
             b.For(env.Of(EnvMaterial.Metal)).Matrix = Matrix4x4.Identity;
         }
         else
@@ -271,12 +271,13 @@ public static class TownSetPiece
         var stone = env.Of(EnvMaterial.PrisonStone);
         b.For(env.Of(EnvMaterial.Pavement)).At(new Vector3(0, 0.03f, (z0 + z1) / 2)).Plane(x1 - x0, z1 - z0, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
         b.For(env.Of(EnvMaterial.Pavement)).Matrix = Matrix4x4.Identity;
-        b.Block(stone, new Vector3(0, 0, z1), new Vector3(x1 - x0, h, 2), sides: BoxSides.Standing);
-        b.Block(stone, new Vector3(x0, 0, (z0 + z1) / 2), new Vector3(2, h, z1 - z0), sides: BoxSides.Standing);
-        b.Block(stone, new Vector3(x1, 0, (z0 + z1) / 2), new Vector3(2, h, z1 - z0), sides: BoxSides.Standing);
-        b.Block(stone, new Vector3((x0 - 9) / 2, 0, z0), new Vector3(-9 - x0, h, 2), sides: BoxSides.Standing);
-        b.Block(stone, new Vector3((x1 + 9) / 2, 0, z0), new Vector3(x1 - 9, h, 2), sides: BoxSides.Standing);
-        b.Block(stone, new Vector3(0, h - 2, z0), new Vector3(18, 2, 2), solid: false); // gate lintel
+        // The walls end inside the corner towers; the gate's lintel sits between the wall ends.
+        b.Block(stone, new Vector3(0, 0, z1), new Vector3(x1 - x0, h, 2), sides: BoxSides.Top | BoxSides.Front | BoxSides.Back);
+        b.Block(stone, new Vector3(x0, 0, (z0 + z1) / 2), new Vector3(2, h, z1 - z0), sides: BoxSides.Top | BoxSides.Right | BoxSides.Left);
+        b.Block(stone, new Vector3(x1, 0, (z0 + z1) / 2), new Vector3(2, h, z1 - z0), sides: BoxSides.Top | BoxSides.Right | BoxSides.Left);
+        b.Block(stone, new Vector3((x0 - 9) / 2, 0, z0), new Vector3(-9 - x0, h, 2), sides: BoxSides.Top | BoxSides.Front | BoxSides.Back | BoxSides.Right);
+        b.Block(stone, new Vector3((x1 + 9) / 2, 0, z0), new Vector3(x1 - 9, h, 2), sides: BoxSides.Top | BoxSides.Front | BoxSides.Back | BoxSides.Left);
+        b.Block(stone, new Vector3(0, h - 2, z0), new Vector3(18, 2, 2), solid: false, sides: BoxSides.Top | BoxSides.Bottom | BoxSides.Front | BoxSides.Back); // gate lintel
         foreach (var (x, z) in new[] { (x0, z0), (x1, z0), (x0, z1), (x1, z1) })
         {
             b.Block(stone, new Vector3(x, 0, z), new Vector3(6, h + 5, 6), sides: BoxSides.Standing);
