@@ -137,13 +137,16 @@ public static class TownSetPiece
     private static void Building(StaticBatch b, Material[] env, Random rng, Vector3 baseCenter, Vector3 size)
     {
         var tint = s_wallTints[rng.Next(s_wallTints.Length)];
-        b.Block(env.Of(EnvMaterial.Wall), baseCenter, size, tint: tint);
-        // Window bands: dark glass strips slightly proud of the walls.
+        // The foot stands on the ground and either roof covers the top: only the walls are drawn.
+        b.Block(env.Of(EnvMaterial.Wall), baseCenter, size, tint: tint, sides: BoxSides.Walls);
+        // Window bands: dark glass strips slightly proud of the walls. Only the long faces and the
+        // ledges above and below them are drawn: the 5 cm ends are a sliver of a pixel or two on the
+        // nearest houses, and leaving them out saves a third of every band's triangles.
         var glass = b.For(Glass);
         for (float y = 2.2f; y < size.Y - 1.5f; y += 3.2f)
         {
-            glass.At(baseCenter + new Vector3(0, y + 0.7f, 0)).Box(new Vector3(size.X + 0.1f, 1.3f, size.Z * 0.86f));
-            glass.At(baseCenter + new Vector3(0, y + 0.7f, 0)).Box(new Vector3(size.X * 0.86f, 1.3f, size.Z + 0.1f));
+            glass.At(baseCenter + new Vector3(0, y + 0.7f, 0)).Box(new Vector3(size.X + 0.1f, 1.3f, size.Z * 0.86f), BoxSides.Top | BoxSides.Bottom | BoxSides.Right | BoxSides.Left);
+            glass.At(baseCenter + new Vector3(0, y + 0.7f, 0)).Box(new Vector3(size.X * 0.86f, 1.3f, size.Z + 0.1f), BoxSides.Top | BoxSides.Bottom | BoxSides.Front | BoxSides.Back);
         }
         glass.Matrix = Matrix4x4.Identity;
         // Roofs: flat with a parapet on tall blocks, pitched on low houses.
@@ -151,15 +154,15 @@ public static class TownSetPiece
         if (size.Y > 14)
         {
             roof.At(baseCenter + new Vector3(0, size.Y + 0.3f, 0)).Box(new Vector3(size.X + 0.6f, 0.6f, size.Z + 0.6f), null, StaticBatch.Uv(env.Of(EnvMaterial.Roof), 3));
-            b.For(env.Of(EnvMaterial.Metal)).At(baseCenter + new Vector3(size.X * 0.2f, size.Y + 1.6f, 0)).Box(new Vector3(3, 2, 3));
+            b.For(env.Of(EnvMaterial.Metal)).At(baseCenter + new Vector3(size.X * 0.2f, size.Y + 1.6f, 0)).Box(new Vector3(3, 2, 3), BoxSides.Standing);
             b.For(env.Of(EnvMaterial.Metal)).Matrix = Matrix4x4.Identity;
         }
         else
         {
             // Two ramps back to back make a pitched roof with its ridge along x.
             float rh = size.Z * 0.36f, half = (size.Z + 0.8f) / 2;
-            roof.At(baseCenter + new Vector3(0, size.Y + rh / 2, -half / 2)).Wedge(new Vector3(size.X + 0.8f, rh, half));
-            roof.At(baseCenter + new Vector3(0, size.Y + rh / 2, half / 2), new Vector3(0, 180, 0)).Wedge(new Vector3(size.X + 0.8f, rh, half));
+            roof.At(baseCenter + new Vector3(0, size.Y + rh / 2, -half / 2)).RampWithoutBack(new Vector3(size.X + 0.8f, rh, half));
+            roof.At(baseCenter + new Vector3(0, size.Y + rh / 2, half / 2), new Vector3(0, 180, 0)).RampWithoutBack(new Vector3(size.X + 0.8f, rh, half));
         }
         roof.Matrix = Matrix4x4.Identity;
     }
@@ -169,7 +172,8 @@ public static class TownSetPiece
     private static void Tree(StaticBatch b, Material[] env, Vector3 at, Random rng)
     {
         float h = 3.5f + (float)rng.NextDouble() * 2.5f;
-        b.For(Bark).At(at + new Vector3(0, h / 2, 0)).Cylinder(0.22f, h, 6);
+        // The trunk's foot is in the ground and its top inside the crown.
+        b.For(Bark).At(at + new Vector3(0, h / 2, 0)).Frustum(0.22f, 0.22f, h, 6, bottomCap: false, topCap: false);
         b.For(Bark).Matrix = Matrix4x4.Identity;
         var leaves = b.For(env.Of(EnvMaterial.Foliage));
         // The crown is no wall, but the chase camera must not sit behind it.
@@ -191,7 +195,8 @@ public static class TownSetPiece
 
     private static void Lamp(StaticBatch b, Material[] env, Vector3 at)
     {
-        b.For(env.Of(EnvMaterial.Metal)).At(at + new Vector3(0, 3, 0)).Cylinder(0.09f, 6, 6);
+        // The post's foot is in the ground and its top inside the lamp.
+        b.For(env.Of(EnvMaterial.Metal)).At(at + new Vector3(0, 3, 0)).Frustum(0.09f, 0.09f, 6, 6, bottomCap: false, topCap: false);
         b.For(env.Of(EnvMaterial.Metal)).Matrix = Matrix4x4.Identity;
         b.For(LampGlow).At(at + new Vector3(0, 6.1f, 0)).Box(new Vector3(0.5f, 0.25f, 0.5f));
         b.For(LampGlow).Matrix = Matrix4x4.Identity;
@@ -238,9 +243,9 @@ public static class TownSetPiece
     {
         // Gate posts and a guard booth where the avenue leaves the base yard.
         const float x = -292;
-        b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(x, 0, -8), new Vector3(1.2f, 4, 1.2f));
-        b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(x, 0, 8), new Vector3(1.2f, 4, 1.2f));
-        b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(x - 4, 0, 13), new Vector3(3.5f, 3, 3.5f));
+        b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(x, 0, -8), new Vector3(1.2f, 4, 1.2f), sides: BoxSides.Standing);
+        b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(x, 0, 8), new Vector3(1.2f, 4, 1.2f), sides: BoxSides.Standing);
+        b.Block(env.Of(EnvMaterial.Camouflage), new Vector3(x - 4, 0, 13), new Vector3(3.5f, 3, 3.5f), sides: BoxSides.Standing);
         b.For(env.Of(EnvMaterial.Roof)).At(new Vector3(x - 4, 3.3f, 13)).Box(new Vector3(4.2f, 0.5f, 4.2f));
         b.For(env.Of(EnvMaterial.Roof)).Matrix = Matrix4x4.Identity;
     }
@@ -253,11 +258,11 @@ public static class TownSetPiece
     {
         // West of the lockup: the escort of levels 4 and 9 walks from its door to the jeep, filmed from the east.
         var c = Level6Start with { Y = 0 };
-        b.Block(env.Of(EnvMaterial.Camouflage), c + new Vector3(-14, 0, -12), new Vector3(16, 4.5f, 7));
+        b.Block(env.Of(EnvMaterial.Camouflage), c + new Vector3(-14, 0, -12), new Vector3(16, 4.5f, 7), sides: BoxSides.Walls);
         b.For(env.Of(EnvMaterial.Roof)).At(c + new Vector3(-14, 4.75f, -12)).Box(new Vector3(17, 0.5f, 8));
         b.For(env.Of(EnvMaterial.Roof)).Matrix = Matrix4x4.Identity;
         foreach (var (x, z, h) in new[] { (-4f, -12f, 1.4f), (-1.6f, -12f, 2.4f), (-4f, -9.6f, 1.2f), (6f, 9.5f, 1.6f) })
-            b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(x, 0, z), new Vector3(2.2f, h, 2.2f), tint: new Vector4(0.55f, 0.6f, 0.45f, 1));
+            b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(x, 0, z), new Vector3(2.2f, h, 2.2f), tint: new Vector4(0.55f, 0.6f, 0.45f, 1), sides: BoxSides.Standing);
     }
 
     private static void Prison(StaticBatch b, Material[] env)
@@ -266,21 +271,23 @@ public static class TownSetPiece
         var stone = env.Of(EnvMaterial.PrisonStone);
         b.For(env.Of(EnvMaterial.Pavement)).At(new Vector3(0, 0.03f, (z0 + z1) / 2)).Plane(x1 - x0, z1 - z0, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
         b.For(env.Of(EnvMaterial.Pavement)).Matrix = Matrix4x4.Identity;
-        b.Block(stone, new Vector3(0, 0, z1), new Vector3(x1 - x0, h, 2));
-        b.Block(stone, new Vector3(x0, 0, (z0 + z1) / 2), new Vector3(2, h, z1 - z0));
-        b.Block(stone, new Vector3(x1, 0, (z0 + z1) / 2), new Vector3(2, h, z1 - z0));
-        b.Block(stone, new Vector3((x0 - 9) / 2, 0, z0), new Vector3(-9 - x0, h, 2));
-        b.Block(stone, new Vector3((x1 + 9) / 2, 0, z0), new Vector3(x1 - 9, h, 2));
-        b.Block(stone, new Vector3(0, h - 2, z0), new Vector3(18, 2, 2), solid: false); // gate lintel
+        // The walls end inside the corner towers; the gate's lintel sits between the wall ends.
+        b.Block(stone, new Vector3(0, 0, z1), new Vector3(x1 - x0, h, 2), sides: BoxSides.Top | BoxSides.Front | BoxSides.Back);
+        b.Block(stone, new Vector3(x0, 0, (z0 + z1) / 2), new Vector3(2, h, z1 - z0), sides: BoxSides.Top | BoxSides.Right | BoxSides.Left);
+        b.Block(stone, new Vector3(x1, 0, (z0 + z1) / 2), new Vector3(2, h, z1 - z0), sides: BoxSides.Top | BoxSides.Right | BoxSides.Left);
+        b.Block(stone, new Vector3((x0 - 9) / 2, 0, z0), new Vector3(-9 - x0, h, 2), sides: BoxSides.Top | BoxSides.Front | BoxSides.Back | BoxSides.Right);
+        b.Block(stone, new Vector3((x1 + 9) / 2, 0, z0), new Vector3(x1 - 9, h, 2), sides: BoxSides.Top | BoxSides.Front | BoxSides.Back | BoxSides.Left);
+        b.Block(stone, new Vector3(0, h - 2, z0), new Vector3(18, 2, 2), solid: false, sides: BoxSides.Top | BoxSides.Bottom | BoxSides.Front | BoxSides.Back); // gate lintel
         foreach (var (x, z) in new[] { (x0, z0), (x1, z0), (x0, z1), (x1, z1) })
         {
-            b.Block(stone, new Vector3(x, 0, z), new Vector3(6, h + 5, 6));
+            b.Block(stone, new Vector3(x, 0, z), new Vector3(6, h + 5, 6), sides: BoxSides.Standing);
             b.For(env.Of(EnvMaterial.Roof)).At(new Vector3(x, h + 6, z)).Cone(5, 3, 8);
             b.For(env.Of(EnvMaterial.Roof)).Matrix = Matrix4x4.Identity;
         }
         // Cell blocks and the helipad.
-        b.Block(stone, new Vector3(-35, 0, 365), new Vector3(44, 7, 16));
-        b.Block(stone, new Vector3(35, 0, 365), new Vector3(44, 7, 16));
+        // The cell blocks' tops are under their roofs.
+        b.Block(stone, new Vector3(-35, 0, 365), new Vector3(44, 7, 16), sides: BoxSides.Walls);
+        b.Block(stone, new Vector3(35, 0, 365), new Vector3(44, 7, 16), sides: BoxSides.Walls);
         b.Block(env.Of(EnvMaterial.Roof), new Vector3(-35, 7, 365), new Vector3(45, 0.6f, 17), solid: false);
         b.Block(env.Of(EnvMaterial.Roof), new Vector3(35, 7, 365), new Vector3(45, 0.6f, 17), solid: false);
         b.For(env.Of(EnvMaterial.Metal)).At(new Vector3(40, 0.05f, 305)).Cylinder(9, 0.1f, 20);
@@ -293,9 +300,9 @@ public static class TownSetPiece
         var c = Level1Goal;
         b.For(env.Of(EnvMaterial.Pavement)).At(c + new Vector3(8, 0.04f, 0)).Plane(44, 40, 1, 1, StaticBatch.Uv(env.Of(EnvMaterial.Pavement), 4));
         b.For(env.Of(EnvMaterial.Pavement)).Matrix = Matrix4x4.Identity;
-        b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(32, 0, 0), new Vector3(1, 3, 40));
-        b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(8, 0, 20), new Vector3(44, 3, 1));
-        b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(8, 0, -20), new Vector3(44, 3, 1));
-        b.Block(env.Of(EnvMaterial.Wall), c + new Vector3(24, 0, 12), new Vector3(12, 6, 12));
+        b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(32, 0, 0), new Vector3(1, 3, 40), sides: BoxSides.Standing);
+        b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(8, 0, 20), new Vector3(44, 3, 1), sides: BoxSides.Standing);
+        b.Block(env.Of(EnvMaterial.Metal), c + new Vector3(8, 0, -20), new Vector3(44, 3, 1), sides: BoxSides.Standing);
+        b.Block(env.Of(EnvMaterial.Wall), c + new Vector3(24, 0, 12), new Vector3(12, 6, 12), sides: BoxSides.Standing);
     }
 }

@@ -547,7 +547,7 @@ public static class VehicleModels
             float a = i * MathF.Tau / lugs;
             float x = (i & 1) == 0 ? width * 0.12f : -width * 0.12f;                              // staggered tread
             b.Matrix = Matrix4x4.CreateTranslation(x, radius * 0.955f, 0) * Matrix4x4.CreateRotationX(a);
-            b.Box(new Vector3(width * 0.76f, radius * 0.09f, block));
+            b.Box(new Vector3(width * 0.76f, radius * 0.09f, block), BoxSides.Standing);           // its foot is in the tyre
         }
         b.NextSubMesh();
         b.Matrix = axle;
@@ -559,7 +559,8 @@ public static class VehicleModels
             foreach (float side in new[] { -1f, 1f })
             {
                 b.Matrix = Matrix4x4.CreateTranslation(side * width * 0.56f, radius * 0.33f, 0) * Matrix4x4.CreateRotationX(a);
-                b.Box(new Vector3(0.03f, 0.05f, 0.05f));                                         // wheel nuts
+                // Wheel nuts; the face toward the hub is inside it.
+                b.Box(new Vector3(0.03f, 0.05f, 0.05f), BoxSides.All & ~(side > 0 ? BoxSides.Left : BoxSides.Right));
             }
         }
         return b.Build("Wheel");

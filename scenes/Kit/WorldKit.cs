@@ -29,14 +29,17 @@ public sealed class StaticBatch
         return b;
     }
 
-    /// <summary>A box resting on <paramref name="baseCenter"/> (its bottom centre), optionally solid.</summary>
-    public void Block(Material m, Vector3 baseCenter, Vector3 size, float yaw = 0, bool solid = true, float tileMetres = 3f, Vector4? tint = null)
+    /// <summary>
+    /// A box resting on <paramref name="baseCenter"/> (its bottom centre), optionally solid; only the
+    /// faces in <paramref name="sides"/> are drawn (the collider stays the whole box).
+    /// </summary>
+    public void Block(Material m, Vector3 baseCenter, Vector3 size, float yaw = 0, bool solid = true, float tileMetres = 3f, Vector4? tint = null, BoxSides sides = BoxSides.All)
     {
         var b = For(m);
         float uvPerUnit = Uv(m, tileMetres);
         var center = baseCenter + new Vector3(0, size.Y / 2, 0);
         b.Color = tint ?? Vector4.One;
-        b.At(center, new Vector3(0, yaw, 0)).Box(size, null, uvPerUnit);
+        b.At(center, new Vector3(0, yaw, 0)).Box(size, sides, uvPerUnit);
         b.Matrix = Matrix4x4.Identity;
         b.Color = Vector4.One;
         if (solid) Solid(center, size, yaw);
