@@ -112,8 +112,9 @@ public sealed class AudioTests : IDisposable
         var clip = new AudioClip("ahead", 0.1f, () => { made.Signal(); return new float[4410]; }).ReadyAhead();
         var texture = new Gatehouse.Host.Rendering.Texture("ahead", 2, 2, () => { made.Signal(); return new byte[16]; }).ReadyAhead();
         Assert.True(made.Wait(TimeSpan.FromSeconds(30)), "nothing was made ahead for the window");
+        // The makers signal before they return: the pixels are stored a moment after.
+        Assert.True(SpinWait.SpinUntil(() => texture.IsPainted, TimeSpan.FromSeconds(30)), "the texture made ahead was never stored");
         Assert.Equal(4410, clip.Samples!.Length);
-        Assert.True(texture.IsPainted);
         _engine.MakeCurrent();
     }
 
