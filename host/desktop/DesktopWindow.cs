@@ -229,8 +229,9 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// In the bottom right corner: the top corners hold the pause and ad buttons, the minimap and the
-    /// rooms' key lines, and a round stick leaves its corner free.
+    /// At the right edge, a third of the way down: the top corners hold the pause and ad buttons, the
+    /// minimap and the rooms' key lines, the bottom corners the pedals, the stick and the version
+    /// line, and the horn and camera buttons start lower.
     /// </summary>
     private void DrawFrameRate(int screenWidth, int screenHeight)
     {
@@ -246,7 +247,7 @@ public sealed class DesktopWindow : IDisposable
     internal static (int X, int Y, int Width, int Height) FrameRateBox(int screenWidth, int screenHeight, int textWidth)
     {
         int bw = textWidth + 16, bh = FrameRateFont + 10;
-        return (screenWidth - bw - 8, screenHeight - bh - 8, bw, bh);
+        return (screenWidth - bw - 8, (int)(screenHeight * 0.31f), bw, bh);
     }
 
     /// <summary>Saves the current back buffer as PNG at a full path; the folder is created when missing.</summary>
