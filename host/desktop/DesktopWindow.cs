@@ -135,7 +135,7 @@ public sealed class DesktopWindow : IDisposable
         o.DrawUi?.Invoke(w, h);
         NoticeBar.Draw(_engine.Log, w, h, _clock.Elapsed.TotalSeconds);
         if (ShowDebugOverlay) DrawOverlay(h);
-        else if (wish.ShowFrameRate) DrawFrameRate(w);
+        else if (wish.ShowFrameRate) DrawFrameRate(w, h);
         Rlgl.DrawRenderBatchActive();
         // Capture before the buffers swap: the back buffer holds this frame until then.
         if (f12) Save(Path.Combine(o.DataDir ?? _engine.Options.DataDir ?? Environment.CurrentDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
@@ -272,12 +272,26 @@ public sealed class DesktopWindow : IDisposable
         wish.ReportBounds((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    private void DrawFrameRate(int screenWidth)
+    /// <summary>
+    /// At the right edge, a third of the way down: the top corners hold the pause and ad buttons, the
+    /// minimap and the rooms' key lines, the bottom corners the pedals, the stick and the version
+    /// line, and the horn and camera buttons start lower.
+    /// </summary>
+    private void DrawFrameRate(int screenWidth, int screenHeight)
     {
         string text = $"{Raylib.GetFPS()} fps";
-        int size = 20, tw = Raylib.MeasureText(text, size);
-        Raylib.DrawRectangle(screenWidth - tw - 24, 8, tw + 16, size + 10, new Color(0, 0, 0, 150));
-        Raylib.DrawText(text, screenWidth - tw - 16, 13, size, Color.RayWhite);
+        var (x, y, bw, bh) = FrameRateBox(screenWidth, screenHeight, Raylib.MeasureText(text, FrameRateFont));
+        Raylib.DrawRectangle(x, y, bw, bh, new Color(0, 0, 0, 150));
+        Raylib.DrawText(text, x + 8, y + 5, FrameRateFont, Color.RayWhite);
+    }
+
+    private const int FrameRateFont = 20;
+
+    /// <summary>The frame-rate counter's backing box for a text of <paramref name="textWidth"/> pixels.</summary>
+    internal static (int X, int Y, int Width, int Height) FrameRateBox(int screenWidth, int screenHeight, int textWidth)
+    {
+        int bw = textWidth + 16, bh = FrameRateFont + 10;
+        return (screenWidth - bw - 8, (int)(screenHeight * 0.31f), bw, bh);
     }
 
     /// <summary>Saves the current back buffer as PNG at a full path; the folder is created when missing.</summary>

@@ -48,6 +48,7 @@ internal sealed class ContactTracker(ContactKind triggerEnter, ContactKind trigg
     private readonly List<ContactEvent> _dispatching = new(64);
     private readonly List<ContactEvent> _dropped = new(16);
     private readonly List<PairKey> _scratch = new(16);
+    private readonly List<int> _carried = new(4);
 
     public int TouchingCount => _touching.Count;
 
@@ -72,9 +73,21 @@ internal sealed class ContactTracker(ContactKind triggerEnter, ContactKind trigg
         info.VelocityAMinusB = swap ? -velAMinusB : velAMinusB;
     }
 
+    /// <summary>
+    /// Keeps the solid pairs of <paramref name="go"/> for the coming step even if the simulation does
+    /// not report them: a body woken by being moved by hand loses its contacts for that one step.
+    /// </summary>
+    public void CarrySolidPairs(GameObject go) => _carried.Add(go.InstanceId);
+
     /// <summary>Compares this step's pairs with the last step's and queues the differences.</summary>
     public void Commit()
     {
+        if (_carried.Count > 0)
+        {
+            foreach (var (key, info) in _touching)
+                if (!key.Trigger && (_carried.Contains(key.A) || _carried.Contains(key.B))) _seen.TryAdd(key, info);
+            _carried.Clear();
+        }
         foreach (var (key, info) in _touching)
             if (!_seen.ContainsKey(key)) Queue(key, info, exit: true, toA: true, toB: true);
         foreach (var (key, info) in _seen)
@@ -124,6 +137,7 @@ internal sealed class ContactTracker(ContactKind triggerEnter, ContactKind trigg
     {
         _touching.Clear();
         _seen.Clear();
+        _carried.Clear();
         _events.Clear();
         _dropped.Clear();
     }

@@ -43,6 +43,9 @@ internal sealed partial class World3D
         if (t.Version != b.SeenVersion)
         {
             // Moved by hand: teleport, touching only what changed (each set drops the body's cached contacts).
+            // Moved while asleep, a body loses what it touches for one step: a figure turning in place
+            // against a wall would leave it and touch it anew. Its pairs are carried over that step.
+            if (!j.IsActive && pose.Position == j.Position.ToV()) Tracker.CarrySolidPairs(b.Object);
             if (pose.Position != j.Position.ToV()) j.Position = pose.Position.ToJ();
             if (MathF.Abs(Quaternion.Dot(pose.Rotation, j.Orientation.ToQ())) < 0.9999999f) j.Orientation = pose.Rotation.ToJ();
         }

@@ -284,6 +284,8 @@ public sealed class NarrationDemo : ISceneData
         var genNagGo = new GameObject("Generator Nag");
         var genNagTrig = NarrationDemoKit.Trigger<TimerNarrationTrigger>(genNagGo, genNag, Reaction.Reset, Reaction.Reset, cooldown: 0f);
         genNagTrig.time = 40f;
+        // Idle chatter waits for a player who stands about, not one walking the room.
+        player.AddComponent<IdleOnlyTimers>().timers = new[] { bored, genNagTrig };
         var keyChain = new GameObject("Key Chain").AddComponent<NarrationChain>();
         keyChain.head = keyTrigs[0];
         keyChain.links = new List<ChainLink>

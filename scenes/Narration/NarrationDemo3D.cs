@@ -78,11 +78,11 @@ public sealed class NarrationDemo3D : ISceneData
         var canvas = UiBuilder.Canvas("Demo Canvas", 5);
         NarrationDemoKit.HudBand(canvas.GameObject);
         var boxLabel = UiBuilder.Label(canvas.GameObject, "Box Count", "", UiPlace.At(UiAnchor.TopLeft, 320, 48, 24, -20), 30, TextAlign.MiddleLeft, UiPalette.Accent, bold: true);
-        UiBuilder.Label(canvas.GameObject, "Controls", "W/S roll   A/D turn   Space jump   Esc menu",
-            UiPlace.At(UiAnchor.TopRight, 520, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)
-            .GameObject.AddComponent<KeyHintText>().template = "{Throttle} · {Brake} roll   {SteerLeft} · {SteerRight} turn   {Jump} jump   {Pause} menu";
-        kit.Narrator(driver, pressToSkip: false);
-        NarrationDemoKit.HoldCue(canvas.GameObject, pressToSkip: false);
+        UiBuilder.Label(canvas.GameObject, "Controls", "W/S roll   A/D turn   Space jump   Enter skip   Esc menu",
+            UiPlace.At(UiAnchor.TopRight, 640, 36, -24, -24), 18, TextAlign.MiddleRight, UiPalette.TextDim)
+            .GameObject.AddComponent<KeyHintText>().template = "{Throttle} · {Brake} roll   {SteerLeft} · {SteerRight} turn   {Jump} jump   {Interact} skip   {Pause} menu";
+        kit.Narrator(driver, pressToSkip: true);
+        NarrationDemoKit.HoldCue(canvas.GameObject, pressToSkip: true);
         // The player's say over subtitles, under the controls line.
         NarrationPrefabs.CreateSubtitleToggle(canvas.GameObject, UiPlace.At(UiAnchor.TopRight, 210, 48, -24, -66), 20);
         NarrationDemoKit.LeaveQuestion();
@@ -125,9 +125,8 @@ public sealed class NarrationDemo3D : ISceneData
         wall.Transform.Position = new Vector3(0, 1f, 21);
         wall.AddComponent<BoxCollider>().Size = new Vector3(8, 2, 0.6f);
         NarrationDemoKit.Draw(wall, NarrationDemoKit.TiledBox(new Vector3(8, 2, 0.6f)), wallMat);
-        // Turning away from the wall touches it anew; a short cooldown set the line off again as the
-        // player turned round after reading it, and held him at the wall once more.
-        var bump = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(wall, kit.Line(Queue, "d3_wall"), Reaction.Reset, Reaction.Reset, cooldown: 30f);
+        // Re-armed like the pad: the line comes back only when the player walks into the wall again.
+        var bump = NarrationDemoKit.Trigger<CollisionNarrationTrigger>(wall, kit.Line(Queue, "d3_wall"), Reaction.Reset, Reaction.Reset, cooldown: 10f);
         bump.onTrigger = false;
         bump.ByNameOrTag = Style.ByName;
         bump.TriggeredBy = new List<string> { "Player" };

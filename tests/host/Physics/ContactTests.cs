@@ -274,4 +274,31 @@ public sealed class SceneSwitchTests : PhysicsFixture
         Assert.Equal(new[] { "TriggerEnter:Old", "TriggerExit:Old", "TriggerEnter:New" }, keeperLog.Log);
         Assert.Equal(2, PhysicsSystem.Ensure(Engine).World3D.BodyCount);
     }
+
+    /// <summary>A figure walks into a wall, stands until its body sleeps, then turns round by its transform.</summary>
+    [Fact]
+    public void TurningInPlace_AfterFallingAsleep_AgainstAWall_NeitherLeavesNorTouchesAnew()
+    {
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box("Wall", new Vector3(0, 1, 2), new Vector3(8, 2, 0.6f));
+        var figure = new GameObject("Figure");
+        figure.Transform.Position = new Vector3(0, 0.8f, 1.2f);
+        var rb = Body(figure);
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        var capsule = figure.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.6f;
+        var log = Listen(figure);
+        for (int i = 0; i < 30; i++) { rb.AddForce(new Vector3(0, 0, 5)); Steps(); }
+        Steps(500);
+        Assert.Equal(new[] { "CollisionEnter:Floor", "CollisionEnter:Wall" }, log.Log.Order());
+        log.Log.Clear();
+        for (int i = 0; i < 120; i++)
+        {
+            var e = figure.Transform.LocalEulerAngles;
+            figure.Transform.LocalEulerAngles = new Vector3(e.X, e.Y + 1.5f, e.Z);
+            Steps();
+        }
+        Assert.Empty(log.Log);
+    }
 }
