@@ -30,17 +30,7 @@ public sealed class GroundImageTests : IDisposable
             RenderSettings.Fog = true;
             RenderSettings.FogStart = 20;
             RenderSettings.FogEnd = 160;
-            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
-            var main = new GameObject("Main").AddComponent<Camera>();
-            main.Transform.Position = new Vector3(0, 40, -90);
-            main.Transform.LookAt(Vector3.Zero);
-            var field = new MeshBuilder();
-            field.Plane(200, 200, 4, 4);
-            for (int i = 0; i < 5; i++) field.At(new Vector3(-60 + i * 30, 1 + i * 1.5f, (i % 2) * 20 - 10)).Box(new Vector3(6, 2 + i * 3, 6));
-            var ground = new GameObject("Field").AddComponent<MeshRenderer>();
-            ground.Mesh = field.Build("Field");
-            ground.Material = new Material("Field", Colors.Rgb(0.4f, 0.7f, 0.3f)) { Smoothness = 0 };
-            ground.Static = true;
+            GroundProbe.SunViewAndField();
             crate = new GameObject("Crate").AddComponent<MeshRenderer>();
             crate.Mesh = MeshBuilder.CreateBox(8);
             crate.Material = new Material("Crate", Colors.Rgb(0.9f, 0.1f, 0.1f)) { Unlit = true };
@@ -174,17 +164,7 @@ public sealed class ForeseenGroundImageTests : IDisposable
         engine.Scenes.Register("Bar", 98, _ => new GameObject("Bar").AddComponent<Camera>());
         engine.Scenes.Register("MapProbe", 99, _ =>
         {
-            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
-            var main = new GameObject("Main").AddComponent<Camera>();
-            main.Transform.Position = new Vector3(0, 40, -90);
-            main.Transform.LookAt(Vector3.Zero);
-            var field = new MeshBuilder();
-            field.Plane(200, 200, 4, 4);
-            for (int i = 0; i < 5; i++) field.At(new Vector3(-60 + i * 30, 1 + i * 1.5f, (i % 2) * 20 - 10)).Box(new Vector3(6, 2 + i * 3, 6));
-            var ground = new GameObject("Field").AddComponent<MeshRenderer>();
-            ground.Mesh = field.Build("Field");
-            ground.Material = new Material("Field", Colors.Rgb(0.4f, 0.7f, 0.3f)) { Smoothness = 0 };
-            ground.Static = true;
+            GroundProbe.SunViewAndField();
             var map = new GameObject("Map").AddComponent<Gatehouse.Host.Packages.Minimap>();
             map.Target = new GameObject("Car").Transform;
             map.Radius = 60;
@@ -218,5 +198,24 @@ public sealed class ForeseenGroundImageTests : IDisposable
         Assert.True(c.Mean < 6f, $"mean difference {c.Mean:F1} per pixel");
         Assert.True(c.Far < c.Pixels / 50, $"{c.Far} of {c.Pixels} pixels differ a lot");
         Assert.True(c.Marked > 10, $"the car's marker shows in {c.Marked} pixels only");
+    }
+}
+
+/// <summary>The probe scenes' sun, main view and field of boxes, shared by the corner-map tests.</summary>
+file static class GroundProbe
+{
+    public static void SunViewAndField()
+    {
+        new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
+        var main = new GameObject("Main").AddComponent<Camera>();
+        main.Transform.Position = new Vector3(0, 40, -90);
+        main.Transform.LookAt(Vector3.Zero);
+        var field = new MeshBuilder();
+        field.Plane(200, 200, 4, 4);
+        for (int i = 0; i < 5; i++) field.At(new Vector3(-60 + i * 30, 1 + i * 1.5f, (i % 2) * 20 - 10)).Box(new Vector3(6, 2 + i * 3, 6));
+        var ground = new GameObject("Field").AddComponent<MeshRenderer>();
+        ground.Mesh = field.Build("Field");
+        ground.Material = new Material("Field", Colors.Rgb(0.4f, 0.7f, 0.3f)) { Smoothness = 0 };
+        ground.Static = true;
     }
 }

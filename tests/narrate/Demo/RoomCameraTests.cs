@@ -5,33 +5,15 @@ using Gatehouse.Scenes;
 namespace Narrate.Tests.Demo;
 
 /// <summary>The 3D room's camera, after the capsule has turned.</summary>
-public sealed class RoomCameraTests : IDisposable
+public sealed class RoomCameraTests : RoomFixture
 {
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
-
-    public RoomCameraTests()
-    {
-        NarrationManager.instance = null;
-        BoxCounter.instance = null;
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        NarrationManager.instance = null;
-        BoxCounter.instance = null;
-    }
-
-    private void Run(float seconds) { for (int i = 0; i < seconds * 60; i++) _engine.RunFrame(1 / 60f); }
-
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]
     [InlineData(180f)]
     public void TheCamera_SwingsRoundBehindTheWayTheCapsuleFaces(float heading)
     {
-        SceneCatalog.RegisterAll(_engine);
-        _engine.Scenes.LoadImmediately("NarrationDemo3D");
+        Load("NarrationDemo3D");
         Run(0.5f);
         var player = GameObject.Find("Player")!;
         var cam = GameObject.Find("Main Camera")!.Transform;
@@ -52,8 +34,7 @@ public sealed class RoomCameraTests : IDisposable
     [Fact]
     public void TurnedRoundAtTheFarWall_TheCameraStaysInsideTheHall_OnTheCapsule()
     {
-        SceneCatalog.RegisterAll(_engine);
-        _engine.Scenes.LoadImmediately("NarrationDemo3D");
+        Load("NarrationDemo3D");
         Run(0.5f);
         var player = GameObject.Find("Player")!;
         var cam = GameObject.Find("Main Camera")!.Transform;

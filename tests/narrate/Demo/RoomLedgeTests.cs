@@ -5,32 +5,14 @@ using Gatehouse.Scenes;
 namespace Narrate.Tests.Demo;
 
 /// <summary>The side-view room's ledges, jumped onto the way a newcomer does: walking into them.</summary>
-public sealed class RoomLedgeTests : IDisposable
+public sealed class RoomLedgeTests : RoomFixture
 {
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
-
-    public RoomLedgeTests()
-    {
-        NarrationManager.instance = null;
-        BoxCounter.instance = null;
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        NarrationManager.instance = null;
-        BoxCounter.instance = null;
-    }
-
-    private void Frames(int n) { for (int i = 0; i < n; i++) _engine.RunFrame(1 / 60f); }
-
     [Theory]
     [InlineData(24.6f, 1.6f)]   // the crate ledge, its side at 26
     [InlineData(66.9f, 1.6f)]   // the generator step, its side at 67.5
     public void JumpingWhileWalkingIntoALedge_LandsOnTop(float startX, float top)
     {
-        SceneCatalog.RegisterAll(_engine);
-        _engine.Scenes.LoadImmediately("NarrationDemo");
+        Load("NarrationDemo");
         Frames(1);
         // The narrator is not under test: nothing holds the player here.
         NarrationManager.instance!.GameObject.SetActive(false);

@@ -4,41 +4,15 @@ using Gatehouse.Scenes;
 namespace Narrate.Tests.Demo;
 
 /// <summary>The 3D room's wall, run into and turned away from as a newcomer does, a while after its line.</summary>
-public sealed class RoomWallTests : IDisposable
+public sealed class RoomWallTests : RoomFixture
 {
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false });
-
-    public RoomWallTests()
-    {
-        NarrationManager.instance = null;
-        BoxCounter.instance = null;
-    }
-
-    public void Dispose()
-    {
-        _engine.Dispose();
-        NarrationManager.instance = null;
-        BoxCounter.instance = null;
-    }
-
     private string Line => NarrationManager.instance?.subManager?.textUI?.Content ?? "";
     private bool WallLine => Line.Contains("That's a wall", StringComparison.Ordinal);
-
-    private void RunUntil(Func<bool> done, float seconds, string what)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (done()) return;
-            _engine.RunFrame(1 / 60f);
-        }
-        Assert.Fail("timed out waiting for " + what);
-    }
 
     [Fact]
     public void TurningAwayFromTheWall_AfterItsLine_DoesNotSetItOffAgain()
     {
-        SceneCatalog.RegisterAll(_engine);
-        _engine.Scenes.LoadImmediately("NarrationDemo3D");
+        Load("NarrationDemo3D");
         var player = GameObject.Find("Player")!;
         var driver = player.GetComponent<CharacterController>()!;
         var keys = _engine.Input.Virtual;
@@ -63,6 +37,4 @@ public sealed class RoomWallTests : IDisposable
         Assert.Equal(0, lines);
         Assert.InRange(player.Transform.EulerAngles.Y, 175f, 185f);
     }
-
-    private void Run(float seconds) { for (int i = 0; i < seconds * 60; i++) _engine.RunFrame(1 / 60f); }
 }
