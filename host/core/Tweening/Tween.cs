@@ -34,6 +34,15 @@ public static class Tween
         if (target is not null && target.IsAlive && target.GetComponent<TweenDriver>() is { } d) d.StopAll();
     }
 
+    /// <summary>
+    /// Ends every tween of the object at once, running or waiting: each puts the object where it would
+    /// have come to rest, in the order they were asked for, and its completion runs.
+    /// </summary>
+    public static void Finish(GameObject target)
+    {
+        if (target is not null && target.IsAlive && target.GetComponent<TweenDriver>() is { } d) d.FinishAll();
+    }
+
     /// <summary>Tweens of the object still running or waiting for their delay.</summary>
     public static int Count(GameObject target)
         => target is not null && target.IsAlive && target.GetComponent<TweenDriver>() is { } d ? d.Count : 0;
@@ -104,6 +113,26 @@ internal sealed class TweenDriver : Component
             foreach (var o in _runs)
                 if (o.Started && !o.Done && o.SharesAxis(run)) o.Done = true;
         _runs.Add(run);
+    }
+
+    public void FinishAll()
+    {
+        var runs = _runs.ToArray();
+        _runs.Clear();
+        foreach (var r in runs)
+        {
+            if (r.Done) continue;
+            if (!r.Started) Begin(r);
+            r.Elapsed = r.Time;
+            Write(r, r.End);
+            r.Done = true;
+        }
+        foreach (var r in runs)
+            if (r.Started && r.Elapsed >= r.Time && r.OnComplete is { } done)
+            {
+                try { done(); }
+                catch (Exception ex) { Log.Error($"tween completion on '{Name}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
+            }
     }
 
     public void StopAll()

@@ -146,6 +146,9 @@ public sealed partial class UiSystem
         var dir = NavDirection(input);
         if (_focused is null) return;
         bool confirm = input.GetButtonDown("Confirm");
+        // A key skips the panel's entrance: buttons still flying in (or waiting their turn) are put in place,
+        // and the arrow then waits the frame the layout takes to settle.
+        if ((dir != Vector2.Zero || confirm) && FinishEntrance(top)) { _openedAt = Engine.Time.UnscaledTimeAsDouble; _layoutSig = float.NaN; }
         // A confirm after an arrow still waiting waits with it: the keys act in the order they were pressed.
         if (confirm && _pendingDir != Vector2.Zero) { _pendingConfirm = true; confirm = false; }
         if (Settling(top, ref dir)) return;
@@ -180,6 +183,20 @@ public sealed partial class UiSystem
         dir = _pendingDir;
         _pendingDir = Vector2.Zero;
         return false;
+    }
+
+    private bool FinishEntrance(FocusScope top)
+    {
+        bool any = false;
+        _scopeScratch.Clear();
+        top.GameObject.GetComponentsInChildren(_scopeScratch);
+        foreach (var s in _scopeScratch)
+            for (var t = s.Transform; t is not null; t = t.Parent)
+            {
+                if (Tweening.Tween.IsTweening(t.GameObject)) { Tweening.Tween.Finish(t.GameObject); any = true; }
+                if (t == top.Transform) break;
+            }
+        return any;
     }
 
     private float LayoutSignature(FocusScope top)

@@ -93,6 +93,27 @@ public sealed class FocusTests : UiFixture
         Assert.Equal(thenConfirm ? ["Right"] : [], _clicks);
     }
 
+    /// <summary>
+    /// The main menu's buttons come in one after another over a few seconds: an arrow pressed before the
+    /// last has come puts them all in place at once and moves among them as they stand at rest.
+    /// </summary>
+    [Fact]
+    public void AnArrowDuringAStaggeredEntrance_PutsTheButtonsInPlace_AndMovesAmongThem()
+    {
+        var (panel, _) = Menu();
+        var right = panel.Transform.Find("Right")!;
+        var rest = right.LocalPosition;
+        right.LocalPosition = rest with { X = -900 };
+        Gatehouse.Host.Tweening.Tween.MoveTo(right.GameObject, Gatehouse.Host.Tweening.TweenArgs.Hash("x", rest.X, "time", 0.5f, "delay", 2f, "islocal", true));
+        Frame(60);
+        Assert.Equal("Middle", FocusedName);
+        Tap(Key.Right);
+        Frame(2);
+        Assert.Equal(rest, right.LocalPosition);
+        Assert.Equal("Right", FocusedName);
+        Assert.False(Gatehouse.Host.Tweening.Tween.IsTweening(right.GameObject));
+    }
+
     [Fact]
     public void Navigation_ReachesEveryButton_FromTheEndOfTheRowDownToBack()
     {
