@@ -23,6 +23,14 @@ public sealed class LandingHint : Component
     public HelicopterController? heli;
     /// <summary>Ground distance from the goal within which the landing hint shows.</summary>
     public float near = 90f;
+    /// <summary>
+    /// Seconds of flight at the aircraft's ground speed before the goal that the landing hint comes at
+    /// the latest: at full speed 90 m go by in a few seconds, and a first pilot flew over the pad as
+    /// the line came up.
+    /// </summary>
+    public float LeadSeconds = 6f;
+    private float _landRange;
+    private Host.Physics.Rigidbody? _body;
     /// <summary>Which line shows: 0 lifting off, 1 landing, 2 down off the pad, 3 flying to the pad.</summary>
     public int Line { get; private set; } = -1;
     /// <summary>Whole metres above the pad the landing line shows (the hold counts only low over it).</summary>
@@ -52,7 +60,14 @@ public sealed class LandingHint : Component
     {
         if (!label || plane is null || goal is null) return;
         var d = plane.Position - goal.Position;
-        bool near = new Vector2(d.X, d.Z).Length() < this.near;
+        _body ??= plane.GetComponent<Host.Physics.Rigidbody>();
+        float speed = _body is null ? 0 : new Vector2(_body.Velocity.X, _body.Velocity.Z).Length();
+        float range = MathF.Max(this.near, speed * LeadSeconds);
+        // Once up, the landing line stays while the aircraft slows on its way in.
+        bool landing = Line is 1 or 2;
+        if (landing) range = MathF.Max(range, _landRange);
+        bool near = new Vector2(d.X, d.Z).Length() < range;
+        if (near && !landing) _landRange = range;
         // Set down beside the pad the stick does nothing: say what does, instead of leaving the pilot stuck.
         int line = !near ? (heli is { IsOnGround: false } ? 3 : 0) : heli is { IsOnGround: true, Filling: false } ? 2 : 1;
         // From the chase view the height over the pad cannot be judged: the landing line says it.

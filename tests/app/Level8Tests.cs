@@ -157,6 +157,16 @@ public sealed class Level8Tests : IDisposable
         body.MovePosition(pad + new Vector3(300, 25, 0));
         Frames(3);
         Assert.Equal(LandingHint.AirText, line.Content);
+        // Coming in fast, the landing line comes early enough to slow down, and stays as the aircraft does.
+        body.MovePosition(pad + new Vector3(130, 25, 0));
+        Frames(3);
+        Assert.Equal(LandingHint.AirText, line.Content);
+        body.Velocity = new Vector3(-24, 0, 0);
+        Frames(1);
+        Assert.StartsWith("Pad near", line.Content);
+        body.Velocity = Vector3.Zero;
+        Frames(3);
+        Assert.StartsWith("Pad near", line.Content);
     }
 
     [Fact]
