@@ -109,8 +109,7 @@ public sealed class TurnAhead : Component
                 float along = 0, degrees = 0;
                 bool atGateAhead = false;
                 float toRoadOn = 0;
-                float reach = MathF.Max(Range, SlowRangeFor(car, speed, SlowSpeedFor(car, 90f, g.Samarin)));
-                turn = run ? 0 : TurnAt(g, _starts[k]!.Value, reach, out along, out degrees, out atGateAhead, out toRoadOn);
+                turn = run ? 0 : TurnAt(g, _starts[k]!.Value, ReachFor(car, speed, g.Samarin), out along, out degrees, out atGateAhead, out toRoadOn);
                 bool past = false;
                 if (turn != 0) now = atGateAhead && (_nowAt[k] == g.currpoint ? along <= NowAhead : toRoadOn <= NowAheadFor(car, speed, degrees));
                 else if ((turn = TurnNow(g, run)) != 0) now = past = true;
@@ -133,6 +132,9 @@ public sealed class TurnAhead : Component
     /// is how far straight on the vehicle's nose meets the middle of the road out of it: the corner it turns
     /// round, which is the gate itself only where the gate stands in the junction's middle.
     /// </summary>
+    /// <summary>How far before a bend the banner comes up: <see cref="Range"/>, or as far as a vehicle this fast needs to brake for a square corner.</summary>
+    private float ReachFor(CarController? car, float speed, bool sea) => MathF.Max(Range, SlowRangeFor(car, speed, SlowSpeedFor(car, 90f, sea)));
+
     private int TurnAt(WayPointSystem g, Vector2 start, float reach, out float along, out float degrees, out bool atGateAhead, out float toRoadOn)
     {
         atGateAhead = false;

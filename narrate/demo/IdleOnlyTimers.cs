@@ -6,19 +6,18 @@ namespace Narrate;
 /// <summary>
 /// Keeps idle chatter for a player who really stands about: while the body on this object moves,
 /// the enabled <see cref="timers"/> keep being restarted from their full time, so a player busy
-/// walking and jumping is not stopped by a line about doing nothing.
+/// walking and jumping is not stopped by a line about doing nothing. Each is restarted once half its
+/// time has gone (a restart starts a new countdown, so not every frame), and once more as he stops.
 /// </summary>
 public sealed class IdleOnlyTimers : Component
 {
     public TimerNarrationTrigger[] timers = [];
     /// <summary>Speed in units per second above which the player counts as moving.</summary>
     public float movingSpeed = 0.3f;
-    /// <summary>Seconds between restarts while moving; each restart starts a new countdown.</summary>
-    public float restartEvery = 0.5f;
 
     private Rigidbody2D? _body2D;
     private Rigidbody? _body;
-    private float _sinceRestart;
+    private float[] _sinceRestart = [];
     private bool _wasMoving;
 
     protected override void Awake()
@@ -29,15 +28,20 @@ public sealed class IdleOnlyTimers : Component
 
     protected override void Update()
     {
-        _sinceRestart += Time.DeltaTime;
+        if (_sinceRestart.Length != timers.Length) _sinceRestart = new float[timers.Length];
         bool moving = Moving();
         // Once more as the player stops, so the wait counts from his standing still.
         bool stopped = _wasMoving && !moving;
         _wasMoving = moving;
-        if (!stopped && (!moving || _sinceRestart < restartEvery)) return;
-        _sinceRestart = 0f;
-        foreach (var t in timers)
-            if (Alive(t) && t.IsActiveAndEnabled) t.ResetClock();
+        for (int i = 0; i < timers.Length; i++)
+        {
+            var t = timers[i];
+            if (!Alive(t)) continue;
+            _sinceRestart[i] += Time.DeltaTime;
+            if (!stopped && (!moving || _sinceRestart[i] < t.time / 2)) continue;
+            _sinceRestart[i] = 0f;
+            if (t.IsActiveAndEnabled) t.ResetClock();
+        }
     }
 
     private bool Moving()

@@ -127,12 +127,7 @@ internal sealed class TweenDriver : Component
             Write(r, r.End);
             r.Done = true;
         }
-        foreach (var r in runs)
-            if (r.Started && r.Elapsed >= r.Time && r.OnComplete is { } done)
-            {
-                try { done(); }
-                catch (Exception ex) { Log.Error($"tween completion on '{Name}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
-            }
+        foreach (var r in runs) Completed(r);
     }
 
     public void StopAll()
@@ -157,12 +152,16 @@ internal sealed class TweenDriver : Component
             var r = _runs[i];
             if (!r.Done) continue;
             _runs.RemoveAt(i--);
-            if (r.Started && r.Elapsed >= r.Time && r.OnComplete is { } done)
-            {
-                try { done(); }
-                catch (Exception ex) { Log.Error($"tween completion on '{Name}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
-            }
+            Completed(r);
         }
+    }
+
+    // A tween that ran its whole time calls its completion; one taken over or stopped does not.
+    private void Completed(TweenRun r)
+    {
+        if (!r.Started || r.Elapsed < r.Time || r.OnComplete is not { } done) return;
+        try { done(); }
+        catch (Exception ex) { Log.Error($"tween completion on '{Name}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}"); }
     }
 
     private void Step(TweenRun r, float dt)
